@@ -1,0 +1,14 @@
+using Corvane.Bench;
+
+var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
+{
+    ["frame-loop"] = FrameLoopBench.Run,
+};
+
+if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))
+{
+    Console.Error.WriteLine($"usage: Corvane.Bench <{string.Join('|', benches.Keys)}>");
+    return 2;
+}
+run();
+return 0;

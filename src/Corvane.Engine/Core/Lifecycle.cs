@@ -1,0 +1,349 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using Hook = Corvane.Engine.ComponentHook;
+
+namespace Corvane.Engine;
+
+/// <summary>
+/// Drives component hooks: creation, enable and disable, first frame, the per-frame lists and
+/// destruction. Everything here runs on the main thread.
+/// </summary>
+internal sealed class Lifecycle
+{
+    private readonly GameRuntime _runtime;
+    private readonly List<Component?> _update = new();
+    private readonly List<Component?> _physics = new();
+    private readonly List<Component?> _late = new();
+    private readonly List<(Component Component, int Frame)> _startQueue = new();
+    private readonly List<Component> _batch = new();
+    private readonly List<EngineObject> _destroyQueue = new();
+    private readonly List<(EngineObject Target, double At)> _timedDestroys = new();
+    private readonly List<Component> _scratch = new();
+    private int _batchDepth;
+    private bool _listsDirty;
+
+    public Lifecycle(GameRuntime runtime) => _runtime = runtime;
+
+    public int UpdateCount => _update.Count;
+
+    // ---- type facts ---------------------------------------------------------------------------
+
+    private sealed record TypeFacts(bool Update, bool Physics, bool Late, int Order);
+
+    private static readonly ConcurrentDictionary<Type, TypeFacts> Facts = new();
+
+    private static TypeFacts FactsOf(Type t) => Facts.GetOrAdd(t, static type => new TypeFacts(
+        Overrides(type, "OnUpdate"),
+        Overrides(type, "OnPhysicsStep"),
+        Overrides(type, "OnLateUpdate"),
+        type.GetCustomAttribute<CreationOrderAttribute>(inherit: true)?.Order ?? 0));
+
+    private static bool Overrides(Type type, string hook)
+    {
+        var m = type.GetMethod(hook, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        return m is not null && m.DeclaringType != typeof(Component);
+    }
+
+    // ---- creation batches ---------------------------------------------------------------------
+
+    public void BeginBatch() => _batchDepth++;
+
+    public void EndBatch()
+    {
+        if (--_batchDepth > 0) return;
+        if (_batch.Count == 0) return;
+        var pending = _batch.ToArray();
+        _batch.Clear();
+        // Stable: equal orders keep scene order.
+        var order = new int[pending.Length];
+        for (int i = 0; i < pending.Length; i++) order[i] = FactsOf(pending[i].GetType()).Order;
+        var index = Enumerable.Range(0, pending.Length).ToArray();
+        Array.Sort(index, (a, b) => order[a] != order[b] ? order[a].CompareTo(order[b]) : a.CompareTo(b));
+        foreach (var i in index) Bring(pending[i]);
+    }
+
+    private bool Batching => _batchDepth > 0;
+
+    // ---- events from objects and components ------------------------------------------------
+
+    public void ComponentAdded(Component c)
+    {
+        if (!c.Owner.ActiveInHierarchy) return;
+        if (Batching) _batch.Add(c);
+        else Bring(c);
+    }
+
+    public void EnabledChanged(Behaviour b)
+    {
+        if ((b.State & ComponentState.Created) == 0 || b.IsDestroyed || !b.Owner.ActiveInHierarchy) return;
+        bool running = (b.State & ComponentState.Running) != 0;
+        if (b.Enabled && !running) Run(b);
+        else if (!b.Enabled && running) Halt(b);
+    }
+
+    public void Activate(SceneObject obj)
+    {
+        _scratch.Clear();
+        MarkActive(obj, _scratch);
+        var list = _scratch.ToArray();
+        _scratch.Clear();
+        foreach (var c in list)
+        {
+            if (Batching) _batch.Add(c);
+            else Bring(c);
+        }
+    }
+
+    /// <summary>Sets the flags of a freshly copied tree and queues its active components in the open batch.</summary>
+    public void ActivateCopy(SceneObject root)
+    {
+        Recompute(root, root.Parent?.ActiveInHierarchy ?? true);
+        if (root.ActiveInHierarchy) CollectActive(root, _batch);
+    }
+
+    private static void Recompute(SceneObject o, bool parentActive)
+    {
+        o.SetActiveInHierarchyFlagOnly(parentActive && o.ActiveSelf);
+        foreach (var k in o.ChildList) Recompute(k, o.ActiveInHierarchy);
+    }
+
+    private static void MarkActive(SceneObject o, List<Component> collected)
+    {
+        o.SetActiveInHierarchyFlagOnly(true);
+        collected.AddRange(o.Components);
+        var kids = o.ChildList;
+        for (int i = 0; i < kids.Count; i++)
+            if (kids[i].ActiveSelf) MarkActive(kids[i], collected);
+    }
+
+    public void Deactivate(SceneObject obj)
+    {
+        var collected = new List<Component>();
+        CollectActive(obj, collected);
+        SceneObject.SetHierarchyFlag(obj, false);
+        foreach (var c in collected)
+        {
+            if ((c.State & ComponentState.Running) != 0) Halt(c);
+            if (c is Behaviour b) _runtime.Routines.StopAll(b);
+        }
+    }
+
+    private static void CollectActive(SceneObject o, List<Component> collected)
+    {
+        if (!o.ActiveInHierarchy) return;
+        collected.AddRange(o.Components);
+        var kids = o.ChildList;
+        for (int i = 0; i < kids.Count; i++) CollectActive(kids[i], collected);
+    }
+
+    /// <summary>Runs the creation hook if due, then starts the component running if it is enabled.</summary>
+    private void Bring(Component c)
+    {
+        if (c.IsDestroyed || c.OwnerOrNull is not { ActiveInHierarchy: true }) return;
+        if ((c.State & ComponentState.Created) == 0)
+        {
+            c.State |= ComponentState.Created;
+            Call(c, Hook.Create);
+            if (c.IsDestroyed || !c.Owner.ActiveInHierarchy) return;
+        }
+        if ((c.State & ComponentState.Running) == 0 && c.IsEnabledFlag) Run(c);
+    }
+
+    private void Run(Component c)
+    {
+        c.State |= ComponentState.Running;
+        Call(c, Hook.Enable);
+        if ((c.State & ComponentState.Running) == 0) return;
+        if ((c.State & ComponentState.Started) != 0) Enlist(c);
+        else if ((c.State & ComponentState.StartQueued) == 0)
+        {
+            c.State |= ComponentState.StartQueued;
+            _startQueue.Add((c, _runtime.Clock.FrameCount));
+        }
+    }
+
+    private void Halt(Component c)
+    {
+        c.State &= ~ComponentState.Running;
+        Delist(c);
+        Call(c, Hook.Disable);
+    }
+
+    private void Enlist(Component c)
+    {
+        var f = FactsOf(c.GetType());
+        if (f.Update && c.UpdateSlot < 0) { c.UpdateSlot = _update.Count; _update.Add(c); }
+        if (f.Physics && c.PhysicsSlot < 0) { c.PhysicsSlot = _physics.Count; _physics.Add(c); }
+        if (f.Late && c.LateSlot < 0) { c.LateSlot = _late.Count; _late.Add(c); }
+    }
+
+    private void Delist(Component c)
+    {
+        if (c.UpdateSlot >= 0) { _update[c.UpdateSlot] = null; c.UpdateSlot = -1; _listsDirty = true; }
+        if (c.PhysicsSlot >= 0) { _physics[c.PhysicsSlot] = null; c.PhysicsSlot = -1; _listsDirty = true; }
+        if (c.LateSlot >= 0) { _late[c.LateSlot] = null; c.LateSlot = -1; _listsDirty = true; }
+    }
+
+    // ---- frame phases ---------------------------------------------------------------------------
+
+    public void RunStarts()
+    {
+        int frame = _runtime.Clock.FrameCount;
+        int count = _startQueue.Count;
+        int kept = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var (c, queuedAt) = _startQueue[i];
+            if (queuedAt >= frame && !c.IsDestroyed && (c.State & ComponentState.Running) != 0)
+            {
+                _startQueue[kept++] = _startQueue[i];
+                continue;
+            }
+            c.State &= ~ComponentState.StartQueued;
+            if (c.IsDestroyed || (c.State & ComponentState.Running) == 0) continue;
+            c.State |= ComponentState.Started;
+            Call(c, Hook.Start);
+            if ((c.State & ComponentState.Running) != 0 && !c.IsDestroyed) Enlist(c);
+        }
+        // Components queued by the hooks above were appended after 'count'; keep them for next frame.
+        for (int i = count; i < _startQueue.Count; i++) _startQueue[kept++] = _startQueue[i];
+        _startQueue.RemoveRange(kept, _startQueue.Count - kept);
+    }
+
+    public void RunUpdate() => RunList(_update, Hook.Update);
+
+    public void RunPhysics() => RunList(_physics, Hook.Physics);
+
+    public void RunLate() => RunList(_late, Hook.Late);
+
+    private void RunList(List<Component?> list, Hook hook)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c is null) continue;
+            Call(c, hook);
+        }
+    }
+
+    public void CompactLists()
+    {
+        if (!_listsDirty) return;
+        _listsDirty = false;
+        Compact(_update, static (c, i) => c.UpdateSlot = i);
+        Compact(_physics, static (c, i) => c.PhysicsSlot = i);
+        Compact(_late, static (c, i) => c.LateSlot = i);
+    }
+
+    private static void Compact(List<Component?> list, Action<Component, int> setSlot)
+    {
+        int kept = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c is null) continue;
+            list[kept] = c;
+            setSlot(c, kept);
+            kept++;
+        }
+        list.RemoveRange(kept, list.Count - kept);
+    }
+
+    // ---- destruction -------------------------------------------------------------------------
+
+    public void QueueDestroy(EngineObject target, float delay)
+    {
+        if (target.IsDestroyed) return;
+        if (delay > 0f) _timedDestroys.Add((target, _runtime.Clock.TimeAsDouble + delay));
+        else if (!_destroyQueue.Contains(target)) _destroyQueue.Add(target);
+    }
+
+    public void ProcessDestroys()
+    {
+        double now = _runtime.Clock.TimeAsDouble;
+        for (int i = 0; i < _timedDestroys.Count; i++)
+        {
+            if (_timedDestroys[i].At > now) continue;
+            _destroyQueue.Add(_timedDestroys[i].Target);
+            _timedDestroys.RemoveAt(i--);
+        }
+        // Destroy hooks may queue more destroys: they run in this same pass.
+        for (int i = 0; i < _destroyQueue.Count; i++)
+        {
+            switch (_destroyQueue[i])
+            {
+                case SceneObject o: DestroyObjectNow(o); break;
+                case Component c: DestroyComponentNow(c); break;
+            }
+        }
+        _destroyQueue.Clear();
+    }
+
+    public void DestroySceneNow(Scene scene)
+    {
+        var roots = scene.RootList.ToArray();
+        foreach (var r in roots) DestroyObjectNow(r);
+        scene.RootList.Clear();
+    }
+
+    public void DestroyObjectNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        var all = new List<Component>();
+        CollectAll(obj, all);
+        foreach (var c in all)
+            if ((c.State & ComponentState.Running) != 0) Halt(c);
+        foreach (var c in all) FinishComponent(c);
+        obj.Detach();
+        MarkObjects(obj);
+    }
+
+    public void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if ((c.State & ComponentState.Running) != 0) Halt(c);
+        FinishComponent(c);
+        c.OwnerOrNull?.RemoveComponentRaw(c);
+    }
+
+    private void FinishComponent(Component c)
+    {
+        if (c is Behaviour b) _runtime.Routines.StopAll(b);
+        if ((c.State & ComponentState.Created) != 0) Call(c, Hook.Destroy);
+        Delist(c);
+        c.MarkDestroyed();
+    }
+
+    private static void CollectAll(SceneObject o, List<Component> all)
+    {
+        all.AddRange(o.Components);
+        foreach (var k in o.ChildList) CollectAll(k, all);
+    }
+
+    private static void MarkObjects(SceneObject o)
+    {
+        o.MarkDestroyed();
+        foreach (var k in o.ChildList) MarkObjects(k);
+    }
+
+    // ---- hook calls ---------------------------------------------------------------------------
+
+    private static readonly string[] HookNames =
+        { "OnCreate", "OnEnable", "OnStart", "OnPhysicsStep", "OnUpdate", "OnLateUpdate", "OnDisable", "OnDestroy" };
+
+    private void Call(Component c, Hook hook)
+    {
+        try
+        {
+            c.InvokeHook(hook);
+        }
+        catch (HookFailedException)
+        {
+            throw;
+        }
+        catch (Exception e)
+        {
+            _runtime.ReportError(c, HookNames[(int)hook], e);
+        }
+    }
+}

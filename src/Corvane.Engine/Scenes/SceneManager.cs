@@ -1,0 +1,155 @@
+namespace Corvane.Engine;
+
+/// <summary>A background scene load: progress 0 to 0.9 while loading, done once the scene is active.</summary>
+public sealed class SceneLoad
+{
+    internal SceneLoad(string sceneName) => SceneName = sceneName;
+
+    /// <summary>The scene being loaded.</summary>
+    public string SceneName { get; }
+
+    /// <summary>0 to 0.9 while the data is read, 1 once the scene is active.</summary>
+    public float Progress { get; internal set; }
+
+    /// <summary>True once the scene is active (or the load failed).</summary>
+    public bool IsDone { get; internal set; }
+
+    /// <summary>Why the load failed, or null.</summary>
+    public Exception? Error { get; internal set; }
+
+    internal Task<object>? Preparing;
+}
+
+/// <summary>
+/// Loads scenes by name, at once or in the background, and keeps objects marked to survive loads.
+/// Loads asked during a frame happen at the end of that frame.
+/// </summary>
+public sealed class SceneManager
+{
+    /// <summary>Name of the holder of objects kept across scene loads.</summary>
+    public const string KeptSceneName = "(kept)";
+
+    private readonly GameRuntime _runtime;
+    private readonly List<SceneLoad> _backgroundLoads = new();
+    private string? _pendingLoad;
+    private IReadOnlyList<string> _buildOrder = Array.Empty<string>();
+
+    internal SceneManager(GameRuntime runtime)
+    {
+        _runtime = runtime;
+        ActiveScene = new Scene("(untitled)", -1);
+        Kept = new Scene(KeptSceneName, -1);
+    }
+
+    /// <summary>Where scene contents come from.</summary>
+    public ISceneSource Source { get; set; } = new CodeSceneSource();
+
+    /// <summary>The scene that new root objects join.</summary>
+    public Scene ActiveScene { get; private set; }
+
+    /// <summary>The holder of objects kept across loads.</summary>
+    public Scene Kept { get; }
+
+    /// <summary>Scene names in build order; a scene's build index is its place in this list.</summary>
+    public IReadOnlyList<string> BuildOrder
+    {
+        get => _buildOrder;
+        set => _buildOrder = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>Build index of a scene name, or -1 when it is not listed.</summary>
+    public int BuildIndexOf(string name)
+    {
+        for (int i = 0; i < _buildOrder.Count; i++)
+            if (string.Equals(_buildOrder[i], name, StringComparison.Ordinal)) return i;
+        return -1;
+    }
+
+    /// <summary>Raised after a scene has become active (its creation hooks have run).</summary>
+    public event Action<Scene>? SceneActivated;
+
+    /// <summary>Raised before a scene's objects are destroyed by a load.</summary>
+    public event Action<Scene>? SceneUnloading;
+
+    /// <summary>Replaces the active scene with the named one: at once outside a frame, at the end of the
+    /// current frame inside one. An unknown name throws <see cref="SceneNotFoundException"/> at once.</summary>
+    public void LoadScene(string name)
+    {
+        if (!Source.HasScene(name)) throw new SceneNotFoundException(name);
+        if (_runtime.InFrame) _pendingLoad = name;
+        else Activate(name, Source.Prepare(name));
+    }
+
+    /// <summary>Starts loading the named scene in the background: its data is read on a worker, its objects are
+    /// created on the main thread at the end of the frame the data is ready. An unknown name throws at once.</summary>
+    public SceneLoad LoadSceneAsync(string name)
+    {
+        if (!Source.HasScene(name)) throw new SceneNotFoundException(name);
+        var load = new SceneLoad(name);
+        var source = Source;
+        load.Preparing = Task.Run(() => source.Prepare(name));
+        _backgroundLoads.Add(load);
+        return load;
+    }
+
+    /// <summary>Marks a root object (or the root of the given object) to survive scene loads.</summary>
+    public void KeepAcrossLoads(SceneObject obj)
+    {
+        var root = obj.Root;
+        if (root.IsPrototype) throw new InvalidOperationException($"'{root.Path}' is a template and cannot be kept");
+        if (ReferenceEquals(root.OwnerScene, Kept)) return;
+        root.OwnerScene?.RemoveRoot(root);
+        Kept.AddRoot(root);
+    }
+
+    /// <summary>Runs loads that became due this frame (called by the runtime at the end of a frame).</summary>
+    internal void EndFrame()
+    {
+        for (int i = 0; i < _backgroundLoads.Count; i++)
+        {
+            var load = _backgroundLoads[i];
+            var task = load.Preparing!;
+            if (!task.IsCompleted)
+            {
+                // Reading has no natural measure of progress; creep towards 0.9 so the bar moves.
+                load.Progress = MathF.Min(0.85f, load.Progress + 0.05f);
+                continue;
+            }
+            _backgroundLoads.RemoveAt(i--);
+            if (task.IsFaulted || task.IsCanceled)
+            {
+                load.Error = task.Exception?.GetBaseException() ?? new OperationCanceledException();
+                load.IsDone = true;
+                _runtime.ReportError(null, $"loading scene '{load.SceneName}'", load.Error);
+                continue;
+            }
+            load.Progress = 0.9f;
+            Activate(load.SceneName, task.Result);
+            load.Progress = 1f;
+            load.IsDone = true;
+        }
+
+        if (_pendingLoad is not null)
+        {
+            var name = _pendingLoad;
+            _pendingLoad = null;
+            Activate(name, Source.Prepare(name));
+        }
+    }
+
+    private void Activate(string name, object prepared)
+    {
+        var old = ActiveScene;
+        SceneUnloading?.Invoke(old);
+        _runtime.Lifecycle.DestroySceneNow(old);
+        old.IsUnloaded = true;
+
+        var scene = new Scene(name, BuildIndexOf(name));
+        ActiveScene = scene;
+        using (_runtime.BeginCreationBatch())
+        {
+            Source.Build(prepared, scene, _runtime);
+        }
+        SceneActivated?.Invoke(scene);
+    }
+}

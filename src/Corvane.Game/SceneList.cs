@@ -1,0 +1,12 @@
+namespace Corvane.Game;
+
+/// <summary>The scenes of the game in build order: the loader is 0, the levels 1 to 15.</summary>
+public static class SceneList
+{
+    /// <summary>Number of level scenes.</summary>
+    public const int LevelCount = 15;
+
+    /// <summary>"loader", then "level_1" to "level_15".</summary>
+    public static IReadOnlyList<string> BuildOrder { get; } =
+        new[] { "loader" }.Concat(Enumerable.Range(1, LevelCount).Select(i => "level_" + i)).ToArray();
+}
