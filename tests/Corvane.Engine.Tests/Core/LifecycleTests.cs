@@ -135,7 +135,7 @@ public class LifecycleTests
         journal.Clear();
         probe.Enabled = true;
         host.Step();
-        Assert.Equal(new[] { "a.enable@3", "a.update@4", "a.late@4" }, journal);
+        Assert.Equal(new[] { "a.enable@3", "a.physics@4", "a.update@4", "a.late@4" }, journal);
     }
 
     [Fact]
