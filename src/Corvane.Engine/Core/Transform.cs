@@ -40,6 +40,10 @@ public sealed class Transform
     /// </summary>
     public uint ChangeCount { get; private set; }
 
+    /// <summary>Told whenever <see cref="ChangeCount"/> grows (physics keeps its mirrors up to date
+    /// without polling every watched transform).</summary>
+    internal IPoseWatcher? PoseWatcher;
+
     /// <summary>Position relative to the parent, in the parent's units.</summary>
     public Vector3 LocalPosition
     {
@@ -197,8 +201,14 @@ public sealed class Transform
 
     internal void Invalidate()
     {
-        if (_worldDirty) { ChangeCount++; return; }
+        if (_worldDirty) { Bump(); return; }
         MarkDirtyDown();
+    }
+
+    private void Bump()
+    {
+        ChangeCount++;
+        PoseWatcher?.PoseChanged();
     }
 
     private void MarkDirtyDown()
@@ -206,13 +216,13 @@ public sealed class Transform
         // A dirty transform always has dirty descendants, so the walk stops at the first one.
         _worldDirty = true;
         _inverseDirty = true;
-        ChangeCount++;
+        Bump();
         var children = Owner.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
             var t = children[i].Transform;
             if (!t._worldDirty) t.MarkDirtyDown();
-            else t.ChangeCount++;
+            else t.Bump();
         }
     }
 
@@ -258,4 +268,11 @@ public sealed class Transform
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
+}
+
+/// <summary>Something that mirrors a transform's world pose and wants to hear when it may have changed.</summary>
+internal interface IPoseWatcher
+{
+    /// <summary>Called on the main thread each time the watched transform's change count grows.</summary>
+    void PoseChanged();
 }

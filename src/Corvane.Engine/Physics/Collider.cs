@@ -1,0 +1,90 @@
+using System.Numerics;
+using Corvane.Engine.PhysicsInternal;
+using Jitter2.Collision.Shapes;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Corvane.Engine;
+
+/// <summary>
+/// Base of the collision shapes. A collider belongs to the nearest <see cref="RigidBody"/> on its object or
+/// above it, and moves with that body; without one it is static and follows its own transform (moved by
+/// code or animation, it is brought up to date before the next query or physics step). Its physics layer is
+/// its object's <see cref="SceneObject.Layer"/>. A disabled collider (or one on an inactive object) is
+/// out of the world: it is neither hit by queries nor touches anything.
+/// </summary>
+/// <remarks>Fields are content settings, read when the collider joins the world; at run time change them
+/// through the matching properties, which take effect at once.</remarks>
+public abstract class Collider : Behaviour
+{
+    /// <summary>A trigger volume reports contacts (<see cref="ITriggerEnter"/> and friends) and never pushes
+    /// anything. False by default.</summary>
+    public bool isTrigger;
+
+    internal PhysicsWorld? _world;
+    internal PoseLink? _link;
+    internal RigidBody? _body;
+    internal JBody? _static;
+    internal List<RigidBodyShape>? _shapes;
+    internal bool _builtTrigger;
+    internal Matrix4x4 _builtRelative;
+    internal bool _pending;
+    internal bool _inTriggers;
+    internal int _id;
+    internal long _movedStamp;
+    internal int _queryStamp;
+    internal int _queryIndex;
+
+    /// <summary>See <see cref="isTrigger"/>; setting it at run time takes effect at once.</summary>
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            if (isTrigger == value) return;
+            isTrigger = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>The rigid body this collider moves with, or null when it is static or not in the world.</summary>
+    public RigidBody? AttachedRigidBody
+    {
+        get
+        {
+            if (_pending) _world?.FlushPending();
+            return _body;
+        }
+    }
+
+    /// <summary>The physics layer (the object's layer, 0 to 31).</summary>
+    public int Layer => Owner.Layer;
+
+    /// <summary>True while the collider is part of the physics world.</summary>
+    public bool IsInWorld => _world is not null;
+
+    protected override void OnEnable() => PhysicsWorld.Of(Runtime).Register(this);
+
+    protected override void OnDisable() => _world?.Unregister(this);
+
+    internal override void OnCopied()
+    {
+        _world = null;
+        _link = null;
+        _body = null;
+        _static = null;
+        _shapes = null;
+        _pending = false;
+        _inTriggers = false;
+        _queryStamp = 0;
+    }
+
+    /// <summary>Rebuilds the shapes after a setting changed at run time.</summary>
+    protected void ShapeChanged() => _world?.Rebuild(this);
+
+    /// <summary>Adds this collider's Jitter2 shapes, placed by <paramref name="toHost"/> (collider-local
+    /// space to the host body's frame, scale included), to <paramref name="shapes"/>.</summary>
+    internal abstract void BuildShapes(List<RigidBodyShape> shapes, in Matrix4x4 toHost, bool hostIsDynamic);
+
+    /// <summary>Smallest extent a shape is built with, so zero sizes in content never break the solver.</summary>
+    internal const float MinimumExtent = 1e-3f;
+}

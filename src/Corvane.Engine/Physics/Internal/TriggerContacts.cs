@@ -1,0 +1,178 @@
+using System.Runtime.InteropServices;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Corvane.Engine.PhysicsInternal;
+
+/// <summary>
+/// Finds which colliders touch the trigger volumes after each physics step and turns the changes into
+/// enter, stay and exit callbacks. Jitter2 has no trigger volumes, and its narrow phase skips pairs
+/// without a dynamic body (a kinematic character walking into a static zone), so contacts are found here:
+/// each trigger asks the broad phase for candidates and tests them exactly. A pair that was touching and
+/// where neither side moved since is kept without a new test, so sleeping bodies stay inside for free.
+/// </summary>
+internal sealed class TriggerContacts(GameRuntime runtime)
+{
+    private enum Kind : byte { Enter, Stay, Exit }
+
+    private struct Pair
+    {
+        public Collider A;
+        public Collider B;
+        public long Seen;
+    }
+
+    private readonly record struct Event(Collider A, Collider B, Kind Kind);
+
+    private readonly List<Pair> _pairs = new();
+    private readonly Dictionary<long, int> _index = new();
+    private readonly List<Event> _events = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new();
+
+    /// <summary>Number of collider pairs touching right now.</summary>
+    public int Count => _pairs.Count;
+
+    /// <summary>True when the two colliders touch at the last physics step (one of them a trigger).</summary>
+    public bool AreTouching(Collider a, Collider b) => _index.ContainsKey(Key(a, b));
+
+    /// <summary>Finds this step's contacts and queues their events. <paramref name="stamp"/> numbers the step.</summary>
+    public void Detect(List<Collider> triggers, DynamicTree tree, long stamp)
+    {
+        _events.Clear();
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            var trigger = triggers[i];
+            var shapes = trigger._shapes;
+            if (shapes is null || shapes.Count == 0) continue;
+            var box = shapes[0].WorldBoundingBox;
+            for (int s = 1; s < shapes.Count; s++) JBoundingBox.CreateMerged(box, shapes[s].WorldBoundingBox, out box);
+            _candidates.Clear();
+            var sink = new TreeSink(_candidates);
+            tree.Query(ref sink, box);
+            for (int k = 0; k < _candidates.Count; k++)
+            {
+                if (_candidates[k] is not IColliderShape { Collider: var other } || ReferenceEquals(other, trigger)) continue;
+                // Two static colliders never report; nor do two colliders of one body.
+                if (other._body is null && trigger._body is null) continue;
+                if (other._body is not null && ReferenceEquals(other._body, trigger._body)) continue;
+                long key = Key(trigger, other);
+                var candidate = (RigidBodyShape)_candidates[k];
+                if (_index.TryGetValue(key, out int at))
+                {
+                    ref var pair = ref CollectionsMarshal.AsSpan(_pairs)[at];
+                    if (pair.Seen == stamp) continue;
+                    if ((Moved(trigger) < stamp && Moved(other) < stamp) || Touching(trigger, candidate))
+                    {
+                        pair.Seen = stamp;
+                        _events.Add(new Event(pair.A, pair.B, Kind.Stay));
+                    }
+                }
+                else if (Touching(trigger, candidate))
+                {
+                    var (a, b) = trigger._id < other._id ? (trigger, other) : (other, trigger);
+                    _index.Add(key, _pairs.Count);
+                    _pairs.Add(new Pair { A = a, B = b, Seen = stamp });
+                    _events.Add(new Event(a, b, Kind.Enter));
+                }
+            }
+        }
+        for (int i = _pairs.Count - 1; i >= 0; i--)
+        {
+            var pair = _pairs[i];
+            if (pair.Seen == stamp) continue;
+            _events.Add(new Event(pair.A, pair.B, Kind.Exit));
+            RemoveAt(i);
+        }
+        _candidates.Clear();
+    }
+
+    /// <summary>Ends every contact of <paramref name="collider"/> without telling anyone (it left the world).</summary>
+    public void Forget(Collider collider)
+    {
+        for (int i = _pairs.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(_pairs[i].A, collider) || ReferenceEquals(_pairs[i].B, collider)) RemoveAt(i);
+    }
+
+    /// <summary>Calls the queued callbacks on both sides of each contact.</summary>
+    public void Deliver()
+    {
+        for (int i = 0; i < _events.Count; i++)
+        {
+            var e = _events[i];
+            Send(e.A, e.B, e.Kind);
+            Send(e.B, e.A, e.Kind);
+        }
+        _events.Clear();
+    }
+
+    private void Send(Collider self, Collider other, Kind kind)
+    {
+        var obj = self.OwnerOrNull;
+        if (obj is null || self.IsDestroyed) return;
+        SendTo(obj, other, kind);
+        var bodyObject = self._body?.OwnerOrNull;
+        if (bodyObject is not null && !ReferenceEquals(bodyObject, obj)) SendTo(bodyObject, other, kind);
+    }
+
+    private void SendTo(SceneObject obj, Collider other, Kind kind)
+    {
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if ((c.State & ComponentState.Running) == 0 || c.IsDestroyed) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case Kind.Enter when c is ITriggerEnter enter: enter.OnTriggerEnter(other); break;
+                    case Kind.Stay when c is ITriggerStay stay: stay.OnTriggerStay(other); break;
+                    case Kind.Exit when c is ITriggerExit exit: exit.OnTriggerExit(other); break;
+                }
+            }
+            catch (HookFailedException)
+            {
+                throw;
+            }
+            catch (Exception e)
+            {
+                runtime.ReportError(c, kind switch { Kind.Enter => "OnTriggerEnter", Kind.Stay => "OnTriggerStay", _ => "OnTriggerExit" }, e);
+            }
+        }
+    }
+
+    private static long Moved(Collider c) => Math.Max(c._movedStamp, c._body?._movedStamp ?? 0);
+
+    private static bool Touching(Collider trigger, RigidBodyShape other)
+    {
+        var shapes = trigger._shapes!;
+        var otherBody = other.RigidBody;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            if (JBoundingBox.Disjoint(shape.WorldBoundingBox, other.WorldBoundingBox)) continue;
+            var body = shape.RigidBody;
+            if (NarrowPhase.Overlap(shape, other, body.Orientation, otherBody.Orientation, body.Position, otherBody.Position))
+                return true;
+        }
+        return false;
+    }
+
+    private static long Key(Collider a, Collider b) =>
+        a._id < b._id ? ((long)a._id << 32) | (uint)b._id : ((long)b._id << 32) | (uint)a._id;
+
+    private void RemoveAt(int i)
+    {
+        var gone = _pairs[i];
+        _index.Remove(Key(gone.A, gone.B));
+        int last = _pairs.Count - 1;
+        if (i != last)
+        {
+            var moved = _pairs[last];
+            _pairs[i] = moved;
+            _index[Key(moved.A, moved.B)] = i;
+        }
+        _pairs.RemoveAt(last);
+    }
+}

@@ -1,0 +1,236 @@
+using System.Numerics;
+using Corvane.Engine.PhysicsInternal;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Corvane.Engine;
+
+/// <summary>
+/// Makes its object a rigid body. A dynamic body is moved by the simulation and drives its transform; a
+/// kinematic body follows its transform (moved by code or animation) and pushes dynamic bodies out of its
+/// way, moved through its velocity over each physics step. The body owns the colliders of its object and
+/// of descendants without a body of their own; removing the component hands them to the nearest body
+/// above, or makes them static. The body's centre of mass is its object's origin.
+/// </summary>
+/// <remarks>Fields are content settings, read when the body joins the world; at run time change them
+/// through the matching properties, which take effect at once.</remarks>
+public sealed class RigidBody : Component, IContentCheck
+{
+    /// <summary>Mass in kilograms (1 by default); must be positive.</summary>
+    public float mass = 1f;
+
+    /// <summary>Kinematic: follows its transform and ignores forces and impulses (false by default).</summary>
+    public bool isKinematic;
+
+    /// <summary>Whether gravity pulls a dynamic body (true by default).</summary>
+    public bool useGravity = true;
+
+    /// <summary>Linear drag per second (0 by default): each second the velocity falls by about this fraction.</summary>
+    public float drag;
+
+    /// <summary>Angular drag per second (0.05 by default).</summary>
+    public float angularDrag = 0.05f;
+
+    internal PhysicsWorld? _world;
+    internal JBody? _body;
+    internal PoseLink? _link;
+    internal List<Collider>? _colliders;
+    internal List<CharacterJoint>? _joints;
+    internal int _depth;
+    internal long _movedStamp;
+    internal bool _kinematicQueued;
+    internal Vector3 _targetPosition;
+    internal Quaternion _targetRotation = Quaternion.Identity;
+    internal bool _placedForQuery;
+    internal JVector _simPosition;
+    internal JQuaternion _simRotation;
+    private Vector3 _velocity;
+    private Vector3 _angularVelocity;
+
+    /// <summary>See <see cref="mass"/>. Zero, negative or non-finite values throw.</summary>
+    public float Mass
+    {
+        get => mass;
+        set
+        {
+            if (!(value > 0f) || !float.IsFinite(value))
+                throw new ArgumentOutOfRangeException(nameof(value), value, $"mass of '{OwnerOrNull?.Path}' must be positive");
+            mass = value;
+            _world?.UpdateMass(this);
+        }
+    }
+
+    /// <summary>See <see cref="isKinematic"/>. Switching to dynamic starts from the transform's current pose and keeps
+    /// the body's current velocity; switching to kinematic stops it where it is.</summary>
+    public bool IsKinematic
+    {
+        get => isKinematic;
+        set
+        {
+            if (isKinematic == value) return;
+            isKinematic = value;
+            _world?.MotionChanged(this);
+        }
+    }
+
+    /// <summary>See <see cref="useGravity"/>.</summary>
+    public bool UseGravity
+    {
+        get => useGravity;
+        set
+        {
+            useGravity = value;
+            if (_body is not null) _body.AffectedByGravity = value;
+        }
+    }
+
+    /// <summary>See <see cref="drag"/>. Negative values throw.</summary>
+    public float Drag
+    {
+        get => drag;
+        set
+        {
+            if (!(value >= 0f)) throw new ArgumentOutOfRangeException(nameof(value), value, "drag must not be negative");
+            drag = value;
+            _world?.ApplyDamping(this);
+        }
+    }
+
+    /// <summary>See <see cref="angularDrag"/>. Negative values throw.</summary>
+    public float AngularDrag
+    {
+        get => angularDrag;
+        set
+        {
+            if (!(value >= 0f)) throw new ArgumentOutOfRangeException(nameof(value), value, "angular drag must not be negative");
+            angularDrag = value;
+            _world?.ApplyDamping(this);
+        }
+    }
+
+    /// <summary>Linear velocity in world units per second. Setting it on a kinematic body does nothing (its
+    /// transform decides how it moves).</summary>
+    public Vector3 Velocity
+    {
+        get => _body is null ? _velocity : JitterMath.ToN(_body.Velocity);
+        set
+        {
+            if (isKinematic) return;
+            _velocity = value;
+            if (_body is not null) _body.Velocity = JitterMath.ToJ(value);
+        }
+    }
+
+    /// <summary>Angular velocity in radians per second about a world axis. Setting it on a kinematic body does nothing.</summary>
+    public Vector3 AngularVelocity
+    {
+        get => _body is null ? _angularVelocity : JitterMath.ToN(_body.AngularVelocity);
+        set
+        {
+            if (isKinematic) return;
+            _angularVelocity = value;
+            if (_body is not null) _body.AngularVelocity = JitterMath.ToJ(value);
+        }
+    }
+
+    /// <summary>True when the simulation has put this body to sleep (it costs nothing until something wakes it).</summary>
+    public bool IsSleeping => _body is { IsActive: false };
+
+    /// <summary>True while the body is part of the physics world.</summary>
+    public bool IsInWorld => _body is not null;
+
+    /// <summary>Wakes a sleeping body.</summary>
+    public void WakeUp() => _body?.SetActivationState(true);
+
+    /// <summary>Gives a dynamic body an impulse (N·s) through its centre of mass: its velocity changes at once by
+    /// impulse / mass. Kinematic bodies and bodies not in the world ignore it.</summary>
+    public void AddImpulse(Vector3 impulse)
+    {
+        if (_body is null || isKinematic) return;
+        _body.ApplyImpulse(JitterMath.ToJ(impulse));
+    }
+
+    /// <summary>Gives a dynamic body an impulse (N·s) at a world point, which also sets it spinning.</summary>
+    public void AddImpulseAtPosition(Vector3 impulse, Vector3 worldPoint)
+    {
+        if (_body is null || isKinematic) return;
+        _body.ApplyImpulse(JitterMath.ToJ(impulse), JitterMath.ToJ(worldPoint));
+    }
+
+    /// <summary>Pushes a dynamic body with a force (N) through its centre of mass during the next physics step.</summary>
+    public void AddForce(Vector3 force)
+    {
+        if (_body is null || isKinematic) return;
+        _body.AddForce(JitterMath.ToJ(force));
+    }
+
+    /// <summary>
+    /// Gives a dynamic body the push of a blast at <paramref name="centre"/>: an impulse of up to
+    /// <paramref name="force"/> (N·s), falling off linearly with the distance from the centre to the body's
+    /// colliders (full at 0, none at <paramref name="radius"/> or beyond), directed from a point
+    /// <paramref name="upwardsModifier"/> units below the centre towards the body's centre of mass, so a
+    /// positive modifier lifts what it pushes. A radius of 0 or less pushes with the full force at any distance.
+    /// Kinematic bodies ignore it.
+    /// </summary>
+    public void AddExplosionImpulse(float force, Vector3 centre, float radius, float upwardsModifier = 0f)
+    {
+        if (_body is null || isKinematic || _world is null) return;
+        _world.Sync(forStep: false);
+        float distance = _world.DistanceToBody(this, centre);
+        float scale = 1f;
+        if (radius > 0f)
+        {
+            if (distance >= radius) return;
+            scale = 1f - distance / radius;
+        }
+        var position = JitterMath.ToN(_body.Position);
+        var direction = position - (centre - new Vector3(0f, upwardsModifier, 0f));
+        float length = direction.Length();
+        direction = length > 1e-6f ? direction / length : Vector3.UnitY;
+        _body.ApplyImpulse(JitterMath.ToJ(direction * (force * scale)));
+    }
+
+    /// <summary>Moves the body to a world position: a kinematic body travels there over the next physics step
+    /// (pushing what is in the way); a dynamic body is placed there at once. Same as setting the transform.</summary>
+    public void MovePosition(Vector3 position) => Transform.Position = position;
+
+    /// <summary>Turns the body to a world rotation, as <see cref="MovePosition"/> does.</summary>
+    public void MoveRotation(Quaternion rotation) => Transform.Rotation = rotation;
+
+    public void CheckContent(ContentReport report)
+    {
+        if (!(mass > 0f) || !float.IsFinite(mass)) report.Error(this, nameof(mass), $"must be positive (was {mass})");
+        if (!(drag >= 0f) || !float.IsFinite(drag)) report.Error(this, nameof(drag), $"must not be negative (was {drag})");
+        if (!(angularDrag >= 0f) || !float.IsFinite(angularDrag)) report.Error(this, nameof(angularDrag), $"must not be negative (was {angularDrag})");
+    }
+
+    protected override void OnEnable() => PhysicsWorld.Of(Runtime).Register(this);
+
+    protected override void OnDisable()
+    {
+        if (_body is not null)
+        {
+            _velocity = JitterMath.ToN(_body.Velocity);
+            _angularVelocity = JitterMath.ToN(_body.AngularVelocity);
+        }
+        _world?.Unregister(this);
+    }
+
+    internal override void OnCopied()
+    {
+        _world = null;
+        _body = null;
+        _link = null;
+        _colliders = null;
+        _joints = null;
+        _kinematicQueued = false;
+        _placedForQuery = false;
+    }
+
+    internal Vector3 StoredVelocity => _velocity;
+
+    internal Vector3 StoredAngularVelocity => _angularVelocity;
+
+    internal bool IsDynamicInWorld => _body is { MotionType: MotionType.Dynamic };
+}

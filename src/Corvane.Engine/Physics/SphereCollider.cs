@@ -1,0 +1,46 @@
+using System.Numerics;
+using Corvane.Engine.PhysicsInternal;
+using Jitter2.Collision.Shapes;
+
+namespace Corvane.Engine;
+
+/// <summary>A sphere collider, centred on <see cref="center"/> in the object's local space.</summary>
+public sealed class SphereCollider : Collider, IContentCheck
+{
+    /// <summary>Centre of the sphere in the object's local space (origin by default).</summary>
+    public Vector3 center;
+
+    /// <summary>Radius in the object's local units (0.5 by default); the object's scale applies.</summary>
+    public float radius = 0.5f;
+
+    /// <summary>See <see cref="center"/>; takes effect at once.</summary>
+    public Vector3 Center
+    {
+        get => center;
+        set { center = value; ShapeChanged(); }
+    }
+
+    /// <summary>See <see cref="radius"/>; a negative radius throws.</summary>
+    public float Radius
+    {
+        get => radius;
+        set
+        {
+            if (!(value >= 0)) throw new ArgumentOutOfRangeException(nameof(value), value, "sphere radius must not be negative");
+            radius = value;
+            ShapeChanged();
+        }
+    }
+
+    public void CheckContent(ContentReport report)
+    {
+        if (!(radius >= 0) || !float.IsFinite(radius)) report.Error(this, nameof(radius), $"must be finite and not negative (was {radius})");
+    }
+
+    internal override void BuildShapes(List<RigidBodyShape> shapes, in Matrix4x4 toHost, bool hostIsDynamic)
+    {
+        var sphere = new SphereShape(MathF.Max(MathF.Abs(radius), MinimumExtent));
+        var t = Vector3.Transform(center, toHost);
+        shapes.Add(new PlacedShape(sphere, JitterMath.ToJ(t), JitterMath.LinearPart(toHost), this));
+    }
+}
