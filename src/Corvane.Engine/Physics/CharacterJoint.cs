@@ -46,7 +46,14 @@ public sealed class CharacterJoint : Component, IContentCheck
     internal bool _pending;
 
     /// <summary>True while the joint holds its two bodies in the simulation.</summary>
-    public bool IsConnected => _socket is not null;
+    public bool IsConnected
+    {
+        get
+        {
+            if (_pending) _world?.FlushPending();
+            return _socket is not null;
+        }
+    }
 
     public void CheckContent(ContentReport report)
     {

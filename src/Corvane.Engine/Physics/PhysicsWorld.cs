@@ -672,7 +672,7 @@ public sealed class PhysicsWorld : IPhysicsStage
         for (int i = 0; i < _joints.Count; i++)
         {
             var j = _joints[i];
-            if (!j.IsConnected && (ReferenceEquals(j.OwnerOrNull, owner) || ReferenceEquals(j.connectedBody, b))) MarkPending(j);
+            if (j._socket is null && (ReferenceEquals(j.OwnerOrNull, owner) || ReferenceEquals(j.connectedBody, b))) MarkPending(j);
         }
     }
 
@@ -843,7 +843,7 @@ public sealed class PhysicsWorld : IPhysicsStage
 
     private void Connect(CharacterJoint j)
     {
-        if (j.IsConnected) return;
+        if (j._socket is not null) return;
         var owner = j.OwnerOrNull!;
         var own = owner.Transform.PoseWatcher is PoseLink { Body: { } ob } link && ReferenceEquals(link.World, this) ? ob : null;
         if (own is null) return; // waits for a body on its object

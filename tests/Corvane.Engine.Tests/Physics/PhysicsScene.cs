@@ -50,11 +50,20 @@ internal sealed class TriggerProbe : Behaviour, ITriggerEnter, ITriggerStay, ITr
     public int Enters;
     public int Stays;
     public int Exits;
-    public readonly List<string> Journal = new();
+    public List<string> Journal = new();
+    public bool Record = true;
 
-    public void OnTriggerEnter(Collider other) { Enters++; Journal.Add("enter " + other.Name); }
+    public void OnTriggerEnter(Collider other)
+    {
+        Enters++;
+        if (Record) Journal.Add("enter " + other.Name);
+    }
 
     public void OnTriggerStay(Collider other) => Stays++;
 
-    public void OnTriggerExit(Collider other) { Exits++; Journal.Add("exit " + other.Name); }
+    public void OnTriggerExit(Collider other)
+    {
+        Exits++;
+        if (Record) Journal.Add("exit " + other.Name);
+    }
 }

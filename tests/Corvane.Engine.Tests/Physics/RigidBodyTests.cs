@@ -1,0 +1,201 @@
+using System.Numerics;
+
+namespace Corvane.Engine.Tests.PhysicsTests;
+
+public class RigidBodyTests
+{
+    [Fact]
+    public void Impulses_change_velocity_by_impulse_over_mass_and_kinematic_bodies_ignore_them()
+    {
+        using var scene = new PhysicsScene();
+        var light = scene.BoxBody("light", new Vector3(0, 10, 0), Vector3.One, mass: 2f);
+        var heavy = scene.BoxBody("heavy", new Vector3(5, 10, 0), Vector3.One, mass: 20f);
+        var fixedBox = scene.BoxBody("fixed", new Vector3(10, 10, 0), Vector3.One, kinematic: true);
+
+        light.AddImpulse(new Vector3(10, 0, 0));
+        heavy.AddImpulse(new Vector3(10, 0, 0));
+        fixedBox.AddImpulse(new Vector3(10, 0, 0));
+
+        Assert.Equal(5f, light.Velocity.X, 4);
+        Assert.Equal(0.5f, heavy.Velocity.X, 4);
+        Assert.Equal(Vector3.Zero, fixedBox.Velocity);
+        scene.Step(10);
+        Assert.Equal(new Vector3(10, 10, 0), fixedBox.Transform.Position);
+    }
+
+    [Fact]
+    public void A_kinematic_body_switched_to_dynamic_falls_and_comes_to_rest_on_the_ground()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var crate = scene.BoxBody("crate", new Vector3(0, 3, 0), Vector3.One, kinematic: true);
+        scene.Step(30);
+        Assert.Equal(3f, crate.Transform.Position.Y, 5);
+
+        crate.IsKinematic = false;
+        scene.Step(10);
+        Assert.True(crate.Transform.Position.Y < 2.9f, "the crate starts falling");
+        scene.Host.RunUntil(() => crate.IsSleeping, 600, "the crate comes to rest");
+        Assert.Equal(0.5f, crate.Transform.Position.Y, 1);
+
+        crate.IsKinematic = true; // stops it where it is
+        Assert.Equal(Vector3.Zero, crate.Velocity);
+    }
+
+    public static TheoryData<string, Vector3, float, float, bool, float> Blasts => new()
+    {
+        // body at, radius, upward modifier, pushed?, expected upward share of the push direction
+        { "beside, inside the radius", new Vector3(2, 0, 0), 4f, 0f, true, 0f },
+        { "beside, with upward modifier", new Vector3(2, 0, 0), 4f, 2f, true, 0.707f },
+        { "outside the radius", new Vector3(6, 0, 0), 4f, 0f, false, 0f },
+        { "outside, modifier changes nothing", new Vector3(6, 0, 0), 4f, 2f, false, 0f },
+        { "any distance with radius 0", new Vector3(40, 0, 0), 0f, 0f, true, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Blasts))]
+    public void Explosion_impulses_fall_off_with_distance_and_lift_by_the_upward_modifier(
+        string description, Vector3 at, float radius, float upwards, bool pushed, float upShare)
+    {
+        using var scene = new PhysicsScene();
+        var body = scene.BoxBody("prop", at, new Vector3(1, 1, 1), mass: 2f);
+        body.UseGravity = false;
+
+        body.AddExplosionImpulse(100f, Vector3.Zero, radius, upwards);
+
+        var v = body.Velocity;
+        if (!pushed)
+        {
+            Assert.True(v == Vector3.Zero, description);
+            return;
+        }
+        // Falloff is linear in the distance from the centre to the body's surface (1.5 here, 0.5 inside
+        // the box's half width): full push at 0, none at the radius.
+        float distance = at.X - 0.5f;
+        float expected = radius > 0 ? 100f * (1 - distance / radius) / 2f : 100f / 2f;
+        Assert.Equal(expected, v.Length(), 2);
+        Assert.Equal(upShare, v.Y / v.Length(), 2);
+        Assert.True(v.X > 0, description);
+    }
+
+    [Fact]
+    public void A_kinematic_body_moved_by_its_transform_pushes_a_dynamic_box()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var car = scene.BoxBody("car", new Vector3(-3, 0.75f, 0), new Vector3(2, 1.5f, 2), kinematic: true);
+        var crate = scene.BoxBody("crate", new Vector3(0, 0.5f, 0), Vector3.One, mass: 5f);
+        scene.Step(20);
+
+        for (int frame = 0; frame < 100; frame++) // 2 units per second for 2 seconds, by code
+        {
+            car.Transform.Position += new Vector3(0.04f, 0, 0);
+            scene.Step();
+        }
+
+        Assert.Equal(1f, car.Transform.Position.X, 3);
+        Assert.True(crate.Transform.Position.X > 1.8f, $"the crate is pushed ahead of the car (x = {crate.Transform.Position.X})");
+        Assert.True(crate.Transform.Position.X - car.Transform.Position.X >= 1.4f, "and not run through");
+    }
+
+    [Fact]
+    public void Removing_a_body_hands_its_collider_to_the_body_above_or_makes_it_static()
+    {
+        using var scene = new PhysicsScene();
+        var car = scene.BoxBody("car", new Vector3(0, 5, 0), new Vector3(2, 1, 4), mass: 800f);
+        car.UseGravity = false;
+        var window = scene.BoxBody("window_FL", new Vector3(0, 6, 0), new Vector3(1, 0.5f, 0.1f), kinematic: true, parent: car.Owner);
+        var windowCollider = window.Owner.GetComponent<BoxCollider>()!;
+        var loose = scene.BoxBody("sign", new Vector3(20, 6, 0), Vector3.One);
+        loose.UseGravity = false;
+        var signCollider = loose.Owner.GetComponent<BoxCollider>()!;
+        scene.Step();
+
+        scene.Runtime.Destroy(window);
+        scene.Runtime.Destroy(loose);
+        scene.Step();
+
+        Assert.Same(car, windowCollider.AttachedRigidBody);
+        Assert.Null(signCollider.AttachedRigidBody);
+        Assert.True(scene.World.RayCast(new Vector3(0, 6, -10), Vector3.UnitZ, out var hit));
+        Assert.Same(car.Owner, hit.Object); // the window now reports the car, as its parts do
+        Assert.Same(windowCollider, hit.Collider);
+
+        // The window moves with the car, and the sign stays put as a static collider.
+        car.Velocity = new Vector3(5, 0, 0);
+        scene.Step(10);
+        Assert.True(scene.World.RayCast(new Vector3(1, 6, -10), Vector3.UnitZ, out hit) && hit.Collider == windowCollider);
+        Assert.True(scene.World.RayCast(new Vector3(20, 6, -10), Vector3.UnitZ, out hit) && hit.Collider == signCollider);
+    }
+
+    [Fact]
+    public void A_collider_reparented_out_of_a_body_stops_moving_with_it()
+    {
+        using var scene = new PhysicsScene();
+        var car = scene.BoxBody("car", new Vector3(0, 5, 0), new Vector3(2, 1, 4), mass: 800f);
+        car.UseGravity = false;
+        var wheel = scene.Box("wheel_FL", new Vector3(1.5f, 4.5f, 1.5f), Vector3.One, parent: car.Owner);
+        scene.Step();
+        Assert.Same(car, wheel.AttachedRigidBody);
+
+        wheel.Owner.SetParent(null);
+        scene.Step();
+        Assert.Null(wheel.AttachedRigidBody);
+
+        var body = wheel.Owner.AddComponent<RigidBody>();
+        body.Mass = 15f;
+        scene.Step(20);
+        Assert.Same(body, wheel.AttachedRigidBody);
+        Assert.True(wheel.Transform.Position.Y < 4f, "the loose wheel falls on its own");
+    }
+
+    [Fact]
+    public void Two_identical_runs_give_identical_positions()
+    {
+        Assert.Equal(Run(), Run());
+
+        static Vector3[] Run()
+        {
+            using var scene = new PhysicsScene(seed: 7);
+            scene.Ground();
+            var bodies = new List<RigidBody>();
+            for (int i = 0; i < 30; i++)
+            {
+                float x = scene.Runtime.Random.Range(-2f, 2f), z = scene.Runtime.Random.Range(-2f, 2f);
+                bodies.Add(scene.BoxBody("box" + i, new Vector3(x, 1 + i * 0.8f, z), new Vector3(0.5f, 0.5f, 0.5f)));
+            }
+            bodies[0].AddExplosionImpulse(50f, new Vector3(0, 0.5f, 0), 5f, 1f);
+            scene.Step(150);
+            return bodies.Select(b => b.Transform.Position).ToArray();
+        }
+    }
+
+    [Fact]
+    public void Steady_physics_frames_allocate_nothing()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var zone = scene.Box("zone", new Vector3(0, 1, 0), new Vector3(6, 2, 6), trigger: true);
+        var probe = zone.Owner.AddComponent<TriggerProbe>();
+        probe.Record = false;
+        var car = scene.BoxBody("car", new Vector3(-4, 0.5f, 0), Vector3.One, kinematic: true);
+        for (int i = 0; i < 20; i++) scene.BoxBody("box" + i, new Vector3(i % 5, 0.5f + i / 5, 3), new Vector3(0.5f, 0.5f, 0.5f));
+        var hits = new List<RaycastHit>(16);
+        var found = new List<Collider>(32);
+        var world = scene.World;
+        scene.Step(60);
+
+        // The car drives in and out of the zone; the second lap is measured, once lists have grown.
+        long before = 0;
+        for (int frame = 0; frame < 260; frame++)
+        {
+            if (frame == 130) before = GC.GetAllocatedBytesForCurrentThread();
+            car.Transform.Position = new Vector3(-4 + MathF.Sin(frame * 0.05f), 0.5f, 0);
+            scene.Step();
+            world.RayCastAll(new Vector3(0, 0.5f, -5), Vector3.UnitZ, 20f, Physics.AllLayers, hits);
+            world.OverlapSphere(new Vector3(0, 1, 3), 2f, found);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(probe.Enters >= 2, "the lap crosses the zone");
+    }
+}

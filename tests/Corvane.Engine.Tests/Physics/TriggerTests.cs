@@ -1,0 +1,116 @@
+using System.Numerics;
+
+namespace Corvane.Engine.Tests.PhysicsTests;
+
+public class TriggerTests
+{
+    [Fact]
+    public void A_falling_body_enters_stays_in_and_leaves_a_volume_without_being_pushed()
+    {
+        using var scene = new PhysicsScene();
+        var zone = scene.Box("killBox", new Vector3(0, 5, 0), new Vector3(4, 2, 4), trigger: true);
+        var zoneProbe = zone.Owner.AddComponent<TriggerProbe>();
+        var crate = scene.BoxBody("crate", new Vector3(0, 10, 0), new Vector3(0.5f, 0.5f, 0.5f));
+        var crateProbe = crate.Owner.AddComponent<TriggerProbe>();
+
+        int inside = 0;
+        for (int frame = 0; frame < 120; frame++)
+        {
+            scene.Step();
+            if (scene.World.AreTouching(zone, crate.Owner.GetComponent<Collider>()!)) inside++;
+        }
+
+        Assert.Equal(1, zoneProbe.Enters);
+        Assert.Equal(1, zoneProbe.Exits);
+        Assert.Equal(inside - 1, zoneProbe.Stays); // enter on the first step, stay on every later one
+        Assert.True(inside > 3, $"the crate should spend several steps inside (was {inside})");
+        Assert.Equal(new[] { "enter crate", "exit crate" }, zoneProbe.Journal);
+        Assert.Equal(new[] { "enter killBox", "exit killBox" }, crateProbe.Journal); // both sides hear it
+        Assert.True(crate.Transform.Position.Y < 3f, "a trigger volume never holds anything up");
+    }
+
+    [Fact]
+    public void A_kinematic_character_walking_through_a_static_zone_is_reported_to_its_body_object()
+    {
+        using var scene = new PhysicsScene();
+        var zone = scene.Box("saveArea", new Vector3(0, 1, 5), new Vector3(2, 2, 2), trigger: true);
+        var bandit = scene.Runtime.CreateObject("bandit");
+        bandit.AddComponent<RigidBody>().IsKinematic = true;
+        var banditProbe = bandit.AddComponent<TriggerProbe>();
+        var leg = scene.Box("leg", new Vector3(0, 1, 0), new Vector3(0.3f, 1, 0.3f), parent: bandit);
+        var legProbe = leg.Owner.AddComponent<TriggerProbe>();
+        var zoneProbe = zone.Owner.AddComponent<TriggerProbe>();
+
+        for (int frame = 0; frame < 100; frame++)
+        {
+            bandit.Transform.Position = new Vector3(0, 0, frame * 0.1f); // 5 units per second, by code
+            scene.Step();
+        }
+
+        Assert.Equal((1, 1), (zoneProbe.Enters, zoneProbe.Exits));
+        Assert.Equal((1, 1), (legProbe.Enters, legProbe.Exits));
+        Assert.Equal((1, 1), (banditProbe.Enters, banditProbe.Exits)); // the body's object hears its child collider
+        Assert.InRange(zoneProbe.Stays, 15, 30);
+    }
+
+    [Fact]
+    public void Disabled_colliders_and_static_pairs_never_trigger()
+    {
+        using var scene = new PhysicsScene();
+        var zone = scene.Box("zone", new Vector3(0, 0, 0), new Vector3(4, 4, 4), trigger: true);
+        var probe = zone.Owner.AddComponent<TriggerProbe>();
+        scene.Box("wall", new Vector3(0, 0, 0), Vector3.One); // static against static: nothing to report
+        var crate = scene.BoxBody("crate", new Vector3(0, 0, 0), Vector3.One, kinematic: true);
+        crate.Owner.GetComponent<BoxCollider>()!.Enabled = false;
+
+        scene.Step(5);
+        Assert.Equal(0, probe.Enters);
+
+        crate.Owner.GetComponent<BoxCollider>()!.Enabled = true;
+        scene.Step(2);
+        Assert.Equal((1, 1), (probe.Enters, probe.Stays));
+
+        // Leaving the world ends the contact silently.
+        crate.Owner.SetActive(false);
+        scene.Step(2);
+        Assert.Equal(0, probe.Exits);
+        Assert.Equal(0, scene.World.TriggerContactCount);
+    }
+
+    [Fact]
+    public void A_sleeping_body_stays_inside_and_a_switch_to_solid_ends_the_contact()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var zone = scene.Box("zone", new Vector3(0, 1, 0), new Vector3(4, 2, 4), trigger: true);
+        var probe = zone.Owner.AddComponent<TriggerProbe>();
+        var crate = scene.BoxBody("crate", new Vector3(0, 0.5f, 0), Vector3.One);
+
+        scene.Host.RunUntil(() => crate.IsSleeping, 600, "the crate falls asleep on the ground");
+        int stays = probe.Stays;
+        scene.Step(10);
+        Assert.Equal(0, probe.Exits);
+        Assert.Equal(stays + 10, probe.Stays);
+
+        zone.IsTrigger = false; // no trigger left in the pair
+        scene.Step();
+        Assert.Equal(1, probe.Exits);
+    }
+
+    [Fact]
+    public void A_failing_callback_is_reported_with_its_object()
+    {
+        using var scene = new PhysicsScene();
+        var zone = scene.Box("zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        zone.Owner.AddComponent<Thrower>();
+        scene.BoxBody("crate", Vector3.Zero, Vector3.One, kinematic: true);
+        var e = Assert.Throws<HookFailedException>(() => scene.Step());
+        Assert.Contains("/zone", e.Message);
+        Assert.Contains("OnTriggerEnter", e.Message);
+    }
+
+    private sealed class Thrower : Behaviour, ITriggerEnter
+    {
+        public void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
+    }
+}
