@@ -41,9 +41,16 @@ public sealed class BoxCollider : Collider, IContentCheck
 
     internal override void BuildShapes(List<RigidBodyShape> shapes, in Matrix4x4 toHost, bool hostIsDynamic)
     {
-        var s = Vector3.Max(Vector3.Abs(size), new Vector3(MinimumExtent));
-        var box = new BoxShape(s.X, s.Y, s.Z);
-        var t = Vector3.Transform(center, toHost);
-        shapes.Add(new PlacedShape(box, JitterMath.ToJ(t), JitterMath.LinearPart(toHost), this));
+        var minimum = new Vector3(MinimumExtent);
+        var s = Vector3.Max(Vector3.Abs(size), minimum);
+        var offset = Vector3.Transform(center, toHost);
+        if (Placement.TrySplit(toHost, out var scale, out var turn))
+        {
+            var scaled = Vector3.Max(s * scale, minimum);
+            if (Placement.IsIdentity(turn, offset)) shapes.Add(new PlainBox(scaled, this));
+            else shapes.Add(new PlacedShape(new BoxShape(scaled.X, scaled.Y, scaled.Z), JitterMath.ToJ(offset), JitterMath.LinearPart(turn), this));
+            return;
+        }
+        shapes.Add(new PlacedShape(new BoxShape(s.X, s.Y, s.Z), JitterMath.ToJ(offset), JitterMath.LinearPart(toHost), this));
     }
 }

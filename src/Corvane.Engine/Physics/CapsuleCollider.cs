@@ -73,7 +73,15 @@ public sealed class CapsuleCollider : Collider, IContentCheck
     internal override void BuildShapes(List<RigidBodyShape> shapes, in Matrix4x4 toHost, bool hostIsDynamic)
     {
         float r = MathF.Max(MathF.Abs(radius), MinimumExtent);
-        float length = MathF.Abs(height) - 2f * r;
+        float h = MathF.Abs(height);
+        var linear = toHost;
+        if (Placement.TrySplit(toHost, out var scale, out var turn) && Placement.IsUniform(scale))
+        {
+            r = MathF.Max(r * scale.X, MinimumExtent);
+            h *= scale.X;
+            linear = turn;
+        }
+        float length = h - 2f * r;
         RigidBodyShape shape = length > MinimumExtent ? new CapsuleShape(r, length) : new SphereShape(r);
         // Jitter2's capsule runs along Y; turn it onto the chosen axis first.
         var axis = direction switch
@@ -82,7 +90,7 @@ public sealed class CapsuleCollider : Collider, IContentCheck
             2 => Matrix4x4.CreateRotationX(MathF.PI / 2f),
             _ => Matrix4x4.Identity,
         };
-        var t = Vector3.Transform(center, toHost);
-        shapes.Add(new PlacedShape(shape, JitterMath.ToJ(t), JitterMath.LinearPart(axis * toHost), this));
+        var offset = Vector3.Transform(center, toHost);
+        shapes.Add(new PlacedShape(shape, JitterMath.ToJ(offset), JitterMath.LinearPart(axis * linear), this));
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corvane.Engine.PhysicsInternal;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Corvane.Engine;
 
@@ -39,8 +40,16 @@ public sealed class SphereCollider : Collider, IContentCheck
 
     internal override void BuildShapes(List<RigidBodyShape> shapes, in Matrix4x4 toHost, bool hostIsDynamic)
     {
-        var sphere = new SphereShape(MathF.Max(MathF.Abs(radius), MinimumExtent));
-        var t = Vector3.Transform(center, toHost);
-        shapes.Add(new PlacedShape(sphere, JitterMath.ToJ(t), JitterMath.LinearPart(toHost), this));
+        float r = MathF.Max(MathF.Abs(radius), MinimumExtent);
+        var offset = Vector3.Transform(center, toHost);
+        if (Placement.TrySplit(toHost, out var scale, out _) && Placement.IsUniform(scale))
+        {
+            float scaled = MathF.Max(r * scale.X, MinimumExtent);
+            if (offset.LengthSquared() < 1e-12f) shapes.Add(new PlainSphere(scaled, this));
+            else shapes.Add(new PlacedShape(new SphereShape(scaled), JitterMath.ToJ(offset), JMatrix.Identity, this));
+            return;
+        }
+        // Scaled unevenly: an ellipsoid.
+        shapes.Add(new PlacedShape(new SphereShape(r), JitterMath.ToJ(offset), JitterMath.LinearPart(toHost), this));
     }
 }

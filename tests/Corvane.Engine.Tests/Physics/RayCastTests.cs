@@ -112,6 +112,18 @@ public class RayCastTests
         // Along X the beam is 8 units long (4 x 2), so a ray at x = 3.9 still hits it; at 4.1 it misses.
         Assert.True(scene.World.RayCast(new Vector3(3.9f, 0, 0), Vector3.UnitZ, out _));
         Assert.False(scene.World.RayCast(new Vector3(4.1f, 0, 0), Vector3.UnitZ, out _));
+
+        // A sphere on an unevenly scaled object is an ellipsoid: 4 times deeper along Z, with its normal
+        // still facing the ray at the tip.
+        var egg = scene.Runtime.CreateObject("egg");
+        egg.Transform.Position = new Vector3(20, 0, 20);
+        egg.Transform.LocalScale = new Vector3(1, 1, 4);
+        egg.AddComponent<SphereCollider>().Radius = 0.5f;
+        Assert.True(scene.World.RayCast(new Vector3(20, 0, 0), Vector3.UnitZ, out hit));
+        Assert.Equal(18f, hit.Distance, 3);
+        Assert.Equal(-1f, hit.Normal.Z, 3);
+        Assert.True(scene.World.RayCast(new Vector3(21, 0, 20), -Vector3.UnitX, out hit));
+        Assert.Equal(0.5f, hit.Distance, 3);
     }
 
     [Fact]

@@ -1,0 +1,207 @@
+using System.Diagnostics;
+using System.Numerics;
+using Corvane.Engine;
+using Corvane.Engine.Hosting;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Corvane.Bench;
+
+/// <summary>
+/// Physics costs on one level: a ground slab and 2,000 static crates on a grid, with 500 dynamic boxes
+/// and spheres dropped in columns onto it. The same world is then built and stepped with bare Jitter2,
+/// so the wrapper's own cost shows as a ratio.
+/// </summary>
+internal static class PhysicsBench
+{
+    private const int GridSide = 45;      // 45 x 45 = 2025 cells, the first 2000 hold a crate
+    private const int StaticCount = 2000;
+    private const float Spacing = 3f;
+    private const int DynamicCount = 500;
+    private const int Steps = 400;        // 8 s: falling, settling and lying still
+    private const float StepLength = 0.02f;
+
+    public static void Run()
+    {
+        // A first pass warms the code up (tiered compilation starts unoptimised); only the second reports.
+        Pass(report: false);
+        Pass(report: true);
+    }
+
+    private static void Pass(bool report)
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { FrameStep = StepLength });
+        var runtime = host.Runtime;
+        var physics = PhysicsWorld.Of(runtime);
+        BuildLevel(runtime);
+        var bodies = DropBodies(runtime);
+        host.Step(); // joins the world; first-use costs
+        var bare = new BareWorld();
+
+        // Both worlds step in turns, so the machine's noise falls on both alike.
+        var wrapped = new double[Steps];
+        var plain = new double[Steps];
+        long wrappedBytes = 0, plainBytes = 0;
+        for (int i = 0; i < Steps; i++)
+        {
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            host.Step();
+            wrapped[i] = Stopwatch.GetElapsedTime(t0).TotalNanoseconds;
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
+            t0 = Stopwatch.GetTimestamp();
+            bare.Step();
+            plain[i] = Stopwatch.GetElapsedTime(t0).TotalNanoseconds;
+            plainBytes += GC.GetAllocatedBytesForCurrentThread() - a1;
+            wrappedBytes += a1 - a0;
+        }
+        double wrappedMedian = Median(wrapped), plainMedian = Median(plain);
+
+        if (!report)
+        {
+            bare.Dispose();
+            WarmQueries(physics);
+            return;
+        }
+        Measure.Report("physics step, 500 bodies falling onto and resting on 2000 static colliders", wrappedMedian / 1e6, "ms");
+        Measure.Report("physics step, same world in bare Jitter2", plainMedian / 1e6, "ms");
+        Console.WriteLine(FormattableString.Invariant($"physics overhead ratio: {wrappedMedian / plainMedian:0.00}"));
+        Measure.Report("bodies asleep after 8 s", bodies.Count(b => b.IsSleeping), "of 500");
+        Measure.Report("bodies asleep after 8 s in bare Jitter2", bare.Asleep, "of 500");
+        Measure.Report("allocated per physics step", wrappedBytes / (double)Steps, "bytes");
+        Measure.Report("allocated per physics step in bare Jitter2", plainBytes / (double)Steps, "bytes");
+        bare.Dispose();
+
+        var hits = new List<RaycastHit>(256);
+        int row = 0;
+        int hitCount = 0;
+        double rayNs = Measure.MedianNanoseconds(501, () =>
+        {
+            for (int k = 0; k < 20; k++)
+            {
+                // Along a row of crates, through the whole level.
+                float z = (row++ % GridSide) * Spacing;
+                hitCount = physics.RayCastAll(new Vector3(-5f, 0.5f, z), Vector3.UnitX, 500f, Physics.AllLayers, hits);
+            }
+        }) / 20;
+        Measure.Report("ray through the level of 2000 colliders collecting all hits", rayNs, "ns");
+        Measure.Report("hits per ray", hitCount, "hits");
+        var found = new List<Collider>(64);
+        var random = new Random(3);
+        double overlapNs = Measure.MedianNanoseconds(501, () =>
+        {
+            for (int k = 0; k < 20; k++)
+            {
+                var centre = new Vector3((float)random.NextDouble() * GridSide * Spacing, 1f, (float)random.NextDouble() * GridSide * Spacing);
+                physics.OverlapSphere(centre, 3f, found);
+            }
+        }) / 20;
+        Measure.Report("sphere overlap, radius 3, in the same level", overlapNs, "ns");
+    }
+
+    private static void WarmQueries(PhysicsWorld physics)
+    {
+        var hits = new List<RaycastHit>();
+        var found = new List<Collider>();
+        for (int i = 0; i < 20_000; i++)
+        {
+            physics.RayCastAll(new Vector3(-5f, 0.5f, (i % GridSide) * Spacing), Vector3.UnitX, 500f, Physics.AllLayers, hits);
+            physics.OverlapSphere(new Vector3(i % 130, 1f, i % 97), 3f, found);
+        }
+    }
+
+    private static Vector3 CratePosition(int i) => new((i % GridSide) * Spacing, 0.5f, (i / GridSide) * Spacing);
+
+    private static Vector3 DropPosition(int i)
+    {
+        // 100 columns of five, over the middle of the level.
+        int column = i / 5, level = i % 5;
+        return new Vector3(30f + (column % 10) * 3f + 1.5f, 3f + level * 1.2f, 30f + (column / 10) * 3f + 1.5f);
+    }
+
+    private static bool IsSphere(int i) => i % 3 == 0;
+
+    private static void BuildLevel(GameRuntime runtime)
+    {
+        var ground = runtime.CreateObject("ground");
+        ground.Transform.Position = new Vector3(66f, -0.5f, 66f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(200f, 1f, 200f);
+        for (int i = 0; i < StaticCount; i++)
+        {
+            var crate = runtime.CreateObject("crate_" + i);
+            crate.Transform.Position = CratePosition(i);
+            crate.AddComponent<BoxCollider>();
+        }
+    }
+
+    private static List<Corvane.Engine.RigidBody> DropBodies(GameRuntime runtime)
+    {
+        var bodies = new List<Corvane.Engine.RigidBody>(DynamicCount);
+        for (int i = 0; i < DynamicCount; i++)
+        {
+            var o = runtime.CreateObject("loose_" + i);
+            o.Transform.Position = DropPosition(i);
+            if (IsSphere(i)) o.AddComponent<SphereCollider>().Radius = 0.4f;
+            else o.AddComponent<BoxCollider>().Size = new Vector3(0.8f, 0.8f, 0.8f);
+            bodies.Add(o.AddComponent<Corvane.Engine.RigidBody>());
+        }
+        return bodies;
+    }
+
+    /// <summary>The same world built on Jitter2 directly, with the wrapper's settings (gravity, substeps,
+    /// damping, masses).</summary>
+    private sealed class BareWorld : IDisposable
+    {
+        private readonly World _world = new() { Gravity = new JVector(0, -9.81f, 0) };
+
+        public BareWorld()
+        {
+            _world.SubstepCount = Math.Max(1, (int)MathF.Ceiling(StepLength / PhysicsWorld.MaximumSubstep - 1e-3f));
+            AddStatic(new Vector3(66f, -0.5f, 66f), new BoxShape(200f, 1f, 200f));
+            for (int i = 0; i < StaticCount; i++) AddStatic(CratePosition(i), new BoxShape(1f));
+            float angularDamping = 0.05f * StepLength / (1f + 0.05f * StepLength);
+            for (int i = 0; i < DynamicCount; i++)
+            {
+                var b = _world.CreateRigidBody();
+                var p = DropPosition(i);
+                b.Position = new JVector(p.X, p.Y, p.Z);
+                b.AddShape(IsSphere(i) ? new SphereShape(0.4f) : new BoxShape(0.8f), MassInertiaUpdateMode.Preserve);
+                b.SetMassInertia(1f);
+                b.Damping = (0f, angularDamping);
+            }
+            Step(); // as the wrapped world's first frame
+        }
+
+        public int Asleep
+        {
+            get
+            {
+                int asleep = 0;
+                foreach (var b in _world.RigidBodies)
+                    if (b.MotionType == MotionType.Dynamic && !b.IsActive) asleep++;
+                return asleep;
+            }
+        }
+
+        public void Step() => _world.Step(StepLength, multiThread: false);
+
+        public void Dispose() => _world.Dispose();
+
+        private void AddStatic(Vector3 at, RigidBodyShape shape)
+        {
+            var b = _world.CreateRigidBody();
+            b.MotionType = MotionType.Static;
+            b.Position = new JVector(at.X, at.Y, at.Z);
+            b.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+    }
+
+    private static double Median(double[] values)
+    {
+        var copy = (double[])values.Clone();
+        Array.Sort(copy);
+        return copy[copy.Length / 2];
+    }
+}
