@@ -99,6 +99,24 @@ public class RigidBodyTests
     }
 
     [Fact]
+    public void A_kinematic_body_turned_by_its_transform_sweeps_there_over_the_step()
+    {
+        using var scene = new PhysicsScene();
+        var door = scene.BoxBody("door", new Vector3(0, 1, 0), new Vector3(2, 2, 0.1f), kinematic: true);
+        scene.Step();
+        var target = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.4f) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.2f);
+        door.Transform.SetPositionAndRotation(new Vector3(0.3f, 1, 0), target);
+        scene.Step();
+
+        // Driven through its velocities (not placed): after one step it stands at the new pose.
+        var simulated = door._body!;
+        Assert.Equal(0.3f, simulated.Position.X, 3);
+        var q = new Quaternion(simulated.Orientation.X, simulated.Orientation.Y, simulated.Orientation.Z, simulated.Orientation.W);
+        Assert.True(MathF.Abs(Quaternion.Dot(q, target)) > 0.9999f, $"orientation {q} should be {target}");
+        Assert.True(door.Velocity.X > 10f, "it got there by moving at 15 units per second");
+    }
+
+    [Fact]
     public void Removing_a_body_hands_its_collider_to_the_body_above_or_makes_it_static()
     {
         using var scene = new PhysicsScene();
