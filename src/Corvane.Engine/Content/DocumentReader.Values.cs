@@ -95,7 +95,7 @@ internal sealed partial class DocumentReader
         if (type == typeof(Color)) return ReadColor(v, site, out value);
         if (type.IsArray && type.GetArrayRank() == 1) return ReadArray(v, type.GetElementType()!, site, out value);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return ReadList(v, type, site, out value);
-        if (IsObjectReference(type)) return ReadReference(v, type, site, slot);
+        if (IsObjectReference(type)) return ReadReference(v, type, site, slot, out value);
         if (IsResource(type)) return ReadResource(v, type, site, out value);
         return Fail(site, v, $"fields of type {TypeName(type)} cannot be set from content");
     }
@@ -205,22 +205,17 @@ internal sealed partial class DocumentReader
         t.IsClass && t != typeof(object) && !typeof(Delegate).IsAssignableFrom(t)
         && t.Namespace?.StartsWith("System", StringComparison.Ordinal) != true;
 
-    private bool ReadReference(ContentValue v, Type type, in Site site, Slot slot)
+    private bool ReadReference(ContentValue v, Type type, in Site site, Slot slot, out object? value)
     {
+        value = null;
         if (type == typeof(SceneObject) && v.Kind == ContentValueKind.Object && v["resource"] is not null)
-            return ReadResource(v, type, site, out var template) && SetNow(slot, template);
+            return ReadResource(v, type, site, out value);
 
         var expected = type == typeof(SceneObject) ? "{\"ref\": \"path\"} or {\"resource\": \"template path\"}" : "{\"ref\": \"path\"}";
         if (v.Kind != ContentValueKind.Object || v.Properties.Count != 1 || v["ref"] is not { Kind: ContentValueKind.String } path)
             return Mismatch(site, v, expected);
         if (path.Text!.Length == 0) return Fail(site, v, "a reference path is empty");
         _references.Add(new PendingReference(slot, path.Text, type, site, v.Line));
-        return true;
-    }
-
-    private static bool SetNow(Slot slot, object? value)
-    {
-        slot.Set(value);
         return true;
     }
 
@@ -314,7 +309,9 @@ internal sealed partial class DocumentReader
         : t == typeof(int) ? "int" : t == typeof(float) ? "float" : t == typeof(double) ? "double"
         : t == typeof(long) ? "long" : t == typeof(short) ? "short" : t == typeof(byte) ? "byte"
         : t == typeof(sbyte) ? "sbyte" : t == typeof(ushort) ? "ushort" : t == typeof(uint) ? "uint"
-        : t == typeof(ulong) ? "ulong" : t.Name;
+        : t == typeof(ulong) ? "ulong"
+        : t.IsGenericType ? $"{t.Name[..t.Name.IndexOf('`')]}<{string.Join(", ", t.GetGenericArguments().Select(TypeName))}>"
+        : t == typeof(string) ? "string" : t.Name;
 
     private bool Mismatch(in Site site, ContentValue v, string expected) => Fail(site, v, $"expected {expected}, got {v.Describe()}");
 

@@ -396,32 +396,21 @@ internal sealed partial class DocumentReader
 
     /// <summary>Follows a reference path. Absolute paths ("/Routes/route_a") start at the scene's roots, or at
     /// the template's root inside a template ("/" is that root); relative ones ("muzzle", "../wheel", ".")
-    /// start at the object that owns the field.</summary>
+    /// start at the object that owns the field. In a scene, ".." from a root object reaches the other roots.</summary>
     private SceneObject? FindObject(string path, SceneObject owner, SceneObject? space, out string? why)
     {
         why = null;
+        // null with space == null: the scene's list of roots.
         SceneObject? current;
         int start;
         if (path.StartsWith('/'))
         {
-            if (space is not null)
+            current = space;
+            start = 1;
+            if (space is null && path.Length == 1)
             {
-                current = space;
-                start = 1;
-            }
-            else
-            {
-                int slash = path.IndexOf('/', 1);
-                var rootName = slash < 0 ? path[1..] : path[1..slash];
-                current = null;
-                foreach (var r in _sceneRoots)
-                    if (r.Name == rootName) { current = r; break; }
-                if (current is null)
-                {
-                    why = $"reference '{path}' finds no object (no root object named '{rootName}')";
-                    return null;
-                }
-                start = slash < 0 ? path.Length : slash + 1;
+                why = $"reference '{path}' names no object";
+                return null;
             }
         }
         else
@@ -436,7 +425,7 @@ internal sealed partial class DocumentReader
             if (step == ".") continue;
             if (step == "..")
             {
-                if (ReferenceEquals(current, space) || current!.Parent is null)
+                if (current is null || ReferenceEquals(current, space) || (current.Parent is null && space is not null))
                 {
                     why = $"reference '{path}' goes above the root";
                     return null;
@@ -445,15 +434,19 @@ internal sealed partial class DocumentReader
                 continue;
             }
             SceneObject? next = null;
-            foreach (var k in current!.Children)
+            var candidates = current is null ? _sceneRoots : (IReadOnlyList<SceneObject>)current.Children;
+            foreach (var k in candidates)
                 if (k.Name == step) { next = k; break; }
             if (next is null)
             {
-                why = $"reference '{path}' finds no object ('{current.Path}' has no child '{step}')";
+                why = current is null
+                    ? $"reference '{path}' finds no object (no root object named '{step}')"
+                    : $"reference '{path}' finds no object ('{current.Path}' has no child '{step}')";
                 return null;
             }
             current = next;
         }
+        if (current is null) why = $"reference '{path}' names no object";
         return current;
     }
 
