@@ -57,7 +57,7 @@ public sealed class ContentLibrary
     /// templates loadable by path.</summary>
     public ContentLibrary(string root, ResourceStore resources)
     {
-        Root = Path.GetFullPath(root);
+        Root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
         Resources = resources ?? throw new ArgumentNullException(nameof(resources));
     }
 
