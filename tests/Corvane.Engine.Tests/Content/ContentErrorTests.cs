@@ -37,7 +37,7 @@ public sealed class ContentErrorTests : IDisposable
         { "unknown component type", """{"name":"a","components":[{"type":"Nope"}]}""",
             ["scenes/test.json:1: /a: unknown component type 'Nope'"] },
         { "ambiguous component type", """{"name":"a","components":[{"type":"TwinFixture"}]}""",
-            ["scenes/test.json:1: /a: component type 'TwinFixture' is ambiguous: Corvane.Engine.Tests.Content.A.TwinFixture, Corvane.Engine.Tests.Content.B.TwinFixture"] },
+            ["scenes/test.json:1: /a: component type 'TwinFixture' is ambiguous: Corvane.Engine.Tests.Content.A.TwinFixture, Corvane.Engine.Tests.Content.B.TwinFixture (write the full name)"] },
         { "abstract component type", """{"name":"a","components":[{"type":"AbstractFixture"}]}""",
             ["scenes/test.json:1: /a: component type 'AbstractFixture' is abstract"] },
         { "component without type", """{"name":"a","components":[{"count":1}]}""",

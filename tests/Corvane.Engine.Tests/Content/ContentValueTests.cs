@@ -94,6 +94,15 @@ public sealed class ContentValueTests : IDisposable
     }
 
     [Fact]
+    public void A_full_type_name_picks_one_of_two_classes_sharing_a_name()
+    {
+        var scene = _content.ReadScene("""
+            { "scene": "test", "objects": [ { "name": "a", "components": [ { "type": "Corvane.Engine.Tests.Content.B.TwinFixture" } ] } ] }
+            """);
+        Assert.IsType<B.TwinFixture>(Assert.Single(scene.Roots[0].Components));
+    }
+
+    [Fact]
     public void Behaviours_can_be_loaded_disabled()
     {
         var scene = _content.ReadScene("""
