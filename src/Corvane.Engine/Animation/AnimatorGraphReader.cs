@@ -93,6 +93,7 @@ public static class AnimatorGraphReader
     {
         private readonly List<AnimatorParameter> _parameters = new();
         private readonly Dictionary<string, AnimationClip> _clips = new(StringComparer.Ordinal);
+        private readonly HashSet<string> _brokenClips = new(StringComparer.Ordinal);
 
         public AnimatorGraph? Build(JsonElement root, string file)
         {
@@ -177,6 +178,7 @@ public static class AnimatorGraphReader
             {
                 var clip = ReadClip(c.Name, c.Value);
                 if (clip is not null) _clips[c.Name] = clip;
+                else _brokenClips.Add(c.Name); // already reported: states naming it stay quiet
             }
         }
 
@@ -340,7 +342,8 @@ public static class AnimatorGraphReader
                 if (s.Value.TryGetProperty("clip", out var c))
                 {
                     var clipName = c.ValueKind == JsonValueKind.String ? c.GetString()! : "";
-                    if (!_clips.TryGetValue(clipName, out clip)) Error(sw, "clip", $"no clip named {Show(clipName)}");
+                    if (!_clips.TryGetValue(clipName, out clip) && !_brokenClips.Contains(clipName))
+                        Error(sw, "clip", $"no clip named {Show(clipName)}");
                 }
                 float speed = Number(s.Value, "speed", sw, 1f);
                 if (!(speed >= 0f)) Error(sw, "speed", "must be zero or positive");
