@@ -163,7 +163,8 @@ public sealed class NavAgent : Behaviour
         {
             var corner = _corners[_next];
             float d = Vector3.Distance(position, corner);
-            if (d <= budget)
+            // Within a tenth of a millimetre counts as there, so rounding never leaves a last tiny step.
+            if (d <= budget + 1e-4f)
             {
                 position = corner;
                 budget -= d;

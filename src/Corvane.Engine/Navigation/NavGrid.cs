@@ -248,13 +248,13 @@ internal sealed class NavGrid
 
     private Vector3 ClampIntoCell(Vector3 point, int x, int z)
     {
-        // A hair inside the square, so the point maps back to this very cell.
+        // Kept a hair off the far edges, so the point maps back to this very cell.
         float inset = Cell * 1e-3f;
         float x0 = OriginX + x * Cell, z0 = OriginZ + z * Cell;
         return new Vector3(
-            Math.Clamp(point.X, x0 + inset, x0 + Cell - inset),
+            Math.Clamp(point.X, x0, x0 + Cell - inset),
             _height[z * Width + x],
-            Math.Clamp(point.Z, z0 + inset, z0 + Cell - inset));
+            Math.Clamp(point.Z, z0, z0 + Cell - inset));
     }
 
     // ---- line of sight -----------------------------------------------------------------------------
