@@ -154,6 +154,38 @@ public class AnimatorStateTests
     }
 
     [Fact]
+    public void A_transition_during_a_blend_starts_from_the_pose_reached_so_far()
+    {
+        const string json = """
+        { "parameters": { "toB": "trigger", "toC": "trigger" },
+          "clips": {
+            "a": { "length": 1, "loop": true, "bones": { "body/legL": { "rotation": [[0, 0, 0, 0]] } } },
+            "b": { "length": 1, "loop": true, "bones": { "body/legL": { "rotation": [[0, 60, 0, 0]] } } },
+            "c": { "length": 1, "loop": true, "bones": { "body/legL": { "rotation": [[0, -60, 0, 0]] } } } },
+          "layers": [ { "name": "Base", "states": {
+            "a": { "clip": "a", "transitions": [ { "to": "b", "conditions": [ { "trigger": "toB" } ], "blend": 0.2 } ] },
+            "b": { "clip": "b" }, "c": { "clip": "c" } },
+            "anyState": [ { "to": "c", "conditions": [ { "trigger": "toC" } ], "blend": 0.2 } ] } ] }
+        """;
+        using var host = new HeadlessHost(new HeadlessOptions { FrameStep = 0.05f });
+        var animator = Character(host.Runtime, AnimatorGraphReader.Read(json, "animators/abc.json"));
+        var leg = animator.Bone("body/legL");
+        animator.SetTrigger("toB");
+        host.Step(3); // blend a→b starts, then 0.1 s of its 0.2 s
+        Assert.Equal(30f, PitchOf(leg.LocalRotation), 1);
+
+        animator.SetTrigger("toC");
+        host.Step(); // c's blend starts from the 30° shown
+        Assert.True(animator.GetCurrentState().IsName("c"));
+        Assert.Equal(30f, PitchOf(leg.LocalRotation), 1);
+        host.Step(2);
+        Assert.Equal(30f + 0.5f * (-60f - 30f), PitchOf(leg.LocalRotation), 1);
+        host.Step(3);
+        Assert.Equal(-60f, PitchOf(leg.LocalRotation), 1);
+        Assert.False(animator.IsInTransition());
+    }
+
+    [Fact]
     public void Layer_names_are_read_and_a_later_layer_overrides_the_channels_it_animates()
     {
         const string json = """
