@@ -19,16 +19,16 @@ internal static class AgentsBench
     {
         using var host = new HeadlessHost();
         var rt = host.Runtime;
-        AnimatorGraphs.Register(rt.Resources, ContentRoot());
+        AnimatorGraphs.Register(rt.Resources, ContentLibrary.DefaultRoot);
         var graph = rt.Resources.Load<AnimatorGraph>("animators/bandit", "agents bench");
 
         // A 300 × 60 m street block with two rows of buildings to walk around.
-        rt.CreateObject("street").AddComponent<NavSurface>().Size = new Vector3(300f, 0f, 60f);
+        rt.CreateObject("street").AddComponent<NavSurface>().size = new Vector3(300f, 0f, 60f);
         for (int i = 0; i < 12; i++)
         {
             var building = rt.CreateObject("building_" + i);
             building.Transform.Position = new Vector3(-132f + 24f * i, 5f, i % 2 == 0 ? 8f : -8f);
-            building.AddComponent<NavObstacle>().Size = new Vector3(12f, 10f, 14f);
+            building.AddComponent<NavObstacle>().size = new Vector3(12f, 10f, 14f);
         }
 
         var agents = new NavAgent[AgentCount];
@@ -43,10 +43,10 @@ internal static class AgentsBench
                     parent = parent.FindChild(step) ?? rt.CreateObject(step, parent);
             }
             var animator = bandit.AddComponent<Animator>();
-            animator.Graph = graph;
+            animator.graph = graph;
             animator.Play("walk", 0, i / (float)AgentCount);
             var agent = bandit.AddComponent<NavAgent>();
-            agent.Speed = 1.5f;
+            agent.speed = 1.5f;
             agents[i] = agent;
         }
 
@@ -73,13 +73,5 @@ internal static class AgentsBench
         double queryNs = Measure.MedianNanoseconds(51, () =>
             nav.FindPath(new Vector3(-145f, 0f, -27f), new Vector3(145f, 0f, 27f), corners, out _));
         Measure.Report("path query across the street (median)", queryNs / 1e6, "ms");
-    }
-
-    private static string ContentRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Corvane.slnx")))
-                return Path.Combine(dir.FullName, "src", "Corvane.Game", "content");
-        throw new DirectoryNotFoundException("repository root (Corvane.slnx) not found");
     }
 }

@@ -33,6 +33,7 @@ public static class GameContent
     private static void RegisterResources(ContentLibrary library)
     {
         library.RegisterTemplates();
+        AnimatorGraphs.Register(library.Resources, library.Root);
     }
 
     /// <summary>The <c>--validate</c> command: checks <paramref name="files"/> (or every shipped scene and

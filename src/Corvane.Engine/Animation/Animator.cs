@@ -36,7 +36,7 @@ public sealed class Animator : Behaviour, IContentCheck
 
     /// <summary>The graph played (content sets it with a resource reference such as "animators/bandit").
     /// Replacing it rebinds at the next use: parameters and states start over.</summary>
-    public AnimatorGraph? Graph;
+    public AnimatorGraph? graph;
 
     // ---- references found at set-up -------------------------------------------------------------
 
@@ -94,12 +94,12 @@ public sealed class Animator : Behaviour, IContentCheck
     }
 
     /// <summary>Number of layers of the graph (0 without one).</summary>
-    public int LayerCount => Graph?.Layers.Length ?? 0;
+    public int LayerCount => graph?.Layers.Length ?? 0;
 
     /// <summary>Name of layer <paramref name="layer"/> (0 is the first); out of range throws.</summary>
     public string GetLayerName(int layer)
     {
-        var graph = Graph ?? throw new InvalidOperationException($"the animator of '{Owner.Path}' has no graph");
+        var graph = this.graph ?? throw new InvalidOperationException($"the animator of '{Owner.Path}' has no graph");
         if ((uint)layer >= (uint)graph.Layers.Length)
             throw new ArgumentOutOfRangeException(nameof(layer), layer, $"graph {graph.Source} has {graph.Layers.Length} layers");
         return graph.Layers[layer].Name;
@@ -127,7 +127,7 @@ public sealed class Animator : Behaviour, IContentCheck
     public float GetFloat(string name) => Get(name, AnimatorParameterType.Float, nameof(GetFloat));
 
     /// <summary>True when the graph declares a parameter of that name.</summary>
-    public bool HasParameter(string name) => Graph is not null && Graph.IndexOfParameter(name) >= 0;
+    public bool HasParameter(string name) => graph is not null && graph.IndexOfParameter(name) >= 0;
 
     /// <summary>Jumps to a state at once (no blend), at <paramref name="normalizedTime"/> (0 = its start, 0.5 halfway;
     /// values above 1 count passes). <paramref name="layer"/> -1 (default) picks the first layer holding the
@@ -191,18 +191,18 @@ public sealed class Animator : Behaviour, IContentCheck
     /// that are not below this object.</summary>
     public void CheckContent(ContentReport report)
     {
-        var graph = Graph;
+        var graph = this.graph;
         if (graph is null) return;
         var owner = Owner;
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var clip in graph.Clips)
             foreach (var e in clip.Events)
                 if (seen.Add(e.Operation) && !Operations.Has(owner, e.Operation))
-                    report.Error(this, nameof(Graph),
+                    report.Error(this, nameof(graph),
                         $"event '{e.Operation}' of clip '{clip.Name}' in {graph.Source} names an operation that no component of this object has");
         foreach (var path in graph.BonePaths)
             if (owner.FindChild(path) is null)
-                report.Error(this, nameof(Graph), $"bone '{path}' animated by {graph.Source} is not below this object");
+                report.Error(this, nameof(graph), $"bone '{path}' animated by {graph.Source} is not below this object");
     }
 
     // ---- hooks --------------------------------------------------------------------------------
@@ -238,7 +238,7 @@ public sealed class Animator : Behaviour, IContentCheck
             {
                 if (Advance(graph.Layers[l], _layers[l], step)) break;
             }
-            if (IsDestroyed || !IsActiveAndEnabled || !ReferenceEquals(_bound, Graph)) return;
+            if (IsDestroyed || !IsActiveAndEnabled || !ReferenceEquals(_bound, graph)) return;
         }
         for (int l = 0; l < _layers.Length; l++) TryTransitions(graph.Layers[l], _layers[l]);
         if (step > 0f || _dirty) ApplyPose(graph);
@@ -305,7 +305,7 @@ public sealed class Animator : Behaviour, IContentCheck
                 if (at > t1) break;
                 var e = events[i];
                 Operations.Send(Owner, e.Operation, e.Argument);
-                if (IsDestroyed || !IsActiveAndEnabled || version != _version || !ReferenceEquals(_bound, Graph)) return true;
+                if (IsDestroyed || !IsActiveAndEnabled || version != _version || !ReferenceEquals(_bound, graph)) return true;
                 if (_speed == 0f)
                 {
                     // Frozen by the event itself: the pose stays exactly where the event is.
@@ -491,7 +491,7 @@ public sealed class Animator : Behaviour, IContentCheck
     /// and states. False without a graph.</summary>
     private bool EnsureBound()
     {
-        var graph = Graph;
+        var graph = this.graph;
         if (ReferenceEquals(graph, _bound)) return graph is not null;
         _bound = graph;
         if (graph is null) return false;

@@ -4,8 +4,8 @@ namespace Corvane.Engine;
 
 /// <summary>
 /// Walks its object over the walkable area to a destination: finds a path once per destination,
-/// then moves along it every frame (scaled time, in the per-frame hook) at <see cref="Speed"/>,
-/// turning to face the way it goes, until it is within <see cref="StoppingDistance"/> of the end.
+/// then moves along it every frame (scaled time, in the per-frame hook) at <see cref="speed"/>,
+/// turning to face the way it goes, until it is within <see cref="stoppingDistance"/> of the end.
 /// </summary>
 /// <remarks>
 /// <para>The object's origin stands on the ground. A destination off the walkable area is replaced by
@@ -13,7 +13,7 @@ namespace Corvane.Engine;
 /// Stopping keeps the path: <see cref="Resume"/> walks on along it. Setting a destination does not
 /// release a stopped agent (call <see cref="Resume"/>). Speed 0 also holds the agent on its path.</para>
 /// <para>Turning happens only while the agent moves, so a stopped character may be turned by
-/// others (look-at, pitch). With <see cref="UpdateUpAxis"/> the agent also stands the object
+/// others (look-at, pitch). With <see cref="updateUpAxis"/> the agent also stands the object
 /// upright as it turns; without it, it turns about the world's vertical axis only and keeps any
 /// tilt (a hit wobble). Agents do not avoid each other.</para>
 /// <para>A disabled agent does not move and keeps its destination; when enabled again it finds
@@ -25,17 +25,17 @@ public sealed class NavAgent : Behaviour
     // ---- settings -----------------------------------------------------------------------------
 
     /// <summary>Walking speed in metres per second of game time (default 3.5). 0 or less holds the agent still.</summary>
-    public float Speed = 3.5f;
+    public float speed = 3.5f;
 
     /// <summary>The agent stops this many metres short of its destination, measured along the path (default 0).</summary>
-    public float StoppingDistance;
+    public float stoppingDistance;
 
     /// <summary>Fastest turn in degrees per second (default 360); 0 or less does not turn.</summary>
-    public float AngularSpeed = 360f;
+    public float angularSpeed = 360f;
 
     /// <summary>True (default): the agent keeps the object upright as it turns. False: it turns about the world's
     /// vertical axis only and leaves any tilt of the object alone.</summary>
-    public bool UpdateUpAxis = true;
+    public bool updateUpAxis = true;
 
     // ---- references found at set-up -------------------------------------------------------------
 
@@ -146,13 +146,13 @@ public sealed class NavAgent : Behaviour
         if (!_hasDestination) return;
         if (_repath || _system!.AreaVersion != _areaVersion) ComputePath();
         float dt = Runtime.Clock.DeltaTime;
-        if (_isStopped || !(Speed > 0f) || !(dt > 0f) || _next >= _corners.Count)
+        if (_isStopped || !(speed > 0f) || !(dt > 0f) || _next >= _corners.Count)
         {
             _velocity = Vector3.Zero;
             return;
         }
         var start = Transform.Position;
-        float budget = MathF.Min(Speed * dt, Remaining(start) - MathF.Max(0f, StoppingDistance));
+        float budget = MathF.Min(speed * dt, Remaining(start) - MathF.Max(0f, stoppingDistance));
         if (!(budget > 1e-6f))
         {
             _velocity = Vector3.Zero;
@@ -220,15 +220,15 @@ public sealed class NavAgent : Behaviour
 
     private void Face(Vector3 moved, float dt)
     {
-        if (moved.X * moved.X + moved.Z * moved.Z < 1e-12f || !(AngularSpeed > 0f)) return;
+        if (moved.X * moved.X + moved.Z * moved.Z < 1e-12f || !(angularSpeed > 0f)) return;
         float targetYaw = MathF.Atan2(moved.X, moved.Z) * EulerMath.Rad2Deg;
         var forward = Transform.Forward;
         float currentYaw = forward.X * forward.X + forward.Z * forward.Z > 1e-8f
             ? MathF.Atan2(forward.X, forward.Z) * EulerMath.Rad2Deg
             : targetYaw;
-        float maxTurn = AngularSpeed * dt;
+        float maxTurn = angularSpeed * dt;
         float turn = Math.Clamp(EulerMath.Wrap180(targetYaw - currentYaw), -maxTurn, maxTurn);
-        if (UpdateUpAxis) Transform.Rotation = EulerMath.FromEuler(0f, currentYaw + turn, 0f);
+        if (updateUpAxis) Transform.Rotation = EulerMath.FromEuler(0f, currentYaw + turn, 0f);
         else if (turn != 0f) Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * EulerMath.Deg2Rad) * Transform.Rotation;
     }
 }

@@ -76,7 +76,7 @@ internal sealed class NavGrid
                 minX = MathF.Min(minX, c.X); maxX = MathF.Max(maxX, c.X);
                 minZ = MathF.Min(minZ, c.Z); maxZ = MathF.Max(maxZ, c.Z);
             }
-            cell = MathF.Min(cell, Math.Clamp(surface.CellSize, 0.05f, 5f));
+            cell = MathF.Min(cell, Math.Clamp(surface.cellSize, 0.05f, 5f));
         }
         if (usable == 0) return null;
 
@@ -93,7 +93,7 @@ internal sealed class NavGrid
         for (int s = 0; s < surfaces.Count; s++) grid.AddSurface(surfaces[s]);
         for (int i = 0; i < grid._walk.Length; i++) grid._walk[i] = !float.IsNaN(grid._height[i]);
         for (int o = 0; o < obstacles.Count; o++)
-            if (obstacles[o].Carve) grid.Carve(obstacles[o], settings.AgentHeight);
+            if (obstacles[o].carve) grid.Carve(obstacles[o], settings.AgentHeight);
         grid.Erode(settings.AgentRadius);
         return grid;
     }

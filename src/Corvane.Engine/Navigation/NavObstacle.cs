@@ -14,13 +14,13 @@ public sealed class NavObstacle : Behaviour
     // ---- settings -----------------------------------------------------------------------------
 
     /// <summary>Centre of the box in this object's space (metres; default the origin).</summary>
-    public Vector3 Center;
+    public Vector3 center;
 
     /// <summary>Full size of the box in this object's space (metres; default 1 × 1 × 1).</summary>
-    public Vector3 Size = Vector3.One;
+    public Vector3 size = Vector3.One;
 
     /// <summary>True (default): the box removes walkable area. False: it is ignored by navigation.</summary>
-    public bool Carve = true;
+    public bool carve = true;
 
     // ---- private state ------------------------------------------------------------------------
 
@@ -45,11 +45,11 @@ public sealed class NavObstacle : Behaviour
 
     internal bool ChangedSinceSeen()
     {
-        bool changed = Transform.ChangeCount != _seenChange || Center != _seenCenter || Size != _seenSize || Carve != _seenCarve;
+        bool changed = Transform.ChangeCount != _seenChange || center != _seenCenter || size != _seenSize || carve != _seenCarve;
         _seenChange = Transform.ChangeCount;
-        _seenCenter = Center;
-        _seenSize = Size;
-        _seenCarve = Carve;
+        _seenCenter = center;
+        _seenSize = size;
+        _seenCarve = carve;
         return changed;
     }
 
@@ -57,12 +57,12 @@ public sealed class NavObstacle : Behaviour
     internal void WorldBounds(out Vector3 min, out Vector3 max)
     {
         var m = Transform.LocalToWorld;
-        var h = Size * 0.5f;
+        var h = size * 0.5f;
         min = new Vector3(float.MaxValue);
         max = new Vector3(float.MinValue);
         for (int i = 0; i < 8; i++)
         {
-            var corner = Center + new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z);
+            var corner = center + new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z);
             var w = Vector3.Transform(corner, m);
             min = Vector3.Min(min, w);
             max = Vector3.Max(max, w);
@@ -74,6 +74,6 @@ public sealed class NavObstacle : Behaviour
     internal bool FootprintContains(Vector3 world, float margin)
     {
         var local = Transform.InverseTransformPoint(world);
-        return MathF.Abs(local.X - Center.X) < Size.X * 0.5f + margin && MathF.Abs(local.Z - Center.Z) < Size.Z * 0.5f + margin;
+        return MathF.Abs(local.X - center.X) < size.X * 0.5f + margin && MathF.Abs(local.Z - center.Z) < size.Z * 0.5f + margin;
     }
 }

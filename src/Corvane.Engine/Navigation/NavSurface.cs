@@ -15,15 +15,15 @@ public sealed class NavSurface : Behaviour
     // ---- settings -----------------------------------------------------------------------------
 
     /// <summary>Centre of the box in this object's space (metres; default the origin).</summary>
-    public Vector3 Center;
+    public Vector3 center;
 
     /// <summary>Full size of the box in this object's space (metres; default 10 × 0 × 10: a flat 10 m square at
     /// the object's height). Agents walk on its top face, at Center.y + Size.y / 2.</summary>
-    public Vector3 Size = new(10f, 0f, 10f);
+    public Vector3 size = new(10f, 0f, 10f);
 
     /// <summary>Edge of a grid cell in metres (default 0.25, kept within 0.05 to 5). The finest cell size of the
     /// scene's surfaces is used for the whole grid.</summary>
-    public float CellSize = 0.25f;
+    public float cellSize = 0.25f;
 
     // ---- private state ------------------------------------------------------------------------
 
@@ -49,11 +49,11 @@ public sealed class NavSurface : Behaviour
     /// <summary>True when the surface moved or its settings changed since the last call.</summary>
     internal bool ChangedSinceSeen()
     {
-        bool changed = Transform.ChangeCount != _seenChange || Center != _seenCenter || Size != _seenSize || CellSize != _seenCell;
+        bool changed = Transform.ChangeCount != _seenChange || center != _seenCenter || size != _seenSize || cellSize != _seenCell;
         _seenChange = Transform.ChangeCount;
-        _seenCenter = Center;
-        _seenSize = Size;
-        _seenCell = CellSize;
+        _seenCenter = center;
+        _seenSize = size;
+        _seenCell = cellSize;
         return changed;
     }
 
@@ -62,16 +62,16 @@ public sealed class NavSurface : Behaviour
     internal bool TopFace(out Vector3[] corners, out Vector3 planePoint, out Vector3 normal)
     {
         var m = Transform.LocalToWorld;
-        float top = Center.Y + Size.Y * 0.5f;
-        float hx = Size.X * 0.5f, hz = Size.Z * 0.5f;
+        float top = center.Y + size.Y * 0.5f;
+        float hx = size.X * 0.5f, hz = size.Z * 0.5f;
         corners = new[]
         {
-            Vector3.Transform(new Vector3(Center.X - hx, top, Center.Z - hz), m),
-            Vector3.Transform(new Vector3(Center.X + hx, top, Center.Z - hz), m),
-            Vector3.Transform(new Vector3(Center.X + hx, top, Center.Z + hz), m),
-            Vector3.Transform(new Vector3(Center.X - hx, top, Center.Z + hz), m),
+            Vector3.Transform(new Vector3(center.X - hx, top, center.Z - hz), m),
+            Vector3.Transform(new Vector3(center.X + hx, top, center.Z - hz), m),
+            Vector3.Transform(new Vector3(center.X + hx, top, center.Z + hz), m),
+            Vector3.Transform(new Vector3(center.X - hx, top, center.Z + hz), m),
         };
-        planePoint = Vector3.Transform(new Vector3(Center.X, top, Center.Z), m);
+        planePoint = Vector3.Transform(new Vector3(center.X, top, center.Z), m);
         var axisX = new Vector3(m.M11, m.M12, m.M13);
         var axisZ = new Vector3(m.M31, m.M32, m.M33);
         normal = Vector3.Cross(axisZ, axisX);
@@ -85,6 +85,6 @@ public sealed class NavSurface : Behaviour
     internal bool ContainsOnTop(Vector3 world)
     {
         var local = Transform.InverseTransformPoint(world);
-        return MathF.Abs(local.X - Center.X) <= Size.X * 0.5f + 1e-4f && MathF.Abs(local.Z - Center.Z) <= Size.Z * 0.5f + 1e-4f;
+        return MathF.Abs(local.X - center.X) <= size.X * 0.5f + 1e-4f && MathF.Abs(local.Z - center.Z) <= size.Z * 0.5f + 1e-4f;
     }
 }

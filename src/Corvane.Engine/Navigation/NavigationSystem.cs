@@ -73,7 +73,7 @@ public sealed class NavigationSystem : IFrameEndStage
     public int BuildCount { get; private set; }
 
     /// <summary>Edge of the grid's cells in metres, or 0 before the first build.</summary>
-    public float CellSize => Grid?.Cell ?? 0f;
+    public float cellSize => Grid?.Cell ?? 0f;
 
     internal NavGrid? Grid
     {

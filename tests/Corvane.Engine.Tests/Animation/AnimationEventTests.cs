@@ -106,7 +106,7 @@ public class AnimationEventTests
         broken.CheckContent(report);
         var lines = report.Errors.Select(e => e.ToString()).ToArray();
         Assert.Equal(4, lines.Length);
-        Assert.Contains(lines, l => l.StartsWith("scenes/level_1.json: /bandit_broken: Animator.Graph: event 'step' of clip 'walk' in animators/test_bandit.json"));
+        Assert.Contains(lines, l => l.StartsWith("scenes/level_1.json: /bandit_broken: Animator.graph: event 'step' of clip 'walk' in animators/test_bandit.json"));
         Assert.Contains(lines, l => l.Contains("event 'effectShotPlay'"));
         Assert.Contains(lines, l => l.Contains("event 'shotEnd'"));
         Assert.Contains(lines, l => l.Contains("bone 'body/legL'"));

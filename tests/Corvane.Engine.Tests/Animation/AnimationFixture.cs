@@ -66,7 +66,7 @@ internal static class AnimationFixture
         runtime.CreateObject("legL", body);
         if (withRecorder) root.AddComponent<EventRecorder>();
         var animator = root.AddComponent<Animator>();
-        animator.Graph = graph;
+        animator.graph = graph;
         return animator;
     }
 

@@ -45,7 +45,7 @@ public class ShippedGraphTests
         }
         root.AddComponent<ShooterCallbacks>();
         var animator = root.AddComponent<Animator>();
-        animator.Graph = store.Load<AnimatorGraph>("animators/" + graph, "test");
+        animator.graph = store.Load<AnimatorGraph>("animators/" + graph, "test");
         var report = new ContentReport("test");
         animator.CheckContent(report);
         Assert.True(report.IsClean, string.Join("\n", report.Errors));

@@ -16,7 +16,7 @@ public class NavAgentTests
         using var host = new HeadlessHost();
         LGround(host.Runtime);
         var agent = Agent(host.Runtime, Start);
-        agent.StoppingDistance = 0.5f;
+        agent.stoppingDistance = 0.5f;
         Assert.True(agent.SetDestination(Goal));
         Assert.Equal(NavPathStatus.Complete, agent.PathStatus);
         Assert.Equal(Goal, agent.Destination);
@@ -87,11 +87,11 @@ public class NavAgentTests
         agent.SetDestination(Goal);
         host.Step(30);
         float remaining = agent.RemainingDistance;
-        agent.Speed = 0f;
+        agent.speed = 0f;
         host.Step(60);
         Assert.Equal(remaining, agent.RemainingDistance);
         Assert.Equal(Vector3.Zero, agent.Velocity);
-        agent.Speed = 6f;
+        agent.speed = 6f;
         host.Step(10);
         Assert.Equal(remaining - 1f, agent.RemainingDistance, 2);
     }
@@ -126,15 +126,15 @@ public class NavAgentTests
     {
         using var host = new HeadlessHost();
         var rt = host.Runtime;
-        rt.CreateObject("street").AddComponent<NavSurface>().Size = new Vector3(20f, 0f, 4f);
+        rt.CreateObject("street").AddComponent<NavSurface>().size = new Vector3(20f, 0f, 4f);
         var ledge = rt.CreateObject("ledge");
         ledge.Transform.Position = new Vector3(6f, 0.5f, 0f);
-        ledge.AddComponent<NavSurface>().Size = new Vector3(4f, 1f, 4f);
+        ledge.AddComponent<NavSurface>().size = new Vector3(4f, 1f, 4f);
         if (withRamp)
         {
             var ramp = rt.CreateObject("ramp");
             ramp.Transform.SetPositionAndRotation(new Vector3(2f, 0.5f, 0f), EulerMath.FromEuler(0f, 0f, MathF.Atan(0.25f) * EulerMath.Rad2Deg));
-            ramp.AddComponent<NavSurface>().Size = new Vector3(MathF.Sqrt(17f), 0f, 4f);
+            ramp.AddComponent<NavSurface>().size = new Vector3(MathF.Sqrt(17f), 0f, 4f);
         }
         var agent = Agent(rt, new Vector3(-8f, 0f, 0f), speed: 6f);
         agent.SetDestination(new Vector3(6f, 1f, 0f));
@@ -158,7 +158,7 @@ public class NavAgentTests
         using var host = new HeadlessHost();
         LGround(host.Runtime);
         var agent = Agent(host.Runtime, Start);
-        agent.UpdateUpAxis = updateUpAxis;
+        agent.updateUpAxis = updateUpAxis;
         agent.Transform.Rotation = EulerMath.FromEuler(20f, 0f, 0f); // tilted forward, facing north
         agent.SetDestination(new Vector3(5f, 0f, -4.5f)); // east
         host.Step(30);
@@ -204,13 +204,13 @@ public class NavAgentTests
     {
         using var host = new HeadlessHost();
         var rt = host.Runtime;
-        rt.CreateObject("ground").AddComponent<NavSurface>().Size = new Vector3(20f, 0f, 10f);
+        rt.CreateObject("ground").AddComponent<NavSurface>().size = new Vector3(20f, 0f, 10f);
         var agent = Agent(rt, new Vector3(-8f, 0f, 0f));
         agent.SetDestination(new Vector3(8f, 0f, 0f));
         host.Step(10);
         Assert.Equal(2, agent.PathCorners.Count);
         var crate = rt.CreateObject("crate");
-        crate.AddComponent<NavObstacle>().Size = new Vector3(2f, 1f, 4f);
+        crate.AddComponent<NavObstacle>().size = new Vector3(2f, 1f, 4f);
         int builds = NavigationSystem.Of(rt).BuildCount;
         host.Step(2);
         Assert.Equal(builds + 1, NavigationSystem.Of(rt).BuildCount);

@@ -10,11 +10,11 @@ internal static class NavFixture
     public static NavObstacle LGround(GameRuntime runtime)
     {
         var ground = runtime.CreateObject("ground");
-        ground.AddComponent<NavSurface>().Size = new Vector3(12f, 0f, 12f);
+        ground.AddComponent<NavSurface>().size = new Vector3(12f, 0f, 12f);
         var block = runtime.CreateObject("block");
         block.Transform.Position = new Vector3(-1.5f, 1f, 1.5f);
         var obstacle = block.AddComponent<NavObstacle>();
-        obstacle.Size = new Vector3(9f, 2f, 9f);
+        obstacle.size = new Vector3(9f, 2f, 9f);
         return obstacle;
     }
 
@@ -25,10 +25,10 @@ internal static class NavFixture
         var obj = runtime.CreateObject(name);
         obj.Transform.Position = at;
         var agent = obj.AddComponent<NavAgent>();
-        agent.Speed = speed;
+        agent.speed = speed;
         return agent;
     }
 
     public static bool Arrived(this NavAgent agent) =>
-        agent.HasPath && agent.RemainingDistance <= agent.StoppingDistance + 1e-3f;
+        agent.HasPath && agent.RemainingDistance <= agent.stoppingDistance + 1e-3f;
 }

@@ -12,10 +12,10 @@ public class WalkingAllocationTests
     {
         using var host = new HeadlessHost();
         var rt = host.Runtime;
-        rt.CreateObject("street").AddComponent<NavSurface>().Size = new Vector3(200f, 0f, 40f);
+        rt.CreateObject("street").AddComponent<NavSurface>().size = new Vector3(200f, 0f, 40f);
         var parked = rt.CreateObject("parked_car");
         parked.Transform.Position = new Vector3(-60f, 0.75f, 0f);
-        parked.AddComponent<NavObstacle>().Size = new Vector3(4f, 1.5f, 2f);
+        parked.AddComponent<NavObstacle>().size = new Vector3(4f, 1.5f, 2f);
         var agents = new List<NavAgent>();
         for (int i = 0; i < 20; i++)
         {
@@ -23,7 +23,7 @@ public class WalkingAllocationTests
             animator.Owner.Transform.Position = new Vector3(-90f, 0f, -15f + 1.5f * i);
             animator.Play("quiet_walk", 0, i / 20f);
             var agent = animator.Owner.AddComponent<NavAgent>();
-            agent.Speed = 1.5f;
+            agent.speed = 1.5f;
             agent.SetDestination(new Vector3(90f, 0f, 15f - 1.5f * i));
             agents.Add(agent);
         }
