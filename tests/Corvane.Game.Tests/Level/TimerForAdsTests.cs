@@ -80,4 +80,22 @@ public class TimerForAdsTests : IDisposable
         _host.Step();
         Assert.InRange(TimerForAds._timer, 0.99f / 60f, 1.01f / 60f);
     }
+
+    [Fact]
+    public void Steady_frames_with_the_timer_and_the_started_social_sdk_allocate_nothing()
+    {
+        _host.Runtime.Scenes.Source = new CodeSceneSource().Add("level_1", (_, rt) =>
+        {
+            rt.CreateObject("ads").AddComponent<TimerForAds>();
+            rt.CreateObject("social").AddComponent<SocialManager>();
+        });
+        _host.Runtime.Scenes.LoadScene("level_1");
+        TimerForAds.showed();
+        _host.Step(30);
+        Assert.NotNull(SocialManager.socialManager);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _host.Step(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
