@@ -18,17 +18,7 @@ public enum RecordFileStatus
 }
 
 /// <summary>The outcome of <see cref="RecordFile.Read"/>.</summary>
-public sealed record RecordFileRead(RecordFileStatus Status, object?[]? Values, string? Problem, string? SetAsidePath)
-{
-    /// <summary>A one-line description for logs: the file, what was wrong, where it went.</summary>
-    public string Describe(string path) => Status switch
-    {
-        RecordFileStatus.Missing => $"'{path}' does not exist",
-        RecordFileStatus.Read => $"'{path}' read",
-        RecordFileStatus.SetAside => $"'{path}' could not be read ({Problem}); moved it aside to '{SetAsidePath}'",
-        _ => $"'{path}' could not be read ({Problem}) and could not be moved aside either",
-    };
-}
+public sealed record RecordFileRead(RecordFileStatus Status, object?[]? Values, string? Problem, string? SetAsidePath);
 
 /// <summary>
 /// One record kept in one file: read back safely, replaced whole. A write goes to a temporary
