@@ -32,6 +32,7 @@ public sealed class InterfaceSystem : IFrameInputStage, IFrameEndStage
         public bool Consumed;
         public bool Over;
         public SceneObject? Hit;
+        public SceneObject? DownHit;
         public SceneObject? DownReceiver;
         public Button? Button;
     }
@@ -148,9 +149,13 @@ public sealed class InterfaceSystem : IFrameInputStage, IFrameEndStage
             if (touch.Phase is TouchPhase.Ended or TouchPhase.Canceled)
                 Release(i, touch.Position, click: touch.Phase == TouchPhase.Ended);
         }
-        // A finger the host stopped reporting without an end is treated as cancelled.
-        for (int i = 0; i < _fingers.Count; i++)
-            if (!_fingers[i].Seen && !_fingers[i].Ended) Release(i, default, click: false);
+        // A finger the host stopped reporting without an end is cancelled; there is no touch left to ask about.
+        for (int i = _fingers.Count - 1; i >= 0; i--)
+        {
+            if (_fingers[i].Seen) continue;
+            Release(i, default, click: false);
+            _fingers.RemoveAt(i);
+        }
     }
 
     /// <summary>Lays the canvases out for drawing (called by the runtime at frame end).</summary>
@@ -160,7 +165,7 @@ public sealed class InterfaceSystem : IFrameInputStage, IFrameEndStage
     {
         var hitGraphic = HitGraphic(touch.Position);
         var hit = hitGraphic?.Owner;
-        var finger = new Finger { Id = touch.FingerId, Seen = true, Over = hit is not null, Consumed = hit is not null, Hit = hit };
+        var finger = new Finger { Id = touch.FingerId, Seen = true, Over = hit is not null, Consumed = hit is not null, Hit = hit, DownHit = hit };
         _fingers.Add(finger);
         int index = _fingers.Count - 1;
         if (touch.Phase is TouchPhase.Ended or TouchPhase.Canceled) finger.Ended = true;
@@ -198,7 +203,7 @@ public sealed class InterfaceSystem : IFrameInputStage, IFrameEndStage
         if (f.DownReceiver is { IsDestroyed: false } down)
         {
             var canvas = FindCanvas(down);
-            var e = new PointerEvent(f.Id, position, canvas is null ? position : canvas.ScreenToCanvas(position), f.Hit ?? down);
+            var e = new PointerEvent(f.Id, position, canvas is null ? position : canvas.ScreenToCanvas(position), f.DownHit is { IsDestroyed: false } h ? h : down);
             Deliver(down, e, down: false);
         }
         var button = f.Button;
