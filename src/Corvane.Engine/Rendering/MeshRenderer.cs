@@ -71,9 +71,8 @@ public sealed class MeshRenderer : Behaviour
     internal override void OnCopied()
     {
         _world = null;
-        // A copy starts from the shared material again, as the original's did.
-        if (_instance is not null) sharedMaterial = _instance;
-        _instance = null;
+        // A copy of a renderer with its own material gets its own copy of that (never the same instance).
+        _instance = _instance?.Clone();
         _filter = null;
     }
 }
