@@ -3,6 +3,7 @@ using Corvane.Bench;
 var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
 {
     ["frame-loop"] = FrameLoopBench.Run,
+    ["presentation"] = PresentationBench.Run,
 };
 
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))
