@@ -3,6 +3,7 @@ using Corvane.Bench;
 var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
 {
     ["frame-loop"] = FrameLoopBench.Run,
+    ["agents"] = AgentsBench.Run,
     ["presentation"] = PresentationBench.Run,
 };
 
