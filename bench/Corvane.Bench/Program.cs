@@ -5,6 +5,7 @@ var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
     ["frame-loop"] = FrameLoopBench.Run,
     ["agents"] = AgentsBench.Run,
     ["save-fuzz"] = SaveFuzzBench.Run,
+    ["presentation"] = PresentationBench.Run,
 };
 
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))

@@ -34,6 +34,14 @@ public interface IAnimationStage
     void Animate(float deltaTime);
 }
 
+/// <summary>A system the runtime steps after first-frame hooks and before per-frame hooks, so that what it
+/// makes of the frame's input (interface touches, pointer events) is there before components read touches.</summary>
+public interface IFrameInputStage
+{
+    /// <summary>Handles the input of the frame that is starting.</summary>
+    void ProcessInput();
+}
+
 /// <summary>A system told when a frame has ended (after destroys and scene loads): audio, rendering lists.</summary>
 public interface IFrameEndStage
 {
@@ -50,6 +58,7 @@ public sealed class GameRuntime
     private readonly List<IPhysicsStage> _physicsStages = new();
     private readonly List<IAnimationStage> _animationStages = new();
     private readonly List<IFrameEndStage> _frameEndStages = new();
+    private readonly List<IFrameInputStage> _inputStages = new();
 
     /// <summary>Creates a runtime with an empty untitled scene active.</summary>
     public GameRuntime(RuntimeOptions? options = null)
@@ -112,6 +121,7 @@ public sealed class GameRuntime
         if (system is IPhysicsStage p) _physicsStages.Add(p);
         if (system is IAnimationStage a) _animationStages.Add(a);
         if (system is IFrameEndStage f) _frameEndStages.Add(f);
+        if (system is IFrameInputStage n) _inputStages.Add(n);
         return system;
     }
 
@@ -146,6 +156,7 @@ public sealed class GameRuntime
             }
             Clock.EndPhysics();
             Lifecycle.RunStarts();
+            for (int i = 0; i < _inputStages.Count; i++) Guard(_inputStages[i]);
             Lifecycle.RunUpdate();
             Routines.ResumeFrame();
             for (int i = 0; i < _animationStages.Count; i++) Guard(_animationStages[i], Clock.DeltaTime);
@@ -171,6 +182,13 @@ public sealed class GameRuntime
     private void Guard(IAnimationStage stage, float dt)
     {
         try { stage.Animate(dt); }
+        catch (HookFailedException) { throw; }
+        catch (Exception e) { ReportError(null, stage.GetType().Name, e); }
+    }
+
+    private void Guard(IFrameInputStage stage)
+    {
+        try { stage.ProcessInput(); }
         catch (HookFailedException) { throw; }
         catch (Exception e) { ReportError(null, stage.GetType().Name, e); }
     }
