@@ -152,19 +152,19 @@ public sealed class GameRuntime
                 Lifecycle.RunPhysics();
                 Routines.ResumePhysics();
                 float step = Clock.PhysicsStep;
-                for (int i = 0; i < _physicsStages.Count; i++) Guard(_physicsStages[i], step);
+                for (int i = 0; i < _physicsStages.Count; i++) Guard(_physicsStages[i], step, static (s, dt) => s.Simulate(dt));
             }
             Clock.EndPhysics();
             Lifecycle.RunStarts();
-            for (int i = 0; i < _inputStages.Count; i++) Guard(_inputStages[i]);
+            for (int i = 0; i < _inputStages.Count; i++) Guard(_inputStages[i], 0, static (s, _) => s.ProcessInput());
             Lifecycle.RunUpdate();
             Routines.ResumeFrame();
-            for (int i = 0; i < _animationStages.Count; i++) Guard(_animationStages[i], Clock.DeltaTime);
+            for (int i = 0; i < _animationStages.Count; i++) Guard(_animationStages[i], Clock.DeltaTime, static (s, dt) => s.Animate(dt));
             Lifecycle.RunLate();
             Lifecycle.ProcessDestroys();
             Scenes.EndFrame();
             Lifecycle.CompactLists();
-            for (int i = 0; i < _frameEndStages.Count; i++) Guard(_frameEndStages[i]);
+            for (int i = 0; i < _frameEndStages.Count; i++) Guard(_frameEndStages[i], 0, static (s, _) => s.EndFrame());
         }
         finally
         {
@@ -172,30 +172,10 @@ public sealed class GameRuntime
         }
     }
 
-    private void Guard(IPhysicsStage stage, float step)
+    /// <summary>Runs one engine stage, reporting what it throws like a component hook error.</summary>
+    private void Guard<TStage, TArg>(TStage stage, TArg arg, Action<TStage, TArg> call) where TStage : class
     {
-        try { stage.Simulate(step); }
-        catch (HookFailedException) { throw; }
-        catch (Exception e) { ReportError(null, stage.GetType().Name, e); }
-    }
-
-    private void Guard(IAnimationStage stage, float dt)
-    {
-        try { stage.Animate(dt); }
-        catch (HookFailedException) { throw; }
-        catch (Exception e) { ReportError(null, stage.GetType().Name, e); }
-    }
-
-    private void Guard(IFrameInputStage stage)
-    {
-        try { stage.ProcessInput(); }
-        catch (HookFailedException) { throw; }
-        catch (Exception e) { ReportError(null, stage.GetType().Name, e); }
-    }
-
-    private void Guard(IFrameEndStage stage)
-    {
-        try { stage.EndFrame(); }
+        try { call(stage, arg); }
         catch (HookFailedException) { throw; }
         catch (Exception e) { ReportError(null, stage.GetType().Name, e); }
     }
