@@ -99,7 +99,53 @@ internal static class PhysicsBench
             }
         }) / 20;
         Measure.Report("sphere overlap, radius 3, in the same level", overlapNs, "ns");
+
+        double restNs = Measure.MedianNanoseconds(301, () => host.Step());
+        Measure.Report("physics frame, the same level afterwards", restNs / 1e6, "ms");
+
+        // Characters walking through the level: each a kinematic root with ten trigger body parts, moved by
+        // code every frame, crossing trigger zones; the level's loose bodies lie still by now.
+        var walkers = new List<SceneObject>();
+        for (int i = 0; i < Walkers; i++)
+        {
+            var root = runtime.CreateObject("walker_" + i);
+            root.Transform.Position = new Vector3(1.5f, 0f, 1.5f + i * Spacing * 2);
+            root.AddComponent<Corvane.Engine.RigidBody>().IsKinematic = true;
+            for (int p = 0; p < 10; p++)
+            {
+                var part = runtime.CreateObject("part_" + p, root);
+                part.Transform.LocalPosition = new Vector3(0.1f * (p % 3), 0.2f + 0.18f * p, 0f);
+                part.AddComponent<Corvane.Engine.RigidBody>().IsKinematic = true;
+                var box = part.AddComponent<BoxCollider>();
+                box.Size = new Vector3(0.25f, 0.2f, 0.25f);
+                box.IsTrigger = true;
+            }
+            walkers.Add(root);
+        }
+        for (int i = 0; i < 20; i++)
+        {
+            var zone = runtime.CreateObject("zone_" + i);
+            zone.Transform.Position = new Vector3(6f * i + 3f, 1f, 45f);
+            var box = zone.AddComponent<BoxCollider>();
+            box.Size = new Vector3(3f, 2f, 90f);
+            box.IsTrigger = true;
+        }
+        int frame = 0;
+        void Walk()
+        {
+            frame++;
+            for (int i = 0; i < walkers.Count; i++)
+                walkers[i].Transform.Position = new Vector3(1.5f + (frame % 1000) * 0.04f, 0f, 1.5f + i * Spacing * 2);
+            host.Step();
+        }
+        for (int i = 0; i < 100; i++) Walk();
+        double walkNs = Measure.MedianNanoseconds(301, Walk);
+        Measure.Report("physics frame with 20 walking characters of 10 trigger parts added", walkNs / 1e6, "ms");
+        Measure.Report("cost of the walking characters", (walkNs - restNs) / 1000, "us");
+        Measure.Report("trigger contacts at the end", physics.TriggerContactCount, "pairs");
     }
+
+    private const int Walkers = 20;
 
     private static void WarmQueries(PhysicsWorld physics)
     {
