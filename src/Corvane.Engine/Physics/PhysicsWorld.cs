@@ -390,12 +390,23 @@ public sealed class PhysicsWorld : IPhysicsStage
             var position = t.Position;
             var rotation = t.Rotation;
             link.Seen = t.ChangeCount;
+            if (!IsFinite(position, rotation))
+            {
+                // Keep the last good pose rather than poison the simulation.
+                _runtime.ReportError(link.Body ?? (EngineObject)link.Colliders[0], "physics",
+                    new InvalidOperationException($"'{t.Owner.Path}' was moved to a pose that is not finite ({position}, {rotation})"));
+                continue;
+            }
             if (link.Body is { } body) BodyMoved(body, position, rotation);
             var colliders = link.Colliders;
             for (int k = 0; k < colliders.Count; k++) ColliderMoved(colliders[k]);
         }
         _moved.Clear();
     }
+
+    private static bool IsFinite(Vector3 p, Quaternion q) =>
+        float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z)
+        && float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 
     private void BodyMoved(RigidBody b, Vector3 position, Quaternion rotation)
     {
@@ -552,6 +563,12 @@ public sealed class PhysicsWorld : IPhysicsStage
     {
         Detach(c);
         var toHost = ToHost(c.Transform, host, out var position, out var rotation);
+        if (!IsFinite(position, rotation) || !float.IsFinite(toHost.GetDeterminant()))
+        {
+            _runtime.ReportError(c, "physics", new InvalidOperationException(
+                $"'{c.OwnerOrNull!.Path}': a collider cannot join the world at a pose that is not finite ({position}, {rotation})"));
+            return;
+        }
         JBody jb;
         if (host is null)
         {
@@ -637,6 +654,8 @@ public sealed class PhysicsWorld : IPhysicsStage
         if (link.Body is not null)
             throw new InvalidOperationException($"'{owner.Path}' already has a RigidBody; an object takes one");
         var t = owner.Transform;
+        if (!IsFinite(t.Position, t.Rotation))
+            throw new InvalidOperationException($"'{owner.Path}': a rigid body cannot start at a pose that is not finite ({t.Position}, {t.Rotation})");
         var jb = _world.CreateRigidBody();
         jb.Tag = b;
         jb.Position = JitterMath.ToJ(t.Position);

@@ -168,6 +168,21 @@ public class RigidBodyTests
     }
 
     [Fact]
+    public void A_pose_that_is_not_finite_is_reported_and_the_last_good_one_kept()
+    {
+        using var scene = new PhysicsScene();
+        var crate = scene.BoxBody("crate", new Vector3(0, 0, 5), Vector3.One, kinematic: true);
+        scene.Step();
+        crate.Transform.Position = new Vector3(float.NaN, 0, 5);
+        var e = Assert.Throws<HookFailedException>(() => scene.Step());
+        Assert.Contains("/crate", e.Message);
+        Assert.Contains("not finite", e.Message);
+        crate.Transform.Position = new Vector3(0, 0, 5);
+        scene.Step();
+        Assert.True(scene.World.RayCast(Vector3.Zero, Vector3.UnitZ, out var hit) && hit.Object == crate.Owner);
+    }
+
+    [Fact]
     public void Two_identical_runs_give_identical_positions()
     {
         Assert.Equal(Run(), Run());
