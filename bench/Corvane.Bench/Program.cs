@@ -3,6 +3,9 @@ using Corvane.Bench;
 var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
 {
     ["frame-loop"] = FrameLoopBench.Run,
+    ["agents"] = AgentsBench.Run,
+    ["save-fuzz"] = SaveFuzzBench.Run,
+    ["presentation"] = PresentationBench.Run,
 };
 
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))

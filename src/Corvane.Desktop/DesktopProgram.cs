@@ -1,6 +1,7 @@
 using Corvane.Desktop.Checks;
 using Corvane.Engine;
 using Corvane.Game;
+using Corvane.Game.Level;
 
 namespace Corvane.Desktop;
 
@@ -15,8 +16,8 @@ public static class DesktopProgram
             return 0;
         }
         if (o.CheckScreenshot is not null) return ScreenshotCheck.Run(o.CheckScreenshot);
-        if (o.Validate) return GameCommands.Validate(o.ValidateFiles, Console.Out);
-        if (o.PrintSave) return GameCommands.PrintSave(o.DataDir is null ? DataFolder.Default() : new DataFolder(o.DataDir), Console.Out);
+        if (o.Validate) return GameContent.Validate(o.ValidateFiles, Console.Out);
+        if (o.PrintSave) return SaveCommands.PrintSave(o.DataDir ?? DataFolder.Default().Path, Console.Out, Console.Error);
         if (o.Screenshot is not null && !o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
         {
             Console.Error.WriteLine($"Corvane: the screenshot must be a .png file, not '{o.Screenshot}'");

@@ -23,14 +23,15 @@ public static class GameStartup
         return runtime;
     }
 
-    /// <summary>Installs the art and scenes into an existing runtime (the headless host's, for example).</summary>
-    public static void Install(GameRuntime runtime)
+    /// <summary>Installs the art and the content into an existing runtime (the headless host's, for example):
+    /// scene documents first, the scenes built by code (the demo street) for names without a document.</summary>
+    public static void Install(GameRuntime runtime, string? contentRoot = null)
     {
+        // Generated art first: content documents registered after it are asked first and may override a path.
         ArtGenerators.Install(runtime.Resources);
-        var scenes = new CodeSceneSource();
-        DemoStreet.Register(scenes);
-        runtime.Scenes.Source = scenes;
-        runtime.Scenes.BuildOrder = SceneList.BuildOrder;
+        var coded = new CodeSceneSource();
+        DemoStreet.Register(coded);
+        GameContent.Install(runtime, contentRoot, coded);
     }
 
     /// <summary>The scene to open: level <paramref name="level"/> when asked for and present, the loader when it

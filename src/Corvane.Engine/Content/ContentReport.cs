@@ -3,11 +3,18 @@ namespace Corvane.Engine;
 /// <summary>One problem in content data, located by file, object path, component and field.</summary>
 public sealed record ContentError(string File, string ObjectPath, string? Component, string? Field, string Message)
 {
-    /// <summary>Compiler-like one-line form: <c>file: /object/path: Component.field: message</c>.</summary>
+    /// <summary>1-based line in <see cref="File"/>, or 0 when unknown.</summary>
+    public int Line { get; init; }
+
+    /// <summary>Compiler-like one-line form: <c>file:line: /object/path: Component.field: message</c>
+    /// (without <c>:line</c> when the line is unknown; an object key such as <c>position</c> shows
+    /// in the field's place when there is no component).</summary>
     public override string ToString()
     {
-        var where = Component is null ? "" : Field is null ? $" {Component}:" : $" {Component}.{Field}:";
-        return $"{File}: {ObjectPath}:{where} {Message}";
+        var where = Component is null ? Field is null ? "" : $" {Field}:"
+            : Field is null ? $" {Component}:" : $" {Component}.{Field}:";
+        var line = Line > 0 ? $":{Line}" : "";
+        return $"{File}{line}: {ObjectPath}:{where} {Message}";
     }
 }
 

@@ -6,8 +6,8 @@ namespace Corvane.Engine;
 /// </summary>
 /// <remarks>
 /// Order inside one frame: input, physics steps (physics-step hooks, physics routines, simulation,
-/// trigger callbacks), first-frame hooks of new components, per-frame hooks, routines, animation,
-/// late hooks, deferred destroys. Creation hooks run when the object is created active (or first
+/// trigger callbacks), first-frame hooks of new components, interface input (button and pointer
+/// events), per-frame hooks, routines, animation, late hooks, deferred destroys, scene loads. Creation hooks run when the object is created active (or first
 /// activated); <see cref="CreationOrderAttribute"/> orders them within one batch.
 /// </remarks>
 public abstract class Component : EngineObject

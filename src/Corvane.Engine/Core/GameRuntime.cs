@@ -34,6 +34,14 @@ public interface IAnimationStage
     void Animate(float deltaTime);
 }
 
+/// <summary>A system the runtime steps after first-frame hooks and before per-frame hooks, so that what it
+/// makes of the frame's input (interface touches, pointer events) is there before components read touches.</summary>
+public interface IFrameInputStage
+{
+    /// <summary>Handles the input of the frame that is starting.</summary>
+    void ProcessInput();
+}
+
 /// <summary>A system told when a frame has ended (after destroys and scene loads): audio, rendering lists.</summary>
 public interface IFrameEndStage
 {
@@ -50,6 +58,7 @@ public sealed class GameRuntime
     private readonly List<IPhysicsStage> _physicsStages = new();
     private readonly List<IAnimationStage> _animationStages = new();
     private readonly List<IFrameEndStage> _frameEndStages = new();
+    private readonly List<IFrameInputStage> _inputStages = new();
 
     /// <summary>Creates a runtime with an empty untitled scene active.</summary>
     public GameRuntime(RuntimeOptions? options = null)
@@ -112,6 +121,7 @@ public sealed class GameRuntime
         if (system is IPhysicsStage p) _physicsStages.Add(p);
         if (system is IAnimationStage a) _animationStages.Add(a);
         if (system is IFrameEndStage f) _frameEndStages.Add(f);
+        if (system is IFrameInputStage n) _inputStages.Add(n);
         return system;
     }
 
@@ -142,18 +152,19 @@ public sealed class GameRuntime
                 Lifecycle.RunPhysics();
                 Routines.ResumePhysics();
                 float step = Clock.PhysicsStep;
-                for (int i = 0; i < _physicsStages.Count; i++) Guard(_physicsStages[i], step);
+                for (int i = 0; i < _physicsStages.Count; i++) Guard(_physicsStages[i], step, static (s, dt) => s.Simulate(dt));
             }
             Clock.EndPhysics();
             Lifecycle.RunStarts();
+            for (int i = 0; i < _inputStages.Count; i++) Guard(_inputStages[i], 0, static (s, _) => s.ProcessInput());
             Lifecycle.RunUpdate();
             Routines.ResumeFrame();
-            for (int i = 0; i < _animationStages.Count; i++) Guard(_animationStages[i], Clock.DeltaTime);
+            for (int i = 0; i < _animationStages.Count; i++) Guard(_animationStages[i], Clock.DeltaTime, static (s, dt) => s.Animate(dt));
             Lifecycle.RunLate();
             Lifecycle.ProcessDestroys();
             Scenes.EndFrame();
             Lifecycle.CompactLists();
-            for (int i = 0; i < _frameEndStages.Count; i++) Guard(_frameEndStages[i]);
+            for (int i = 0; i < _frameEndStages.Count; i++) Guard(_frameEndStages[i], 0, static (s, _) => s.EndFrame());
         }
         finally
         {
@@ -161,23 +172,10 @@ public sealed class GameRuntime
         }
     }
 
-    private void Guard(IPhysicsStage stage, float step)
+    /// <summary>Runs one engine stage, reporting what it throws like a component hook error.</summary>
+    private void Guard<TStage, TArg>(TStage stage, TArg arg, Action<TStage, TArg> call) where TStage : class
     {
-        try { stage.Simulate(step); }
-        catch (HookFailedException) { throw; }
-        catch (Exception e) { ReportError(null, stage.GetType().Name, e); }
-    }
-
-    private void Guard(IAnimationStage stage, float dt)
-    {
-        try { stage.Animate(dt); }
-        catch (HookFailedException) { throw; }
-        catch (Exception e) { ReportError(null, stage.GetType().Name, e); }
-    }
-
-    private void Guard(IFrameEndStage stage)
-    {
-        try { stage.EndFrame(); }
+        try { call(stage, arg); }
         catch (HookFailedException) { throw; }
         catch (Exception e) { ReportError(null, stage.GetType().Name, e); }
     }

@@ -8,13 +8,14 @@ namespace Corvane.Engine;
 /// Copies a tree of scene objects with their components. Fields that point into the copied tree
 /// (objects, components, transforms, and arrays or lists of them) are pointed at the copies;
 /// arrays and lists are themselves copied so copies never share a mutable collection; anything
-/// else (meshes, clips, materials from the store, outside objects) is shared.
+/// else (meshes, clips, materials from the store, outside objects) is shared. With no runtime the
+/// copy is an inert template (content loading builds templates from templates).
 /// </summary>
 internal static class ObjectCopier
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
 
-    public static SceneObject Copy(SceneObject original, GameRuntime runtime)
+    public static SceneObject Copy(SceneObject original, GameRuntime? runtime)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = CopyTree(original, runtime, map);
@@ -23,7 +24,7 @@ internal static class ObjectCopier
         return copy;
     }
 
-    private static SceneObject CopyTree(SceneObject original, GameRuntime runtime, Dictionary<object, object> map)
+    private static SceneObject CopyTree(SceneObject original, GameRuntime? runtime, Dictionary<object, object> map)
     {
         var copy = new SceneObject(original.Name, runtime) { Tag = original.Tag, Layer = original.Layer };
         copy.SetActiveSelfRaw(original.ActiveSelf);

@@ -10,8 +10,14 @@ namespace Corvane.Engine;
 public static class Operations
 {
     private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> Cache = new();
+    private static readonly ConcurrentDictionary<(Type, string), Candidate[]> Cache = new();
     private static readonly object?[] NoArguments = Array.Empty<object?>();
+
+    // Operations run on the main thread only; one argument array serves every call (Invoke reads it at once).
+    [ThreadStatic] private static object?[]? _oneArgument;
+
+    /// <summary>An operation method with its parameter looked up once.</summary>
+    private sealed record Candidate(MethodInfo Method, Type? Parameter);
 
     /// <summary>True when components of <paramref name="type"/> have an operation of that name.</summary>
     public static bool Has(Type type, string operation) => Find(type, operation).Length > 0;
@@ -36,12 +42,18 @@ public static class Operations
         {
             var c = list[i];
             if (c.IsDestroyed) continue;
-            var method = Pick(Find(c.GetType(), operation), argument);
-            if (method is null) continue;
+            var candidate = Pick(Find(c.GetType(), operation), argument);
+            if (candidate is null) continue;
             calls++;
             try
             {
-                method.Invoke(c, method.GetParameters().Length == 0 ? NoArguments : new[] { Convert(argument, method.GetParameters()[0].ParameterType) });
+                object?[] args = NoArguments;
+                if (candidate.Parameter is { } parameter)
+                {
+                    args = _oneArgument ??= new object?[1];
+                    args[0] = Convert(argument, parameter);
+                }
+                candidate.Method.Invoke(c, args);
             }
             catch (TargetInvocationException e) when (obj.Runtime is not null)
             {
@@ -51,7 +63,7 @@ public static class Operations
         return calls;
     }
 
-    private static MethodInfo[] Find(Type type, string operation) =>
+    private static Candidate[] Find(Type type, string operation) =>
         Cache.GetOrAdd((type, operation), static key =>
         {
             var found = new List<MethodInfo>();
@@ -64,22 +76,21 @@ public static class Operations
                     found.Add(m);
                 }
             }
-            return found.ToArray();
+            return found.ConvertAll(m => new Candidate(m, m.GetParameters() is { Length: 1 } p ? p[0].ParameterType : null)).ToArray();
         });
 
-    private static MethodInfo? Pick(MethodInfo[] methods, object? argument)
+    private static Candidate? Pick(Candidate[] candidates, object? argument)
     {
-        MethodInfo? none = null;
-        foreach (var m in methods)
+        Candidate? none = null;
+        foreach (var c in candidates)
         {
-            var ps = m.GetParameters();
-            if (ps.Length == 0) { none ??= m; continue; }
-            if (argument is not null && Fits(argument, ps[0].ParameterType)) return m;
+            if (c.Parameter is null) { none ??= c; continue; }
+            if (argument is not null && Fits(argument, c.Parameter)) return c;
         }
         if (none is not null) return none;
         // An event without argument may call a one-parameter operation with the type's default.
-        foreach (var m in methods)
-            if (argument is null && m.GetParameters().Length == 1) return m;
+        foreach (var c in candidates)
+            if (argument is null && c.Parameter is not null) return c;
         return null;
     }
 

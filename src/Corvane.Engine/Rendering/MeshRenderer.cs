@@ -11,6 +11,7 @@ public sealed class MeshRenderer : Behaviour
 
     private Material? _instance;
     private MeshFilter? _filter;
+    private RenderWorld? _world;
 
     /// <summary>The material as set by content (shared). Setting it drops this renderer's own copy.</summary>
     public Material? SharedMaterial
@@ -45,11 +46,33 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>The mesh filter on the same object (looked up once).</summary>
     public MeshFilter? Filter => _filter ??= OwnerOrNull?.GetComponent<MeshFilter>();
 
+    /// <summary>The colour of this renderer's own material (makes the copy on first use; white without a material).</summary>
+    public Color Color
+    {
+        get => DrawMaterial?.Color ?? Color.White;
+        set
+        {
+            var m = Material;
+            if (m is not null) m.Color = value;
+        }
+    }
+
+    /// <summary>True when this renderer has made its own material copy.</summary>
+    public bool HasOwnMaterial => _instance is not null;
+
+    protected override void OnEnable()
+    {
+        _world ??= RenderWorld.Of(Runtime);
+        _world.Add(this);
+    }
+
+    protected override void OnDisable() => _world?.Remove(this);
+
     internal override void OnCopied()
     {
-        // A copy starts from the shared material again, as the original's did.
-        if (_instance is not null) sharedMaterial = _instance;
-        _instance = null;
+        _world = null;
+        // A copy of a renderer with its own material gets its own copy of that (never the same instance).
+        _instance = _instance?.Clone();
         _filter = null;
     }
 }

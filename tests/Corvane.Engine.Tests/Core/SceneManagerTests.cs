@@ -69,7 +69,7 @@ public class SceneManagerTests
     }
 
     [Fact]
-    public void Background_load_reports_progress_and_is_done_once_the_scene_is_active()
+    public async Task Background_load_reports_progress_and_is_done_once_the_scene_is_active()
     {
         using var host = HostWithScenes(out _);
         var gate = new ManualResetEventSlim();
@@ -84,7 +84,9 @@ public class SceneManagerTests
         Assert.Null(host.Runtime.Find("Level_objects"));
 
         gate.Set();
-        host.RunUntil(() => load.IsDone, 300, "background load finishes");
+        // Headless frames are not real time: let the worker finish before counting frames.
+        await load.Preparing!.WaitAsync(TimeSpan.FromSeconds(30));
+        host.RunUntil(() => load.IsDone, 2, "background load finishes");
         Assert.Equal(1f, load.Progress);
         Assert.Equal("level_2", host.Runtime.Scenes.ActiveScene.Name);
         Assert.Equal(Environment.CurrentManagedThreadId, slow.BuildThread);

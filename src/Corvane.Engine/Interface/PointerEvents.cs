@@ -1,0 +1,23 @@
+using System.Numerics;
+
+namespace Corvane.Engine;
+
+/// <summary>A finger pressing or leaving an interface element.</summary>
+/// <param name="FingerId">The touch's finger id.</param>
+/// <param name="ScreenPosition">Pixels from the bottom-left of the window.</param>
+/// <param name="CanvasPosition">The same point in the canvas's reference units.</param>
+/// <param name="Target">The topmost element under the finger when it went down (the object hit, not the receiver).</param>
+public readonly record struct PointerEvent(int FingerId, Vector2 ScreenPosition, Vector2 CanvasPosition, SceneObject Target);
+
+/// <summary>A component told when a finger goes down on its object's interface element (or on an element
+/// below it that has no receiver of its own). Called before the frame's per-frame hooks.</summary>
+public interface IPointerDownReceiver
+{
+    void OnPointerDown(in PointerEvent e);
+}
+
+/// <summary>A component told when the finger that went down on its element comes up (wherever it is then).</summary>
+public interface IPointerUpReceiver
+{
+    void OnPointerUp(in PointerEvent e);
+}

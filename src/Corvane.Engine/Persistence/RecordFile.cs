@@ -1,0 +1,139 @@
+using System.Globalization;
+
+namespace Corvane.Engine.Persistence;
+
+/// <summary>What reading a record file found.</summary>
+public enum RecordFileStatus
+{
+    /// <summary>No file: the caller starts from a fresh record. Nothing was written.</summary>
+    Missing,
+    /// <summary>The file held a record matching the schema.</summary>
+    Read,
+    /// <summary>The file could not be read; it was moved aside (see <see cref="RecordFileRead.SetAsidePath"/>)
+    /// so the next write cannot destroy it, and the caller starts from a fresh record.</summary>
+    SetAside,
+    /// <summary>The file could not be read, nor moved aside; it stays where it was and the caller starts from a
+    /// fresh record (the next write replaces it).</summary>
+    Unreadable,
+}
+
+/// <summary>The outcome of <see cref="RecordFile.Read"/>.</summary>
+public sealed record RecordFileRead(RecordFileStatus Status, object?[]? Values, string? Problem, string? SetAsidePath);
+
+/// <summary>
+/// One record kept in one file: read back safely, replaced whole. A write goes to a temporary
+/// file in the same folder which then replaces the old file in a single rename, so a crash or a
+/// full disk part-way through leaves the previous file intact. A file that cannot be read is moved
+/// aside under a timestamped name instead of being overwritten by the next write.
+/// </summary>
+public sealed class RecordFile
+{
+    /// <summary>Largest file read (64 KiB): a flat record is a few hundred bytes, anything far larger is damage.</summary>
+    public const long MaxFileBytes = 64 * 1024;
+
+    private readonly TimeProvider _time;
+
+    /// <summary>A record file at absolute path <paramref name="path"/>, holding records of <paramref name="schema"/>,
+    /// written under library name <paramref name="libraryName"/>. <paramref name="time"/> names set-aside files
+    /// (the system clock by default).</summary>
+    public RecordFile(string path, RecordSchema schema, string libraryName, TimeProvider? time = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(schema);
+        ArgumentException.ThrowIfNullOrEmpty(libraryName);
+        Path = System.IO.Path.GetFullPath(path);
+        Schema = schema;
+        LibraryName = libraryName;
+        _time = time ?? TimeProvider.System;
+    }
+
+    /// <summary>Absolute path of the file.</summary>
+    public string Path { get; }
+
+    /// <summary>The layout of the record.</summary>
+    public RecordSchema Schema { get; }
+
+    /// <summary>The library name written into new files.</summary>
+    public string LibraryName { get; }
+
+    /// <summary>The temporary file a write goes through before it replaces <see cref="Path"/>.</summary>
+    public string TemporaryPath => Path + ".tmp";
+
+    /// <summary>Called between writing the temporary file and the rename (tests use it to stand for a crash).</summary>
+    internal Action<string>? BeforeReplace { get; set; }
+
+    /// <summary>Reads the file. Never throws for bad content or an unreadable file: those are moved aside and
+    /// reported in the result, whose <see cref="RecordFileRead.Values"/> is then null.</summary>
+    public RecordFileRead Read()
+    {
+        if (!File.Exists(Path)) return new RecordFileRead(RecordFileStatus.Missing, null, null, null);
+
+        string problem;
+        try
+        {
+            byte[] bytes;
+            using (var file = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.Read))
+            {
+                long length = file.Length;
+                if (length > MaxFileBytes)
+                    return SetAside($"{length} bytes, more than the {MaxFileBytes} a record file may have");
+                bytes = new byte[length];
+                file.ReadExactly(bytes);
+            }
+            using var memory = new MemoryStream(bytes, writable: false);
+            return new RecordFileRead(RecordFileStatus.Read, NrbfRecordReader.Read(memory, Schema), null, null);
+        }
+        catch (RecordFormatException e) { problem = e.Message; }
+        catch (FileNotFoundException) { return new RecordFileRead(RecordFileStatus.Missing, null, null, null); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = $"cannot be opened: {e.Message}"; }
+        return SetAside(problem);
+    }
+
+    /// <summary>Writes one record (values in schema order) in place of the old file, through the temporary file
+    /// and one rename. Throws <see cref="ArgumentException"/> for values that do not fit the schema and the I/O
+    /// exception when the disk refuses; in both cases the old file is left as it was.</summary>
+    public void Write(IReadOnlyList<object?> values)
+    {
+        Schema.CheckValues(values);
+        var folder = System.IO.Path.GetDirectoryName(Path)!;
+        Directory.CreateDirectory(folder);
+        var temp = TemporaryPath;
+        try
+        {
+            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                NrbfRecordWriter.Write(file, Schema, LibraryName, values);
+                file.Flush(flushToDisk: true);
+            }
+            BeforeReplace?.Invoke(temp);
+            File.Move(temp, Path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    private RecordFileRead SetAside(string problem)
+    {
+        var stamp = _time.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var target = $"{Path}.damaged-{stamp}";
+        for (int n = 2; File.Exists(target) && n < 1000; n++) target = $"{Path}.damaged-{stamp}-{n}";
+        try
+        {
+            File.Move(Path, target, overwrite: false);
+            return new RecordFileRead(RecordFileStatus.SetAside, null, problem, target);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new RecordFileRead(RecordFileStatus.Unreadable, null, $"{problem}; moving it aside failed: {e.Message}", null);
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}

@@ -1,0 +1,88 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Corvane.Engine;
+
+namespace Corvane.Game.Level;
+
+/// <summary>The program's save-file commands: "--print-save" shows the record of a data folder as one JSON object.</summary>
+public static class SaveCommands
+{
+    /// <summary>Runs the save command named in <paramref name="args"/> ("--print-save", with an optional
+    /// "--data-dir DIR" or "--data-dir=DIR"; the platform's data folder otherwise). Returns false when
+    /// <paramref name="args"/> asks for no save command; otherwise sets <paramref name="exitCode"/>
+    /// (0 done, 2 bad arguments).</summary>
+    public static bool TryRun(string[] args, TextWriter stdout, TextWriter stderr, out int exitCode)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        exitCode = 0;
+        if (Array.IndexOf(args, "--print-save") < 0) return false;
+
+        string? dataDir = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--data-dir")
+            {
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    stderr.WriteLine("corvane: --data-dir needs a folder");
+                    exitCode = 2;
+                    return true;
+                }
+                dataDir = args[++i];
+            }
+            else if (args[i].StartsWith("--data-dir=", StringComparison.Ordinal))
+            {
+                dataDir = args[i]["--data-dir=".Length..];
+            }
+        }
+        if (dataDir is not null && dataDir.Length == 0)
+        {
+            stderr.WriteLine("corvane: --data-dir needs a folder");
+            exitCode = 2;
+            return true;
+        }
+        exitCode = PrintSave(dataDir ?? DataFolder.Default().Path, stdout, stderr);
+        return true;
+    }
+
+    /// <summary>Prints the save record of <paramref name="dataDir"/> to <paramref name="stdout"/> as one JSON object
+    /// with the eight member names, and returns 0. A missing file prints a fresh record (nothing is written); a
+    /// damaged file is first moved aside, and <paramref name="stderr"/> says so.</summary>
+    public static int PrintSave(string dataDir, TextWriter stdout, TextWriter stderr)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(dataDir);
+        ArgumentNullException.ThrowIfNull(stdout);
+        ArgumentNullException.ThrowIfNull(stderr);
+
+        var read = SaveFile.Load(new DataFolder(dataDir));
+        if (read.DamageMessage is { } message) stderr.WriteLine("corvane: " + message);
+        else if (read.Status == Engine.Persistence.RecordFileStatus.Missing)
+            stderr.WriteLine($"corvane: no save file at '{read.Path}'; this is a fresh record");
+        stdout.WriteLine(ToJson(read.Record));
+        return 0;
+    }
+
+    /// <summary>The record as one compact JSON object, members in file order.</summary>
+    public static string ToJson(Save save)
+    {
+        ArgumentNullException.ThrowIfNull(save);
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteNumber(nameof(Save.money), save.money);
+            json.WriteNumber(nameof(Save.currLevel), save.currLevel);
+            json.WriteNumber(nameof(Save.levelCountForAds), save.levelCountForAds);
+            // A float read from a file may be NaN or infinite, which JSON cannot carry as a number.
+            if (float.IsFinite(save.timeToDamageHeroHelp)) json.WriteNumber(nameof(Save.timeToDamageHeroHelp), save.timeToDamageHeroHelp);
+            else json.WriteString(nameof(Save.timeToDamageHeroHelp), save.timeToDamageHeroHelp.ToString(CultureInfo.InvariantCulture));
+            json.WriteBoolean(nameof(Save.musucEnable), save.musucEnable);
+            json.WriteBoolean(nameof(Save.vibroEnable), save.vibroEnable);
+            json.WriteBoolean(nameof(Save.setGDPR), save.setGDPR);
+            json.WriteBoolean(nameof(Save.adsOff), save.adsOff);
+            json.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+}

@@ -1,0 +1,83 @@
+using System.Text.Json;
+using Corvane.Game.Level;
+
+namespace Corvane.Game.Tests.Level;
+
+public class SaveCommandsTests
+{
+    private static readonly string[] MemberNames =
+        { "money", "currLevel", "levelCountForAds", "timeToDamageHeroHelp", "musucEnable", "vibroEnable", "setGDPR", "adsOff" };
+
+    private static (int code, string stdout, string stderr) Run(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        Assert.True(SaveCommands.TryRun(args, stdout, stderr, out int code));
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    [Fact]
+    public void Print_save_shows_the_stored_record_as_one_json_object()
+    {
+        using var folder = new TempDataFolder();
+        File.WriteAllBytes(folder.SavePath, SaveFileTests.ForeignSave(250, 17, 40, 1.5f, false, true, true, false));
+
+        var (code, stdout, stderr) = Run("--data-dir", folder.Data.Path, "--print-save");
+        Assert.Equal(0, code);
+        Assert.Equal("", stderr);
+        var line = Assert.Single(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        using var doc = JsonDocument.Parse(line);
+        Assert.Equal(MemberNames, doc.RootElement.EnumerateObject().Select(p => p.Name));
+        Assert.Equal("""{"money":250,"currLevel":17,"levelCountForAds":40,"timeToDamageHeroHelp":1.5,"musucEnable":false,"vibroEnable":true,"setGDPR":true,"adsOff":false}""", line.TrimEnd());
+    }
+
+    [Fact]
+    public void Print_save_of_a_damaged_file_sets_it_aside_says_so_and_shows_a_fresh_record()
+    {
+        using var folder = new TempDataFolder();
+        File.WriteAllBytes(folder.SavePath, new byte[] { 0, 1, 2, 3 });
+
+        var (code, stdout, stderr) = Run("--print-save", $"--data-dir={folder.Data.Path}");
+        Assert.Equal(0, code);
+        Assert.Contains($"the save file '{folder.SavePath}' could not be read", stderr);
+        Assert.Contains("moved it aside to", stderr);
+        Assert.Contains("\"currLevel\":1,", stdout);
+        Assert.False(File.Exists(folder.SavePath));
+        Assert.Single(Directory.GetFiles(folder.Data.Path, "corvane_relase.damaged-*"));
+    }
+
+    [Fact]
+    public void Print_save_without_a_file_shows_a_fresh_record_and_writes_nothing()
+    {
+        using var folder = new TempDataFolder();
+        var (code, stdout, _) = Run("--print-save", "--data-dir", folder.Data.Path);
+        Assert.Equal(0, code);
+        Assert.StartsWith("""{"money":0,"currLevel":1,""", stdout);
+        Assert.Empty(Directory.GetFiles(folder.Data.Path));
+    }
+
+    [Theory]
+    [InlineData("--print-save", "--data-dir")]
+    [InlineData("--print-save", "--data-dir", "--headless")]
+    [InlineData("--print-save", "--data-dir=")]
+    public void A_data_dir_without_a_folder_is_a_usage_error(params string[] args)
+    {
+        var (code, stdout, stderr) = Run(args);
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        Assert.Contains("--data-dir needs a folder", stderr);
+    }
+
+    [Fact]
+    public void Other_command_lines_are_left_to_the_program()
+    {
+        Assert.False(SaveCommands.TryRun(new[] { "--data-dir", "/tmp/x", "--headless" }, TextWriter.Null, TextWriter.Null, out _));
+    }
+
+    [Fact]
+    public void A_float_json_cannot_carry_is_printed_as_text()
+    {
+        var json = SaveCommands.ToJson(new Save { timeToDamageHeroHelp = float.NaN });
+        Assert.Contains("\"timeToDamageHeroHelp\":\"NaN\"", json);
+    }
+}
