@@ -10,6 +10,19 @@ public static class DesktopProgram
 {
     public static int Run(ProgramOptions o)
     {
+        try
+        {
+            return RunChecked(o);
+        }
+        catch (SceneNotFoundException e)
+        {
+            Console.Error.WriteLine($"Corvane: {e.Message}");
+            return 2;
+        }
+    }
+
+    private static int RunChecked(ProgramOptions o)
+    {
         if (o.Help)
         {
             Console.WriteLine(OptionParser.Usage());

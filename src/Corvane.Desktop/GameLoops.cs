@@ -13,8 +13,17 @@ internal static class GameLoops
     public static GameRuntime StartGame(ProgramOptions o)
     {
         var runtime = GameStartup.CreateRuntime(o.Seed, o.DataDir);
-        var scene = GameStartup.FirstScene(runtime, o.Level, o.Night, out var note);
-        if (note is not null) Console.Error.WriteLine("Corvane: " + note);
+        string scene;
+        if (o.Scene is not null)
+        {
+            if (!runtime.Scenes.Source.HasScene(o.Scene)) throw new SceneNotFoundException(o.Scene);
+            scene = o.Scene;
+        }
+        else
+        {
+            scene = GameStartup.FirstScene(runtime, o.Level, o.Night, out var note);
+            if (note is not null) Console.Error.WriteLine("Corvane: " + note);
+        }
         runtime.Scenes.LoadScene(scene);
         return runtime;
     }
@@ -26,7 +35,7 @@ internal static class GameLoops
         DesktopWindow.Open(o.Width, o.Height, o.Fullscreen, "Corvane");
         try
         {
-            using var renderer = new SceneRenderer();
+            using var renderer = new FrameRenderer();
             var input = new RaylibInput();
             int targetFps = int.MinValue;
             int frame = 0;
@@ -48,7 +57,7 @@ internal static class GameLoops
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
-                renderer.DrawWorld(runtime, w, h);
+                renderer.Draw(runtime, w, h);
                 if (last && o.Screenshot is not null) screenshotOk = DesktopWindow.SaveFrame(o.Screenshot);
                 Raylib.EndDrawing();
                 if (last) break;

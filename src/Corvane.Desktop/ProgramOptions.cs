@@ -13,6 +13,8 @@ public sealed record ProgramOptions
     public string? Screenshot { get; init; }
     public string? DataDir { get; init; }
     public int? Level { get; init; }
+    /// <summary>A scene to open by name (developer use: "demo_showroom", "demo_street_night").</summary>
+    public string? Scene { get; init; }
     public int Seed { get; init; } = 1;
     public bool Headless { get; init; }
     public bool Night { get; init; }
@@ -44,6 +46,7 @@ public static class OptionParser
         new("--screenshot", "FILE", "write the last frame as a PNG", (o, a) => o with { Screenshot = a }),
         new("--data-dir", "DIR", "the persistent data folder (default: ~/.local/share/corvane)", (o, a) => o with { DataDir = a }),
         new("--level", "N", "start level N directly, without the loader", (o, a) => o with { Level = ParseInt(a!, "--level", 1) }),
+        new("--scene", "NAME", "open the named scene (demo_street, demo_street_night, demo_showroom, level_3 ...)", (o, a) => o with { Scene = a }),
         new("--seed", "S", "seed of the game's random source (default 1)", (o, a) => o with { Seed = ParseInt(a!, "--seed", int.MinValue) }),
         new("--headless", null, "run the game loop with no window and no sound", (o, _) => o with { Headless = true }),
         new("--night", null, "the demo street by night", (o, _) => o with { Night = true }),

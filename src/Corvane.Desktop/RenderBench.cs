@@ -22,7 +22,7 @@ internal static class RenderBench
         try
         {
             Raylib.SetTargetFPS(0);
-            using var renderer = new SceneRenderer();
+            using var renderer = new FrameRenderer();
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             runtime.Screen.Width = w;
             runtime.Screen.Height = h;
@@ -33,35 +33,35 @@ internal static class RenderBench
                 runtime.Tick(1f / 60f);
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
-                renderer.DrawWorld(runtime, w, h);
+                renderer.Draw(runtime, w, h);
                 Raylib.EndDrawing();
                 if (i >= Warmup) times[i - Warmup] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             }
             double engine = Median(times);
-            int calls = renderer.DrawCalls;
+            int calls = renderer.World.DrawCalls;
             long allocBefore = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 60; i++)
             {
                 runtime.Tick(1f / 60f);
                 Raylib.BeginDrawing();
-                renderer.DrawWorld(runtime, w, h);
+                renderer.Draw(runtime, w, h);
                 Raylib.EndDrawing();
             }
             double alloc = (GC.GetAllocatedBytesForCurrentThread() - allocBefore) / 60.0;
-            var view = renderer.LastView;
+            var view = renderer.World.LastView;
             for (int i = 0; i < Warmup + Samples; i++)
             {
                 long t0 = Stopwatch.GetTimestamp();
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
-                renderer.DrawLastListBare(runtime, view, w, h);
+                renderer.World.DrawLastListBare(runtime, view, w, h);
                 Raylib.EndDrawing();
                 if (i >= Warmup) times[i - Warmup] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             }
             double bare = Median(times);
             Report($"render frame {w}x{h} (demo street, engine)", engine, "ms");
             Report("draw calls per frame", calls, "calls");
-            Report("renderers culled per frame", renderer.Culled, "renderers");
+            Report("renderers culled per frame", renderer.World.Culled, "renderers");
             Report("bare raylib frame (same draw list)", bare, "ms");
             Report("allocated per frame (tick and draw)", alloc, "bytes");
             Console.WriteLine($"render overhead ratio: {(engine / bare).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)}");

@@ -31,17 +31,17 @@ internal static unsafe class OrientationCheck
         DesktopWindow.Open(Size, Size, fullscreen: false, "Corvane orientation check", hidden: true, msaa: false);
         try
         {
-            using var renderer = new SceneRenderer();
+            using var renderer = new FrameRenderer();
             var light = LightSetup.Day;
             light.FogMode = 0;
             light.SkyTop = light.SkyHorizon = EngineColor.Black;
-            renderer.Lighting = light;
+            renderer.World.LightingOverride = light;
             runtime.Screen.Width = Raylib.GetScreenWidth();
             runtime.Screen.Height = Raylib.GetScreenHeight();
             runtime.Tick(1f / 60f);
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
-            renderer.DrawWorld(runtime, runtime.Screen.Width, runtime.Screen.Height);
+            renderer.Draw(runtime, runtime.Screen.Width, runtime.Screen.Height);
             Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();
             if (Environment.GetEnvironmentVariable("CORVANE_ORIENTATION_PNG") is { Length: > 0 } dump) Raylib.ExportImage(image, dump);
@@ -98,7 +98,8 @@ internal static unsafe class OrientationCheck
     internal static void BuildFixture(GameRuntime runtime)
     {
         var cam = runtime.CreateObject("Main Camera");
-        cam.Tag = "MainCamera";
+        cam.Tag = Camera.MainCameraTag;
+        cam.AddComponent<Camera>();
         Quad(runtime, null, Red, new Vector3(2.5f, 0, 10), Quaternion.Identity, facingCamera: true);
         Quad(runtime, null, Green, new Vector3(0, 2.5f, 10), Quaternion.Identity, facingCamera: true);
         Quad(runtime, null, Blue, new Vector3(-2.5f, -2.5f, 10), Quaternion.Identity, facingCamera: true);

@@ -24,20 +24,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static readonly EngineMaterial FallbackMaterial = new("fallback");
 
-    private readonly GpuCache _gpu = new();
+    private readonly GpuCache _gpu;
     private readonly LitShader _shader = new();
     private readonly Raylib_cs.Material _material;
-    private readonly List<MeshRenderer> _renderers = new();
     private DrawItem[] _opaque = new DrawItem[256];
     private DrawItem[] _transparent = new DrawItem[64];
     private float[] _transparentKeys = new float[64];
     private int _opaqueCount, _transparentCount;
     private readonly Vector4[] _lampPos = new Vector4[LitShader.MaxLamps];
     private readonly Vector3[] _lampColor = new Vector3[LitShader.MaxLamps];
+    private readonly float[] _lampDistance = new float[LitShader.MaxLamps];
     private Vector4 _planeLeft, _planeRight, _planeTop, _planeBottom;
 
-    public SceneRenderer()
+    public SceneRenderer(GpuCache gpu)
     {
+        _gpu = gpu;
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
     }
@@ -51,13 +52,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Uploads so far (a steady scene stops uploading after its first frame).</summary>
     public int Uploads => _gpu.Uploads;
 
-    /// <summary>The lighting used when the scene has none (a clear day).</summary>
-    public LightSetup Lighting { get; set; } = LightSetup.Day;
+    /// <summary>Set to override the scene's lighting (the orientation check's flat light); null uses the scene's.</summary>
+    public LightSetup? LightingOverride { get; set; }
+
+    /// <summary>The lighting of the last frame drawn.</summary>
+    public LightSetup Lighting { get; private set; } = LightSetup.Day;
 
     /// <summary>Draws the 3D view of <paramref name="runtime"/> into the current frame (between BeginDrawing and EndDrawing).</summary>
     public void DrawWorld(GameRuntime runtime, int width, int height)
     {
-        var light = Lighting;
+        var light = LightingOverride ?? LightOf(runtime);
+        Lighting = light;
         Raylib.DrawRectangleGradientV(0, 0, width, height, ToRl(light.SkyTop), ToRl(light.SkyHorizon));
         DrawCalls = 0;
         Culled = 0;
@@ -82,35 +87,58 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
             Raylib.EndBlendMode();
         }
+        DrawParticles(runtime, view);
         Raylib.EndMode3D();
         // Leave the clip planes as raylib expects them for anything else drawn in 3D.
         Rlgl.SetClipPlanes(0.01, 1000.0);
     }
 
-    private bool FindView(GameRuntime runtime, out ViewSetup view)
+    private static bool FindView(GameRuntime runtime, out ViewSetup view)
     {
         view = default;
-        var cam = runtime.FindWithTag("MainCamera");
+        var cam = RenderWorld.Of(runtime).MainCamera;
         if (cam is null) return false;
         view.Position = cam.Transform.Position;
         view.Rotation = cam.Transform.Rotation;
-        view.FieldOfView = 60f;
-        view.Near = 0.3f;
-        view.Far = 1000f;
+        view.FieldOfView = cam.EffectiveFieldOfView;
+        view.Near = Math.Max(cam.nearClipPlane, 0.01f);
+        view.Far = Math.Max(cam.farClipPlane, view.Near + 1f);
         return true;
+    }
+
+    /// <summary>The light of the scene: its <see cref="SceneLighting"/>, or the built-in day when it has none.</summary>
+    public static LightSetup LightOf(GameRuntime runtime)
+    {
+        var l = RenderWorld.Of(runtime).Lighting;
+        var sun = l.sunColor;
+        float k = Math.Max(l.sunIntensity, 0f);
+        var sky = l.skyColor;
+        return new LightSetup
+        {
+            SunDirection = l.SunDirection,
+            SunColor = new EngineColor(sun.R * k, sun.G * k, sun.B * k),
+            Ambient = l.ambientColor,
+            FogMode = (int)l.fogMode,
+            FogStart = l.fogStart,
+            FogEnd = l.fogEnd,
+            FogDensity = l.fogDensity,
+            FogColor = l.fogColor,
+            // The sky deepens towards the zenith and meets the fog at the horizon.
+            SkyTop = new EngineColor(sky.R * 0.78f, sky.G * 0.84f, sky.B * 0.95f),
+            SkyHorizon = l.fogMode == FogMode.None ? sky : EngineColor.Lerp(sky, l.fogColor, 0.7f),
+        };
     }
 
     private void Collect(GameRuntime runtime, in ViewSetup view, float aspect)
     {
         _opaqueCount = 0;
         _transparentCount = 0;
-        _renderers.Clear();
-        runtime.FindComponents(_renderers);
+        var renderers = RenderWorld.Of(runtime).Renderers;
         SetFrustum(view, aspect);
         var invRot = Quaternion.Conjugate(view.Rotation);
-        for (int i = 0; i < _renderers.Count; i++)
+        for (int i = 0; i < renderers.Length; i++)
         {
-            var r = _renderers[i];
+            var r = renderers[i];
             if (!r.IsActiveAndEnabled) continue;
             var mesh = r.Filter?.mesh;
             if (mesh is null || mesh.Indices.Length == 0) continue;
@@ -163,11 +191,92 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void SetFrameUniforms(GameRuntime runtime, in LightSetup light, in ViewSetup view)
     {
-        int lamps = 0;
-        _ = runtime;
+        int lamps = PickLamps(runtime, view.Position);
         var fog = new Vector4(light.FogMode, light.FogStart, light.FogEnd, light.FogDensity);
         _shader.SetFrame(GlConvention.ToGl(light.SunDirection), Rgb(light.SunColor), Rgb(light.Ambient), Rgb(light.FogColor), fog,
             GlConvention.ToGl(view.Position), lamps, _lampPos, _lampColor);
+    }
+
+    /// <summary>Live particles drawn in the last frame.</summary>
+    public int Particles { get; private set; }
+
+    /// <summary>Every live particle as a square facing the camera, blended by its effect's material.</summary>
+    private void DrawParticles(GameRuntime runtime, in ViewSetup view)
+    {
+        Particles = 0;
+        var effects = RenderWorld.Of(runtime).ParticleEffects;
+        if (effects.Length == 0) return;
+        var right = GlConvention.ToGl(Vector3.Transform(Vector3.UnitX, view.Rotation));
+        var up = GlConvention.ToGl(Vector3.Transform(Vector3.UnitY, view.Rotation));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        for (int e = 0; e < effects.Length; e++)
+        {
+            var fx = effects[e];
+            if (fx.ParticleCount == 0) continue;
+            var mat = fx.material;
+            bool additive = mat is null || mat.Shading != ShadingMode.Transparent;
+            Raylib.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+            var tint = mat?.Color ?? EngineColor.White;
+            Rlgl.SetTexture(_gpu.Get(mat?.MainTexture).Id);
+            Rlgl.Begin(DrawMode.Quads);
+            var parts = fx.Particles;
+            for (int i = 0; i < parts.Length; i++)
+            {
+                ref readonly var p = ref parts[i];
+                var c = SceneRenderer.ToRl(p.Color * tint);
+                if (c.A == 0) continue;
+                var centre = GlConvention.ToGl(fx.GetWorldPosition(i));
+                float half = p.Size * 0.5f;
+                float rad = p.Rotation * MathF.PI / 180f;
+                var r = (right * MathF.Cos(rad) + up * MathF.Sin(rad)) * half;
+                var u = (up * MathF.Cos(rad) - right * MathF.Sin(rad)) * half;
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(centre.X - r.X + u.X, centre.Y - r.Y + u.Y, centre.Z - r.Z + u.Z);
+                Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(centre.X - r.X - u.X, centre.Y - r.Y - u.Y, centre.Z - r.Z - u.Z);
+                Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(centre.X + r.X - u.X, centre.Y + r.Y - u.Y, centre.Z + r.Z - u.Z);
+                Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(centre.X + r.X + u.X, centre.Y + r.Y + u.Y, centre.Z + r.Z + u.Z);
+                Particles++;
+            }
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetTexture(0);
+        }
+        Raylib.EndBlendMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Fills the lamp arrays with the lamps nearest the camera (at most <see cref="LitShader.MaxLamps"/>).</summary>
+    private int PickLamps(GameRuntime runtime, Vector3 eye)
+    {
+        var lights = RenderWorld.Of(runtime).Lights;
+        int count = 0;
+        for (int i = 0; i < lights.Length; i++)
+        {
+            var l = lights[i];
+            if (l.range <= 0f || l.intensity <= 0f) continue;
+            var p = l.Transform.Position;
+            float d = Vector3.DistanceSquared(p, eye);
+            // Keep the nearest: insert in order, dropping the farthest when full.
+            int at = count;
+            while (at > 0 && _lampDistance[at - 1] > d) at--;
+            if (at >= LitShader.MaxLamps) continue;
+            int last = Math.Min(count, LitShader.MaxLamps - 1);
+            for (int j = last; j > at; j--)
+            {
+                _lampDistance[j] = _lampDistance[j - 1];
+                _lampPos[j] = _lampPos[j - 1];
+                _lampColor[j] = _lampColor[j - 1];
+            }
+            _lampDistance[at] = d;
+            var gl = GlConvention.ToGl(p);
+            _lampPos[at] = new Vector4(gl, l.range);
+            _lampColor[at] = Rgb(l.color) * l.intensity;
+            if (count < LitShader.MaxLamps) count++;
+        }
+        return count;
     }
 
     private void Draw(ref DrawItem item)
@@ -217,9 +326,5 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return new RColor(r, g, b, a);
     }
 
-    public void Dispose()
-    {
-        _gpu.Dispose();
-        _shader.Dispose();
-    }
+    public void Dispose() => _shader.Dispose();
 }

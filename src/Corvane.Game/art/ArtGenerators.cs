@@ -81,7 +81,7 @@ public static class ArtGenerators
             case "window": return new Material(path) { Color = Palette.Glass };
             case "window_lit": return new Material(path) { Color = Palette.GlassLit, Emission = PaintCanvas.Shade(Palette.GlassLit, 0.85f) };
             case "lamp_globe": return new Material(path) { Color = Palette.C(0xf2ead8), Emission = new Color(0.12f, 0.11f, 0.09f) };
-            case "lamp_globe_lit": return new Material(path) { Color = Palette.LampGlow, Emission = new Color(1f, 0.86f, 0.6f), Shading = ShadingMode.Unlit };
+            case "lamp_globe_lit": return new Material(path) { Color = Palette.LampGlow, Emission = new Color(0.2f, 0.12f, 0.02f), Shading = ShadingMode.Unlit };
             case "asphalt": return Textured("asphalt");
             case "pavement": return Textured("pavement");
             case "signs": return Textured("signs");

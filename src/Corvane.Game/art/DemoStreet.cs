@@ -13,6 +13,7 @@ public static class DemoStreet
 {
     public const string DayScene = "demo_street";
     public const string NightScene = "demo_street_night";
+    public const string ShowroomScene = "demo_showroom";
 
     /// <summary>Length of the street in metres (from z = <see cref="StartZ"/>).</summary>
     public const float Length = 220f;
@@ -23,6 +24,7 @@ public static class DemoStreet
     {
         source.Add(DayScene, static (scene, runtime) => Build(runtime, night: false));
         source.Add(NightScene, static (scene, runtime) => Build(runtime, night: true));
+        source.Add(ShowroomScene, static (scene, runtime) => BuildShowroom(runtime));
         return source;
     }
 
@@ -60,14 +62,20 @@ public static class DemoStreet
         }
 
         // Lamp posts along both kerbs.
-        var lamps = new List<SceneObject>();
         var furniture = runtime.CreateObject("street_furniture");
         for (float z = StartZ + 6f; z < StartZ + Length; z += 16f)
             foreach (var side in new[] { -1f, 1f })
             {
                 var lamp = runtime.Instantiate("props/lamp_post", new Vector3(side * (StreetArt.RoadHalfWidth + 0.5f), StreetArt.KerbHeight, z + (side > 0 ? 8f : 0f)), Quaternion.Identity, furniture);
-                if (night) lamp.FindChild("globe")!.GetComponent<MeshRenderer>()!.SharedMaterial = store.Load<Material>("materials/lamp_globe_lit", "demo_street");
-                lamps.Add(lamp);
+                if (night)
+                {
+                    var globe = lamp.FindChild("globe")!;
+                    globe.GetComponent<MeshRenderer>()!.SharedMaterial = store.Load<Material>("materials/lamp_globe_lit", "demo_street");
+                    var light = globe.AddComponent<PointLight>();
+                    light.color = new Color(1f, 0.78f, 0.48f);
+                    light.range = 14f;
+                    light.intensity = 1.6f;
+                }
             }
 
         // A few props outside a shop: barrels, a stack of crates with bottles on it.
@@ -113,9 +121,78 @@ public static class DemoStreet
 
         // The viewpoint: a rooftop at the south end, looking up the street.
         var camera = runtime.CreateObject("Main Camera");
-        camera.Tag = "MainCamera";
-        camera.Transform.Position = new Vector3(2.5f, 12.5f, -16f);
-        camera.Transform.LookAt(new Vector3(-0.5f, 3f, 40f));
+        camera.Tag = Camera.MainCameraTag;
+        camera.Transform.Position = new Vector3(3.2f, 8.5f, -12f);
+        camera.Transform.LookAt(new Vector3(-0.6f, 3.2f, 40f));
+        var lens = camera.AddComponent<Camera>();
+        lens.fieldOfView = 55f;
+        lens.farClipPlane = 400f;
+        camera.AddComponent<AudioListener>();
+
+        var lighting = runtime.CreateObject("lighting").AddComponent<SceneLighting>();
+        if (night)
+        {
+            // Moonlight, a blue-black sky, and the lamps and windows doing the work.
+            lighting.night = true;
+            lighting.sunDirection = new Vector3(0.4f, -1f, 0.6f);
+            lighting.sunColor = new Color(0.55f, 0.62f, 0.85f);
+            lighting.sunIntensity = 0.22f;
+            lighting.ambientColor = new Color(0.12f, 0.13f, 0.19f);
+            lighting.fogColor = new Color(0.07f, 0.08f, 0.12f);
+            lighting.fogStart = 25f;
+            lighting.fogEnd = 190f;
+            lighting.skyColor = new Color(0.08f, 0.1f, 0.17f);
+        }
+        else
+        {
+            // A hazy, warm late morning.
+            lighting.sunDirection = new Vector3(0.55f, -0.8f, 0.35f);
+            lighting.sunColor = new Color(1f, 0.93f, 0.8f);
+            lighting.sunIntensity = 0.95f;
+            lighting.ambientColor = new Color(0.42f, 0.42f, 0.45f);
+            lighting.fogColor = new Color(0.72f, 0.7f, 0.66f);
+            lighting.fogStart = 30f;
+            lighting.fogEnd = 260f;
+            lighting.skyColor = new Color(0.58f, 0.64f, 0.7f);
+        }
+    }
+
+    /// <summary>Every kind of person and car lined up on a pavement in front of two buildings, seen close up.</summary>
+    public static void BuildShowroom(GameRuntime runtime)
+    {
+        var store = runtime.Resources;
+        var street = runtime.CreateObject("street");
+        foreach (var (part, material) in new[] { ("road", "asphalt"), ("pavement", "pavement"), ("kerb", "plain") })
+        {
+            var o = runtime.CreateObject(part, street);
+            PeopleArt.AddRenderer(o, store.Load<Mesh>($"meshes/street/{part}_40", "demo_showroom"), store.Load<Material>("materials/" + material, "demo_showroom"));
+        }
+        street.Transform.Position = new Vector3(0, 0, -10);
+        runtime.Instantiate("props/building_3", new Vector3(StreetArt.PavementOuter, 0, 4), EulerMath.FromEuler(0, 90, 0));
+        runtime.Instantiate("props/building_8", new Vector3(StreetArt.PavementOuter, 0, 16), EulerMath.FromEuler(0, 90, 0));
+        for (int i = 0; i < PeopleArt.Kinds.Length; i++)
+        {
+            var p = runtime.Instantiate("characters/" + PeopleArt.Kinds[i], new Vector3(6.2f, StreetArt.KerbHeight, 1f + i * 1.1f), EulerMath.FromEuler(0, -90, 0));
+            if (PeopleArt.Kinds[i] == "civil_man") p.FindChild("hips/spine/neck/head/hat_fedora")?.SetActive(true);
+            if (PeopleArt.Kinds[i] == "civil_woman") p.FindChild("hips/spine/neck/head/hat_cloche")?.SetActive(true);
+        }
+        runtime.Instantiate("props/barrel", new Vector3(7.6f, StreetArt.KerbHeight, 10f), Quaternion.Identity);
+        runtime.Instantiate("props/crate", new Vector3(7.6f, StreetArt.KerbHeight, 11.2f), Quaternion.Identity);
+        runtime.Instantiate("props/bottle", new Vector3(7.6f, StreetArt.KerbHeight + 0.8f, 11.2f), Quaternion.Identity);
+        runtime.Instantiate("props/lamp_post", new Vector3(5.5f, StreetArt.KerbHeight, 12.5f), Quaternion.Identity);
+        runtime.Instantiate("cars/sedan_maroon", new Vector3(2.6f, 0, 14f), EulerMath.FromEuler(0, 200, 0));
+        runtime.Instantiate("cars/roadster_yellow", new Vector3(-0.5f, 0, 19f), EulerMath.FromEuler(0, 120, 0));
+        runtime.Instantiate("cars/truck_blue", new Vector3(3.2f, 0, 25f), EulerMath.FromEuler(0, 30, 0));
+        var camera = runtime.CreateObject("Main Camera");
+        camera.Tag = Camera.MainCameraTag;
+        camera.Transform.Position = new Vector3(2.2f, 1.7f, -1.8f);
+        camera.Transform.LookAt(new Vector3(6.2f, 1.2f, 4.6f));
+        camera.AddComponent<Camera>().fieldOfView = 50f;
+        var lighting = runtime.CreateObject("lighting").AddComponent<SceneLighting>();
+        lighting.sunDirection = new Vector3(0.55f, -0.8f, 0.35f);
+        lighting.ambientColor = new Color(0.42f, 0.42f, 0.45f);
+        lighting.fogColor = new Color(0.72f, 0.7f, 0.66f);
+        lighting.skyColor = new Color(0.58f, 0.64f, 0.7f);
     }
 
     private static void Car(GameRuntime runtime, SceneObject parent, string template, Vector3 at, float yaw, float speed)
