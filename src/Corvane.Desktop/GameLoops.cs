@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Corvane.Desktop.Audio;
 using Corvane.Desktop.Input;
 using Corvane.Desktop.Rendering;
 using Corvane.Engine;
@@ -37,6 +38,8 @@ internal static class GameLoops
         {
             using var renderer = new FrameRenderer();
             var input = new RaylibInput();
+            AudioSystem.Install(runtime, RaylibAudioOutput.Create(out var audio));
+            using var closeAudio = audio;
             int targetFps = int.MinValue;
             int frame = 0;
             bool screenshotOk = true;
@@ -52,6 +55,7 @@ internal static class GameLoops
                 runtime.Screen.Height = h;
                 input.Feed(runtime.Input, h);
                 runtime.Tick(frame == 0 ? 1f / 60f : Raylib.GetFrameTime());
+                audio?.Update();
                 frame++;
                 bool last = o.Frames > 0 && frame >= o.Frames;
 

@@ -180,7 +180,24 @@ public static class DemoStreet
         runtime.Instantiate("props/crate", new Vector3(7.6f, StreetArt.KerbHeight, 11.2f), Quaternion.Identity);
         runtime.Instantiate("props/bottle", new Vector3(7.6f, StreetArt.KerbHeight + 0.8f, 11.2f), Quaternion.Identity);
         runtime.Instantiate("props/lamp_post", new Vector3(5.5f, StreetArt.KerbHeight, 12.5f), Quaternion.Identity);
-        runtime.Instantiate("cars/sedan_maroon", new Vector3(2.6f, 0, 14f), EulerMath.FromEuler(0, 200, 0));
+        var idling = runtime.Instantiate("cars/sedan_maroon", new Vector3(2.6f, 0, 14f), EulerMath.FromEuler(0, 200, 0));
+        // The parked sedan idles: a looping, positional engine note to hear the audio output by.
+        var engine = idling.AddComponent<AudioSource>();
+        engine.clip = new AudioClip("demo/engine_idle", 1f, 22050, static () =>
+        {
+            var samples = new float[22050];
+            for (int i = 0; i < samples.Length; i++)
+            {
+                float t = i / 22050f;
+                samples[i] = 0.25f * MathF.Sin(MathF.Tau * 55f * t) * (0.6f + 0.4f * MathF.Sin(MathF.Tau * 8f * t)) + 0.08f * MathF.Sin(MathF.Tau * 110f * t);
+            }
+            return samples;
+        });
+        engine.loop = true;
+        engine.spatialBlend = 1f;
+        engine.minDistance = 2f;
+        engine.maxDistance = 30f;
+        engine.playOnEnable = true;
         runtime.Instantiate("cars/roadster_yellow", new Vector3(-0.5f, 0, 19f), EulerMath.FromEuler(0, 120, 0));
         runtime.Instantiate("cars/truck_blue", new Vector3(3.2f, 0, 25f), EulerMath.FromEuler(0, 30, 0));
         var camera = runtime.CreateObject("Main Camera");
@@ -188,6 +205,7 @@ public static class DemoStreet
         camera.Transform.Position = new Vector3(2.2f, 1.7f, -1.8f);
         camera.Transform.LookAt(new Vector3(6.2f, 1.2f, 4.6f));
         camera.AddComponent<Camera>().fieldOfView = 50f;
+        camera.AddComponent<AudioListener>();
         var lighting = runtime.CreateObject("lighting").AddComponent<SceneLighting>();
         lighting.sunDirection = new Vector3(0.55f, -0.8f, 0.35f);
         lighting.ambientColor = new Color(0.42f, 0.42f, 0.45f);
