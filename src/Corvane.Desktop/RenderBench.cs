@@ -18,7 +18,7 @@ internal static class RenderBench
     public static int Run(ProgramOptions o)
     {
         var runtime = GameLoops.StartGame(o with { Level = null });
-        DesktopWindow.Open(o.Width, o.Height, fullscreen: false, "Corvane render bench");
+        DesktopWindow.Open(o.Width, o.Height, fullscreen: false, "Corvane render bench", msaa: Environment.GetEnvironmentVariable("CORVANE_NO_MSAA") is null);
         try
         {
             Raylib.SetTargetFPS(0);

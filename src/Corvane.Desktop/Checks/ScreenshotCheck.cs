@@ -12,6 +12,7 @@ internal static unsafe class ScreenshotCheck
             Console.Error.WriteLine($"check-screenshot: '{path}' does not exist");
             return 1;
         }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var image = Raylib.LoadImage(path);
         if (image.Width <= 0 || image.Height <= 0)
         {

@@ -123,7 +123,7 @@ public static class DemoStreet
         var camera = runtime.CreateObject("Main Camera");
         camera.Tag = Camera.MainCameraTag;
         camera.Transform.Position = new Vector3(3.2f, 8.5f, -12f);
-        camera.Transform.LookAt(new Vector3(-0.6f, 3.2f, 40f));
+        camera.Transform.LookAt(new Vector3(-0.6f, 5.2f, 40f));
         var lens = camera.AddComponent<Camera>();
         lens.fieldOfView = 55f;
         lens.farClipPlane = 400f;
