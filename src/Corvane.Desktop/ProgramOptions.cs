@@ -1,0 +1,147 @@
+using System.Globalization;
+
+namespace Corvane.Desktop;
+
+/// <summary>The program's command line, parsed. Defaults give the normal game in a 540 × 960 window.</summary>
+public sealed record ProgramOptions
+{
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public bool Fullscreen { get; init; }
+    /// <summary>Quit after this many frames (0: run until the window closes).</summary>
+    public int Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public string? DataDir { get; init; }
+    public int? Level { get; init; }
+    /// <summary>A scene to open by name (developer use: "demo_showroom", "demo_street_night").</summary>
+    public string? Scene { get; init; }
+    public int Seed { get; init; } = 1;
+    public bool Headless { get; init; }
+    public bool Night { get; init; }
+    public string? CheckScreenshot { get; init; }
+    public bool CheckOrientation { get; init; }
+    public bool BenchRender { get; init; }
+    /// <summary>Files for the content validator (empty with <see cref="Validate"/>: every shipped document).</summary>
+    public IReadOnlyList<string> ValidateFiles { get; init; } = Array.Empty<string>();
+    public bool Validate { get; init; }
+    public bool PrintSave { get; init; }
+    public bool SocialFail { get; init; }
+    public bool Help { get; init; }
+}
+
+/// <summary>Parses the options table; every option is listed once, with its argument and its help line.</summary>
+public static class OptionParser
+{
+    private sealed record Option(string Name, string? Argument, string Help, Func<ProgramOptions, string?, ProgramOptions> Apply);
+
+    private static readonly Option[] Table =
+    {
+        new("--size", "WxH", "window size in pixels (default 540x960)", (o, a) =>
+        {
+            var (w, h) = ParseSize(a!);
+            return o with { Width = w, Height = h };
+        }),
+        new("--fullscreen", null, "start in full screen", (o, _) => o with { Fullscreen = true }),
+        new("--frames", "N", "quit after N frames", (o, a) => o with { Frames = ParseInt(a!, "--frames", 1) }),
+        new("--screenshot", "FILE", "write the last frame as a PNG", (o, a) => o with { Screenshot = a }),
+        new("--data-dir", "DIR", "the persistent data folder (default: ~/.local/share/corvane)", (o, a) => o with { DataDir = a }),
+        new("--level", "N", "start level N directly, without the loader", (o, a) => o with { Level = ParseInt(a!, "--level", 1) }),
+        new("--scene", "NAME", "open the named scene (demo_street, demo_street_night, demo_showroom, level_3 ...)", (o, a) => o with { Scene = a }),
+        new("--seed", "S", "seed of the game's random source (default 1)", (o, a) => o with { Seed = ParseInt(a!, "--seed", int.MinValue) }),
+        new("--headless", null, "run the game loop with no window and no sound", (o, _) => o with { Headless = true }),
+        new("--night", null, "the demo street by night", (o, _) => o with { Night = true }),
+        new("--check-screenshot", "FILE", "check that a PNG shows a picture (not blank), exit 1 if not", (o, a) => o with { CheckScreenshot = a }),
+        new("--check-orientation", null, "render a marked fixture and exit 1 if it lands on the wrong side", (o, _) => o with { CheckOrientation = true }),
+        new("--bench-render", null, "measure frame times of the demo street against a bare raylib loop", (o, _) => o with { BenchRender = true }),
+        new("--validate", "[FILE...]", "check content documents (all shipped ones by default) and exit", (o, _) => o with { Validate = true }),
+        new("--print-save", null, "print the save file of the data folder and exit", (o, _) => o with { PrintSave = true }),
+        new("--social-fail", null, "pretend the social SDK failed to start", (o, _) => o with { SocialFail = true }),
+        new("--help", null, "show this help", (o, _) => o with { Help = true }),
+    };
+
+    /// <summary>Parses <paramref name="args"/>; on a bad command line returns null and a message for the user.</summary>
+    public static ProgramOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var options = new ProgramOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0) { inline = arg[(eq + 1)..]; arg = arg[..eq]; }
+            var opt = Array.Find(Table, o => o.Name == arg);
+            if (opt is null)
+            {
+                error = $"unknown option '{args[i]}'";
+                return null;
+            }
+            try
+            {
+                if (opt.Name == "--validate")
+                {
+                    // Everything up to the next option is a file to validate.
+                    var files = new List<string>();
+                    if (inline is not null) files.Add(inline);
+                    while (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) files.Add(args[++i]);
+                    options = options with { Validate = true, ValidateFiles = files };
+                    continue;
+                }
+                string? value = inline;
+                if (opt.Argument is not null && value is null)
+                {
+                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        error = $"option {opt.Name} needs a value ({opt.Argument})";
+                        return null;
+                    }
+                    value = args[++i];
+                }
+                else if (opt.Argument is null && inline is not null)
+                {
+                    error = $"option {opt.Name} takes no value";
+                    return null;
+                }
+                options = opt.Apply(options, value);
+            }
+            catch (FormatException e)
+            {
+                error = e.Message;
+                return null;
+            }
+        }
+        return options;
+    }
+
+    /// <summary>The usage text: one line per option.</summary>
+    public static string Usage()
+    {
+        var lines = new List<string> { "usage: Corvane [options]", "" };
+        foreach (var o in Table)
+        {
+            var left = o.Argument is null ? o.Name : $"{o.Name} {o.Argument}";
+            lines.Add($"  {left,-28} {o.Help}");
+        }
+        lines.Add("");
+        lines.Add("Without a display (no DISPLAY or WAYLAND_DISPLAY) use --headless, or run under: xvfb-run -a Corvane ...");
+        return string.Join(Environment.NewLine, lines);
+    }
+
+    private static int ParseInt(string s, string option, int min)
+    {
+        if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) || v < min)
+            throw new FormatException(min == int.MinValue ? $"option {option} needs a whole number, not '{s}'" : $"option {option} needs a whole number of at least {min}, not '{s}'");
+        return v;
+    }
+
+    private static (int, int) ParseSize(string s)
+    {
+        var parts = s.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w is >= 64 and <= 16384 && h is >= 64 and <= 16384)
+            return (w, h);
+        throw new FormatException($"option --size needs WIDTHxHEIGHT in pixels (64 to 16384 each), not '{s}'");
+    }
+}

@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using Corvane.Desktop.Rendering;
+using Corvane.Game.Art;
+using Raylib_cs;
+
+namespace Corvane.Desktop;
+
+/// <summary>
+/// The --bench-render command: median frame time of the demo street (20 people, 6 cars, 40 buildings)
+/// at the window size, its draw calls, and the same draw list replayed by a bare raylib loop with no
+/// engine work, giving the renderer's overhead ratio.
+/// </summary>
+internal static class RenderBench
+{
+    private const int Warmup = 60;
+    private const int Samples = 300;
+
+    public static int Run(ProgramOptions o)
+    {
+        var runtime = GameLoops.StartGame(o with { Level = null });
+        DesktopWindow.Open(o.Width, o.Height, fullscreen: false, "Corvane render bench", msaa: Environment.GetEnvironmentVariable("CORVANE_NO_MSAA") is null);
+        try
+        {
+            Raylib.SetTargetFPS(0);
+            using var renderer = new FrameRenderer();
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            runtime.Screen.Width = w;
+            runtime.Screen.Height = h;
+            var times = new double[Samples];
+            for (int i = 0; i < Warmup + Samples; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                runtime.Tick(1f / 60f);
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                renderer.Draw(runtime, w, h);
+                Raylib.EndDrawing();
+                if (i >= Warmup) times[i - Warmup] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            double engine = Median(times);
+            int calls = renderer.World.DrawCalls;
+            long allocBefore = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 60; i++)
+            {
+                runtime.Tick(1f / 60f);
+                Raylib.BeginDrawing();
+                renderer.Draw(runtime, w, h);
+                Raylib.EndDrawing();
+            }
+            double alloc = (GC.GetAllocatedBytesForCurrentThread() - allocBefore) / 60.0;
+            var view = renderer.World.LastView;
+            for (int i = 0; i < Warmup + Samples; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                renderer.World.DrawLastListBare(runtime, view, w, h);
+                Raylib.EndDrawing();
+                if (i >= Warmup) times[i - Warmup] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            double bare = Median(times);
+            Report($"render frame {w}x{h} (demo street, engine)", engine, "ms");
+            Report("draw calls per frame", calls, "calls");
+            Report("renderers culled per frame", renderer.World.Culled, "renderers");
+            Report("bare raylib frame (same draw list)", bare, "ms");
+            Report("allocated per frame (tick and draw)", alloc, "bytes");
+            Console.WriteLine($"render overhead ratio: {(engine / bare).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)}");
+            _ = DemoStreet.DayScene;
+            return 0;
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static double Median(double[] samples)
+    {
+        var copy = (double[])samples.Clone();
+        Array.Sort(copy);
+        return copy[copy.Length / 2];
+    }
+
+    private static void Report(string name, double value, string unit) =>
+        Console.WriteLine($"{name}: {value.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)} {unit}");
+}

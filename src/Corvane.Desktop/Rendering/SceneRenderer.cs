@@ -1,0 +1,330 @@
+using System.Numerics;
+using Corvane.Engine;
+using Raylib_cs;
+using EngineColor = Corvane.Engine.Color;
+using EngineMaterial = Corvane.Engine.Material;
+using RColor = Raylib_cs.Color;
+
+namespace Corvane.Desktop.Rendering;
+
+/// <summary>
+/// Draws the main camera's view of the scene: every enabled mesh renderer with its material under
+/// our lighting shader, opaque first, then transparent ones back to front. Meshes and textures are
+/// uploaded once (again when their version changes); the draw loop allocates nothing.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private struct DrawItem
+    {
+        public GpuMesh Mesh;
+        public EngineMaterial? Material;
+        public Matrix4x4 Model;
+        public float Distance;
+    }
+
+    private static readonly EngineMaterial FallbackMaterial = new("fallback");
+
+    private readonly GpuCache _gpu;
+    private readonly LitShader _shader = new();
+    private readonly Raylib_cs.Material _material;
+    private DrawItem[] _opaque = new DrawItem[256];
+    private DrawItem[] _transparent = new DrawItem[64];
+    private float[] _transparentKeys = new float[64];
+    private int _opaqueCount, _transparentCount;
+    private readonly Vector4[] _lampPos = new Vector4[LitShader.MaxLamps];
+    private readonly Vector3[] _lampColor = new Vector3[LitShader.MaxLamps];
+    private readonly float[] _lampDistance = new float[LitShader.MaxLamps];
+    private Vector4 _planeLeft, _planeRight, _planeTop, _planeBottom;
+
+    public SceneRenderer(GpuCache gpu)
+    {
+        _gpu = gpu;
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader.Shader;
+    }
+
+    /// <summary>Draw calls issued by the last frame.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Renderers culled by the view in the last frame.</summary>
+    public int Culled { get; private set; }
+
+    /// <summary>Uploads so far (a steady scene stops uploading after its first frame).</summary>
+    public int Uploads => _gpu.Uploads;
+
+    /// <summary>Set to override the scene's lighting (the orientation check's flat light); null uses the scene's.</summary>
+    public LightSetup? LightingOverride { get; set; }
+
+    /// <summary>The lighting of the last frame drawn.</summary>
+    public LightSetup Lighting { get; private set; } = LightSetup.Day;
+
+    /// <summary>Draws the 3D view of <paramref name="runtime"/> into the current frame (between BeginDrawing and EndDrawing).</summary>
+    public void DrawWorld(GameRuntime runtime, int width, int height)
+    {
+        var light = LightingOverride ?? LightOf(runtime);
+        Lighting = light;
+        Raylib.DrawRectangleGradientV(0, 0, width, height, ToRl(light.SkyTop), ToRl(light.SkyHorizon));
+        DrawCalls = 0;
+        Culled = 0;
+        if (!FindView(runtime, out var view)) return;
+        LastView = view;
+        float aspect = height > 0 ? width / (float)height : 1f;
+
+        Collect(runtime, view, aspect);
+
+        var (eye, target, up) = GlConvention.CameraPose(view.Position, view.Rotation);
+        Rlgl.SetClipPlanes(view.Near, view.Far);
+        Raylib.BeginMode3D(new Camera3D(eye, target, up, view.FieldOfView, CameraProjection.Perspective));
+        SetFrameUniforms(runtime, light, view);
+
+        for (int i = 0; i < _opaqueCount; i++) Draw(ref _opaque[i]);
+        if (_transparentCount > 0)
+        {
+            // Far to near, so nearer glass and smoke blend over what lies behind.
+            Array.Sort(_transparentKeys, _transparent, 0, _transparentCount);
+            Rlgl.DisableDepthMask();
+            for (int i = _transparentCount - 1; i >= 0; i--) Draw(ref _transparent[i]);
+            Rlgl.EnableDepthMask();
+            Raylib.EndBlendMode();
+        }
+        DrawParticles(runtime, view);
+        Raylib.EndMode3D();
+        // Leave the clip planes as raylib expects them for anything else drawn in 3D.
+        Rlgl.SetClipPlanes(0.01, 1000.0);
+    }
+
+    private static bool FindView(GameRuntime runtime, out ViewSetup view)
+    {
+        view = default;
+        var cam = RenderWorld.Of(runtime).MainCamera;
+        if (cam is null) return false;
+        view.Position = cam.Transform.Position;
+        view.Rotation = cam.Transform.Rotation;
+        view.FieldOfView = cam.EffectiveFieldOfView;
+        view.Near = Math.Max(cam.nearClipPlane, 0.01f);
+        view.Far = Math.Max(cam.farClipPlane, view.Near + 1f);
+        return true;
+    }
+
+    /// <summary>The light of the scene: its <see cref="SceneLighting"/>, or the built-in day when it has none.</summary>
+    public static LightSetup LightOf(GameRuntime runtime)
+    {
+        var l = RenderWorld.Of(runtime).Lighting;
+        var sun = l.sunColor;
+        float k = Math.Max(l.sunIntensity, 0f);
+        var sky = l.skyColor;
+        return new LightSetup
+        {
+            SunDirection = l.SunDirection,
+            SunColor = new EngineColor(sun.R * k, sun.G * k, sun.B * k),
+            Ambient = l.ambientColor,
+            FogMode = (int)l.fogMode,
+            FogStart = l.fogStart,
+            FogEnd = l.fogEnd,
+            FogDensity = l.fogDensity,
+            FogColor = l.fogColor,
+            // The sky deepens towards the zenith and meets the fog at the horizon.
+            SkyTop = new EngineColor(sky.R * 0.78f, sky.G * 0.84f, sky.B * 0.95f),
+            SkyHorizon = l.fogMode == FogMode.None ? sky : EngineColor.Lerp(sky, l.fogColor, 0.7f),
+        };
+    }
+
+    private void Collect(GameRuntime runtime, in ViewSetup view, float aspect)
+    {
+        _opaqueCount = 0;
+        _transparentCount = 0;
+        var renderers = RenderWorld.Of(runtime).Renderers;
+        SetFrustum(view, aspect);
+        var invRot = Quaternion.Conjugate(view.Rotation);
+        for (int i = 0; i < renderers.Length; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsActiveAndEnabled) continue;
+            var mesh = r.Filter?.mesh;
+            if (mesh is null || mesh.Indices.Length == 0) continue;
+            var gpu = _gpu.Get(mesh);
+            var world = r.Transform.LocalToWorld;
+            var centre = Vector3.Transform(gpu.BoundsCentre, world);
+            float scale = MathF.Max(MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), new Vector3(world.M21, world.M22, world.M23).Length()), new Vector3(world.M31, world.M32, world.M33).Length());
+            var local = Vector3.Transform(centre - view.Position, invRot);
+            if (!Visible(local, gpu.BoundsRadius * scale, view)) { Culled++; continue; }
+            var material = r.DrawMaterial ?? FallbackMaterial;
+            var item = new DrawItem { Mesh = gpu, Material = material, Model = GlConvention.ToRaylib(GlConvention.ModelMatrix(world)), Distance = local.Z };
+            if (material.Shading is ShadingMode.Transparent or ShadingMode.Additive)
+            {
+                if (_transparentCount == _transparent.Length)
+                {
+                    Array.Resize(ref _transparent, _transparent.Length * 2);
+                    Array.Resize(ref _transparentKeys, _transparentKeys.Length * 2);
+                }
+                _transparentKeys[_transparentCount] = local.Z;
+                _transparent[_transparentCount++] = item;
+            }
+            else
+            {
+                if (_opaqueCount == _opaque.Length) Array.Resize(ref _opaque, _opaque.Length * 2);
+                _opaque[_opaqueCount++] = item;
+            }
+        }
+    }
+
+    private void SetFrustum(in ViewSetup view, float aspect)
+    {
+        float tanV = MathF.Tan(view.FieldOfView * 0.5f * MathF.PI / 180f);
+        float tanH = tanV * aspect;
+        // Side planes through the eye in camera space (x right, y up, z forward); inside is where the dot is below zero.
+        _planeRight = new Vector4(Vector3.Normalize(new Vector3(1, 0, -tanH)), 0);
+        _planeLeft = new Vector4(Vector3.Normalize(new Vector3(-1, 0, -tanH)), 0);
+        _planeTop = new Vector4(Vector3.Normalize(new Vector3(0, 1, -tanV)), 0);
+        _planeBottom = new Vector4(Vector3.Normalize(new Vector3(0, -1, -tanV)), 0);
+    }
+
+    private bool Visible(Vector3 c, float radius, in ViewSetup view)
+    {
+        if (c.Z + radius < view.Near || c.Z - radius > view.Far) return false;
+        if (Dot(_planeRight, c) > radius || Dot(_planeLeft, c) > radius) return false;
+        if (Dot(_planeTop, c) > radius || Dot(_planeBottom, c) > radius) return false;
+        return true;
+    }
+
+    private static float Dot(Vector4 p, Vector3 c) => p.X * c.X + p.Y * c.Y + p.Z * c.Z;
+
+    private void SetFrameUniforms(GameRuntime runtime, in LightSetup light, in ViewSetup view)
+    {
+        int lamps = PickLamps(runtime, view.Position);
+        var fog = new Vector4(light.FogMode, light.FogStart, light.FogEnd, light.FogDensity);
+        _shader.SetFrame(GlConvention.ToGl(light.SunDirection), Rgb(light.SunColor), Rgb(light.Ambient), Rgb(light.FogColor), fog,
+            GlConvention.ToGl(view.Position), lamps, _lampPos, _lampColor);
+    }
+
+    /// <summary>Live particles drawn in the last frame.</summary>
+    public int Particles { get; private set; }
+
+    /// <summary>Every live particle as a square facing the camera, blended by its effect's material.</summary>
+    private void DrawParticles(GameRuntime runtime, in ViewSetup view)
+    {
+        Particles = 0;
+        var effects = RenderWorld.Of(runtime).ParticleEffects;
+        if (effects.Length == 0) return;
+        var right = GlConvention.ToGl(Vector3.Transform(Vector3.UnitX, view.Rotation));
+        var up = GlConvention.ToGl(Vector3.Transform(Vector3.UnitY, view.Rotation));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        for (int e = 0; e < effects.Length; e++)
+        {
+            var fx = effects[e];
+            if (fx.ParticleCount == 0) continue;
+            var mat = fx.material;
+            bool additive = mat is null || mat.Shading != ShadingMode.Transparent;
+            Raylib.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+            var tint = mat?.Color ?? EngineColor.White;
+            Rlgl.SetTexture(_gpu.Get(mat?.MainTexture).Id);
+            Rlgl.Begin(DrawMode.Quads);
+            var parts = fx.Particles;
+            for (int i = 0; i < parts.Length; i++)
+            {
+                ref readonly var p = ref parts[i];
+                var c = SceneRenderer.ToRl(p.Color * tint);
+                if (c.A == 0) continue;
+                var centre = GlConvention.ToGl(fx.GetWorldPosition(i));
+                float half = p.Size * 0.5f;
+                float rad = p.Rotation * MathF.PI / 180f;
+                var r = (right * MathF.Cos(rad) + up * MathF.Sin(rad)) * half;
+                var u = (up * MathF.Cos(rad) - right * MathF.Sin(rad)) * half;
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(centre.X - r.X + u.X, centre.Y - r.Y + u.Y, centre.Z - r.Z + u.Z);
+                Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(centre.X - r.X - u.X, centre.Y - r.Y - u.Y, centre.Z - r.Z - u.Z);
+                Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(centre.X + r.X - u.X, centre.Y + r.Y - u.Y, centre.Z + r.Z - u.Z);
+                Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(centre.X + r.X + u.X, centre.Y + r.Y + u.Y, centre.Z + r.Z + u.Z);
+                Particles++;
+            }
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetTexture(0);
+        }
+        Raylib.EndBlendMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Fills the lamp arrays with the lamps nearest the camera (at most <see cref="LitShader.MaxLamps"/>).</summary>
+    private int PickLamps(GameRuntime runtime, Vector3 eye)
+    {
+        var lights = RenderWorld.Of(runtime).Lights;
+        int count = 0;
+        for (int i = 0; i < lights.Length; i++)
+        {
+            var l = lights[i];
+            if (l.range <= 0f || l.intensity <= 0f) continue;
+            var p = l.Transform.Position;
+            float d = Vector3.DistanceSquared(p, eye);
+            // Keep the nearest: insert in order, dropping the farthest when full.
+            int at = count;
+            while (at > 0 && _lampDistance[at - 1] > d) at--;
+            if (at >= LitShader.MaxLamps) continue;
+            int last = Math.Min(count, LitShader.MaxLamps - 1);
+            for (int j = last; j > at; j--)
+            {
+                _lampDistance[j] = _lampDistance[j - 1];
+                _lampPos[j] = _lampPos[j - 1];
+                _lampColor[j] = _lampColor[j - 1];
+            }
+            _lampDistance[at] = d;
+            var gl = GlConvention.ToGl(p);
+            _lampPos[at] = new Vector4(gl, l.range);
+            _lampColor[at] = Rgb(l.color) * l.intensity;
+            if (count < LitShader.MaxLamps) count++;
+        }
+        return count;
+    }
+
+    private void Draw(ref DrawItem item)
+    {
+        var m = item.Material!;
+        var scale = m.MainTextureScale;
+        var offset = m.MainTextureOffset;
+        var c = m.Color;
+        bool lit = m.Shading == ShadingMode.Lit;
+        _shader.SetSurface(new Vector4(offset.X, offset.Y, scale.X, scale.Y), new Vector4(c.R, c.G, c.B, c.A), Rgb(m.Emission), lit);
+        _material.Maps[0].Texture = _gpu.Get(m.MainTexture);
+        if (m.Shading == ShadingMode.Transparent) Raylib.BeginBlendMode(BlendMode.Alpha);
+        else if (m.Shading == ShadingMode.Additive) Raylib.BeginBlendMode(BlendMode.Additive);
+        if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(item.Mesh.Mesh, _material, item.Model);
+        if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
+        DrawCalls++;
+    }
+
+    /// <summary>Replays the last frame's draw list with the same camera, light and materials but no engine
+    /// work (no tick, no scene walk, no culling): the baseline the render bench compares against.</summary>
+    public void DrawLastListBare(GameRuntime runtime, in ViewSetup view, int width, int height)
+    {
+        var light = Lighting;
+        Raylib.DrawRectangleGradientV(0, 0, width, height, ToRl(light.SkyTop), ToRl(light.SkyHorizon));
+        var (eye, target, up) = GlConvention.CameraPose(view.Position, view.Rotation);
+        Rlgl.SetClipPlanes(view.Near, view.Far);
+        Raylib.BeginMode3D(new Camera3D(eye, target, up, view.FieldOfView, CameraProjection.Perspective));
+        SetFrameUniforms(runtime, light, view);
+        for (int i = 0; i < _opaqueCount; i++) Draw(ref _opaque[i]);
+        Rlgl.DisableDepthMask();
+        for (int i = _transparentCount - 1; i >= 0; i--) Draw(ref _transparent[i]);
+        Rlgl.EnableDepthMask();
+        Raylib.EndBlendMode();
+        Raylib.EndMode3D();
+        Rlgl.SetClipPlanes(0.01, 1000.0);
+    }
+
+    /// <summary>The view of the last frame drawn (for the bench).</summary>
+    public ViewSetup LastView { get; private set; }
+
+    internal static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
+
+    internal static RColor ToRl(EngineColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RColor(r, g, b, a);
+    }
+
+    public void Dispose() => _shader.Dispose();
+}

@@ -1,0 +1,52 @@
+using Corvane.Engine;
+using Corvane.Game.Art;
+
+namespace Corvane.Game;
+
+/// <summary>
+/// How a program (the desktop window, the headless loop, a test) gets a running game: a lenient
+/// runtime with the generated art and the scene sources installed, and the first scene chosen.
+/// </summary>
+public static class GameStartup
+{
+    /// <summary>A runtime with everything installed. <paramref name="strict"/> is for tests; the game is lenient.</summary>
+    public static GameRuntime CreateRuntime(int seed = 1, string? dataDir = null, IEngineLog? log = null, bool strict = false)
+    {
+        var runtime = new GameRuntime(new RuntimeOptions
+        {
+            Seed = seed,
+            Strict = strict,
+            Log = log,
+            Data = dataDir is null ? null : new DataFolder(dataDir),
+        });
+        Install(runtime);
+        return runtime;
+    }
+
+    /// <summary>Installs the art and the content into an existing runtime (the headless host's, for example):
+    /// scene documents first, the scenes built by code (the demo street) for names without a document.</summary>
+    public static void Install(GameRuntime runtime, string? contentRoot = null)
+    {
+        // Generated art first: content documents registered after it are asked first and may override a path.
+        ArtGenerators.Install(runtime.Resources);
+        var coded = new CodeSceneSource();
+        DemoStreet.Register(coded);
+        GameContent.Install(runtime, contentRoot, coded);
+    }
+
+    /// <summary>The scene to open: level <paramref name="level"/> when asked for and present, the loader when it
+    /// exists, else the demo street (by night when <paramref name="night"/>).</summary>
+    public static string FirstScene(GameRuntime runtime, int? level, bool night, out string? note)
+    {
+        note = null;
+        var source = runtime.Scenes.Source;
+        if (level is int n)
+        {
+            var name = "level_" + n;
+            if (source.HasScene(name)) return name;
+            note = $"there is no scene '{name}' yet; showing the demo street";
+        }
+        else if (source.HasScene("loader")) return "loader";
+        return night ? DemoStreet.NightScene : DemoStreet.DayScene;
+    }
+}

@@ -1,0 +1,314 @@
+using System.Numerics;
+using Corvane.Engine;
+
+namespace Corvane.Game.Art;
+
+/// <summary>
+/// Period cars facing +Z: a four-door sedan, a two-door roadster and a delivery truck, each in
+/// several paints and a burnt version. The parts the car components look up are separate
+/// children: "body", "door_L", "door_R", "door_LB", "door_RB" (sedan), "wheel_FL", "wheel_FR",
+/// "wheel_RL", "wheel_RR", window panes (names containing "window"), "collider" with "left",
+/// "right" and "whellColl" ("FL", "FR", "leftWheel", "rightWheel") and "hull" ("motor"), and the
+/// explosion points "middleBoom", "leftWhileBoom", "rightWhileBoom".
+/// </summary>
+/// <remarks>Variant meshes live at "meshes/cars/{style}_{paint}/{part}" and the burnt ones at
+/// "meshes/cars/{style}_burnt/{part}"; parts are "body", the doors, "wheel" and the window panes.</remarks>
+internal static class CarArt
+{
+    public static readonly string[] Styles = { "sedan", "roadster", "truck" };
+
+    /// <summary>Paint names, in the order of <see cref="Palette.CarPaints"/>.</summary>
+    public static readonly string[] Paints = { "black", "green", "maroon", "blue", "taupe", "yellow" };
+
+    public const float WheelRadius = 0.36f;
+
+    private readonly record struct Shape(float HoodFront, float CabinFront, float CabinBack, float Tail, float RoofY, bool Roof, bool FourDoors, bool Cargo);
+
+    private static Shape ShapeOf(string style) => style switch
+    {
+        "roadster" => new Shape(2.15f, 0.45f, -0.95f, -2.0f, 1.5f, false, false, false),
+        "truck" => new Shape(2.2f, 0.7f, -0.35f, -2.5f, 1.8f, true, false, true),
+        _ => new Shape(2.05f, 0.75f, -1.55f, -2.05f, 1.78f, true, true, false),
+    };
+
+    public static readonly float[] WheelZ = { 1.45f, -1.3f };
+    public const float TrackHalf = 0.74f;
+
+    /// <summary>A variant or burnt part mesh by path, or null.</summary>
+    public static Mesh? VariantMesh(string path)
+    {
+        const string prefix = "meshes/cars/";
+        if (!path.StartsWith(prefix, StringComparison.Ordinal)) return null;
+        var rest = path[prefix.Length..];
+        int slash = rest.IndexOf('/');
+        if (slash < 0) return null;
+        var variant = rest[..slash];
+        var part = rest[(slash + 1)..];
+        int us = variant.IndexOf('_');
+        if (us < 0) return null;
+        var style = variant[..us];
+        var paintName = variant[(us + 1)..];
+        if (Array.IndexOf(Styles, style) < 0) return null;
+        bool burnt = paintName == "burnt";
+        int paintIndex = Array.IndexOf(Paints, paintName);
+        if (!burnt && paintIndex < 0) return null;
+        var paint = burnt ? Palette.Burnt : Palette.CarPaints[paintIndex];
+        var shape = ShapeOf(style);
+        return part switch
+        {
+            "body" => Body(path, style, shape, paint, burnt),
+            "door_L" => Door(path, shape, front: true, left: true, paint, burnt),
+            "door_R" => Door(path, shape, front: true, left: false, paint, burnt),
+            "door_LB" when shape.FourDoors => Door(path, shape, front: false, left: true, paint, burnt),
+            "door_RB" when shape.FourDoors => Door(path, shape, front: false, left: false, paint, burnt),
+            "wheel" => Wheel(path, paint, burnt),
+            "window_front" => Pane(path, new Vector2(1.32f, 0.4f)),
+            "window_back" => Pane(path, new Vector2(1.1f, 0.3f)),
+            "window_door" => Pane(path, new Vector2(0.7f, 0.34f)),
+            _ => null,
+        };
+    }
+
+    private static (Color Paint, Color Dark, Color Chrome, Color Tyre, Color Lamp) Colours(Color paint, bool burnt) => burnt
+        ? (Palette.Burnt, PaintCanvas.Shade(Palette.Burnt, 0.7f), Palette.BurntRust, PaintCanvas.Shade(Palette.Burnt, 0.6f), Palette.BurntRust)
+        : (paint, Palette.CarBlack, Palette.Chrome, Palette.Tyre, Palette.C(0xf0e6c0));
+
+    private static Mesh Body(string path, string style, Shape s, Color paint, bool burnt)
+    {
+        var (p, dark, chrome, tyre, lamp) = Colours(paint, burnt);
+        var b = new MeshBuilder();
+        // Frame, running boards and the engine bay.
+        b.Box(new Vector3(0, 0.42f, 0), new Vector3(1.1f, 0.14f, s.HoodFront - s.Tail - 0.2f), dark);
+        foreach (var side in new[] { -1f, 1f })
+        {
+            b.Box(new Vector3(side * 0.82f, 0.4f, 0.08f), new Vector3(0.2f, 0.04f, 1.9f), dark);
+            // Fenders: arched mudguards over each wheel, in black as they were painted then.
+            foreach (var wz in WheelZ)
+            {
+                var arch = new List<Vector2>();
+                for (int i = 0; i <= 6; i++)
+                {
+                    float t = MathF.PI * i / 6f;
+                    arch.Add(new Vector2(wz + MathF.Cos(t) * 0.52f, 0.42f + MathF.Sin(t) * 0.34f));
+                }
+                arch.Add(new Vector2(wz - 0.52f, 0.38f));
+                arch.Add(new Vector2(wz + 0.52f, 0.38f));
+                ExtrudeX(b, arch, side * 0.72f, side * 0.93f, dark);
+            }
+        }
+        // Hood, with the radiator shell at its front.
+        b.Box(new Vector3(0, 0.92f, (s.HoodFront + s.CabinFront) / 2f + 0.05f), new Vector3(0.92f, 0.42f, s.HoodFront - s.CabinFront - 0.1f), p);
+        b.Box(new Vector3(0, 0.9f, s.HoodFront), new Vector3(0.8f, 0.62f, 0.08f), chrome);
+        b.Box(new Vector3(0, 0.9f, s.HoodFront + 0.02f), new Vector3(0.64f, 0.5f, 0.06f), dark);
+        for (int i = -3; i <= 3; i++) b.Box(new Vector3(i * 0.08f, 0.9f, s.HoodFront + 0.05f), new Vector3(0.015f, 0.48f, 0.02f), chrome);
+        // Headlamps on a bar between the fenders.
+        b.Box(new Vector3(0, 0.98f, s.HoodFront + 0.12f), new Vector3(1.2f, 0.03f, 0.03f), chrome);
+        foreach (var side in new[] { -1f, 1f })
+        {
+            b.Cylinder(new Vector3(side * 0.58f, 1.02f, s.HoodFront + 0.05f), Vector3.UnitZ, 0.16f, 0.11f, 10, chrome, capColor: chrome);
+            b.Cylinder(new Vector3(side * 0.58f, 1.02f, s.HoodFront + 0.2f), Vector3.UnitZ, 0.012f, 0.095f, 10, lamp);
+        }
+        // Bumpers.
+        b.Box(new Vector3(0, 0.45f, s.HoodFront + 0.3f), new Vector3(1.6f, 0.08f, 0.05f), chrome);
+        b.Box(new Vector3(0, 0.45f, s.Tail - 0.12f), new Vector3(1.6f, 0.08f, 0.05f), chrome);
+        // The cabin: lower tub between the doors, pillars, roof.
+        float cabinLen = s.CabinFront - s.CabinBack;
+        float cabinMid = (s.CabinFront + s.CabinBack) / 2f;
+        b.Box(new Vector3(0, 0.86f, cabinMid), new Vector3(1.42f, 0.62f, cabinLen), p, skipFaces: BoxFaces.Left | BoxFaces.Right);
+        b.Box(new Vector3(0, 0.86f, cabinMid), new Vector3(1.4f, 0.6f, cabinLen - 0.02f), dark, skipFaces: BoxFaces.Front | BoxFaces.Back | BoxFaces.Top);
+        b.Box(new Vector3(0, 1.15f, s.CabinFront - 0.02f), new Vector3(1.46f, 0.06f, 0.06f), p);
+        if (s.Roof)
+        {
+            float roofH = s.RoofY - 1.18f;
+            foreach (var side in new[] { -1f, 1f })
+            {
+                b.Box(new Vector3(side * 0.68f, 1.18f + roofH / 2f, s.CabinFront - 0.04f), new Vector3(0.06f, roofH, 0.06f), p);
+                b.Box(new Vector3(side * 0.68f, 1.18f + roofH / 2f, s.CabinBack + 0.04f), new Vector3(0.06f, roofH, 0.08f), p);
+                if (s.FourDoors) b.Box(new Vector3(side * 0.69f, 1.18f + roofH / 2f, cabinMid - 0.02f), new Vector3(0.05f, roofH, 0.08f), p);
+            }
+            b.Box(new Vector3(0, s.RoofY, cabinMid), new Vector3(1.44f, 0.08f, cabinLen + 0.12f), dark);
+            b.Box(new Vector3(0, s.RoofY - 0.05f, cabinMid), new Vector3(1.42f, 0.04f, cabinLen + 0.08f), p);
+        }
+        else
+        {
+            // Folded hood behind the seats, windscreen frame in front.
+            b.Box(new Vector3(0, 1.2f, s.CabinBack + 0.15f), new Vector3(1.3f, 0.18f, 0.3f), PaintCanvas.Shade(dark, 1.6f));
+            b.Box(new Vector3(0, 1.0f, cabinMid), new Vector3(1.1f, 0.1f, 0.5f), Palette.C(0x5a3a2a));
+        }
+        // The tail: trunk or cargo box, and the spare wheel.
+        if (s.Cargo)
+        {
+            float len = s.CabinBack - s.Tail;
+            b.Box(new Vector3(0, 1.45f, (s.CabinBack + s.Tail) / 2f - 0.02f), new Vector3(1.6f, 1.7f, len), burnt ? p : Palette.Mix(p, Palette.Trim, 0.55f));
+            b.Box(new Vector3(0, 2.33f, (s.CabinBack + s.Tail) / 2f - 0.02f), new Vector3(1.64f, 0.06f, len + 0.04f), dark);
+            foreach (var side in new[] { -1f, 1f })
+                b.Box(new Vector3(side * 0.805f, 1.45f, (s.CabinBack + s.Tail) / 2f), new Vector3(0.01f, 0.9f, len - 0.4f), burnt ? dark : p);
+        }
+        else
+        {
+            b.Box(new Vector3(0, 0.84f, (s.CabinBack + s.Tail) / 2f), new Vector3(1.3f, 0.5f, s.CabinBack - s.Tail), p);
+            b.Cylinder(new Vector3(0, 0.95f, s.Tail - 0.05f), -Vector3.UnitZ, 0.16f, 0.32f, 12, tyre);
+            b.Cylinder(new Vector3(0, 0.95f, s.Tail - 0.2f), -Vector3.UnitZ, 0.02f, 0.12f, 8, chrome);
+        }
+        // Tail lamps.
+        foreach (var side in new[] { -1f, 1f })
+            b.Box(new Vector3(side * 0.7f, 0.75f, s.Tail - 0.04f), new Vector3(0.08f, 0.08f, 0.04f), burnt ? dark : Palette.C(0x8a2020));
+        _ = style;
+        return b.Build(path);
+    }
+
+    /// <summary>Extrudes an outline given in (z, y) along x from <paramref name="x0"/> to <paramref name="x1"/>.</summary>
+    private static void ExtrudeX(MeshBuilder b, List<Vector2> outlineZY, float x0, float x1, Color colour)
+    {
+        var saved = b.Transform;
+        // Swap x and z: the prism's own z becomes the world x (a mirror; faces orient from normals, so it is safe).
+        b.Transform = new Matrix4x4(0, 0, 1, 0, 0, 1, 0, 0, 1, 0, 0, 0, 0, 0, 0, 1) * saved;
+        b.Prism(outlineZY, x0, x1, colour);
+        b.Transform = saved;
+    }
+
+    /// <summary>Door centre relative to the car (for placing the door child) and its size.</summary>
+    public static (Vector3 Hinge, float Length) DoorPlacement(string style, bool front, bool left)
+    {
+        var s = ShapeOf(style);
+        float cabinMid = (s.CabinFront + s.CabinBack) / 2f;
+        float z0 = front ? (s.FourDoors ? cabinMid + 0.02f : s.CabinBack + 0.1f) : s.CabinBack + 0.06f;
+        float z1 = front ? s.CabinFront - 0.06f : cabinMid - 0.02f;
+        // Front doors hinge at their front edge, back doors at their back edge (the suicide doors of the day).
+        float hinge = front ? z1 : z0;
+        return (new Vector3(left ? -0.72f : 0.72f, 0.56f, hinge), z1 - z0);
+    }
+
+    private static Mesh Door(string path, Shape s, bool front, bool left, Color paint, bool burnt)
+    {
+        var (p, dark, chrome, _, _) = Colours(paint, burnt);
+        var style = s.Cargo ? "truck" : s.Roof ? "sedan" : "roadster";
+        var (_, len) = DoorPlacement(style, front, left);
+        float dir = front ? -1f : 1f;
+        float side = left ? -1f : 1f;
+        var b = new MeshBuilder();
+        // The door panel runs from the hinge (local z = 0) towards the other edge.
+        b.Box(new Vector3(side * 0.015f, 0.31f, dir * len / 2f), new Vector3(0.04f, 0.62f, len), p);
+        b.Box(new Vector3(side * 0.04f, 0.5f, dir * len * 0.8f), new Vector3(0.03f, 0.03f, 0.12f), chrome);
+        b.Box(new Vector3(side * 0.036f, 0.05f, dir * len / 2f), new Vector3(0.01f, 0.04f, len), dark);
+        if (s.Roof)
+        {
+            float h = s.RoofY - 1.18f - 0.04f;
+            b.Box(new Vector3(side * 0.01f, 0.62f + h, dir * len / 2f), new Vector3(0.04f, 0.04f, len), p);
+            b.Box(new Vector3(side * 0.01f, 0.62f + h / 2f, dir * (len - 0.02f)), new Vector3(0.04f, h, 0.04f), p);
+        }
+        return b.Build(path);
+    }
+
+    private static Mesh Wheel(string path, Color paint, bool burnt)
+    {
+        var (p, dark, chrome, tyre, _) = Colours(paint, burnt);
+        var b = new MeshBuilder();
+        const float w = 0.17f;
+        // Tyre, rim, wooden-spoke look in the body colour, hub cap; the wheel turns about its local x axis.
+        b.Cylinder(new Vector3(-w / 2f, 0, 0), Vector3.UnitX, w, WheelRadius, 14, tyre, capColor: burnt ? dark : PaintCanvas.Shade(tyre, 1.3f));
+        foreach (var face in new[] { -1f, 1f })
+        {
+            float x = face * (w / 2f + 0.003f);
+            b.Cylinder(new Vector3(x, 0, 0), Vector3.UnitX * face, 0.004f, 0.25f, 14, burnt ? dark : PaintCanvas.Shade(p, 1.2f));
+            for (int i = 0; i < 6; i++)
+            {
+                float a = i * MathF.PI / 6f;
+                var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitX, a);
+                b.At(new Vector3(x + face * 0.006f, 0, 0), rot);
+                b.Box(Vector3.Zero, new Vector3(0.008f, 0.46f, 0.035f), burnt ? dark : Palette.C(0xd8cdb4));
+                b.Reset();
+            }
+            b.Cylinder(new Vector3(x + face * 0.01f, 0, 0), Vector3.UnitX * face, 0.03f, 0.07f, 10, chrome);
+        }
+        return b.Build(path);
+    }
+
+    private static Mesh Pane(string path, Vector2 size)
+    {
+        var b = new MeshBuilder();
+        b.Panel(Vector3.Zero, size, -Vector3.UnitZ, Color.White);
+        return b.Build(path);
+    }
+
+    // ---- templates ----------------------------------------------------------------------------
+
+    /// <summary>The template "cars/{style}" (paint "black"), or "cars/{style}_{paint}", or null.</summary>
+    public static SceneObject? Template(ResourceStore store, string name)
+    {
+        int us = name.IndexOf('_');
+        var style = us < 0 ? name : name[..us];
+        var paint = us < 0 ? DefaultPaint(style) : name[(us + 1)..];
+        if (Array.IndexOf(Styles, style) < 0 || Array.IndexOf(Paints, paint) < 0) return null;
+        var shape = ShapeOf(style);
+        string req = "cars/" + name;
+        string variant = $"meshes/cars/{style}_{paint}/";
+        var plain = store.Load<Material>("materials/plain", req);
+        var glass = store.Load<Material>("materials/car_glass", req);
+
+        var root = SceneObject.CreatePrototype("car_" + name);
+        root.Tag = "car";
+        SceneObject Child(string childName, SceneObject parent, Vector3 at, string tag = "car")
+        {
+            var o = SceneObject.CreatePrototype(childName);
+            o.Tag = tag;
+            o.SetParent(parent, keepWorldPose: false);
+            o.Transform.LocalPosition = at;
+            return o;
+        }
+
+        var body = Child("body", root, Vector3.Zero);
+        PeopleArt.AddRenderer(body, store.Load<Mesh>(variant + "body", req), plain);
+
+        foreach (var (doorName, front, left) in new[] { ("door_L", true, true), ("door_R", true, false), ("door_LB", false, true), ("door_RB", false, false) })
+        {
+            if (!front && !shape.FourDoors) continue;
+            var (hinge, len) = DoorPlacement(style, front, left);
+            var door = Child(doorName, root, hinge);
+            PeopleArt.AddRenderer(door, store.Load<Mesh>(variant + doorName, req), plain);
+            if (shape.Roof)
+            {
+                var pane = Child("window_" + doorName, door, new Vector3(left ? 0.005f : -0.005f, 0.62f + (shape.RoofY - 1.26f) / 2f, (front ? -1 : 1) * len / 2f));
+                pane.Transform.LocalRotation = EulerMath.FromEuler(0, left ? 90 : -90, 0);
+                pane.Transform.LocalScale = new Vector3(len / 0.7f, (shape.RoofY - 1.3f) / 0.34f, 1);
+                PeopleArt.AddRenderer(pane, store.Load<Mesh>(variant + "window_door", req), glass);
+            }
+        }
+
+        var wheelMesh = store.Load<Mesh>(variant + "wheel", req);
+        foreach (var (wheelName, x, z) in new[] { ("wheel_FL", -TrackHalf, WheelZ[0]), ("wheel_FR", TrackHalf, WheelZ[0]), ("wheel_RL", -TrackHalf, WheelZ[1]), ("wheel_RR", TrackHalf, WheelZ[1]) })
+        {
+            var wheel = Child(wheelName, root, new Vector3(x, WheelRadius, z));
+            PeopleArt.AddRenderer(wheel, wheelMesh, plain);
+        }
+
+        var windscreen = Child("window_front", root, new Vector3(0, 1.39f, shape.CabinFront - 0.03f));
+        windscreen.Transform.LocalRotation = EulerMath.FromEuler(0, 180, 0);
+        if (!shape.Roof) windscreen.Transform.LocalScale = new Vector3(1f, 0.8f, 1f);
+        PeopleArt.AddRenderer(windscreen, store.Load<Mesh>(variant + "window_front", req), glass);
+        if (shape.Roof)
+        {
+            var back = Child("window_back", root, new Vector3(0, 1.45f, shape.CabinBack - 0.01f));
+            PeopleArt.AddRenderer(back, store.Load<Mesh>(variant + "window_back", req), glass);
+        }
+
+        // Collider holders: the physics and vehicle code give these their shapes.
+        var collider = Child("collider", root, Vector3.Zero);
+        Child("left", collider, new Vector3(-0.75f, 0.9f, 0));
+        Child("right", collider, new Vector3(0.75f, 0.9f, 0));
+        var wheelColl = Child("whellColl", collider, Vector3.Zero);
+        Child("FL", wheelColl, new Vector3(-TrackHalf, WheelRadius, WheelZ[0]));
+        Child("FR", wheelColl, new Vector3(TrackHalf, WheelRadius, WheelZ[0]));
+        Child("leftWheel", wheelColl, new Vector3(-TrackHalf, WheelRadius, WheelZ[0]));
+        Child("rightWheel", wheelColl, new Vector3(TrackHalf, WheelRadius, WheelZ[0]));
+        var hull = Child("hull", collider, Vector3.Zero);
+        Child("motor", hull, new Vector3(0, 0.9f, (shape.HoodFront + shape.CabinFront) / 2f));
+
+        Child("middleBoom", root, new Vector3(0, 0.6f, 0), SceneObject.Untagged);
+        Child("leftWhileBoom", root, new Vector3(-TrackHalf, 0.4f, WheelZ[0]), SceneObject.Untagged);
+        Child("rightWhileBoom", root, new Vector3(TrackHalf, 0.4f, WheelZ[0]), SceneObject.Untagged);
+        return root;
+    }
+
+    private static string DefaultPaint(string style) => style switch { "roadster" => "maroon", "truck" => "green", _ => "black" };
+}

@@ -1,0 +1,320 @@
+using System.Numerics;
+using Corvane.Engine;
+
+namespace Corvane.Game.Art;
+
+/// <summary>
+/// Low-poly people built from rigid parts on a bone tree the animator moves: "hips" → "spine" →
+/// "neck" → "head" (with "face" and the hats), arms "arm_L"/"forearm_L" and legs "leg_L"/"shin_L"
+/// (and their "_R" twins). Each part carries its mesh and is tagged "Human". Faces and clothes are
+/// cells of the face and clothes atlases, chosen through the material's texture offset.
+/// </summary>
+internal static class PeopleArt
+{
+    /// <summary>The kinds of people, by template name under "characters/".</summary>
+    public static readonly string[] Kinds = { "civil_man", "civil_woman", "bandit", "bandit_jacket", "bandit_boss", "congressman", "hero" };
+
+    /// <summary>Bone paths below a character's root, parents first.</summary>
+    public static readonly string[] BonePaths =
+    {
+        "hips", "hips/spine", "hips/spine/neck", "hips/spine/neck/head",
+        "hips/spine/arm_L", "hips/spine/arm_L/forearm_L", "hips/spine/arm_R", "hips/spine/arm_R/forearm_R",
+        "hips/leg_L", "hips/leg_L/shin_L", "hips/leg_R", "hips/leg_R/shin_R",
+    };
+
+    /// <summary>Hat variants civilians choose from (all inactive in the template).</summary>
+    public static readonly string[] CivilHats = { "hat_fedora", "hat_bowler", "hat_cap" };
+
+    /// <summary>Default face cell (texture offset) of each kind.</summary>
+    public static Vector2 DefaultFace(string kind) => kind switch
+    {
+        "civil_man" => new Vector2(0f, 0.25f),
+        "civil_woman" => new Vector2(0.25f, 0.25f),
+        "congressman" => new Vector2(0.75f, 0.25f),
+        "hero" => new Vector2(0f, 0.5f),
+        "bandit_jacket" => new Vector2(0.25f, 0f),
+        "bandit_boss" => new Vector2(0.5f, 0f),
+        _ => new Vector2(0f, 0f),
+    };
+
+    private const float HipHeight = 0.95f;
+    private static readonly Vector2 FaceCell = new(0.25f, 0.25f);
+
+    public static Texture ClothesTexture(string kind)
+    {
+        var skin = Palette.SkinTones;
+        TextureArt.Outfit O(int jacket, int trousers, int shirt, int tie, Color sk, bool pin = false, bool dress = false) =>
+            new(Palette.C(jacket), Palette.C(trousers), Palette.C(shirt), Palette.C(tie), sk, Palette.C(0x231a14), pin, dress);
+        return kind switch
+        {
+            "civil_man" => TextureArt.Clothes("textures/clothes_civil_man", O(0x6b5a44, 0x4d4438, 0xe6dcc8, 0x7a2e2a, skin[0]), O(0x55585a, 0x3e4042, 0xd8dce0, 0x2e3e5c, skin[2]), 101),
+            "civil_woman" => TextureArt.Clothes("textures/clothes_civil_woman", O(0x7a4a52, 0x6a3e46, 0xf0e4d4, 0xe8dcc0, skin[4], dress: true), O(0x3f5a58, 0x34504e, 0xf0e4d4, 0xd8b23a, skin[0], dress: true), 102),
+            "bandit" => TextureArt.Clothes("textures/clothes_bandit", O(0x26262a, 0x202024, 0xd8d4cc, 0x6a1e1e, skin[1], pin: true), O(0x3a3430, 0x2c2826, 0xcfc8b8, 0x1e1e22, skin[2], pin: true), 103),
+            "bandit_jacket" => TextureArt.Clothes("textures/clothes_bandit_jacket", O(0x6e2a24, 0x24242a, 0xe0dccf, 0xd8b23a, skin[1]), O(0x5e5a2c, 0x24242a, 0xe0dccf, 0x1e1e22, skin[0]), 104),
+            "bandit_boss" => TextureArt.Clothes("textures/clothes_bandit_boss", O(0xd8d0bc, 0xc9c0aa, 0x2a2a2a, 0x8a1e1e, skin[0], pin: true), O(0x2a2c38, 0x24262e, 0xe8e4da, 0xb08a3e, skin[0], pin: true), 105),
+            "congressman" => TextureArt.Clothes("textures/clothes_congressman", O(0x1c1c22, 0x2a2a30, 0xf4f0e8, 0x8a1e2a, skin[0]), O(0x3a3a40, 0x2a2a30, 0xf4f0e8, 0x2e3e5c, skin[0]), 106),
+            _ => TextureArt.Clothes("textures/clothes_hero", O(0x4a4030, 0x3a3428, 0xcfc4ac, 0x4a3a22, skin[1]), O(0x2e3630, 0x2a2a26, 0xcfc4ac, 0x4a3a22, skin[1]), 107),
+        };
+    }
+
+    // ---- part meshes --------------------------------------------------------------------------
+
+    /// <summary>The mesh of one body part; names are "meshes/characters/{man|woman}/{part}".</summary>
+    public static Mesh? PartMesh(string path)
+    {
+        const string prefix = "meshes/characters/";
+        if (!path.StartsWith(prefix, StringComparison.Ordinal)) return null;
+        var rest = path[prefix.Length..];
+        int slash = rest.IndexOf('/');
+        if (slash < 0) return rest switch
+        {
+            "face" => FaceMesh(path),
+            "hat_fedora" or "hat_bowler" or "hat_cap" or "hat_cloche" or "hat_topper" => HatMesh(path, rest),
+            "tommy_gun" => TommyGun(path),
+            "pistol" => Pistol(path),
+            _ => null,
+        };
+        var body = rest[..slash];
+        if (body is not ("man" or "woman")) return null;
+        return Part(path, rest[(slash + 1)..], body == "woman");
+    }
+
+    private static Mesh? Part(string path, string part, bool woman)
+    {
+        var b = new MeshBuilder();
+        var R = TextureArt.ClothesRegion.Jacket;
+        switch (part)
+        {
+            case "hips":
+                if (woman) Block(b, new Vector3(0, -0.12f, 0), new Vector3(0.42f, 0.36f, 0.3f), TextureArt.ClothesRegion.Trousers);
+                else Block(b, new Vector3(0, -0.02f, 0), new Vector3(0.36f, 0.2f, 0.22f), TextureArt.ClothesRegion.Trousers);
+                break;
+            case "spine":
+                Block(b, new Vector3(0, 0.26f, 0), new Vector3(woman ? 0.36f : 0.42f, 0.52f, 0.24f), R, front: TextureArt.ClothesRegion.Chest);
+                break;
+            case "neck":
+                Block(b, new Vector3(0, 0.03f, 0), new Vector3(0.1f, 0.08f, 0.1f), TextureArt.ClothesRegion.Skin);
+                break;
+            case "head":
+                Block(b, new Vector3(0, 0.13f, 0), new Vector3(0.22f, 0.26f, 0.24f), TextureArt.ClothesRegion.Skin, skip: BoxFaces.Back);
+                // Hair: a cap over the top and back of the head.
+                Block(b, new Vector3(0, 0.235f, -0.01f), new Vector3(0.235f, 0.06f, 0.245f), TextureArt.ClothesRegion.Shoes, skip: BoxFaces.Bottom);
+                Block(b, new Vector3(0, 0.15f, -0.125f), new Vector3(0.235f, woman ? 0.24f : 0.16f, 0.02f), TextureArt.ClothesRegion.Shoes);
+                // Ears.
+                Block(b, new Vector3(-0.118f, 0.12f, 0), new Vector3(0.02f, 0.06f, 0.05f), TextureArt.ClothesRegion.Skin);
+                Block(b, new Vector3(0.118f, 0.12f, 0), new Vector3(0.02f, 0.06f, 0.05f), TextureArt.ClothesRegion.Skin);
+                break;
+            case "arm_L":
+            case "arm_R":
+                Block(b, new Vector3(0, -0.15f, 0), new Vector3(0.12f, 0.32f, 0.13f), R);
+                break;
+            case "forearm_L":
+            case "forearm_R":
+                Block(b, new Vector3(0, -0.13f, 0), new Vector3(0.11f, 0.27f, 0.12f), R);
+                Block(b, new Vector3(0, -0.31f, 0.005f), new Vector3(0.08f, 0.1f, 0.1f), TextureArt.ClothesRegion.Skin);
+                break;
+            case "leg_L":
+            case "leg_R":
+                Block(b, new Vector3(0, -0.22f, 0), new Vector3(0.15f, 0.45f, 0.16f), woman ? TextureArt.ClothesRegion.Skin : TextureArt.ClothesRegion.Trousers);
+                break;
+            case "shin_L":
+            case "shin_R":
+                Block(b, new Vector3(0, -0.2f, 0), new Vector3(woman ? 0.1f : 0.13f, 0.4f, woman ? 0.11f : 0.14f), woman ? TextureArt.ClothesRegion.Skin : TextureArt.ClothesRegion.Trousers);
+                Block(b, new Vector3(0, -0.43f, 0.04f), new Vector3(woman ? 0.1f : 0.13f, 0.07f, 0.25f), TextureArt.ClothesRegion.Shoes);
+                break;
+            default:
+                return null;
+        }
+        return b.Build(path);
+    }
+
+    private static void Block(MeshBuilder b, Vector3 centre, Vector3 size, (float U0, float V0, float U1, float V1) region,
+        (float U0, float V0, float U1, float V1)? front = null, BoxFaces skip = BoxFaces.None)
+    {
+        // Inset the region by a pixel's worth so bilinear sampling never bleeds across regions.
+        const float inset = 0.01f;
+        var lo = new Vector2(region.U0 + inset, region.V0 + inset);
+        var hi = new Vector2(region.U1 - inset, region.V1 - inset);
+        if (front is { } f)
+        {
+            // The character looks along +Z, so its chest is the box's +Z face.
+            b.Box(centre, size, Color.White, 0f, lo, hi, skip | BoxFaces.Back);
+            if ((skip & BoxFaces.Back) == 0)
+                b.Panel(centre + new Vector3(0, 0, size.Z / 2f), new Vector2(size.X, size.Y), Vector3.UnitZ, Color.White,
+                    new Vector2(f.U0 + inset, f.V0 + inset), new Vector2(f.U1 - inset, f.V1 - inset));
+        }
+        else b.Box(centre, size, Color.White, 0f, lo, hi, skip);
+    }
+
+    private static Mesh FaceMesh(string path)
+    {
+        // The face looks along the character's forward axis (+Z) and reads like a photograph to
+        // someone standing in front of it.
+        var b = new MeshBuilder();
+        b.Panel(new Vector3(0, 0.13f, 0.121f), new Vector2(0.22f, 0.26f), Vector3.UnitZ, Color.White,
+            new Vector2(0.004f, 0.004f), FaceCell - new Vector2(0.004f, 0.004f));
+        return b.Build(path);
+    }
+
+    private static Mesh HatMesh(string path, string kind)
+    {
+        var b = new MeshBuilder();
+        var felt = kind switch
+        {
+            "hat_bowler" => Palette.C(0x1e1c1a),
+            "hat_cap" => Palette.C(0x6a6254),
+            "hat_cloche" => Palette.C(0x7a3e4a),
+            "hat_topper" => Palette.C(0x141416),
+            _ => Palette.C(0x4a4238),
+        };
+        var band = kind == "hat_cloche" ? Palette.C(0xd8b23a) : Palette.C(0x1a1816);
+        switch (kind)
+        {
+            case "hat_cap":
+                b.Box(new Vector3(0, 0.03f, 0), new Vector3(0.25f, 0.06f, 0.26f), felt);
+                b.Box(new Vector3(0, 0.005f, 0.17f), new Vector3(0.22f, 0.015f, 0.1f), Canvas(felt, 0.8f));
+                break;
+            case "hat_bowler":
+                b.Cylinder(Vector3.Zero, Vector3.UnitY, 0.015f, 0.19f, 10, felt);
+                b.Sphere(new Vector3(0, 0.02f, 0), 0.13f, 4, felt, new Vector3(1f, 0.9f, 1.05f));
+                b.Cylinder(new Vector3(0, 0.015f, 0), Vector3.UnitY, 0.025f, 0.132f, 10, band, caps: false);
+                break;
+            case "hat_cloche":
+                b.Sphere(new Vector3(0, 0.0f, 0), 0.14f, 4, felt, new Vector3(1f, 0.85f, 1.05f));
+                b.Cylinder(new Vector3(0, -0.02f, 0), Vector3.UnitY, 0.03f, 0.145f, 10, band, caps: false);
+                break;
+            case "hat_topper":
+                b.Cylinder(Vector3.Zero, Vector3.UnitY, 0.015f, 0.2f, 12, felt);
+                b.Cylinder(new Vector3(0, 0.015f, 0), Vector3.UnitY, 0.24f, 0.12f, 12, felt, topRadius: 0.13f);
+                b.Cylinder(new Vector3(0, 0.015f, 0), Vector3.UnitY, 0.04f, 0.123f, 12, Palette.C(0x5a1e22), caps: false);
+                break;
+            default:
+                // Fedora: wide brim, pinched crown, dark band.
+                b.Cylinder(Vector3.Zero, Vector3.UnitY, 0.015f, 0.2f, 12, felt);
+                b.Cylinder(new Vector3(0, 0.015f, 0), Vector3.UnitY, 0.12f, 0.125f, 10, felt, topRadius: 0.105f);
+                b.Cylinder(new Vector3(0, 0.015f, 0), Vector3.UnitY, 0.03f, 0.128f, 10, band, caps: false);
+                b.Box(new Vector3(0, 0.13f, 0), new Vector3(0.04f, 0.015f, 0.16f), Canvas(felt, 0.7f));
+                break;
+        }
+        return b.Build(path);
+    }
+
+    private static Color Canvas(Color c, float f) => PaintCanvas.Shade(c, f);
+
+    private static Mesh TommyGun(string path)
+    {
+        var b = new MeshBuilder();
+        var metal = Palette.C(0x2a2a2c);
+        b.Box(new Vector3(0, 0, 0.2f), new Vector3(0.05f, 0.06f, 0.4f), metal);
+        b.Box(new Vector3(0, 0, 0.5f), new Vector3(0.03f, 0.03f, 0.25f), metal);
+        b.Box(new Vector3(0, -0.02f, -0.12f), new Vector3(0.045f, 0.08f, 0.25f), Palette.Wood);
+        b.Cylinder(new Vector3(-0.02f, -0.05f, 0.2f), Vector3.UnitX, 0.04f, 0.08f, 10, metal);
+        b.Box(new Vector3(0, -0.06f, 0.38f), new Vector3(0.035f, 0.08f, 0.05f), Palette.Wood);
+        return b.Build(path);
+    }
+
+    private static Mesh Pistol(string path)
+    {
+        var b = new MeshBuilder();
+        var metal = Palette.C(0x2a2a2c);
+        b.Box(new Vector3(0, 0, 0.07f), new Vector3(0.03f, 0.04f, 0.16f), metal);
+        b.Box(new Vector3(0, -0.05f, 0.0f), new Vector3(0.028f, 0.09f, 0.04f), Palette.WoodDark);
+        return b.Build(path);
+    }
+
+    // ---- templates ----------------------------------------------------------------------------
+
+    /// <summary>The template of one kind of person, or null for an unknown kind.</summary>
+    public static SceneObject? Template(ResourceStore store, string kind)
+    {
+        if (Array.IndexOf(Kinds, kind) < 0) return null;
+        bool woman = kind == "civil_woman";
+        string body = woman ? "woman" : "man";
+        var clothes = store.Load<Material>("materials/characters/clothes_" + kind, "characters/" + kind);
+        var root = SceneObject.CreatePrototype(kind);
+
+        SceneObject Bone(string name, SceneObject parent, Vector3 at)
+        {
+            var o = SceneObject.CreatePrototype(name);
+            o.Tag = "Human";
+            o.SetParent(parent, keepWorldPose: false);
+            o.Transform.LocalPosition = at;
+            AddRenderer(o, store.Load<Mesh>($"meshes/characters/{body}/{name}", "characters/" + kind), clothes);
+            return o;
+        }
+
+        var hips = Bone("hips", root, new Vector3(0, HipHeight, 0));
+        var spine = Bone("spine", hips, new Vector3(0, 0.08f, 0));
+        var neck = Bone("neck", spine, new Vector3(0, 0.52f, 0));
+        var head = Bone("head", neck, new Vector3(0, 0.06f, 0));
+        float shoulder = woman ? 0.24f : 0.27f;
+        var armL = Bone("arm_L", spine, new Vector3(-shoulder, 0.48f, 0));
+        var foreL = Bone("forearm_L", armL, new Vector3(0, -0.31f, 0));
+        var armR = Bone("arm_R", spine, new Vector3(shoulder, 0.48f, 0));
+        var foreR = Bone("forearm_R", armR, new Vector3(0, -0.31f, 0));
+        var legL = Bone("leg_L", hips, new Vector3(-0.1f, -0.04f, 0));
+        Bone("shin_L", legL, new Vector3(0, -0.45f, 0));
+        var legR = Bone("leg_R", hips, new Vector3(0.1f, -0.04f, 0));
+        Bone("shin_R", legR, new Vector3(0, -0.45f, 0));
+        _ = foreL;
+
+        var face = SceneObject.CreatePrototype("face");
+        face.Tag = "Human";
+        face.SetParent(head, keepWorldPose: false);
+        AddRenderer(face, store.Load<Mesh>("meshes/characters/face", kind), store.Load<Material>("materials/characters/face_" + kind, kind));
+
+        var hatMat = store.Load<Material>("materials/characters/hat", kind);
+        SceneObject Hat(string name, string mesh, bool active)
+        {
+            var h = SceneObject.CreatePrototype(name);
+            h.Tag = "Human";
+            h.SetParent(head, keepWorldPose: false);
+            h.Transform.LocalPosition = new Vector3(0, 0.235f, 0);
+            AddRenderer(h, store.Load<Mesh>("meshes/characters/" + mesh, kind), hatMat);
+            h.SetActive(active);
+            return h;
+        }
+
+        switch (kind)
+        {
+            case "civil_man":
+                foreach (var hat in CivilHats) Hat(hat, hat, active: false);
+                break;
+            case "civil_woman":
+                Hat("hat_cloche", "hat_cloche", active: false);
+                break;
+            case "congressman":
+                Hat("hat", "hat_topper", active: true);
+                break;
+            case "hero":
+                Hat("hat", "hat_cap", active: true);
+                break;
+            default:
+                Hat("hat", kind == "bandit_jacket" ? "hat_bowler" : "hat_fedora", active: true);
+                break;
+        }
+
+        if (kind.StartsWith("bandit", StringComparison.Ordinal) || kind == "hero")
+        {
+            // The weapon hangs in the right hand; its muzzle point is where the flash plays.
+            var weapon = SceneObject.CreatePrototype("weapon");
+            weapon.SetParent(foreR, keepWorldPose: false);
+            weapon.Transform.LocalPosition = new Vector3(0, -0.3f, 0.05f);
+            bool tommy = kind != "bandit_jacket";
+            AddRenderer(weapon, store.Load<Mesh>(tommy ? "meshes/characters/tommy_gun" : "meshes/characters/pistol", kind), store.Load<Material>("materials/plain", kind));
+            var muzzle = SceneObject.CreatePrototype("muzzle");
+            muzzle.SetParent(weapon, keepWorldPose: false);
+            muzzle.Transform.LocalPosition = new Vector3(0, 0, tommy ? 0.63f : 0.16f);
+        }
+        return root;
+    }
+
+    internal static void AddRenderer(SceneObject o, Mesh mesh, Material material)
+    {
+        o.AddComponent<MeshFilter>().mesh = mesh;
+        o.AddComponent<MeshRenderer>().sharedMaterial = material;
+    }
+
+    /// <summary>The face cell size in texture units (a quarter of the atlas each way).</summary>
+    public static Vector2 FaceCellSize => FaceCell;
+}

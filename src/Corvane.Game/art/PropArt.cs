@@ -1,0 +1,106 @@
+using System.Numerics;
+using Corvane.Engine;
+
+namespace Corvane.Game.Art;
+
+/// <summary>
+/// Small props: explosive barrels (tag "explosiv"), bottles, crates and breakable window panes.
+/// Barrels and bottles have the children "visualObject" (the model, removed when they go off) and
+/// "effect" (where the burst plays).
+/// </summary>
+internal static class PropArt
+{
+    public static Mesh? PropMesh(string path) => path switch
+    {
+        "meshes/props/barrel" => Barrel(path),
+        "meshes/props/bottle" => Bottle(path),
+        "meshes/props/crate" => Crate(path),
+        "meshes/props/window" => WindowPane(path, broken: false),
+        "meshes/props/window_broken" => WindowPane(path, broken: true),
+        _ => null,
+    };
+
+    private static Mesh Barrel(string path)
+    {
+        var b = new MeshBuilder();
+        b.Cylinder(Vector3.Zero, Vector3.UnitY, 0.45f, 0.29f, 12, Color.White, topRadius: 0.31f, caps: false);
+        b.Cylinder(new Vector3(0, 0.45f, 0), Vector3.UnitY, 0.45f, 0.31f, 12, Color.White, topRadius: 0.29f, caps: false);
+        b.Cylinder(new Vector3(0, 0.0f, 0), Vector3.UnitY, 0.9f, 0.28f, 12, Palette.C(0x6a2018), caps: true);
+        return b.Build(path);
+    }
+
+    private static Mesh Bottle(string path)
+    {
+        var b = new MeshBuilder();
+        b.Cylinder(Vector3.Zero, Vector3.UnitY, 0.2f, 0.04f, 8, Color.White);
+        b.Cylinder(new Vector3(0, 0.2f, 0), Vector3.UnitY, 0.05f, 0.04f, 8, Color.White, topRadius: 0.015f, caps: false);
+        b.Cylinder(new Vector3(0, 0.25f, 0), Vector3.UnitY, 0.06f, 0.015f, 6, Color.White);
+        return b.Build(path);
+    }
+
+    private static Mesh Crate(string path)
+    {
+        var b = new MeshBuilder();
+        b.Box(new Vector3(0, 0.4f, 0), new Vector3(0.8f, 0.8f, 0.8f), Color.White);
+        return b.Build(path);
+    }
+
+    private static Mesh WindowPane(string path, bool broken)
+    {
+        var b = new MeshBuilder();
+        if (!broken)
+        {
+            b.Panel(Vector3.Zero, new Vector2(1.1f, 1.75f), -Vector3.UnitZ, Color.White);
+            return b.Build(path);
+        }
+        // Jagged shards left in the frame.
+        var r = new Random(77);
+        float hw = 0.55f, hh = 0.875f;
+        var corners = new[] { new Vector3(-hw, -hh, 0), new Vector3(hw, -hh, 0), new Vector3(hw, hh, 0), new Vector3(-hw, hh, 0) };
+        for (int i = 0; i < 4; i++)
+        {
+            var a = corners[i];
+            var along1 = Vector3.Lerp(a, corners[(i + 1) % 4], 0.3f + (float)r.NextDouble() * 0.3f);
+            var along2 = Vector3.Lerp(a, corners[(i + 3) % 4], 0.3f + (float)r.NextDouble() * 0.3f);
+            var inward = Vector3.Lerp(a, Vector3.Zero, 0.25f + (float)r.NextDouble() * 0.3f);
+            b.Triangle(a, along1, inward, -Vector3.UnitZ, Color.White);
+            b.Triangle(a, inward, along2, -Vector3.UnitZ, Color.White);
+        }
+        return b.Build(path);
+    }
+
+    public static SceneObject? Template(ResourceStore store, string name)
+    {
+        string req = "props/" + name;
+        switch (name)
+        {
+            case "barrel":
+            case "bottle":
+            {
+                var root = SceneObject.CreatePrototype(name);
+                if (name == "barrel") root.Tag = "explosiv";
+                var visual = SceneObject.CreatePrototype("visualObject");
+                visual.SetParent(root, keepWorldPose: false);
+                PeopleArt.AddRenderer(visual, store.Load<Mesh>("meshes/props/" + name, req), store.Load<Material>("materials/" + name, req));
+                var effect = SceneObject.CreatePrototype("effect");
+                effect.SetParent(root, keepWorldPose: false);
+                effect.Transform.LocalPosition = new Vector3(0, name == "barrel" ? 0.5f : 0.15f, 0);
+                return root;
+            }
+            case "crate":
+            {
+                var root = SceneObject.CreatePrototype("crate");
+                PeopleArt.AddRenderer(root, store.Load<Mesh>("meshes/props/crate", req), store.Load<Material>("materials/crate", req));
+                return root;
+            }
+            case "window":
+            {
+                var root = SceneObject.CreatePrototype("window");
+                PeopleArt.AddRenderer(root, store.Load<Mesh>("meshes/props/window", req), store.Load<Material>("materials/glass_pane", req));
+                return root;
+            }
+            default:
+                return null;
+        }
+    }
+}

@@ -1,0 +1,146 @@
+using System.Numerics;
+using Corvane.Engine;
+
+namespace Corvane.Game.Art;
+
+/// <summary>
+/// The street itself and its furniture: asphalt with tram rails, raised pavements with kerbs,
+/// cast-iron lamp posts and timber water towers.
+/// </summary>
+/// <remarks>Street meshes are "meshes/street/{road|pavement|kerb|rails}_{metres}": a strip of that
+/// length along +Z from z = 0; the road is <see cref="RoadHalfWidth"/> × 2 wide, the pavements run
+/// from there out to <see cref="PavementOuter"/> on both sides.</remarks>
+internal static class StreetArt
+{
+    public const float RoadHalfWidth = 5f;
+    public const float PavementOuter = 8.5f;
+    public const float KerbHeight = 0.15f;
+
+    public static Mesh? StreetMesh(string path)
+    {
+        const string prefix = "meshes/street/";
+        if (!path.StartsWith(prefix, StringComparison.Ordinal)) return null;
+        var rest = path[prefix.Length..];
+        int us = rest.LastIndexOf('_');
+        if (us < 0 || !int.TryParse(rest[(us + 1)..], out int len) || len <= 0 || len > 2000) return null;
+        var kind = rest[..us];
+        var b = new MeshBuilder();
+        float mid = len / 2f;
+        switch (kind)
+        {
+            case "road":
+                // Road UVs tile every 4 m.
+                b.Panel(new Vector3(0, 0, mid), new Vector2(RoadHalfWidth * 2, len), Vector3.UnitY, Color.White, Vector2.Zero, new Vector2(RoadHalfWidth * 2 / 4f, len / 4f));
+                break;
+            case "pavement":
+                float pw = PavementOuter - RoadHalfWidth;
+                foreach (var side in new[] { -1f, 1f })
+                    b.Panel(new Vector3(side * (RoadHalfWidth + pw / 2f), KerbHeight, mid), new Vector2(pw, len), Vector3.UnitY, Color.White, Vector2.Zero, new Vector2(pw / 2f, len / 2f));
+                break;
+            case "kerb":
+                foreach (var side in new[] { -1f, 1f })
+                {
+                    b.Box(new Vector3(side * (RoadHalfWidth + 0.1f), KerbHeight / 2f, mid), new Vector3(0.2f, KerbHeight, len), Palette.Kerb, skipFaces: BoxFaces.Bottom);
+                    // Gutter stain along the kerb.
+                    b.Panel(new Vector3(side * (RoadHalfWidth - 0.2f), 0.005f, mid), new Vector2(0.4f, len), Vector3.UnitY, PaintCanvas.Shade(Palette.Asphalt, 0.75f));
+                }
+                break;
+            case "rails":
+                // Two tram tracks in the middle of the road, with cobbles between the rails.
+                foreach (var track in new[] { -1.6f, 1.6f })
+                {
+                    b.Panel(new Vector3(track, 0.004f, mid), new Vector2(1.6f, len), Vector3.UnitY, Palette.C(0x5e5852));
+                    foreach (var rail in new[] { -0.72f, 0.72f })
+                        b.Box(new Vector3(track + rail, 0.02f, mid), new Vector3(0.08f, 0.03f, len), Palette.Rail, skipFaces: BoxFaces.Bottom | BoxFaces.Front | BoxFaces.Back);
+                }
+                // Dashed centre line, faded.
+                for (float z = 2f; z < len; z += 6f)
+                    b.Panel(new Vector3(0, 0.006f, z), new Vector2(0.12f, 2.5f), Vector3.UnitY, Palette.C(0xbab19a));
+                break;
+            default:
+                return null;
+        }
+        return b.Build(path);
+    }
+
+    public static Mesh? FurnitureMesh(string path) => path switch
+    {
+        "meshes/props/lamp_post" => LampPost(path),
+        "meshes/props/lamp_globe" => LampGlobe(path),
+        "meshes/props/water_tower" => WaterTowerFrame(path),
+        "meshes/props/water_tank" => WaterTank(path),
+        _ => null,
+    };
+
+    public const float LampHeight = 4.3f;
+
+    private static Mesh LampPost(string path)
+    {
+        var b = new MeshBuilder();
+        var iron = Palette.CastIron;
+        b.Cylinder(Vector3.Zero, Vector3.UnitY, 0.5f, 0.2f, 8, iron, topRadius: 0.14f);
+        b.Cylinder(new Vector3(0, 0.5f, 0), Vector3.UnitY, 0.15f, 0.16f, 8, PaintCanvas.Shade(iron, 1.2f));
+        b.Cylinder(new Vector3(0, 0.6f, 0), Vector3.UnitY, LampHeight - 0.9f, 0.07f, 8, iron, topRadius: 0.05f);
+        b.Cylinder(new Vector3(0, LampHeight - 0.35f, 0), Vector3.UnitY, 0.08f, 0.13f, 8, iron);
+        // Lantern cap above the globe.
+        b.Cylinder(new Vector3(0, LampHeight + 0.28f, 0), Vector3.UnitY, 0.22f, 0.28f, 8, iron, topRadius: 0.02f);
+        b.Sphere(new Vector3(0, LampHeight + 0.52f, 0), 0.05f, 3, iron);
+        return b.Build(path);
+    }
+
+    private static Mesh LampGlobe(string path)
+    {
+        var b = new MeshBuilder();
+        b.Sphere(Vector3.Zero, 0.26f, 5, Color.White, new Vector3(1f, 1.2f, 1f));
+        return b.Build(path);
+    }
+
+    private static Mesh WaterTowerFrame(string path)
+    {
+        var b = new MeshBuilder();
+        var steel = Palette.C(0x3a3836);
+        foreach (var (x, z) in new[] { (-1.1f, -1.1f), (1.1f, -1.1f), (-1.1f, 1.1f), (1.1f, 1.1f) })
+            b.Box(new Vector3(x, 1.2f, z), new Vector3(0.12f, 2.4f, 0.12f), steel);
+        b.Box(new Vector3(0, 1.1f, -1.1f), new Vector3(2.2f, 0.06f, 0.06f), steel);
+        b.Box(new Vector3(0, 1.1f, 1.1f), new Vector3(2.2f, 0.06f, 0.06f), steel);
+        b.Box(new Vector3(-1.1f, 1.1f, 0), new Vector3(0.06f, 0.06f, 2.2f), steel);
+        b.Box(new Vector3(1.1f, 1.1f, 0), new Vector3(0.06f, 0.06f, 2.2f), steel);
+        b.Box(new Vector3(0, 2.42f, 0), new Vector3(2.6f, 0.1f, 2.6f), Palette.WoodDark);
+        // Conical roof over the tank.
+        b.Cylinder(new Vector3(0, 5.2f, 0), Vector3.UnitY, 1.0f, 1.75f, 12, Palette.C(0x3a3330), topRadius: 0.05f);
+        return b.Build(path);
+    }
+
+    private static Mesh WaterTank(string path)
+    {
+        var b = new MeshBuilder();
+        b.Cylinder(new Vector3(0, 2.45f, 0), Vector3.UnitY, 2.8f, 1.6f, 14, Color.White, caps: false);
+        // Iron hoops.
+        foreach (var y in new[] { 2.9f, 3.8f, 4.7f })
+            b.Cylinder(new Vector3(0, y, 0), Vector3.UnitY, 0.06f, 1.63f, 14, Palette.C(0x2a2826), caps: false);
+        return b.Build(path);
+    }
+
+    /// <summary>The template "props/lamp_post": the post, and the child "globe" (the part that glows).</summary>
+    public static SceneObject LampPostTemplate(ResourceStore store)
+    {
+        var root = SceneObject.CreatePrototype("lamp_post");
+        PeopleArt.AddRenderer(root, store.Load<Mesh>("meshes/props/lamp_post", "props/lamp_post"), store.Load<Material>("materials/plain", "props/lamp_post"));
+        var globe = SceneObject.CreatePrototype("globe");
+        globe.SetParent(root, keepWorldPose: false);
+        globe.Transform.LocalPosition = new Vector3(0, LampHeight + 0.05f, 0);
+        PeopleArt.AddRenderer(globe, store.Load<Mesh>("meshes/props/lamp_globe", "props/lamp_post"), store.Load<Material>("materials/lamp_globe", "props/lamp_post"));
+        return root;
+    }
+
+    /// <summary>A new water tower object tree (template "props/water_tower" and building roofs).</summary>
+    public static SceneObject WaterTower(ResourceStore store)
+    {
+        var root = SceneObject.CreatePrototype("water_tower");
+        PeopleArt.AddRenderer(root, store.Load<Mesh>("meshes/props/water_tower", "props/water_tower"), store.Load<Material>("materials/plain", "props/water_tower"));
+        var tank = SceneObject.CreatePrototype("tank");
+        tank.SetParent(root, keepWorldPose: false);
+        PeopleArt.AddRenderer(tank, store.Load<Mesh>("meshes/props/water_tank", "props/water_tower"), store.Load<Material>("materials/tank_wood", "props/water_tower"));
+        return root;
+    }
+}

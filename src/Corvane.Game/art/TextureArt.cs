@@ -1,0 +1,302 @@
+using Corvane.Engine;
+
+namespace Corvane.Game.Art;
+
+/// <summary>The generated textures: walls, ground, the face and clothes atlases, signs, wood.</summary>
+internal static class TextureArt
+{
+    /// <summary>Metres of wall one brick texture covers (it repeats).</summary>
+    public const float BrickTile = 1.2f;
+
+    /// <summary>Metres of wall one stone texture covers.</summary>
+    public const float StoneTile = 1.6f;
+
+    /// <summary>Shop-sign words, one per row of the sign atlas (row 0 at the bottom).</summary>
+    public static readonly string[] SignWords = { "HOTEL", "BAR", "BANK", "CAFE", "DRUGS", "BARBER", "GROCERY", "TAILOR" };
+
+    public static Texture Brick(string name, Color brick, int seed)
+    {
+        var c = new PaintCanvas(128, 128, seed);
+        c.FillNoisy(0, 0, 128, 128, Palette.Mortar, 0.06f);
+        for (int row = 0; row < 16; row++)
+        {
+            int shift = (row % 2) * 16;
+            for (int col = -1; col < 4; col++)
+            {
+                var tone = PaintCanvas.Shade(brick, 0.82f + c.Next() * 0.3f);
+                if (c.Next() < 0.06f) tone = PaintCanvas.Shade(Palette.Mix(brick, Palette.BrickBrown, 0.6f), 0.8f);
+                int x0 = col * 32 + shift + 1, y0 = row * 8 + 1;
+                c.FillNoisy(x0, y0, x0 + 30, y0 + 6, tone, 0.05f);
+            }
+        }
+        return c.ToTexture(name);
+    }
+
+    public static Texture Stone(string name, Color stone, int seed)
+    {
+        var c = new PaintCanvas(128, 128, seed);
+        c.FillNoisy(0, 0, 128, 128, PaintCanvas.Shade(stone, 0.7f), 0.05f);
+        for (int row = 0; row < 4; row++)
+        {
+            int shift = (row % 2) * 32;
+            for (int col = -1; col < 2; col++)
+            {
+                var tone = PaintCanvas.Shade(stone, 0.9f + c.Next() * 0.14f);
+                int x0 = col * 64 + shift + 1, y0 = row * 32 + 1;
+                c.FillNoisy(x0, y0, x0 + 62, y0 + 30, tone, 0.04f);
+                c.Fill(x0, y0 + 29, x0 + 62, y0 + 30, PaintCanvas.Shade(tone, 1.08f));
+            }
+        }
+        return c.ToTexture(name);
+    }
+
+    public static Texture Asphalt(string name, int seed)
+    {
+        var c = new PaintCanvas(128, 128, seed);
+        c.FillNoisy(0, 0, 128, 128, Palette.Asphalt, 0.1f);
+        for (int i = 0; i < 5; i++)
+        {
+            float x = c.Next() * 128, y = c.Next() * 128;
+            for (int s = 0; s < 6; s++)
+            {
+                float nx = x + (c.Next() - 0.5f) * 20, ny = y + (c.Next() - 0.5f) * 20;
+                c.Line(x, y, nx, ny, 1, PaintCanvas.Shade(Palette.Asphalt, 0.75f));
+                x = nx; y = ny;
+            }
+        }
+        for (int i = 0; i < 4; i++)
+            c.Ellipse(c.Next() * 128, c.Next() * 128, 6 + c.Next() * 8, 4 + c.Next() * 6, PaintCanvas.Shade(Palette.Asphalt, 0.9f).WithAlpha(1));
+        return c.ToTexture(name);
+    }
+
+    public static Texture Pavement(string name, int seed)
+    {
+        var c = new PaintCanvas(128, 128, seed);
+        c.Fill(0, 0, 128, 128, PaintCanvas.Shade(Palette.Slab, 0.7f));
+        for (int y = 0; y < 2; y++)
+            for (int x = 0; x < 2; x++)
+                c.FillNoisy(x * 64 + 1, y * 64 + 1, x * 64 + 63, y * 64 + 63, PaintCanvas.Shade(Palette.Slab, 0.92f + c.Next() * 0.12f), 0.05f);
+        return c.ToTexture(name);
+    }
+
+    public static Texture Wood(string name, Color wood, int seed, bool crate)
+    {
+        var c = new PaintCanvas(64, 64, seed);
+        for (int plank = 0; plank < 4; plank++)
+        {
+            var tone = PaintCanvas.Shade(wood, 0.85f + c.Next() * 0.25f);
+            c.FillNoisy(0, plank * 16, 64, plank * 16 + 15, tone, 0.07f);
+            c.Fill(0, plank * 16 + 15, 64, plank * 16 + 16, Palette.WoodDark);
+            for (int g = 0; g < 3; g++)
+            {
+                int y = plank * 16 + 2 + c.Next(0, 11);
+                c.Line(c.Next(0, 20), y, c.Next(40, 64), y, 1, PaintCanvas.Shade(tone, 0.8f));
+            }
+        }
+        if (crate)
+        {
+            c.Fill(0, 0, 64, 5, Palette.WoodDark);
+            c.Fill(0, 59, 64, 64, Palette.WoodDark);
+            c.Fill(0, 0, 5, 64, Palette.WoodDark);
+            c.Fill(59, 0, 64, 64, Palette.WoodDark);
+            c.Line(4, 4, 60, 60, 5, PaintCanvas.Shade(wood, 0.7f));
+        }
+        return c.ToTexture(name);
+    }
+
+    public static Texture Barrel(string name, int seed)
+    {
+        var c = new PaintCanvas(64, 64, seed);
+        c.FillNoisy(0, 0, 64, 64, Palette.BarrelRed, 0.05f);
+        foreach (var y in new[] { 8, 30, 52 }) c.Fill(0, y, 64, y + 4, PaintCanvas.Shade(Palette.Steel, 0.8f));
+        for (int x = 0; x < 64; x += 8) c.Fill(x, 18, x + 4, 26, Palette.C(0xd8b23a));
+        for (int x = 4; x < 64; x += 8) c.Fill(x, 18, x + 4, 26, Palette.CarBlack);
+        return c.ToTexture(name);
+    }
+
+    public static Texture Awning(string name, Color colour, int seed)
+    {
+        var c = new PaintCanvas(64, 16, seed);
+        for (int x = 0; x < 64; x++)
+            for (int y = 0; y < 16; y++)
+                c.Set(x, y, PaintCanvas.Shade((x / 8) % 2 == 0 ? colour : Palette.Trim, 0.95f + c.Next() * 0.05f));
+        return c.ToTexture(name);
+    }
+
+    /// <summary>Eight shop signs stacked in rows of 256 × 32 pixels: dark board, gilt letters.</summary>
+    public static Texture Signs(string name)
+    {
+        var c = new PaintCanvas(256, 256, 7);
+        var boards = new[] { Palette.C(0x2b2a3a), Palette.C(0x3a2420), Palette.C(0x23352c), Palette.C(0x2a2a2a) };
+        for (int row = 0; row < SignWords.Length; row++)
+        {
+            int y0 = row * 32;
+            var board = boards[row % boards.Length];
+            c.FillNoisy(0, y0, 256, y0 + 32, board, 0.04f);
+            c.Fill(0, y0, 256, y0 + 2, Palette.C(0xb08a3e));
+            c.Fill(0, y0 + 30, 256, y0 + 32, Palette.C(0xb08a3e));
+            var word = SignWords[row];
+            int scale = PaintCanvas.TextWidth(word, 3) <= 230 ? 3 : 2;
+            int w = PaintCanvas.TextWidth(word, scale);
+            c.Text(word, (256 - w) / 2 + 1, y0 + (32 - 7 * scale) / 2 - 1, scale, Palette.C(0x4a3a1a));
+            c.Text(word, (256 - w) / 2, y0 + (32 - 7 * scale) / 2, scale, Palette.C(0xe8c66a));
+        }
+        return c.ToTexture(name);
+    }
+
+    /// <summary>The face atlas: 4 × 4 cells of 64 pixels; cell (i, j) sits at texture offset (i / 4, j / 4).</summary>
+    public static Texture Faces(string name)
+    {
+        var c = new PaintCanvas(256, 256, 11);
+        var skin = Palette.SkinTones;
+        var hair = Palette.HairTones;
+        // Row 0: the bandits' plain faces and the dead face.
+        Face(c, 0, 0, skin[1], hair[0], FaceLook.Stern, stubble: true);
+        Face(c, 1, 0, skin[2], hair[1], FaceLook.Stern, moustache: true);
+        Face(c, 2, 0, skin[0], hair[4], FaceLook.Stern, scar: true, stubble: true);
+        Face(c, 3, 0, Palette.Mix(skin[0], Palette.C(0x9aa39a), 0.35f), hair[0], FaceLook.Dead);
+        // Row 1: civilians: two men and a woman, and the congressman.
+        Face(c, 0, 1, skin[0], hair[2], FaceLook.Calm);
+        Face(c, 1, 1, skin[4], hair[2], FaceLook.Calm, woman: true);
+        Face(c, 2, 1, skin[3], hair[0], FaceLook.Calm, moustache: true);
+        Face(c, 3, 1, skin[0], hair[3], FaceLook.Calm, moustache: true);
+        // Row 2: spare looks (the hero, more civilians).
+        Face(c, 0, 2, skin[1], hair[1], FaceLook.Calm);
+        Face(c, 1, 2, skin[2], hair[4], FaceLook.Calm, woman: true);
+        Face(c, 2, 2, skin[4], hair[3], FaceLook.Calm);
+        Face(c, 3, 2, skin[3], hair[1], FaceLook.Stern);
+        // Row 3: alarmed faces.
+        Face(c, 0, 3, skin[1], hair[0], FaceLook.Angry, stubble: true);
+        Face(c, 1, 3, skin[0], hair[1], FaceLook.Alarmed);
+        Face(c, 2, 3, skin[2], hair[0], FaceLook.Alarmed, moustache: true);
+        Face(c, 3, 3, skin[4], hair[2], FaceLook.Alarmed, woman: true);
+        return c.ToTexture(name);
+    }
+
+    private enum FaceLook { Calm, Stern, Angry, Alarmed, Dead }
+
+    private static void Face(PaintCanvas c, int cx, int cy, Color skin, Color hair, FaceLook look,
+        bool moustache = false, bool woman = false, bool scar = false, bool stubble = false)
+    {
+        int x0 = cx * 64, y0 = cy * 64;
+        c.FillNoisy(x0, y0, x0 + 64, y0 + 64, skin, 0.03f);
+        // Hair across the top, longer at the sides for women.
+        c.Fill(x0, y0 + 54, x0 + 64, y0 + 64, hair);
+        if (woman) { c.Fill(x0, y0 + 22, x0 + 7, y0 + 64, hair); c.Fill(x0 + 57, y0 + 22, x0 + 64, y0 + 64, hair); }
+        else { c.Fill(x0, y0 + 40, x0 + 4, y0 + 64, hair); c.Fill(x0 + 60, y0 + 40, x0 + 64, y0 + 64, hair); }
+        if (stubble) c.FillNoisy(x0 + 10, y0 + 4, x0 + 54, y0 + 22, Palette.Mix(skin, hair, 0.28f), 0.08f);
+        var dark = Palette.C(0x1c1614);
+        var white = Palette.C(0xefe8dc);
+        int eyeY = y0 + 38;
+        float browTilt = look switch { FaceLook.Angry or FaceLook.Stern => 3f, FaceLook.Alarmed => -3f, _ => 0f };
+        int browY = look == FaceLook.Alarmed ? eyeY + 10 : eyeY + 7;
+        foreach (var side in new[] { -1, 1 })
+        {
+            float ex = x0 + 32 + side * 12;
+            if (look == FaceLook.Dead)
+            {
+                c.Line(ex - 4, eyeY - 4, ex + 4, eyeY + 4, 2, dark);
+                c.Line(ex - 4, eyeY + 4, ex + 4, eyeY - 4, 2, dark);
+                continue;
+            }
+            float ew = look == FaceLook.Alarmed ? 5.5f : 4.5f, eh = look == FaceLook.Alarmed ? 4.5f : 2.6f;
+            c.Ellipse(ex, eyeY, ew, eh, white);
+            c.Ellipse(ex, eyeY, 2.2f, 2.2f, dark);
+            // Brows slant down towards the nose when stern or angry, up when alarmed.
+            c.Line(ex - 6, browY + (side < 0 ? browTilt : -browTilt) * 0.5f, ex + 6, browY - (side < 0 ? browTilt : -browTilt) * 0.5f, look == FaceLook.Angry ? 3 : 2, woman ? PaintCanvas.Shade(hair, 0.8f) : hair);
+            if (woman) c.Line(ex - 5, eyeY + 3, ex + 5, eyeY + 3, 1, dark);
+        }
+        // Nose.
+        c.Fill(x0 + 30, y0 + 26, x0 + 34, y0 + 36, PaintCanvas.Shade(skin, 0.85f));
+        c.Fill(x0 + 29, y0 + 25, x0 + 35, y0 + 27, PaintCanvas.Shade(skin, 0.75f));
+        if (moustache) c.Fill(x0 + 22, y0 + 19, x0 + 42, y0 + 23, hair);
+        var lips = woman ? Palette.C(0xa3302e) : PaintCanvas.Shade(skin, 0.6f);
+        switch (look)
+        {
+            case FaceLook.Alarmed:
+                c.Ellipse(x0 + 32, y0 + 13, 6, 5, Palette.C(0x3a1614));
+                break;
+            case FaceLook.Angry:
+                c.Fill(x0 + 22, y0 + 12, x0 + 42, y0 + 16, white);
+                c.Fill(x0 + 22, y0 + 11, x0 + 42, y0 + 12, dark);
+                c.Fill(x0 + 22, y0 + 16, x0 + 42, y0 + 17, dark);
+                break;
+            case FaceLook.Dead:
+                c.Fill(x0 + 24, y0 + 13, x0 + 40, y0 + 15, dark);
+                c.Ellipse(x0 + 35, y0 + 11, 3, 3, Palette.C(0xb04a4a));
+                break;
+            case FaceLook.Stern:
+                c.Fill(x0 + 24, y0 + 14, x0 + 40, y0 + 16, lips);
+                break;
+            default:
+                c.Fill(x0 + 24, y0 + 14, x0 + 40, y0 + 16, lips);
+                c.Fill(x0 + 22, y0 + 16, x0 + 24, y0 + 17, lips);
+                c.Fill(x0 + 40, y0 + 16, x0 + 42, y0 + 17, lips);
+                break;
+        }
+        if (scar) c.Line(x0 + 46, y0 + 44, x0 + 40, y0 + 26, 1.5f, Palette.C(0xa86a5a));
+    }
+
+    /// <summary>Regions of one clothes variant, in texture units inside the bottom half of the atlas;
+    /// the second variant is the same layout shifted up by 0.5.</summary>
+    public static class ClothesRegion
+    {
+        public static readonly (float U0, float V0, float U1, float V1) Jacket = (0f, 0f, 0.5f, 0.25f);
+        public static readonly (float U0, float V0, float U1, float V1) Trousers = (0.5f, 0f, 1f, 0.25f);
+        public static readonly (float U0, float V0, float U1, float V1) Chest = (0f, 0.25f, 0.5f, 0.5f);
+        public static readonly (float U0, float V0, float U1, float V1) Skin = (0.5f, 0.25f, 0.75f, 0.375f);
+        public static readonly (float U0, float V0, float U1, float V1) Shoes = (0.75f, 0.25f, 1f, 0.375f);
+        public static readonly (float U0, float V0, float U1, float V1) Shirt = (0.5f, 0.375f, 0.75f, 0.5f);
+    }
+
+    /// <summary>One outfit: jacket, trousers (or skirt), shirt, tie, skin and shoes; pinstripes for gangsters.</summary>
+    public readonly record struct Outfit(Color Jacket, Color Trousers, Color Shirt, Color Tie, Color Skin, Color Shoes, bool Pinstripe = false, bool Dress = false);
+
+    /// <summary>A clothes atlas of two outfits: the first at offset (0, 0), the second at (0, 0.5).</summary>
+    public static Texture Clothes(string name, Outfit first, Outfit second, int seed)
+    {
+        var c = new PaintCanvas(128, 256, seed);
+        PaintOutfit(c, 0, first);
+        PaintOutfit(c, 128, second);
+        return c.ToTexture(name);
+    }
+
+    private static void PaintOutfit(PaintCanvas c, int y0, Outfit o)
+    {
+        int R(float v) => (int)(v * 256);
+        void Region((float U0, float V0, float U1, float V1) r, Color col, float noise)
+            => c.FillNoisy((int)(r.U0 * 128), y0 + R(r.V0), (int)(r.U1 * 128), y0 + R(r.V1), col, noise);
+        Region(ClothesRegion.Jacket, o.Jacket, 0.05f);
+        Region(ClothesRegion.Trousers, o.Trousers, 0.05f);
+        Region(ClothesRegion.Skin, o.Skin, 0.02f);
+        Region(ClothesRegion.Shoes, o.Shoes, 0.05f);
+        Region(ClothesRegion.Shirt, o.Shirt, 0.02f);
+        if (o.Pinstripe)
+        {
+            for (int x = 2; x < 64; x += 6) c.Fill(x, y0, x + 1, y0 + 64, PaintCanvas.Shade(o.Jacket, 1.7f));
+            for (int x = 66; x < 128; x += 6) c.Fill(x, y0, x + 1, y0 + 64, PaintCanvas.Shade(o.Trousers, 1.7f));
+        }
+        // The chest: jacket with a V of shirt and a tie, or a dress with a belt.
+        var chest = ClothesRegion.Chest;
+        int cx0 = 0, cy0 = y0 + R(chest.V0), cx1 = 64, cy1 = y0 + R(chest.V1);
+        c.FillNoisy(cx0, cy0, cx1, cy1, o.Jacket, 0.05f);
+        if (o.Pinstripe) for (int x = 2; x < 64; x += 6) c.Fill(x, cy0, x + 1, cy1, PaintCanvas.Shade(o.Jacket, 1.7f));
+        if (o.Dress)
+        {
+            c.Fill(cx0, cy0 + 4, cx1, cy0 + 9, PaintCanvas.Shade(o.Jacket, 0.6f));
+            c.Ellipse(32, cy1 - 2, 12, 10, o.Skin);
+            for (int i = 0; i < 3; i++) c.Ellipse(32, cy1 - 14 - i * 3, 2, 1.5f, o.Tie);
+        }
+        else
+        {
+            for (int y = cy0 + 20; y < cy1; y++)
+            {
+                int half = (int)((y - (cy0 + 20)) * 0.55f);
+                c.Fill(32 - half, y, 32 + half, y + 1, o.Shirt);
+            }
+            for (int y = cy0 + 22; y < cy1 - 2; y++) c.Fill(30, y, 34, y + 1, o.Tie);
+            c.Fill(29, cy1 - 4, 35, cy1 - 1, o.Tie);
+            for (int b = 0; b < 2; b++) c.Ellipse(32, cy0 + 8 + b * 7, 1.5f, 1.5f, PaintCanvas.Shade(o.Jacket, 0.5f));
+        }
+    }
+}

@@ -1,0 +1,77 @@
+using Corvane.Desktop.Audio;
+using Corvane.Desktop.Checks;
+
+namespace Corvane.Desktop.Tests;
+
+public class PictureStatsTests
+{
+    private static byte[] Picture(int w, int h, Func<int, int, (byte, byte, byte)> pixel)
+    {
+        var px = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                var (r, g, b) = pixel(x, y);
+                int i = (y * w + x) * 4;
+                px[i] = r; px[i + 1] = g; px[i + 2] = b; px[i + 3] = 255;
+            }
+        return px;
+    }
+
+    [Fact]
+    public void A_single_colour_frame_is_blank()
+    {
+        var stats = PictureStats.Of(Picture(64, 64, (_, _) => (90, 110, 130)));
+        Assert.Equal(1, stats.DistinctColours);
+        Assert.False(stats.LooksDrawn);
+    }
+
+    [Fact]
+    public void A_sky_with_one_small_object_is_not_enough()
+    {
+        var stats = PictureStats.Of(Picture(100, 100, (x, y) => x < 10 && y < 10 ? ((byte)(x * 20), (byte)(y * 20), (byte)40) : ((byte)90, (byte)110, (byte)130)));
+        Assert.False(stats.LooksDrawn);
+    }
+
+    [Fact]
+    public void A_varied_scene_counts_as_drawn()
+    {
+        var stats = PictureStats.Of(Picture(128, 128, (x, y) => ((byte)(x * 2), (byte)(y * 2), (byte)((x ^ y) & 0xff))));
+        Assert.True(stats.LooksDrawn, $"{stats}");
+    }
+
+    [Fact]
+    public void No_pixels_is_blank() => Assert.False(PictureStats.Of(ReadOnlySpan<byte>.Empty).LooksDrawn);
+}
+
+public class AudioMathTests
+{
+    [Theory]
+    [InlineData(-1f, 1f)]
+    [InlineData(0f, 0.5f)]
+    [InlineData(1f, 0f)]
+    [InlineData(0.5f, 0.25f)]
+    [InlineData(5f, 0f)]
+    [InlineData(float.NaN, 0.5f)]
+    public void Engine_pan_maps_onto_raylibs_left_is_one_pan(float engine, float raylib) =>
+        Assert.Equal(raylib, AudioMath.ToRaylibPan(engine), 5);
+
+    [Fact]
+    public void Samples_become_clipped_16_bit_pcm()
+    {
+        var pcm = new short[5];
+        AudioMath.ToPcm16(new[] { 0f, 1f, -1f, 2f, float.NaN }, pcm);
+        Assert.Equal(new short[] { 0, 32767, -32767, 32767, 0 }, pcm);
+    }
+
+    [Fact]
+    public void A_wav_in_memory_has_a_sound_header()
+    {
+        var wav = AudioMath.Wav(new float[100], 22050);
+        Assert.Equal(44 + 200, wav.Length);
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(wav, 0, 4));
+        Assert.Equal("WAVE", System.Text.Encoding.ASCII.GetString(wav, 8, 4));
+        Assert.Equal(22050, BitConverter.ToInt32(wav, 24));
+        Assert.Equal(200, BitConverter.ToInt32(wav, 40));
+    }
+}
