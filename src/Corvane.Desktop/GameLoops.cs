@@ -13,7 +13,7 @@ internal static class GameLoops
 {
     public static GameRuntime StartGame(ProgramOptions o)
     {
-        var runtime = GameStartup.CreateRuntime(o.Seed, o.DataDir);
+        var runtime = GameStartup.CreateRuntime(o.Seed, o.DataDir, socialFails: o.SocialFail);
         string scene;
         if (o.Scene is not null)
         {

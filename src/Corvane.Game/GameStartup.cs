@@ -1,4 +1,5 @@
 using Corvane.Engine;
+using Corvane.Engine.Services;
 using Corvane.Game.Art;
 
 namespace Corvane.Game;
@@ -10,7 +11,9 @@ namespace Corvane.Game;
 public static class GameStartup
 {
     /// <summary>A runtime with everything installed. <paramref name="strict"/> is for tests; the game is lenient.</summary>
-    public static GameRuntime CreateRuntime(int seed = 1, string? dataDir = null, IEngineLog? log = null, bool strict = false)
+    /// <param name="socialFails">The social SDK client is told to fail its start (to see the game go on without it).</param>
+    public static GameRuntime CreateRuntime(int seed = 1, string? dataDir = null, IEngineLog? log = null, bool strict = false,
+        bool socialFails = false)
     {
         var runtime = new GameRuntime(new RuntimeOptions
         {
@@ -19,6 +22,8 @@ public static class GameStartup
             Log = log,
             Data = dataDir is null ? null : new DataFolder(dataDir),
         });
+        // The social client must exist before any scene asks for it, so the failing start is the one it gets.
+        runtime.AddSystem(new SocialClient(runtime, new SocialClientOptions { FailToStart = socialFails }));
         Install(runtime);
         return runtime;
     }
