@@ -22,13 +22,13 @@ internal static class BuildingArt
     public static readonly string[] Walls = { "brick_red", "brick_brown", "brick_ochre", "stone_cream", "stone_grey" };
 
     /// <summary>The look of one building, drawn from its index.</summary>
-    public readonly record struct Spec(int Index, int Bays, int Floors, string Wall, bool Shop, int SignRow, int Awning, bool WaterTower, bool FireEscape)
+    public readonly record struct Plan(int Index, int Bays, int Floors, string Wall, bool Shop, int SignRow, int Awning, bool WaterTower, bool FireEscape)
     {
         public float Width => Bays * BayWidth + 0.6f;
         public float Height => GroundFloor + (Floors - 1) * Storey + 0.6f;
     }
 
-    public static Spec SpecOf(int index)
+    public static Plan PlanOf(int index)
     {
         var r = new Random(9000 + index * 7919);
         int bays = r.Next(2, 5);
@@ -39,7 +39,7 @@ internal static class BuildingArt
         int awning = shop && r.NextDouble() < 0.75 ? r.Next(0, Palette.AwningColours.Length) : -1;
         bool tower = floors >= 4 && r.NextDouble() < 0.45;
         bool escape = floors >= 3 && !wall.StartsWith("stone", StringComparison.Ordinal) && r.NextDouble() < 0.5;
-        return new Spec(index, bays, floors, wall, shop, sign, awning, tower, escape);
+        return new Plan(index, bays, floors, wall, shop, sign, awning, tower, escape);
     }
 
     private static readonly Dictionary<int, Dictionary<string, Mesh>> Cache = new();
@@ -63,7 +63,7 @@ internal static class BuildingArt
 
     private static Dictionary<string, Mesh> Build(int n)
     {
-        var s = SpecOf(n);
+        var s = PlanOf(n);
         var r = new Random(1234 + n * 31);
         string P(string part) => $"meshes/buildings/{n}/{part}";
         float w = s.Width, h = s.Height;
@@ -194,7 +194,7 @@ internal static class BuildingArt
         trim.Box(c + new Vector3(0, h / 4f, -0.045f), new Vector3(0.035f, h / 2f, 0.05f), frame);
     }
 
-    private static void FireEscape(MeshBuilder b, Spec s, float w)
+    private static void FireEscape(MeshBuilder b, Plan s, float w)
     {
         var iron = Palette.C(0x26282a);
         float x0 = w / 2f - 0.3f - BayWidth, x1 = w / 2f - 0.3f;
@@ -227,7 +227,7 @@ internal static class BuildingArt
     public static SceneObject? Template(ResourceStore store, int n)
     {
         if (n < 0 || n >= Count) return null;
-        var s = SpecOf(n);
+        var s = PlanOf(n);
         string req = "props/building_" + n;
         var root = SceneObject.CreatePrototype("building_" + n);
         void Part(string part, string material)

@@ -51,8 +51,8 @@ public static class DemoStreet
             for (int i = 0; i < 20; i++)
             {
                 int n = rnd.Range(0, BuildingArt.Count);
-                var spec = BuildingArt.SpecOf(n);
-                float w = spec.Width;
+                var plan = BuildingArt.PlanOf(n);
+                float w = plan.Width;
                 var pos = new Vector3(side * StreetArt.PavementOuter, 0, z + w / 2f);
                 var rot = EulerMath.FromEuler(0, side > 0 ? 90f : -90f, 0);
                 var b = runtime.Instantiate($"props/building_{n}", pos, rot, buildings);
