@@ -14,6 +14,8 @@ internal static class GameLoops
     public static GameRuntime StartGame(ProgramOptions o)
     {
         var runtime = GameStartup.CreateRuntime(o.Seed, o.DataDir, socialFails: o.SocialFail);
+        // A window closed or a process stopped by a signal still gets its analytics lines written.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => runtime.Dispose();
         string scene;
         if (o.Scene is not null)
         {
@@ -32,7 +34,7 @@ internal static class GameLoops
     /// <summary>The desktop game: window, renderer, input each frame; quits after <see cref="ProgramOptions.Frames"/> when given.</summary>
     public static int RunWindow(ProgramOptions o)
     {
-        var runtime = StartGame(o);
+        using var runtime = StartGame(o);
         DesktopWindow.Open(o.Width, o.Height, o.Fullscreen, "Corvane");
         try
         {
@@ -82,7 +84,7 @@ internal static class GameLoops
     /// <summary>The same game loop with no window and no sound device: fixed steps of one target frame, as fast as it goes.</summary>
     public static int RunHeadless(ProgramOptions o)
     {
-        var runtime = StartGame(o);
+        using var runtime = StartGame(o);
         float step = runtime.Clock.TargetFrameRate > 0 ? 1f / runtime.Clock.TargetFrameRate : 1f / 60f;
         var watch = Stopwatch.StartNew();
         int frame = 0;

@@ -17,7 +17,7 @@ internal static class RenderBench
 
     public static int Run(ProgramOptions o)
     {
-        var runtime = GameLoops.StartGame(o with { Level = null });
+        using var runtime = GameLoops.StartGame(o with { Level = null });
         DesktopWindow.Open(o.Width, o.Height, fullscreen: false, "Corvane render bench", msaa: Environment.GetEnvironmentVariable("CORVANE_NO_MSAA") is null);
         try
         {

@@ -52,13 +52,15 @@ public interface IFrameEndStage
 /// One running game: clock, input, scenes, routines, resources and the engine systems. Hosts
 /// (the desktop program, the headless test host) feed input and call <see cref="Tick"/> once per frame.
 /// </summary>
-public sealed class GameRuntime
+public sealed class GameRuntime : IDisposable
 {
     private readonly Dictionary<Type, object> _systems = new();
     private readonly List<IPhysicsStage> _physicsStages = new();
     private readonly List<IAnimationStage> _animationStages = new();
     private readonly List<IFrameEndStage> _frameEndStages = new();
     private readonly List<IFrameInputStage> _inputStages = new();
+    private readonly List<IDisposable> _disposables = new();
+    private bool _disposed;
 
     /// <summary>Creates a runtime with an empty untitled scene active.</summary>
     public GameRuntime(RuntimeOptions? options = null)
@@ -122,7 +124,21 @@ public sealed class GameRuntime
         if (system is IAnimationStage a) _animationStages.Add(a);
         if (system is IFrameEndStage f) _frameEndStages.Add(f);
         if (system is IFrameInputStage n) _inputStages.Add(n);
+        if (system is IDisposable d) _disposables.Add(d);
         return system;
+    }
+
+    /// <summary>Shuts the runtime down: systems that hold outside resources (background writers, devices) are
+    /// disposed, last registered first, so what they buffered reaches the disk. Calling it again does nothing.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        for (int i = _disposables.Count - 1; i >= 0; i--)
+        {
+            try { _disposables[i].Dispose(); }
+            catch (Exception e) { Log.Error(new EngineError("(runtime)", "Dispose " + _disposables[i].GetType().Name, e)); }
+        }
     }
 
     /// <summary>The system of type <typeparamref name="T"/>, or null.</summary>

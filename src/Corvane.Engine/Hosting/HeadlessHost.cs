@@ -127,6 +127,7 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
+        Runtime.Dispose();
         if (_ownedDataFolder is not null && Directory.Exists(_ownedDataFolder))
         {
             try { Directory.Delete(_ownedDataFolder, recursive: true); }

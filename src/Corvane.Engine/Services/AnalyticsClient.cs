@@ -29,7 +29,6 @@ public sealed class AnalyticsClient : IDisposable
         _writer = new JsonLinesWriter(data.Resolve(EventsFile));
         _log = log;
         _time = time ?? TimeProvider.System;
-        AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
     }
 
     /// <summary>The runtime's shared client, created on first use.</summary>
@@ -76,14 +75,11 @@ public sealed class AnalyticsClient : IDisposable
     public void Dispose()
     {
         if (_disposed) return;
-        AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
         if (_buffer.Count > 0) _writer.Enqueue(_buffer);
         _buffer.Clear();
         _disposed = true;
         _writer.Dispose();
     }
-
-    private void OnProcessExit(object? sender, EventArgs e) => Dispose();
 
     private void ReportFailures()
     {

@@ -47,7 +47,6 @@ public sealed class SocialClient : IFrameEndStage, IDisposable
         if (_options.StartFrames < 1) throw new ArgumentOutOfRangeException(nameof(options), _options.StartFrames, "a start takes at least one frame");
         _writer = new JsonLinesWriter(runtime.Data.Resolve(AppEventsFile));
         _time = time ?? TimeProvider.System;
-        AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
     }
 
     /// <summary>The runtime's shared client (default options), created on first use.</summary>
@@ -125,11 +124,8 @@ public sealed class SocialClient : IFrameEndStage, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
         _writer.Dispose();
     }
-
-    private void OnProcessExit(object? sender, EventArgs e) => Dispose();
 
     private void ReportFailures()
     {
