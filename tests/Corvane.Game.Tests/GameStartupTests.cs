@@ -13,7 +13,7 @@ public class GameStartupTests
         var data = Path.Combine(Path.GetTempPath(), "corvane-startup-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var runtime = GameStartup.CreateRuntime(dataDir: data, log: new MemoryLog(), strict: true, socialFails: socialFails);
+            using var runtime = GameStartup.CreateRuntime(dataDir: data, log: new MemoryLog(), strict: true, socialFails: socialFails);
             bool? result = null;
             SocialClient.For(runtime).Init(() => result = SocialClient.For(runtime).IsInitialized, _ => { });
             for (int i = 0; i < 5 && result is null; i++) runtime.Tick(1f / 60f);
