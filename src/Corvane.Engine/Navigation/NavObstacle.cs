@@ -9,49 +9,19 @@ namespace Corvane.Engine;
 /// a carving obstacle rebuilds the area and makes every agent find its path again.
 /// </summary>
 /// <remarks>The footprint is taken in the box's own XZ plane; tilting the box is not followed.</remarks>
-public sealed class NavObstacle : Behaviour
+public sealed class NavObstacle : NavBox
 {
     // ---- settings -----------------------------------------------------------------------------
-
-    /// <summary>Centre of the box in this object's space (metres; default the origin).</summary>
-    public Vector3 center;
-
-    /// <summary>Full size of the box in this object's space (metres; default 1 × 1 × 1).</summary>
-    public Vector3 size = Vector3.One;
 
     /// <summary>True (default): the box removes walkable area. False: it is ignored by navigation.</summary>
     public bool carve = true;
 
-    // ---- private state ------------------------------------------------------------------------
+    /// <summary>A 1 × 1 × 1 box at the object's origin.</summary>
+    public NavObstacle() : base(Vector3.One) { }
 
-    private NavigationSystem? _system;
-    private uint _seenChange;
-    private Vector3 _seenCenter, _seenSize;
-    private bool _seenCarve;
-
-    // ---- hooks --------------------------------------------------------------------------------
-
-    protected override void OnEnable()
-    {
-        _system ??= NavigationSystem.Of(Runtime);
-        _system.Add(this);
-    }
-
-    protected override void OnDisable() => _system?.Remove(this);
-
-    internal override void OnCopied() => _system = null;
+    private protected override float OwnSetting => carve ? 1f : 0f;
 
     // ---- helpers (used by the grid) ---------------------------------------------------------------
-
-    internal bool ChangedSinceSeen()
-    {
-        bool changed = Transform.ChangeCount != _seenChange || center != _seenCenter || size != _seenSize || carve != _seenCarve;
-        _seenChange = Transform.ChangeCount;
-        _seenCenter = center;
-        _seenSize = size;
-        _seenCarve = carve;
-        return changed;
-    }
 
     /// <summary>World-space bounds of the box.</summary>
     internal void WorldBounds(out Vector3 min, out Vector3 max)

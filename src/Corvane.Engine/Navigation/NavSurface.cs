@@ -10,52 +10,21 @@ namespace Corvane.Engine;
 /// </summary>
 /// <remarks>Where surfaces overlap, the highest one above a point is the walkable one there (one
 /// walking level per point: no walking under bridges). Faces steeper than about 78° are ignored.</remarks>
-public sealed class NavSurface : Behaviour
+public sealed class NavSurface : NavBox
 {
     // ---- settings -----------------------------------------------------------------------------
-
-    /// <summary>Centre of the box in this object's space (metres; default the origin).</summary>
-    public Vector3 center;
-
-    /// <summary>Full size of the box in this object's space (metres; default 10 × 0 × 10: a flat 10 m square at
-    /// the object's height). Agents walk on its top face, at Center.y + Size.y / 2.</summary>
-    public Vector3 size = new(10f, 0f, 10f);
 
     /// <summary>Edge of a grid cell in metres (default 0.25, kept within 0.05 to 5). The finest cell size of the
     /// scene's surfaces is used for the whole grid.</summary>
     public float cellSize = 0.25f;
 
-    // ---- private state ------------------------------------------------------------------------
+    /// <summary>A flat 10 m square at the object's height (size 10 × 0 × 10); agents walk on the top face of the box,
+    /// at center.y + size.y / 2.</summary>
+    public NavSurface() : base(new Vector3(10f, 0f, 10f)) { }
 
-    private NavigationSystem? _system;
-    private uint _seenChange;
-    private Vector3 _seenCenter, _seenSize;
-    private float _seenCell;
-
-    // ---- hooks --------------------------------------------------------------------------------
-
-    protected override void OnEnable()
-    {
-        _system ??= NavigationSystem.Of(Runtime);
-        _system.Add(this);
-    }
-
-    protected override void OnDisable() => _system?.Remove(this);
-
-    internal override void OnCopied() => _system = null;
+    private protected override float OwnSetting => cellSize;
 
     // ---- helpers (used by the grid) ---------------------------------------------------------------
-
-    /// <summary>True when the surface moved or its settings changed since the last call.</summary>
-    internal bool ChangedSinceSeen()
-    {
-        bool changed = Transform.ChangeCount != _seenChange || center != _seenCenter || size != _seenSize || cellSize != _seenCell;
-        _seenChange = Transform.ChangeCount;
-        _seenCenter = center;
-        _seenSize = size;
-        _seenCell = cellSize;
-        return changed;
-    }
 
     /// <summary>The four world corners of the top face, a point on it and its upward normal; false when the
     /// face is degenerate or too steep to walk.</summary>

@@ -168,30 +168,24 @@ public sealed class NavigationSystem : IFrameEndStage
 
     // ---- registration -------------------------------------------------------------------------
 
-    internal void Add(NavSurface surface)
+    internal void Add(NavBox box)
     {
-        if (_surfaces.Contains(surface)) return;
-        _surfaces.Add(surface);
-        surface.ChangedSinceSeen();
+        if (box is NavSurface surface) Join(_surfaces, surface);
+        else Join(_obstacles, (NavObstacle)box);
+    }
+
+    internal void Remove(NavBox box)
+    {
+        bool removed = box is NavSurface surface ? _surfaces.Remove(surface) : _obstacles.Remove((NavObstacle)box);
+        if (removed) MarkChanged();
+    }
+
+    private void Join<T>(List<T> list, T box) where T : NavBox
+    {
+        if (list.Contains(box)) return;
+        list.Add(box);
+        box.ChangedSinceSeen();
         MarkChanged();
-    }
-
-    internal void Remove(NavSurface surface)
-    {
-        if (_surfaces.Remove(surface)) MarkChanged();
-    }
-
-    internal void Add(NavObstacle obstacle)
-    {
-        if (_obstacles.Contains(obstacle)) return;
-        _obstacles.Add(obstacle);
-        obstacle.ChangedSinceSeen();
-        MarkChanged();
-    }
-
-    internal void Remove(NavObstacle obstacle)
-    {
-        if (_obstacles.Remove(obstacle)) MarkChanged();
     }
 
     /// <summary>Once per frame: notices moved or resized surfaces and obstacles (a few comparisons each).</summary>
