@@ -7,6 +7,7 @@ var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
     ["save-fuzz"] = SaveFuzzBench.Run,
     ["presentation"] = PresentationBench.Run,
     ["physics"] = PhysicsBench.Run,
+    ["street"] = StreetBench.Run,
 };
 
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))

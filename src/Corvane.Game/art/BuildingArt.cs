@@ -10,7 +10,7 @@ namespace Corvane.Game.Art;
 /// </summary>
 /// <remarks>Templates are "props/building_{n}" for n in 0 .. <see cref="Count"/> - 1; each is made of
 /// the children "walls", "trim", "windows", "windows_lit" (the panes lit at night), and where present
-/// "sign", "awning" and "water_tower".</remarks>
+/// "sign", "awning" and "water_tower". The root carries one static box collider around the block.</remarks>
 internal static class BuildingArt
 {
     public const int Count = 16;
@@ -230,6 +230,8 @@ internal static class BuildingArt
         var s = PlanOf(n);
         string req = "props/building_" + n;
         var root = SceneObject.CreatePrototype("building_" + n);
+        // One static box for the whole block: shots stop at the walls, bodies land against them.
+        ArtPhysics.Box(root, new Vector3(0, s.Height / 2f, Depth / 2f), new Vector3(s.Width, s.Height, Depth));
         void Part(string part, string material)
         {
             var mesh = store.TryLoad<Mesh>($"meshes/buildings/{n}/{part}");

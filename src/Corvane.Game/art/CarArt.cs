@@ -11,6 +11,9 @@ namespace Corvane.Game.Art;
 /// "right" and "whellColl" ("FL", "FR", "leftWheel", "rightWheel") and "hull" ("motor"), and the
 /// explosion points "middleBoom", "leftWhileBoom", "rightWhileBoom".
 /// </summary>
+/// <remarks>The root is a kinematic body owning the solid shapes below "collider"; "motor", "leftWheel",
+/// "rightWheel" and every window pane are kinematic bodies of their own with trigger shapes; the doors
+/// carry a box collider that is off until they are torn away.</remarks>
 /// <remarks>Variant meshes live at "meshes/cars/{style}_{paint}/{part}" and the burnt ones at
 /// "meshes/cars/{style}_burnt/{part}"; parts are "body", the doors, "wheel" and the window panes.</remarks>
 internal static class CarArt
@@ -248,6 +251,8 @@ internal static class CarArt
 
         var root = SceneObject.CreatePrototype("car_" + name);
         root.Tag = "car";
+        // The car is driven by setting its pose, so its body is kinematic until a crash hands it to physics.
+        ArtPhysics.Body(root, style switch { "truck" => 2200f, "roadster" => 1000f, _ => 1300f }, kinematic: true);
         SceneObject Child(string childName, SceneObject parent, Vector3 at, string tag = "car")
         {
             var o = SceneObject.CreatePrototype(childName);
@@ -266,12 +271,16 @@ internal static class CarArt
             var (hinge, len) = DoorPlacement(style, front, left);
             var door = Child(doorName, root, hinge);
             PeopleArt.AddRenderer(door, store.Load<Mesh>(variant + doorName, req), plain);
+            // Off until a crash tears the door away and gives it a body.
+            float doorHeight = shape.Roof ? shape.RoofY - 0.56f : 0.62f;
+            ArtPhysics.Box(door, new Vector3(left ? -0.015f : 0.015f, doorHeight / 2f, (front ? -1 : 1) * len / 2f), new Vector3(0.06f, doorHeight, len), enabled: false);
             if (shape.Roof)
             {
                 var pane = Child("window_" + doorName, door, new Vector3(left ? 0.005f : -0.005f, 0.62f + (shape.RoofY - 1.26f) / 2f, (front ? -1 : 1) * len / 2f));
                 pane.Transform.LocalRotation = EulerMath.FromEuler(0, left ? 90 : -90, 0);
                 pane.Transform.LocalScale = new Vector3(len / 0.7f, (shape.RoofY - 1.3f) / 0.34f, 1);
                 PeopleArt.AddRenderer(pane, store.Load<Mesh>(variant + "window_door", req), glass);
+                Glass(pane);
             }
         }
 
@@ -286,28 +295,85 @@ internal static class CarArt
         windscreen.Transform.LocalRotation = EulerMath.FromEuler(0, 180, 0);
         if (!shape.Roof) windscreen.Transform.LocalScale = new Vector3(1f, 0.8f, 1f);
         PeopleArt.AddRenderer(windscreen, store.Load<Mesh>(variant + "window_front", req), glass);
+        Glass(windscreen);
         if (shape.Roof)
         {
             var back = Child("window_back", root, new Vector3(0, 1.45f, shape.CabinBack - 0.01f));
             PeopleArt.AddRenderer(back, store.Load<Mesh>(variant + "window_back", req), glass);
+            Glass(back);
         }
 
-        // Collider holders: the physics and vehicle code give these their shapes.
-        var collider = Child("collider", root, Vector3.Zero);
-        Child("left", collider, new Vector3(-0.75f, 0.9f, 0));
-        Child("right", collider, new Vector3(0.75f, 0.9f, 0));
-        var wheelColl = Child("whellColl", collider, Vector3.Zero);
-        Child("FL", wheelColl, new Vector3(-TrackHalf, WheelRadius, WheelZ[0]));
-        Child("FR", wheelColl, new Vector3(TrackHalf, WheelRadius, WheelZ[0]));
-        Child("leftWheel", wheelColl, new Vector3(-TrackHalf, WheelRadius, WheelZ[0]));
-        Child("rightWheel", wheelColl, new Vector3(TrackHalf, WheelRadius, WheelZ[0]));
-        var hull = Child("hull", collider, Vector3.Zero);
-        Child("motor", hull, new Vector3(0, 0.9f, (shape.HoodFront + shape.CabinFront) / 2f));
+        AddColliders(root, Child, shape);
 
         Child("middleBoom", root, new Vector3(0, 0.6f, 0), SceneObject.Untagged);
         Child("leftWhileBoom", root, new Vector3(-TrackHalf, 0.4f, WheelZ[0]), SceneObject.Untagged);
         Child("rightWhileBoom", root, new Vector3(TrackHalf, 0.4f, WheelZ[0]), SceneObject.Untagged);
         return root;
+    }
+
+    /// <summary>
+    /// The car's collision shapes below "collider", all tagged "car" so a bullet passes through the car and
+    /// the car's damage component hears of it. The body's solid shapes (the chassis "hull", the cabin
+    /// halves "left" and "right", the front wheels "FL" and "FR") belong to the car's own body, so a hit on
+    /// them names the car. The shootable parts "motor", "leftWheel" and "rightWheel" are bodies of their own,
+    /// three levels below the car, so a hit names the part; being kinematic inside the moving car they are
+    /// trigger volumes, which shots and blasts still find but which never shove the car's own body about once
+    /// it is loose.
+    /// </summary>
+    private static void AddColliders(SceneObject root, Func<string, SceneObject, Vector3, string, SceneObject> child, Shape s)
+    {
+        SceneObject Child(string name, SceneObject parent, Vector3 at) => child(name, parent, at, "car");
+        // Places a box given in car coordinates on an object placed at `o`.
+        static void BoxAt(SceneObject o, Vector3 carCentre, Vector3 size, bool trigger = false) =>
+            ArtPhysics.Box(o, carCentre - o.Transform.LocalPosition, size, trigger);
+
+        const float floor = 0.3f, belt = 1.13f;
+        float cabinMid = (s.CabinFront + s.CabinBack) / 2f;
+        float cabinLen = s.CabinFront - s.CabinBack;
+        float top = s.Roof ? s.RoofY + 0.04f : 1.5f;
+
+        var collider = Child("collider", root, Vector3.Zero);
+        // The cabin halves, where the riders sit: the car removes them when it crashes or a rider falls out.
+        var left = Child("left", collider, new Vector3(-0.75f, 0.9f, 0));
+        var right = Child("right", collider, new Vector3(0.75f, 0.9f, 0));
+        // They stop just inside the glass all round, so a shot at a window meets the pane first.
+        const float cabinBottom = 0.6f, halfWidth = 0.68f;
+        var cabin = new Vector3(halfWidth, top - cabinBottom, cabinLen - 0.12f);
+        BoxAt(left, new Vector3(-halfWidth / 2f, (cabinBottom + top) / 2f, cabinMid), cabin);
+        BoxAt(right, new Vector3(halfWidth / 2f, (cabinBottom + top) / 2f, cabinMid), cabin);
+
+        var wheelColl = Child("whellColl", collider, Vector3.Zero);
+        var wheelSize = new Vector3(0.2f, 2f * WheelRadius, 2f * WheelRadius);
+        BoxAt(Child("FL", wheelColl, new Vector3(-TrackHalf, WheelRadius, WheelZ[0])), new Vector3(-TrackHalf, WheelRadius, WheelZ[0]), wheelSize);
+        BoxAt(Child("FR", wheelColl, new Vector3(TrackHalf, WheelRadius, WheelZ[0])), new Vector3(TrackHalf, WheelRadius, WheelZ[0]), wheelSize);
+        foreach (var (name, x) in new[] { ("leftWheel", -TrackHalf), ("rightWheel", TrackHalf) })
+        {
+            var wheel = Child(name, wheelColl, new Vector3(x, WheelRadius, WheelZ[0]));
+            ArtPhysics.Body(wheel, 15f, kinematic: true);
+            // A shade larger than the wheel's solid shape, so a shot meets the part it can shoot off first.
+            ArtPhysics.Box(wheel, Vector3.Zero, wheelSize + new Vector3(0.04f), trigger: true);
+        }
+
+        // The chassis from the axles up to the belt line, nose to tail with the bumpers; a truck adds its cargo box.
+        var hull = Child("hull", collider, Vector3.Zero);
+        float front = s.HoodFront + 0.33f, back = s.Tail - 0.15f;
+        BoxAt(hull, new Vector3(0, (floor + belt) / 2f, (front + back) / 2f), new Vector3(1.5f, belt - floor, front - back));
+        if (s.Cargo)
+        {
+            float len = s.CabinBack - s.Tail;
+            BoxAt(hull, new Vector3(0, 1.45f, (s.CabinBack + s.Tail) / 2f - 0.02f), new Vector3(1.64f, 1.82f, len + 0.04f));
+        }
+        var motor = Child("motor", hull, new Vector3(0, 0.9f, (s.HoodFront + s.CabinFront) / 2f));
+        ArtPhysics.Body(motor, 150f, kinematic: true);
+        BoxAt(motor, new Vector3(0, 0.92f, (s.HoodFront + s.CabinFront) / 2f + 0.05f), new Vector3(0.96f, 0.46f, s.HoodFront - s.CabinFront), trigger: true);
+    }
+
+    /// <summary>A pane of glass the shot rules break: a body of its own (the car drops it when its driver dies),
+    /// its hull a trigger volume for the same reason as the shootable parts.</summary>
+    private static void Glass(SceneObject pane)
+    {
+        ArtPhysics.Body(pane, 2f, kinematic: true);
+        ArtPhysics.Mesh(pane, convex: true, trigger: true);
     }
 
     private static string DefaultPaint(string style) => style switch { "roadster" => "maroon", "truck" => "green", _ => "black" };

@@ -42,6 +42,7 @@ public static class DemoStreet
             var o = runtime.CreateObject(part, street);
             PeopleArt.AddRenderer(o, store.Load<Mesh>($"meshes/street/{part}_{len}", "demo_street"), store.Load<Material>("materials/" + material, "demo_street"));
         }
+        Ground(street, len);
 
         // Forty buildings, twenty a side, shoulder to shoulder.
         var buildings = runtime.CreateObject("buildings");
@@ -167,6 +168,7 @@ public static class DemoStreet
             var o = runtime.CreateObject(part, street);
             PeopleArt.AddRenderer(o, store.Load<Mesh>($"meshes/street/{part}_40", "demo_showroom"), store.Load<Material>("materials/" + material, "demo_showroom"));
         }
+        Ground(street, 40);
         street.Transform.Position = new Vector3(0, 0, -10);
         runtime.Instantiate("props/building_3", new Vector3(StreetArt.PavementOuter, 0, 4), EulerMath.FromEuler(0, 90, 0));
         runtime.Instantiate("props/building_8", new Vector3(StreetArt.PavementOuter, 0, 16), EulerMath.FromEuler(0, 90, 0));
@@ -211,6 +213,18 @@ public static class DemoStreet
         lighting.ambientColor = new Color(0.42f, 0.42f, 0.45f);
         lighting.fogColor = new Color(0.72f, 0.7f, 0.66f);
         lighting.skyColor = new Color(0.58f, 0.64f, 0.7f);
+    }
+
+    /// <summary>Static ground under the street's meshes: the road with its top at 0, the pavements (kerbs included)
+    /// with theirs at kerb height, so loose props and ragdolls have something to land on.</summary>
+    private static void Ground(SceneObject street, float length)
+    {
+        var road = street.FindChild("road")!;
+        ArtPhysics.Box(road, new Vector3(0, -0.5f, length / 2f), new Vector3(StreetArt.RoadHalfWidth * 2f, 1f, length));
+        var pavement = street.FindChild("pavement")!;
+        float width = StreetArt.PavementOuter - StreetArt.RoadHalfWidth;
+        foreach (var side in new[] { -1f, 1f })
+            ArtPhysics.Box(pavement, new Vector3(side * (StreetArt.RoadHalfWidth + width / 2f), StreetArt.KerbHeight - 0.5f, length / 2f), new Vector3(width, 1f, length));
     }
 
     private static void Car(GameRuntime runtime, SceneObject parent, string template, Vector3 at, float yaw, float speed)

@@ -9,6 +9,10 @@ namespace Corvane.Game.Art;
 /// (and their "_R" twins). Each part carries its mesh and is tagged "Human". Faces and clothes are
 /// cells of the face and clothes atlases, chosen through the material's texture offset.
 /// </summary>
+/// <remarks>Every bone part is a kinematic body with a solid collider and a joint to its parent part (a
+/// ragdoll waiting to be switched on); the hats and the weapon ("TommyGun" or "Revolver") are kinematic
+/// bodies of their own, not jointed, so they come loose. The root carries no collider or body: its
+/// character components and the navigation agent move it.</remarks>
 internal static class PeopleArt
 {
     /// <summary>The kinds of people, by template name under "characters/".</summary>
@@ -38,6 +42,10 @@ internal static class PeopleArt
     };
 
     private const float HipHeight = 0.95f;
+    private const float HatMass = 0.6f;
+
+    /// <summary>The weapon names the shot rules skip and the no-shooting zones look for.</summary>
+    public const string TommyGunName = "TommyGun", RevolverName = "Revolver";
     private static readonly Vector2 FaceCell = new(0.25f, 0.25f);
 
     public static Texture ClothesTexture(string kind)
@@ -253,10 +261,10 @@ internal static class PeopleArt
         var armR = Bone("arm_R", spine, new Vector3(shoulder, 0.48f, 0));
         var foreR = Bone("forearm_R", armR, new Vector3(0, -0.31f, 0));
         var legL = Bone("leg_L", hips, new Vector3(-0.1f, -0.04f, 0));
-        Bone("shin_L", legL, new Vector3(0, -0.45f, 0));
+        var shinL = Bone("shin_L", legL, new Vector3(0, -0.45f, 0));
         var legR = Bone("leg_R", hips, new Vector3(0.1f, -0.04f, 0));
-        Bone("shin_R", legR, new Vector3(0, -0.45f, 0));
-        _ = foreL;
+        var shinR = Bone("shin_R", legR, new Vector3(0, -0.45f, 0));
+        AddBodyPhysics(woman, hips, spine, neck, head, armL, foreL, armR, foreR, legL, shinL, legR, shinR);
 
         var face = SceneObject.CreatePrototype("face");
         face.Tag = "Human";
@@ -271,6 +279,10 @@ internal static class PeopleArt
             h.SetParent(head, keepWorldPose: false);
             h.Transform.LocalPosition = new Vector3(0, 0.235f, 0);
             AddRenderer(h, store.Load<Mesh>("meshes/characters/" + mesh, kind), hatMat);
+            // A hat sits on the head as a body of its own, so a hit can knock it off and send it flying. Its
+            // hull is solid: a hat thrown off lands on the street instead of falling through it for ever.
+            ArtPhysics.Body(h, HatMass, kinematic: true).angularDrag = 0.5f;
+            ArtPhysics.Mesh(h, convex: true);
             h.SetActive(active);
             return h;
         }
@@ -296,17 +308,74 @@ internal static class PeopleArt
 
         if (kind.StartsWith("bandit", StringComparison.Ordinal) || kind == "hero")
         {
-            // The weapon hangs in the right hand; its muzzle point is where the flash plays.
-            var weapon = SceneObject.CreatePrototype("weapon");
+            // The weapon hangs in the right hand; its muzzle point is where the flash plays. It is named as the
+            // shot rules and the no-shooting zones know it: shots pass through anything called "Gun" or
+            // "Revolver", and the zones recognise a bandit's weapon by those names. It is a body of its own,
+            // so a dying bandit drops it.
+            bool tommy = kind != "bandit_jacket";
+            var weapon = SceneObject.CreatePrototype(tommy ? TommyGunName : RevolverName);
             weapon.SetParent(foreR, keepWorldPose: false);
             weapon.Transform.LocalPosition = new Vector3(0, -0.3f, 0.05f);
-            bool tommy = kind != "bandit_jacket";
             AddRenderer(weapon, store.Load<Mesh>(tommy ? "meshes/characters/tommy_gun" : "meshes/characters/pistol", kind), store.Load<Material>("materials/plain", kind));
+            var gunBody = ArtPhysics.Body(weapon, tommy ? 4.5f : 1.2f, kinematic: true);
+            gunBody.angularDrag = 0.5f;
+            // The box covers the whole gun, grip included: a body turns about its object's origin (the grip), and
+            // one whose shape does not hold that point rocks on the ground for ever instead of coming to rest.
+            if (tommy) ArtPhysics.Box(weapon, new Vector3(0, -0.02f, 0.19f), new Vector3(0.08f, 0.14f, 0.87f));
+            else ArtPhysics.Box(weapon, new Vector3(0, -0.02f, 0.06f), new Vector3(0.04f, 0.1f, 0.18f));
             var muzzle = SceneObject.CreatePrototype("muzzle");
             muzzle.SetParent(weapon, keepWorldPose: false);
             muzzle.Transform.LocalPosition = new Vector3(0, 0, tommy ? 0.63f : 0.16f);
         }
         return root;
+    }
+
+    /// <summary>
+    /// Colliders, bodies and joints of the body parts. Every part is a kinematic body the animation moves, with
+    /// a solid collider fitted a little inside its block (so neighbouring parts that are not jointed do not
+    /// prop each other up once loose), and a joint to its parent part: when a ragdoll switch makes every body
+    /// dynamic, the person collapses in one piece. Solid, because an ordinary character keeps its colliders
+    /// solid all its life (only riders in cars switch theirs to trigger volumes, and back to solid when they
+    /// get out or die), and its ragdoll must land on the street.
+    /// </summary>
+    private static void AddBodyPhysics(bool woman, SceneObject hips, SceneObject spine, SceneObject neck, SceneObject head,
+        SceneObject armL, SceneObject foreL, SceneObject armR, SceneObject foreR, SceneObject legL, SceneObject shinL, SceneObject legR, SceneObject shinR)
+    {
+        if (woman) ArtPhysics.Box(hips, new Vector3(0, -0.12f, 0), new Vector3(0.4f, 0.34f, 0.28f));
+        else ArtPhysics.Box(hips, new Vector3(0, -0.02f, 0), new Vector3(0.34f, 0.2f, 0.21f));
+        ArtPhysics.Box(spine, new Vector3(0, 0.26f, 0), new Vector3(woman ? 0.34f : 0.4f, 0.5f, 0.23f));
+        ArtPhysics.Box(neck, new Vector3(0, 0.03f, 0), new Vector3(0.09f, 0.08f, 0.09f));
+        // The head's box stops where a hat's brim starts, so a hat never sits inside it.
+        ArtPhysics.Box(head, new Vector3(0, 0.1175f, -0.005f), new Vector3(0.235f, 0.235f, 0.25f));
+        foreach (var arm in new[] { armL, armR }) ArtPhysics.Capsule(arm, new Vector3(0, -0.15f, 0), 0.055f, 0.32f);
+        foreach (var fore in new[] { foreL, foreR }) ArtPhysics.Capsule(fore, new Vector3(0, -0.17f, 0), 0.05f, 0.36f);
+        foreach (var leg in new[] { legL, legR }) ArtPhysics.Capsule(leg, new Vector3(0, -0.22f, 0), 0.07f, 0.45f);
+        // Shin and shoe together.
+        foreach (var shin in new[] { shinL, shinR }) ArtPhysics.Box(shin, new Vector3(0, -0.23f, 0.03f), new Vector3(woman ? 0.1f : 0.12f, 0.46f, 0.2f));
+
+        (SceneObject Part, float Mass)[] masses =
+        {
+            (hips, 10f), (spine, 14f), (neck, 1.5f), (head, 5f), (armL, 2.5f), (foreL, 2f), (armR, 2.5f), (foreR, 2f),
+            (legL, 7f), (shinL, 4f), (legR, 7f), (shinR, 4f),
+        };
+        foreach (var (part, mass) in masses)
+        {
+            var body = ArtPhysics.Body(part, mass, kinematic: true);
+            body.angularDrag = 3f; // limbs settle instead of spinning on at their joints
+        }
+
+        // Joint limits in degrees: how far the part swings from its rest pose, and how far it turns about itself.
+        ArtPhysics.Joint(spine, hips, cone: 25f, twist: 20f);     // waist
+        ArtPhysics.Joint(neck, spine, cone: 20f, twist: 20f);
+        ArtPhysics.Joint(head, neck, cone: 35f, twist: 40f);      // neck
+        ArtPhysics.Joint(armL, spine, cone: 80f, twist: 45f);     // shoulders
+        ArtPhysics.Joint(armR, spine, cone: 80f, twist: 45f);
+        ArtPhysics.Joint(foreL, armL, cone: 70f, twist: 15f);     // elbows
+        ArtPhysics.Joint(foreR, armR, cone: 70f, twist: 15f);
+        ArtPhysics.Joint(legL, hips, cone: 55f, twist: 20f);      // hips
+        ArtPhysics.Joint(legR, hips, cone: 55f, twist: 20f);
+        ArtPhysics.Joint(shinL, legL, cone: 65f, twist: 5f);      // knees
+        ArtPhysics.Joint(shinR, legR, cone: 65f, twist: 5f);
     }
 
     internal static void AddRenderer(SceneObject o, Mesh mesh, Material material)

@@ -8,6 +8,8 @@ namespace Corvane.Game.Art;
 /// Barrels and bottles have the children "visualObject" (the model, removed when they go off) and
 /// "effect" (where the burst plays).
 /// </summary>
+/// <remarks>Barrels, bottles and crates ("props_crate") are dynamic bodies with a box each, asleep until
+/// something pushes them; a window pane is a kinematic body with a mesh collider on its glass.</remarks>
 internal static class PropArt
 {
     public static Mesh? PropMesh(string path) => path switch
@@ -85,18 +87,35 @@ internal static class PropArt
                 var effect = SceneObject.CreatePrototype("effect");
                 effect.SetParent(root, keepWorldPose: false);
                 effect.Transform.LocalPosition = new Vector3(0, name == "barrel" ? 0.5f : 0.15f, 0);
+                // Loose on the ground: a blast nearby pushes them about. Going off freezes the body and turns the box off.
+                if (name == "barrel")
+                {
+                    ArtPhysics.Body(root, 40f, kinematic: false);
+                    ArtPhysics.Box(root, new Vector3(0, 0.45f, 0), new Vector3(0.6f, 0.9f, 0.6f));
+                }
+                else
+                {
+                    ArtPhysics.Body(root, 0.5f, kinematic: false);
+                    ArtPhysics.Box(root, new Vector3(0, 0.155f, 0), new Vector3(0.08f, 0.31f, 0.08f));
+                }
                 return root;
             }
             case "crate":
             {
-                var root = SceneObject.CreatePrototype("crate");
+                // Named as a prop, so a shot knocks it away; a dynamic body, so it can be knocked.
+                var root = SceneObject.CreatePrototype("props_crate");
                 PeopleArt.AddRenderer(root, store.Load<Mesh>("meshes/props/crate", req), store.Load<Material>("materials/crate", req));
+                ArtPhysics.Body(root, 25f, kinematic: false);
+                ArtPhysics.Box(root, new Vector3(0, 0.4f, 0), new Vector3(0.8f, 0.8f, 0.8f));
                 return root;
             }
             case "window":
             {
+                // The pane's own mesh is what a shot meets; breaking it removes the body and the collider together.
                 var root = SceneObject.CreatePrototype("window");
                 PeopleArt.AddRenderer(root, store.Load<Mesh>("meshes/props/window", req), store.Load<Material>("materials/glass_pane", req));
+                ArtPhysics.Body(root, 5f, kinematic: true);
+                ArtPhysics.Mesh(root, convex: false);
                 return root;
             }
             default:

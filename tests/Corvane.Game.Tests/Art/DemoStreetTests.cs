@@ -72,7 +72,16 @@ public class DemoStreetTests
     public void Steady_street_frames_allocate_nothing_in_the_demo_movers()
     {
         using var host = StreetHost(DemoStreet.DayScene);
-        host.Step(30);
+        // Steady means after the loose props have settled on the pavement and gone to sleep (about a second).
+        host.Step(120);
+        var bodies = new List<RigidBody>();
+        host.Runtime.FindComponents(bodies);
+        var loose = bodies.Where(b => !b.IsKinematic).ToList();
+        Assert.True(bodies.Count > 300, $"only {bodies.Count} bodies: the people and cars lack theirs");
+        Assert.NotEmpty(loose);
+        Assert.All(loose, b => Assert.True(b.IsSleeping, $"{b.Owner.Path} is still awake"));
+        // The people and the cars move through the colliders in every measured frame.
+        Assert.True(Physics.Of(host.Runtime).ColliderCount > 400);
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(60);
         long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 60;
