@@ -7,8 +7,9 @@ namespace Corvane.Desktop;
 
 /// <summary>
 /// The --bench-render command: median frame time of the demo street (20 people, 6 cars, 40 buildings)
-/// at the window size, its draw calls, and the same draw list replayed by a bare raylib loop with no
-/// engine work, giving the renderer's overhead ratio.
+/// at the window size, its draw calls, the same frame with static batching off, and the unbatched draw
+/// list (every mesh one by one, as the renderer drew before batching) replayed by a bare raylib loop with
+/// no engine work, giving the renderer's overhead ratio.
 /// </summary>
 internal static class RenderBench
 {
@@ -27,18 +28,18 @@ internal static class RenderBench
             runtime.Screen.Width = w;
             runtime.Screen.Height = h;
             var times = new double[Samples];
-            for (int i = 0; i < Warmup + Samples; i++)
-            {
-                long t0 = Stopwatch.GetTimestamp();
-                runtime.Tick(1f / 60f);
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(Raylib_cs.Color.Black);
-                renderer.Draw(runtime, w, h);
-                Raylib.EndDrawing();
-                if (i >= Warmup) times[i - Warmup] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            }
-            double engine = Median(times);
+            renderer.World.BatchStatic = false;
+            double unbatched = EngineFrames(runtime, renderer, w, h, times);
+            int unbatchedCalls = renderer.World.DrawCalls;
+            renderer.World.BatchStatic = true;
+            double engine = EngineFrames(runtime, renderer, w, h, times);
             int calls = renderer.World.DrawCalls;
+            int culled = renderer.World.Culled;
+            var batcher = renderer.World.Batcher;
+            int rebuilds = batcher.Rebuilds;
+            long r0 = Stopwatch.GetTimestamp();
+            new StaticBatcher().Refresh(Corvane.Engine.RenderWorld.Of(runtime).Renderers);
+            double rebuildMs = Stopwatch.GetElapsedTime(r0).TotalMilliseconds;
             long allocBefore = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 60; i++)
             {
@@ -48,6 +49,8 @@ internal static class RenderBench
                 Raylib.EndDrawing();
             }
             double alloc = (GC.GetAllocatedBytesForCurrentThread() - allocBefore) / 60.0;
+            renderer.World.PrepareUnbatchedList(runtime, w, h);
+            int bareCalls = renderer.World.ListedDraws;
             var view = renderer.World.LastView;
             for (int i = 0; i < Warmup + Samples; i++)
             {
@@ -61,8 +64,14 @@ internal static class RenderBench
             double bare = Median(times);
             Report($"render frame {w}x{h} (demo street, engine)", engine, "ms");
             Report("draw calls per frame", calls, "calls");
-            Report("renderers culled per frame", renderer.World.Culled, "renderers");
-            Report("bare raylib frame (same draw list)", bare, "ms");
+            Report("renderers culled per frame", culled, "renderers");
+            Report("static batches", batcher.Batches.Count, "batches");
+            Report("static renderers merged", batcher.MergedCount, "renderers");
+            Report("static batch rebuilds (whole run)", rebuilds, "rebuilds");
+            Report("static batch rebuild (CPU merge)", rebuildMs, "ms");
+            Report($"render frame {w}x{h} (batching off)", unbatched, "ms");
+            Report("draw calls per frame (batching off)", unbatchedCalls, "calls");
+            Report($"bare raylib frame (unbatched list, {bareCalls} meshes one by one)", bare, "ms");
             Report("allocated per frame (tick and draw)", alloc, "bytes");
             Console.WriteLine($"render overhead ratio: {(engine / bare).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)}");
             _ = DemoStreet.DayScene;
@@ -72,6 +81,21 @@ internal static class RenderBench
         {
             Raylib.CloseWindow();
         }
+    }
+
+    private static double EngineFrames(Corvane.Engine.GameRuntime runtime, FrameRenderer renderer, int w, int h, double[] times)
+    {
+        for (int i = 0; i < Warmup + Samples; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            runtime.Tick(1f / 60f);
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            renderer.Draw(runtime, w, h);
+            Raylib.EndDrawing();
+            if (i >= Warmup) times[i - Warmup] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        return Median(times);
     }
 
     private static double Median(double[] samples)

@@ -51,6 +51,13 @@ internal sealed unsafe class GpuCache : IDisposable
         return gpu;
     }
 
+    /// <summary>Frees the GPU copy of a mesh that will not be drawn again (a replaced static batch); unknown meshes are ignored.</summary>
+    public void Release(EngineMesh mesh)
+    {
+        if (!_meshes.Remove(mesh, out var gpu)) return;
+        Raylib.UnloadMesh(gpu.Mesh);
+    }
+
     private void Fill(GpuMesh gpu, EngineMesh source)
     {
         gpu.Mesh = Upload(source);

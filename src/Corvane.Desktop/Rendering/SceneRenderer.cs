@@ -9,8 +9,10 @@ namespace Corvane.Desktop.Rendering;
 
 /// <summary>
 /// Draws the main camera's view of the scene: every enabled mesh renderer with its material under
-/// our lighting shader, opaque first, then transparent ones back to front. Meshes and textures are
-/// uploaded once (again when their version changes); the draw loop allocates nothing.
+/// our lighting shader, opaque first, then transparent ones back to front. Static scenery is drawn
+/// from a few merged meshes, one or so per material (see <see cref="StaticBatcher"/>); everything else
+/// one by one. Meshes and textures are uploaded once (again when their version changes); the draw loop
+/// allocates nothing.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -24,7 +26,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static readonly EngineMaterial FallbackMaterial = new("fallback");
 
+    // Batches are already in world space: the model matrix only carries them into GL's handedness.
+    private static readonly Matrix4x4 BatchModel = GlConvention.ToRaylib(GlConvention.ModelMatrix(Matrix4x4.Identity));
+
     private readonly GpuCache _gpu;
+    private readonly StaticBatcher _batcher = new();
     private readonly LitShader _shader = new();
     private readonly Raylib_cs.Material _material;
     private DrawItem[] _opaque = new DrawItem[256];
@@ -49,6 +55,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Renderers culled by the view in the last frame.</summary>
     public int Culled { get; private set; }
 
+    /// <summary>The static batches drawn from (for the bench and checks).</summary>
+    public StaticBatcher Batcher => _batcher;
+
+    /// <summary>False draws every renderer one by one, as before batching (for comparisons).</summary>
+    public bool BatchStatic { get; set; } = true;
+
     /// <summary>Uploads so far (a steady scene stops uploading after its first frame).</summary>
     public int Uploads => _gpu.Uploads;
 
@@ -70,7 +82,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         LastView = view;
         float aspect = height > 0 ? width / (float)height : 1f;
 
-        Collect(runtime, view, aspect);
+        Collect(runtime, view, aspect, BatchStatic);
 
         var (eye, target, up) = GlConvention.CameraPose(view.Position, view.Rotation);
         Rlgl.SetClipPlanes(view.Near, view.Far);
@@ -129,42 +141,62 @@ internal sealed unsafe class SceneRenderer : IDisposable
         };
     }
 
-    private void Collect(GameRuntime runtime, in ViewSetup view, float aspect)
+    private void Collect(GameRuntime runtime, in ViewSetup view, float aspect, bool batching)
     {
         _opaqueCount = 0;
         _transparentCount = 0;
         var renderers = RenderWorld.Of(runtime).Renderers;
         SetFrustum(view, aspect);
         var invRot = Quaternion.Conjugate(view.Rotation);
+        if (batching && _batcher.Refresh(renderers))
+        {
+            var retired = _batcher.Retired;
+            for (int i = 0; i < retired.Count; i++) _gpu.Release(retired[i]);
+        }
         for (int i = 0; i < renderers.Length; i++)
         {
             var r = renderers[i];
             if (!r.IsActiveAndEnabled) continue;
+            if (batching && r.isStatic && _batcher.IsBatched(r)) continue;
             var mesh = r.Filter?.mesh;
             if (mesh is null || mesh.Indices.Length == 0) continue;
-            var gpu = _gpu.Get(mesh);
             var world = r.Transform.LocalToWorld;
-            var centre = Vector3.Transform(gpu.BoundsCentre, world);
-            float scale = MathF.Max(MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), new Vector3(world.M21, world.M22, world.M23).Length()), new Vector3(world.M31, world.M32, world.M33).Length());
-            var local = Vector3.Transform(centre - view.Position, invRot);
-            if (!Visible(local, gpu.BoundsRadius * scale, view)) { Culled++; continue; }
-            var material = r.DrawMaterial ?? FallbackMaterial;
-            var item = new DrawItem { Mesh = gpu, Material = material, Model = GlConvention.ToRaylib(GlConvention.ModelMatrix(world)), Distance = local.Z };
-            if (material.Shading is ShadingMode.Transparent or ShadingMode.Additive)
+            Add(_gpu.Get(mesh), r.DrawMaterial ?? FallbackMaterial, world, view, invRot);
+        }
+        if (!batching) return;
+        var batches = _batcher.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            var gpu = _gpu.Get(b.Mesh);
+            var local = Vector3.Transform(gpu.BoundsCentre - view.Position, invRot);
+            if (!Visible(local, gpu.BoundsRadius, view)) { Culled++; continue; }
+            if (_opaqueCount == _opaque.Length) Array.Resize(ref _opaque, _opaque.Length * 2);
+            _opaque[_opaqueCount++] = new DrawItem { Mesh = gpu, Material = b.Material, Model = BatchModel, Distance = local.Z };
+        }
+    }
+
+    private void Add(GpuMesh gpu, EngineMaterial material, in Matrix4x4 world, in ViewSetup view, Quaternion invRot)
+    {
+        var centre = Vector3.Transform(gpu.BoundsCentre, world);
+        float scale = MathF.Max(MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), new Vector3(world.M21, world.M22, world.M23).Length()), new Vector3(world.M31, world.M32, world.M33).Length());
+        var local = Vector3.Transform(centre - view.Position, invRot);
+        if (!Visible(local, gpu.BoundsRadius * scale, view)) { Culled++; return; }
+        var item = new DrawItem { Mesh = gpu, Material = material, Model = GlConvention.ToRaylib(GlConvention.ModelMatrix(world)), Distance = local.Z };
+        if (material.Shading is ShadingMode.Transparent or ShadingMode.Additive)
+        {
+            if (_transparentCount == _transparent.Length)
             {
-                if (_transparentCount == _transparent.Length)
-                {
-                    Array.Resize(ref _transparent, _transparent.Length * 2);
-                    Array.Resize(ref _transparentKeys, _transparentKeys.Length * 2);
-                }
-                _transparentKeys[_transparentCount] = local.Z;
-                _transparent[_transparentCount++] = item;
+                Array.Resize(ref _transparent, _transparent.Length * 2);
+                Array.Resize(ref _transparentKeys, _transparentKeys.Length * 2);
             }
-            else
-            {
-                if (_opaqueCount == _opaque.Length) Array.Resize(ref _opaque, _opaque.Length * 2);
-                _opaque[_opaqueCount++] = item;
-            }
+            _transparentKeys[_transparentCount] = local.Z;
+            _transparent[_transparentCount++] = item;
+        }
+        else
+        {
+            if (_opaqueCount == _opaque.Length) Array.Resize(ref _opaque, _opaque.Length * 2);
+            _opaque[_opaqueCount++] = item;
         }
     }
 
@@ -295,6 +327,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
         DrawCalls++;
     }
+
+    /// <summary>Fills the draw list as the renderer did before static batching: every renderer of the current
+    /// frame one by one, culled and sorted the same way. <see cref="DrawLastListBare"/> then replays it.</summary>
+    public void PrepareUnbatchedList(GameRuntime runtime, int width, int height)
+    {
+        if (!FindView(runtime, out var view)) return;
+        LastView = view;
+        Culled = 0;
+        Collect(runtime, view, height > 0 ? width / (float)height : 1f, batching: false);
+        Array.Sort(_transparentKeys, _transparent, 0, _transparentCount);
+    }
+
+    /// <summary>The number of meshes in the current draw list.</summary>
+    public int ListedDraws => _opaqueCount + _transparentCount;
 
     /// <summary>Replays the last frame's draw list with the same camera, light and materials but no engine
     /// work (no tick, no scene walk, no culling): the baseline the render bench compares against.</summary>

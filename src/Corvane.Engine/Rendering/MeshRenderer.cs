@@ -9,6 +9,12 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>False keeps the object out of shadow casting (effects, glass).</summary>
     public bool castShadows = true;
 
+    /// <summary>True for scenery that never moves (buildings, ground, lamp posts): a renderer may merge such
+    /// meshes with others of the same material into one draw. Default false. Moving, disabling or destroying a
+    /// static object is still shown at once, but costs a rebuild of the merged meshes, and one that moves is
+    /// drawn on its own from then on.</summary>
+    public bool isStatic;
+
     private Material? _instance;
     private MeshFilter? _filter;
     private RenderWorld? _world;

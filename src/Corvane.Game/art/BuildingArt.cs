@@ -238,7 +238,7 @@ internal static class BuildingArt
             if (mesh is null || mesh.Vertices.Length == 0) return;
             var o = SceneObject.CreatePrototype(part);
             o.SetParent(root, keepWorldPose: false);
-            PeopleArt.AddRenderer(o, mesh, store.Load<Material>(material, req));
+            PeopleArt.AddStaticRenderer(o, mesh, store.Load<Material>(material, req));
         }
         Part("walls", "materials/" + s.Wall);
         Part("trim", "materials/plain");

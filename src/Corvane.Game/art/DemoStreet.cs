@@ -40,7 +40,7 @@ public static class DemoStreet
         foreach (var (part, material) in new[] { ("road", "asphalt"), ("pavement", "pavement"), ("kerb", "plain"), ("rails", "plain") })
         {
             var o = runtime.CreateObject(part, street);
-            PeopleArt.AddRenderer(o, store.Load<Mesh>($"meshes/street/{part}_{len}", "demo_street"), store.Load<Material>("materials/" + material, "demo_street"));
+            PeopleArt.AddStaticRenderer(o, store.Load<Mesh>($"meshes/street/{part}_{len}", "demo_street"), store.Load<Material>("materials/" + material, "demo_street"));
         }
         Ground(street, len);
 
@@ -166,7 +166,7 @@ public static class DemoStreet
         foreach (var (part, material) in new[] { ("road", "asphalt"), ("pavement", "pavement"), ("kerb", "plain") })
         {
             var o = runtime.CreateObject(part, street);
-            PeopleArt.AddRenderer(o, store.Load<Mesh>($"meshes/street/{part}_40", "demo_showroom"), store.Load<Material>("materials/" + material, "demo_showroom"));
+            PeopleArt.AddStaticRenderer(o, store.Load<Mesh>($"meshes/street/{part}_40", "demo_showroom"), store.Load<Material>("materials/" + material, "demo_showroom"));
         }
         Ground(street, 40);
         street.Transform.Position = new Vector3(0, 0, -10);

@@ -378,10 +378,20 @@ internal static class PeopleArt
         ArtPhysics.Joint(shinR, legR, cone: 65f, twist: 5f);
     }
 
-    internal static void AddRenderer(SceneObject o, Mesh mesh, Material material)
+    internal static MeshRenderer AddRenderer(SceneObject o, Mesh mesh, Material material)
     {
         o.AddComponent<MeshFilter>().mesh = mesh;
-        o.AddComponent<MeshRenderer>().sharedMaterial = material;
+        var r = o.AddComponent<MeshRenderer>();
+        r.sharedMaterial = material;
+        return r;
+    }
+
+    /// <summary>A renderer for scenery that never moves (buildings, ground, street furniture): the desktop renderer merges those.</summary>
+    internal static MeshRenderer AddStaticRenderer(SceneObject o, Mesh mesh, Material material)
+    {
+        var r = AddRenderer(o, mesh, material);
+        r.isStatic = true;
+        return r;
     }
 
     /// <summary>The face cell size in texture units (a quarter of the atlas each way).</summary>
