@@ -28,13 +28,29 @@ internal static class RenderBench
             runtime.Screen.Width = w;
             runtime.Screen.Height = h;
             var times = new double[Samples];
-            renderer.World.BatchStatic = false;
-            double unbatched = EngineFrames(runtime, renderer, w, h, times);
-            int unbatchedCalls = renderer.World.DrawCalls;
-            renderer.World.BatchStatic = true;
-            double engine = EngineFrames(runtime, renderer, w, h, times);
+            // Frames with static batching on and off take turns, so both see the same street and the same machine load.
+            var unbatchedTimes = new double[Samples];
+            int unbatchedCalls = 0, unbatchedTriangles = 0;
+            for (int i = 0; i < Warmup + Samples; i++)
+            {
+                for (int mode = 0; mode < 2; mode++)
+                {
+                    renderer.World.BatchStatic = mode == 1;
+                    long t0 = Stopwatch.GetTimestamp();
+                    runtime.Tick(1f / 60f);
+                    Raylib.BeginDrawing();
+                    Raylib.ClearBackground(Raylib_cs.Color.Black);
+                    renderer.Draw(runtime, w, h);
+                    Raylib.EndDrawing();
+                    if (i >= Warmup) (mode == 1 ? times : unbatchedTimes)[i - Warmup] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                    if (mode == 0) (unbatchedCalls, unbatchedTriangles) = (renderer.World.DrawCalls, renderer.World.Triangles);
+                }
+            }
+            double engine = Median(times);
+            double unbatched = Median(unbatchedTimes);
             int calls = renderer.World.DrawCalls;
             int culled = renderer.World.Culled;
+            int triangles = renderer.World.Triangles;
             var batcher = renderer.World.Batcher;
             int rebuilds = batcher.Rebuilds;
             long r0 = Stopwatch.GetTimestamp();
@@ -49,31 +65,49 @@ internal static class RenderBench
                 Raylib.EndDrawing();
             }
             double alloc = (GC.GetAllocatedBytesForCurrentThread() - allocBefore) / 60.0;
+            // The batched list of the last frame goes aside; the bare loop replays the unbatched one (every mesh
+            // one by one, as before batching) and, in turn with it, the batched one, so both see the same machine load.
+            int batchedListed = renderer.World.ListedDraws;
+            renderer.World.SwapDrawLists();
             renderer.World.PrepareUnbatchedList(runtime, w, h);
             int bareCalls = renderer.World.ListedDraws;
             var view = renderer.World.LastView;
+            var batchedTimes = new double[Samples];
             for (int i = 0; i < Warmup + Samples; i++)
             {
-                long t0 = Stopwatch.GetTimestamp();
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(Raylib_cs.Color.Black);
-                renderer.World.DrawLastListBare(runtime, view, w, h);
-                Raylib.EndDrawing();
-                if (i >= Warmup) times[i - Warmup] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                for (int list = 0; list < 2; list++)
+                {
+                    long t0 = Stopwatch.GetTimestamp();
+                    Raylib.BeginDrawing();
+                    Raylib.ClearBackground(Raylib_cs.Color.Black);
+                    renderer.World.DrawLastListBare(runtime, view, w, h);
+                    Raylib.EndDrawing();
+                    if (i >= Warmup) (list == 0 ? times : batchedTimes)[i - Warmup] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                    renderer.World.SwapDrawLists();
+                }
             }
             double bare = Median(times);
+            double bareBatched = Median(batchedTimes);
             Report($"render frame {w}x{h} (demo street, engine)", engine, "ms");
             Report("draw calls per frame", calls, "calls");
             Report("renderers culled per frame", culled, "renderers");
+            Report("triangles per frame", triangles, "triangles");
             Report("static batches", batcher.Batches.Count, "batches");
             Report("static renderers merged", batcher.MergedCount, "renderers");
+            int mergedTriangles = 0;
+            for (int i = 0; i < batcher.Batches.Count; i++) mergedTriangles += batcher.Batches[i].Mesh.TriangleCount;
+            Report("triangles in static batches", mergedTriangles, "triangles");
             Report("static batch rebuilds (whole run)", rebuilds, "rebuilds");
             Report("static batch rebuild (CPU merge)", rebuildMs, "ms");
             Report($"render frame {w}x{h} (batching off)", unbatched, "ms");
             Report("draw calls per frame (batching off)", unbatchedCalls, "calls");
+            Report("triangles per frame (batching off)", unbatchedTriangles, "triangles");
             Report($"bare raylib frame (unbatched list, {bareCalls} meshes one by one)", bare, "ms");
+            Report($"bare raylib frame (batched list, {batchedListed} draws)", bareBatched, "ms");
             Report("allocated per frame (tick and draw)", alloc, "bytes");
+            // Against the meshes drawn one by one (the baseline before batching), and against the same batched list.
             Console.WriteLine($"render overhead ratio: {(engine / bare).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)}");
+            Console.WriteLine($"render overhead ratio (same batched list): {(engine / bareBatched).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)}");
             _ = DemoStreet.DayScene;
             return 0;
         }
@@ -81,21 +115,6 @@ internal static class RenderBench
         {
             Raylib.CloseWindow();
         }
-    }
-
-    private static double EngineFrames(Corvane.Engine.GameRuntime runtime, FrameRenderer renderer, int w, int h, double[] times)
-    {
-        for (int i = 0; i < Warmup + Samples; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            runtime.Tick(1f / 60f);
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            renderer.Draw(runtime, w, h);
-            Raylib.EndDrawing();
-            if (i >= Warmup) times[i - Warmup] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        }
-        return Median(times);
     }
 
     private static double Median(double[] samples)

@@ -37,6 +37,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private DrawItem[] _transparent = new DrawItem[64];
     private float[] _transparentKeys = new float[64];
     private int _opaqueCount, _transparentCount;
+    // A second draw list the bench keeps aside to replay two lists in turn.
+    private DrawItem[] _spareOpaque = new DrawItem[16], _spareTransparent = new DrawItem[16];
+    private float[] _spareKeys = new float[16];
+    private int _spareOpaqueCount, _spareTransparentCount;
     private readonly Vector4[] _lampPos = new Vector4[LitShader.MaxLamps];
     private readonly Vector3[] _lampColor = new Vector3[LitShader.MaxLamps];
     private readonly float[] _lampDistance = new float[LitShader.MaxLamps];
@@ -51,6 +55,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Draw calls issued by the last frame.</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Triangles sent by the last frame (culled renderers excluded).</summary>
+    public int Triangles { get; private set; }
 
     /// <summary>Renderers culled by the view in the last frame.</summary>
     public int Culled { get; private set; }
@@ -77,6 +84,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Lighting = light;
         Raylib.DrawRectangleGradientV(0, 0, width, height, ToRl(light.SkyTop), ToRl(light.SkyHorizon));
         DrawCalls = 0;
+        Triangles = 0;
         Culled = 0;
         if (!FindView(runtime, out var view)) return;
         LastView = view;
@@ -326,6 +334,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawMesh(item.Mesh.Mesh, _material, item.Model);
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
         DrawCalls++;
+        Triangles += item.Mesh.Mesh.TriangleCount;
     }
 
     /// <summary>Fills the draw list as the renderer did before static batching: every renderer of the current
@@ -337,6 +346,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Culled = 0;
         Collect(runtime, view, height > 0 ? width / (float)height : 1f, batching: false);
         Array.Sort(_transparentKeys, _transparent, 0, _transparentCount);
+    }
+
+    /// <summary>Swaps the current draw list with the one kept aside (for the bench's replays).</summary>
+    public void SwapDrawLists()
+    {
+        (_opaque, _spareOpaque) = (_spareOpaque, _opaque);
+        (_transparent, _spareTransparent) = (_spareTransparent, _transparent);
+        (_transparentKeys, _spareKeys) = (_spareKeys, _transparentKeys);
+        (_opaqueCount, _spareOpaqueCount) = (_spareOpaqueCount, _opaqueCount);
+        (_transparentCount, _spareTransparentCount) = (_spareTransparentCount, _transparentCount);
     }
 
     /// <summary>The number of meshes in the current draw list.</summary>

@@ -1,0 +1,288 @@
+using System.Numerics;
+using Corvane.Desktop.Rendering;
+using Corvane.Engine;
+using Corvane.Engine.Hosting;
+using Corvane.Game;
+using Corvane.Game.Art;
+
+namespace Corvane.Desktop.Tests;
+
+public class StaticBatcherTests
+{
+    /// <summary>A unit quad in the XY plane facing -Z, with distinct normals so their transformation shows.</summary>
+    private static Mesh Quad(string name = "quad", int copies = 1)
+    {
+        var v = new List<Vector3>();
+        var n = new List<Vector3>();
+        var uv = new List<Vector2>();
+        var idx = new List<int>();
+        for (int c = 0; c < copies; c++)
+        {
+            int b = v.Count;
+            v.AddRange(new[] { new Vector3(0, 0, 0), new Vector3(0, 1, 0), new Vector3(1, 1, 0), new Vector3(1, 0, 0) });
+            n.AddRange(new[] { -Vector3.UnitZ, -Vector3.UnitZ, Vector3.Normalize(new Vector3(1, 1, -1)), -Vector3.UnitZ });
+            uv.AddRange(new[] { new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0) });
+            idx.AddRange(new[] { b, b + 1, b + 2, b, b + 2, b + 3 });
+        }
+        return new Mesh(name, v.ToArray(), idx.ToArray(), n.ToArray(), uv.ToArray());
+    }
+
+    private static MeshRenderer Renderer(GameRuntime runtime, string name, Mesh mesh, Material material, bool isStatic = true, SceneObject? parent = null)
+    {
+        var o = runtime.CreateObject(name, parent);
+        o.AddComponent<MeshFilter>().mesh = mesh;
+        var r = o.AddComponent<MeshRenderer>();
+        r.sharedMaterial = material;
+        r.isStatic = isStatic;
+        return r;
+    }
+
+    private static ReadOnlySpan<MeshRenderer> All(HeadlessHost host) => RenderWorld.Of(host.Runtime).Renderers;
+
+    [Fact]
+    public void Two_static_renderers_with_one_material_become_one_batch_in_world_space()
+    {
+        using var host = new HeadlessHost();
+        var rt = host.Runtime;
+        var mesh = Quad();
+        var brick = new Material("brick");
+        var a = Renderer(rt, "a", mesh, brick);
+        a.Transform.Position = new Vector3(10, 0, 5);
+        var b = Renderer(rt, "b", mesh, brick);
+        b.Transform.Position = new Vector3(-3, 2, 40);
+        b.Transform.Rotation = EulerMath.FromEuler(0, 90, 0);
+        b.Transform.LocalScale = new Vector3(2, 0.5f, 1);
+        host.Step(1);
+
+        var batcher = new StaticBatcher();
+        Assert.True(batcher.Refresh(All(host)));
+        var batch = Assert.Single(batcher.Batches);
+        Assert.Same(brick, batch.Material);
+        Assert.Equal(2, batch.RendererCount);
+        Assert.True(batcher.IsBatched(a) && batcher.IsBatched(b));
+        var merged = batch.Mesh;
+        Assert.Equal(8, merged.Vertices.Length);
+        Assert.Equal(12, merged.Indices.Length);
+
+        // Whichever order the two were laid out in, each source vertex sits at its world position with its world normal,
+        // and the indices still name the same corners.
+        foreach (var r in new[] { a, b })
+        {
+            var world = r.Transform.LocalToWorld;
+            int at = Array.FindIndex(merged.Vertices, p => Vector3.Distance(p, Vector3.Transform(mesh.Vertices[0], world)) < 1e-4f);
+            Assert.True(at >= 0, $"{r.Name}'s first corner is not in the batch");
+            Matrix4x4.Invert(world, out var inverse);
+            for (int v = 0; v < 4; v++)
+            {
+                AssertClose(Vector3.Transform(mesh.Vertices[v], world), merged.Vertices[at + v]);
+                AssertClose(Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[v], Matrix4x4.Transpose(inverse))), merged.Normals[at + v]);
+                Assert.Equal(mesh.Uvs[v], merged.Uvs[at + v]);
+                // The normal stays square to the (non-uniformly scaled) face.
+                if (v == 0) Assert.Equal(0f, Vector3.Dot(merged.Normals[at], merged.Vertices[at + 1] - merged.Vertices[at]), 4);
+            }
+            int tri = Array.IndexOf(merged.Indices, at);
+            Assert.Equal(new[] { at, at + 1, at + 2 }, merged.Indices[tri..(tri + 3)]);
+
+            // Drawn with no model transform, a batched corner lands on the screen where the object drawn on its own put it.
+            var view = GlConvention.ViewMatrix(new Vector3(0, 5, -20), EulerMath.FromEuler(10, 5, 0));
+            var proj = GlConvention.Projection(55, 9f / 16f, 0.1f, 400f);
+            AssertClose(GlConvention.ToNdc(mesh.Vertices[2], world, view, proj), GlConvention.ToNdc(merged.Vertices[at + 2], Matrix4x4.Identity, view, proj));
+        }
+
+        Assert.False(batcher.Refresh(All(host)), "a scene that did not change must not rebuild");
+        Assert.Equal(1, batcher.Rebuilds);
+    }
+
+    public static TheoryData<string> LeftOut => new() { "not static", "transparent", "additive", "no mesh", "disabled", "inactive", "too big" };
+
+    [Theory]
+    [MemberData(nameof(LeftOut))]
+    public void Renderers_that_must_be_drawn_on_their_own_stay_out(string kind)
+    {
+        using var host = new HeadlessHost();
+        var rt = host.Runtime;
+        var plain = new Material("plain");
+        var kept = Renderer(rt, "kept", Quad(), plain);
+        var odd = Renderer(rt, "odd", kind == "too big" ? Quad("big", StaticBatcher.MaxVertices / 4 + 1) : Quad(), plain);
+        switch (kind)
+        {
+            case "not static": odd.isStatic = false; break;
+            case "transparent": odd.sharedMaterial = new Material("glass") { Shading = ShadingMode.Transparent }; break;
+            case "additive": odd.sharedMaterial = new Material("flash") { Shading = ShadingMode.Additive }; break;
+            case "no mesh": odd.Filter!.mesh = null; break;
+            case "disabled": odd.Enabled = false; break;
+            case "inactive": odd.Owner.SetActive(false); break;
+        }
+        host.Step(1);
+        var batcher = new StaticBatcher();
+        batcher.Refresh(All(host));
+        Assert.True(batcher.IsBatched(kept));
+        Assert.False(batcher.IsBatched(odd));
+        Assert.Equal(1, Assert.Single(batcher.Batches).RendererCount);
+    }
+
+    [Fact]
+    public void Renderers_merge_only_with_the_same_material_instance()
+    {
+        using var host = new HeadlessHost();
+        var rt = host.Runtime;
+        var mesh = Quad();
+        var face = new Material("face");
+        var shared1 = Renderer(rt, "shared1", mesh, face);
+        var shared2 = Renderer(rt, "shared2", mesh, face);
+        var own = Renderer(rt, "own", mesh, face);
+        own.Material!.MainTextureOffset = new Vector2(0.5f, 0.25f);
+        var lookalike = Renderer(rt, "lookalike", mesh, face.Clone());
+        host.Step(1);
+
+        var batcher = new StaticBatcher();
+        batcher.Refresh(All(host));
+        Assert.Equal(3, batcher.Batches.Count);
+        Assert.Equal(2, batcher.Batches.Single(b => ReferenceEquals(b.Material, face)).RendererCount);
+        Assert.Contains(batcher.Batches, b => ReferenceEquals(b.Material, own.DrawMaterial) && b.RendererCount == 1);
+        Assert.Contains(batcher.Batches, b => ReferenceEquals(b.Material, lookalike.DrawMaterial) && b.RendererCount == 1);
+
+        // A renderer that makes its own copy later leaves the shared batch on the next refresh.
+        shared2.Color = new Color(1, 0, 0);
+        Assert.True(batcher.Refresh(All(host)));
+        Assert.Equal(4, batcher.Batches.Count);
+        Assert.All(batcher.Batches, b => Assert.Equal(1, b.RendererCount));
+        _ = shared1;
+    }
+
+    public static TheoryData<string> Removals => new() { "disable", "deactivate", "destroy", "swap material", "swap mesh", "edit mesh" };
+
+    [Theory]
+    [MemberData(nameof(Removals))]
+    public void A_changed_static_renderer_is_rebuilt_on_the_next_refresh(string change)
+    {
+        using var host = new HeadlessHost();
+        var rt = host.Runtime;
+        var mesh = Quad();
+        var plain = new Material("plain");
+        var a = Renderer(rt, "a", mesh, plain);
+        var b = Renderer(rt, "b", Quad("b"), plain);
+        b.Transform.Position = new Vector3(0, 0, 10);
+        host.Step(1);
+        var batcher = new StaticBatcher();
+        batcher.Refresh(All(host));
+        var before = Assert.Single(batcher.Batches).Mesh;
+
+        switch (change)
+        {
+            case "disable": b.Enabled = false; break;
+            case "deactivate": b.Owner.SetActive(false); break;
+            case "destroy": rt.Destroy(b.Owner); host.Step(1); break;
+            case "swap material": b.SharedMaterial = new Material("other"); break;
+            case "swap mesh": b.Filter!.mesh = Quad("b2", copies: 2); break;
+            case "edit mesh": b.Filter!.mesh!.Vertices[0] = new Vector3(0, -1, 0); b.Filter.mesh.MarkChanged(); break;
+        }
+
+        Assert.True(batcher.Refresh(All(host)));
+        Assert.Same(before, Assert.Single(batcher.Retired));
+        Assert.True(batcher.IsBatched(a));
+        int vertices = batcher.Batches.Sum(x => x.Mesh.Vertices.Length);
+        switch (change)
+        {
+            case "swap material":
+                Assert.Equal(2, batcher.Batches.Count);
+                break;
+            case "swap mesh":
+                Assert.Equal(4 + 8, vertices);
+                break;
+            case "edit mesh":
+                Assert.Contains(batcher.Batches[0].Mesh.Vertices, p => p == new Vector3(0, -1, 10));
+                break;
+            default:
+                // Gone from the picture: only a's quad is left.
+                Assert.False(batcher.IsBatched(b));
+                Assert.Equal(4, vertices);
+                Assert.DoesNotContain(batcher.Batches[0].Mesh.Vertices, p => p.Z > 5);
+                break;
+        }
+        Assert.False(batcher.Refresh(All(host)));
+        Assert.Empty(batcher.Retired);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_static_renderer_that_moves_is_drawn_on_its_own_from_then_on(bool moveParent)
+    {
+        using var host = new HeadlessHost();
+        var rt = host.Runtime;
+        var plain = new Material("plain");
+        var parent = rt.CreateObject("parent");
+        var still = Renderer(rt, "still", Quad(), plain);
+        var mover = Renderer(rt, "mover", Quad(), plain, parent: parent);
+        host.Step(1);
+        var batcher = new StaticBatcher();
+        batcher.Refresh(All(host));
+        Assert.True(batcher.IsBatched(mover));
+
+        (moveParent ? parent.Transform : mover.Transform).Position = new Vector3(0, 3, 0);
+        Assert.True(batcher.Refresh(All(host)));
+        Assert.False(batcher.IsBatched(mover));
+        Assert.True(batcher.IsBatched(still));
+
+        // Standing still again does not bring it back (and does not rebuild again).
+        host.Step(5);
+        Assert.False(batcher.Refresh(All(host)));
+        Assert.False(batcher.IsBatched(mover));
+        Assert.Equal(2, batcher.Rebuilds);
+    }
+
+    [Fact]
+    public void A_material_group_past_the_vertex_limit_splits_into_batches_that_cover_every_renderer()
+    {
+        using var host = new HeadlessHost();
+        var rt = host.Runtime;
+        var plain = new Material("plain");
+        var big = Quad("big", copies: StaticBatcher.MaxVertices / 4 / 3 + 1);
+        var renderers = new List<MeshRenderer>();
+        for (int i = 0; i < 7; i++)
+        {
+            var r = Renderer(rt, "part" + i, big, plain);
+            r.Transform.Position = new Vector3(0, 0, i * 20);
+            renderers.Add(r);
+        }
+        host.Step(1);
+        var batcher = new StaticBatcher();
+        batcher.Refresh(All(host));
+        Assert.True(batcher.Batches.Count >= 3);
+        Assert.All(batcher.Batches, b => Assert.True(b.Mesh.Vertices.Length <= StaticBatcher.MaxVertices));
+        Assert.Equal(7, batcher.Batches.Sum(b => b.RendererCount));
+        Assert.All(renderers, r => Assert.True(batcher.IsBatched(r)));
+        // Laid out along the street, each piece holds neighbours: its bounds are short along Z.
+        Assert.All(batcher.Batches, b => Assert.True(b.Mesh.BoundsMax.Z - b.Mesh.BoundsMin.Z < 61f));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_demo_street_merges_its_scenery_and_leaves_people_and_cars_alone(bool night)
+    {
+        using var host = new HeadlessHost();
+        var rt = host.Runtime;
+        GameStartup.Install(rt);
+        rt.Scenes.LoadScene(night ? DemoStreet.NightScene : DemoStreet.DayScene);
+        host.Step(2);
+        var all = All(host).ToArray();
+        var batcher = new StaticBatcher();
+        batcher.Refresh(all);
+        static bool Under(MeshRenderer r, string root) => r.Owner.Path.StartsWith("/" + root + "/", StringComparison.Ordinal);
+        foreach (var r in all)
+        {
+            bool scenery = Under(r, "street") || Under(r, "buildings") || (Under(r, "street_furniture") && !Under(r, "street_furniture/props"));
+            Assert.True(scenery == r.isStatic, $"{r.Owner.Path}: static {r.isStatic}");
+            if (Under(r, "people") || Under(r, "cars")) Assert.False(batcher.IsBatched(r), r.Owner.Path);
+        }
+        Assert.InRange(batcher.MergedCount, 200, all.Length);
+        Assert.InRange(batcher.Batches.Count, 5, 40);
+        host.Step(30);
+        Assert.False(batcher.Refresh(All(host)), "nothing static moves in the demo street");
+    }
+
+    private static void AssertClose(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+}
