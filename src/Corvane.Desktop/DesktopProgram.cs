@@ -38,9 +38,9 @@ public static class DesktopProgram
         }
         if (o.Headless)
         {
-            if (o.Screenshot is not null || o.CheckOrientation || o.BenchRender)
+            if (o.Screenshot is not null || o.CheckOrientation || o.CheckBatching || o.BenchRender)
             {
-                Console.Error.WriteLine("Corvane: --screenshot, --check-orientation and --bench-render draw pictures and need a window, not --headless");
+                Console.Error.WriteLine("Corvane: --screenshot, --check-orientation, --check-batching and --bench-render draw pictures and need a window, not --headless");
                 return 2;
             }
             return GameLoops.RunHeadless(o);
@@ -51,6 +51,7 @@ public static class DesktopProgram
             return 3;
         }
         if (o.CheckOrientation) return OrientationCheck.Run();
+        if (o.CheckBatching) return BatchingCheck.Run(o);
         if (o.BenchRender) return RenderBench.Run(o);
         return GameLoops.RunWindow(o);
     }

@@ -20,6 +20,7 @@ public sealed record ProgramOptions
     public bool Night { get; init; }
     public string? CheckScreenshot { get; init; }
     public bool CheckOrientation { get; init; }
+    public bool CheckBatching { get; init; }
     public bool BenchRender { get; init; }
     /// <summary>Files for the content validator (empty with <see cref="Validate"/>: every shipped document).</summary>
     public IReadOnlyList<string> ValidateFiles { get; init; } = Array.Empty<string>();
@@ -52,6 +53,7 @@ public static class OptionParser
         new("--night", null, "the demo street by night", (o, _) => o with { Night = true }),
         new("--check-screenshot", "FILE", "check that a PNG shows a picture (not blank), exit 1 if not", (o, a) => o with { CheckScreenshot = a }),
         new("--check-orientation", null, "render a marked fixture and exit 1 if it lands on the wrong side", (o, _) => o with { CheckOrientation = true }),
+        new("--check-batching", null, "draw the demo street one by one and batched, exit 1 if the pictures differ", (o, _) => o with { CheckBatching = true }),
         new("--bench-render", null, "measure frame times of the demo street against a bare raylib loop", (o, _) => o with { BenchRender = true }),
         new("--validate", "[FILE...]", "check content documents (all shipped ones by default) and exit", (o, _) => o with { Validate = true }),
         new("--print-save", null, "print the save file of the data folder and exit", (o, _) => o with { PrintSave = true }),
