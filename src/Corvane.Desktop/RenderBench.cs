@@ -53,9 +53,18 @@ internal static class RenderBench
             int triangles = renderer.World.Triangles;
             var batcher = renderer.World.Batcher;
             int rebuilds = batcher.Rebuilds;
+            var all = Corvane.Engine.RenderWorld.Of(runtime).Renderers.ToArray();
+            var fresh = new StaticBatcher();
             long r0 = Stopwatch.GetTimestamp();
-            new StaticBatcher().Refresh(Corvane.Engine.RenderWorld.Of(runtime).Renderers);
+            fresh.Refresh(all);
             double rebuildMs = Stopwatch.GetElapsedTime(r0).TotalMilliseconds;
+            // One lamp globe gone: only its material's batch is merged again.
+            var fewer = new List<Corvane.Engine.MeshRenderer>(all);
+            int globe = fewer.FindIndex(r => r.isStatic && r.Owner.Name == "globe");
+            if (globe >= 0) fewer.RemoveAt(globe);
+            r0 = Stopwatch.GetTimestamp();
+            fresh.Refresh(fewer.ToArray());
+            double partialMs = Stopwatch.GetElapsedTime(r0).TotalMilliseconds;
             long allocBefore = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 60; i++)
             {
@@ -98,7 +107,8 @@ internal static class RenderBench
             for (int i = 0; i < batcher.Batches.Count; i++) mergedTriangles += batcher.Batches[i].Mesh.TriangleCount;
             Report("triangles in static batches", mergedTriangles, "triangles");
             Report("static batch rebuilds (whole run)", rebuilds, "rebuilds");
-            Report("static batch rebuild (CPU merge)", rebuildMs, "ms");
+            Report("static batch rebuild (CPU merge, all batches)", rebuildMs, "ms");
+            Report("static batch rebuild (CPU merge, one lamp globe gone)", partialMs, "ms");
             Report($"render frame {w}x{h} (batching off)", unbatched, "ms");
             Report("draw calls per frame (batching off)", unbatchedCalls, "calls");
             Report("triangles per frame (batching off)", unbatchedTriangles, "triangles");

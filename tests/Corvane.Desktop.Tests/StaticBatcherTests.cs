@@ -204,6 +204,40 @@ public class StaticBatcherTests
         Assert.Empty(batcher.Retired);
     }
 
+    [Fact]
+    public void A_rebuild_keeps_the_batches_whose_pieces_did_not_change()
+    {
+        using var host = new HeadlessHost();
+        var rt = host.Runtime;
+        var brick = new Material("brick");
+        var glass = new Material("window");
+        var wall1 = Renderer(rt, "wall1", Quad(), brick);
+        var wall2 = Renderer(rt, "wall2", Quad(), brick);
+        wall2.Transform.Position = new Vector3(4, 0, 0);
+        var pane1 = Renderer(rt, "pane1", Quad(), glass);
+        var pane2 = Renderer(rt, "pane2", Quad(), glass);
+        pane2.Transform.Position = new Vector3(0, 3, 0);
+        host.Step(1);
+        var batcher = new StaticBatcher();
+        batcher.Refresh(All(host));
+        var walls = batcher.Batches.Single(b => ReferenceEquals(b.Material, brick));
+        var panes = batcher.Batches.Single(b => ReferenceEquals(b.Material, glass));
+
+        pane2.Enabled = false;
+        Assert.True(batcher.Refresh(All(host)));
+        Assert.Same(walls, batcher.Batches.Single(b => ReferenceEquals(b.Material, brick)));
+        Assert.Same(panes.Mesh, Assert.Single(batcher.Retired));
+        Assert.Equal(1, batcher.Batches.Single(b => ReferenceEquals(b.Material, glass)).RendererCount);
+
+        // An edited mesh is merged again even though the same renderers are in the group.
+        wall1.Filter!.mesh!.Vertices[0] = new Vector3(0, -2, 0);
+        wall1.Filter.mesh.MarkChanged();
+        Assert.True(batcher.Refresh(All(host)));
+        Assert.Same(walls.Mesh, Assert.Single(batcher.Retired));
+        Assert.Contains(batcher.Batches.Single(b => ReferenceEquals(b.Material, brick)).Mesh.Vertices, p => p == new Vector3(0, -2, 0));
+        _ = (wall2, pane1);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

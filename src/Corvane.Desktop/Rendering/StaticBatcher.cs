@@ -6,12 +6,19 @@ namespace Corvane.Desktop.Rendering;
 /// <summary>One merged mesh of static scenery: every renderer in it draws with <see cref="Material"/>.</summary>
 public sealed class StaticBatch
 {
-    internal StaticBatch(Material material, Mesh mesh, int rendererCount)
+    internal StaticBatch(Material material, Mesh mesh, MeshRenderer[] renderers, Mesh[] sources, int[] versions)
     {
         Material = material;
         Mesh = mesh;
-        RendererCount = rendererCount;
+        Renderers = renderers;
+        Sources = sources;
+        Versions = versions;
     }
+
+    // What it was merged from, so a rebuild can keep a batch whose pieces did not change.
+    internal readonly MeshRenderer[] Renderers;
+    internal readonly Mesh[] Sources;
+    internal readonly int[] Versions;
 
     /// <summary>The one material instance all merged renderers draw with (read at draw time, so edits to it show).</summary>
     public Material Material { get; }
@@ -20,7 +27,7 @@ public sealed class StaticBatch
     public Mesh Mesh { get; }
 
     /// <summary>How many renderers were merged into it.</summary>
-    public int RendererCount { get; }
+    public int RendererCount => Renderers.Length;
 }
 
 /// <summary>
@@ -30,7 +37,7 @@ public sealed class StaticBatch
 /// <remarks>
 /// The rule: a renderer is merged while it is static, active and enabled, has a mesh of at most
 /// <see cref="MaxVertices"/> vertices and an opaque (lit or unlit) material, and its transform has not changed since
-/// it was merged. <see cref="Refresh"/> checks that every frame and rebuilds all batches when the set or any
+/// it was merged. <see cref="Refresh"/> checks that every frame and rebuilds the batches (keeping those untouched) when the set or any
 /// member's material or mesh changed, so a renderer disabled or destroyed leaves the picture on the frame it went.
 /// A static renderer that moves after being merged is dropped for good and drawn on its own, so an object flagged
 /// static by mistake costs one rebuild, not one per frame. Transparent and additive materials stay out: they are
@@ -62,7 +69,8 @@ public sealed class StaticBatcher
     /// <summary>The current batches.</summary>
     public IReadOnlyList<StaticBatch> Batches => _batches;
 
-    /// <summary>Meshes of the batches the last rebuild replaced (for the GPU side to free); empty after a refresh that did not rebuild.</summary>
+    /// <summary>Meshes of the batches the last rebuild replaced (for the GPU side to free); empty after a refresh that did not rebuild.
+    /// A rebuild keeps, mesh and all, every batch whose renderers, meshes and material are unchanged.</summary>
     public IReadOnlyList<Mesh> Retired => _retired;
 
     /// <summary>Renderers merged into the current batches.</summary>
@@ -121,7 +129,13 @@ public sealed class StaticBatcher
     private void Rebuild(ReadOnlySpan<MeshRenderer> renderers)
     {
         Rebuilds++;
-        foreach (var b in _batches) _retired.Add(b.Mesh);
+        // Batches whose pieces are all unchanged are kept as they are (a lamp switched on does not re-merge the street).
+        var old = new Dictionary<Material, List<StaticBatch>>(ReferenceEqualityComparer.Instance);
+        foreach (var b in _batches)
+        {
+            if (!old.TryGetValue(b.Material, out var same)) old.Add(b.Material, same = new List<StaticBatch>());
+            same.Add(b);
+        }
         _batches.Clear();
         _index.Clear();
         _memberCount = 0;
@@ -171,11 +185,35 @@ public sealed class StaticBatcher
                 int end = start, vertices = 0;
                 while (end < list.Count && vertices + _members[list[end]].Mesh.Vertices.Length <= MaxVertices)
                     vertices += _members[list[end++]].Mesh.Vertices.Length;
-                _batches.Add(Merge(material, list, start, end, vertices));
+                _batches.Add(Reuse(old, material, list, start, end) ?? Merge(material, list, start, end, vertices));
                 start = end;
             }
         }
+        foreach (var same in old.Values)
+            foreach (var b in same) _retired.Add(b.Mesh);
         for (int i = 0; i < _memberCount; i++) _index.Add(_members[i].Renderer, i);
+    }
+
+    /// <summary>The old batch of <paramref name="material"/> made of exactly the members list[start..end) with the
+    /// same meshes at the same versions (taken out of <paramref name="old"/>), or null.</summary>
+    private StaticBatch? Reuse(Dictionary<Material, List<StaticBatch>> old, Material material, List<int> list, int start, int end)
+    {
+        if (!old.TryGetValue(material, out var candidates)) return null;
+        for (int c = 0; c < candidates.Count; c++)
+        {
+            var b = candidates[c];
+            if (b.Renderers.Length != end - start) continue;
+            bool same = true;
+            for (int k = 0; k < b.Renderers.Length && same; k++)
+            {
+                ref var m = ref _members[list[start + k]];
+                same = ReferenceEquals(b.Renderers[k], m.Renderer) && ReferenceEquals(b.Sources[k], m.Mesh) && b.Versions[k] == m.MeshVersion;
+            }
+            if (!same) continue;
+            candidates.RemoveAt(c);
+            return b;
+        }
+        return null;
     }
 
     private static float Axis(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
@@ -225,6 +263,14 @@ public sealed class StaticBatcher
             i0 += idx.Length;
         }
         var merged = new Mesh($"static batch ({material.Name}, {end - start} renderers)", positions, indices, normals, uvs, colors);
-        return new StaticBatch(material, merged, end - start);
+        var renderers = new MeshRenderer[end - start];
+        var sources = new Mesh[end - start];
+        var versions = new int[end - start];
+        for (int k = start; k < end; k++)
+        {
+            ref var m = ref _members[list[k]];
+            (renderers[k - start], sources[k - start], versions[k - start]) = (m.Renderer, m.Mesh, m.MeshVersion);
+        }
+        return new StaticBatch(material, merged, renderers, sources, versions);
     }
 }
