@@ -40,7 +40,8 @@ internal static class StreetArt
             case "kerb":
                 foreach (var side in new[] { -1f, 1f })
                 {
-                    b.Box(new Vector3(side * (RoadHalfWidth + 0.1f), KerbHeight / 2f, mid), new Vector3(0.2f, KerbHeight, len), Palette.Kerb, skipFaces: BoxFaces.Bottom);
+                    // The kerb stands 5 mm proud of the pavement so their tops never fight over the same depth.
+                    b.Box(new Vector3(side * (RoadHalfWidth + 0.1f), (KerbHeight + 0.005f) / 2f, mid), new Vector3(0.2f, KerbHeight + 0.005f, len), Palette.Kerb, skipFaces: BoxFaces.Bottom);
                     // Gutter stain along the kerb.
                     b.Panel(new Vector3(side * (RoadHalfWidth - 0.2f), 0.005f, mid), new Vector2(0.4f, len), Vector3.UnitY, PaintCanvas.Shade(Palette.Asphalt, 0.75f));
                 }
