@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.ExceptionServices;
 using Hook = Corvane.Engine.ComponentHook;
 
 namespace Corvane.Engine;
@@ -21,6 +22,10 @@ internal sealed class Lifecycle
     private readonly List<Component> _scratch = new();
     private int _batchDepth;
     private bool _listsDirty;
+    // While a multi-step pass runs (a batch, first-frame hooks, destroys), a strict-mode hook failure is held
+    // until the pass has finished its bookkeeping, so one failing hook cannot leave others half-done.
+    private int _holding;
+    private HookFailedException? _held;
 
     public Lifecycle(GameRuntime runtime) => _runtime = runtime;
 
@@ -59,7 +64,12 @@ internal sealed class Lifecycle
         for (int i = 0; i < pending.Length; i++) order[i] = FactsOf(pending[i].GetType()).Order;
         var index = Enumerable.Range(0, pending.Length).ToArray();
         Array.Sort(index, (a, b) => order[a] != order[b] ? order[a].CompareTo(order[b]) : a.CompareTo(b));
-        foreach (var i in index) Bring(pending[i]);
+        Hold();
+        try
+        {
+            foreach (var i in index) Bring(pending[i]);
+        }
+        finally { Release(); }
     }
 
     private bool Batching => _batchDepth > 0;
@@ -87,11 +97,16 @@ internal sealed class Lifecycle
         MarkActive(obj, _scratch);
         var list = _scratch.ToArray();
         _scratch.Clear();
-        foreach (var c in list)
+        Hold();
+        try
         {
-            if (Batching) _batch.Add(c);
-            else Bring(c);
+            foreach (var c in list)
+            {
+                if (Batching) _batch.Add(c);
+                else Bring(c);
+            }
         }
+        finally { Release(); }
     }
 
     /// <summary>Sets the flags of a freshly copied tree and queues its active components in the open batch.</summary>
@@ -121,11 +136,16 @@ internal sealed class Lifecycle
         var collected = new List<Component>();
         CollectActive(obj, collected);
         SceneObject.SetHierarchyFlag(obj, false);
-        foreach (var c in collected)
+        Hold();
+        try
         {
-            if ((c.State & ComponentState.Running) != 0) Halt(c);
-            if (c is Behaviour b) _runtime.Routines.StopAll(b);
+            foreach (var c in collected)
+            {
+                if ((c.State & ComponentState.Running) != 0) Halt(c);
+                if (c is Behaviour b) _runtime.Routines.StopAll(b);
+            }
         }
+        finally { Release(); }
     }
 
     private static void CollectActive(SceneObject o, List<Component> collected)
@@ -191,6 +211,22 @@ internal sealed class Lifecycle
         int frame = _runtime.Clock.FrameCount;
         int count = _startQueue.Count;
         int kept = 0;
+        Hold();
+        try
+        {
+            RunStarts(frame, count, ref kept);
+        }
+        finally
+        {
+            // Components queued by the hooks were appended after 'count'; keep them for next frame.
+            for (int i = count; i < _startQueue.Count; i++) _startQueue[kept++] = _startQueue[i];
+            _startQueue.RemoveRange(kept, _startQueue.Count - kept);
+            Release();
+        }
+    }
+
+    private void RunStarts(int frame, int count, ref int kept)
+    {
         for (int i = 0; i < count; i++)
         {
             var (c, queuedAt) = _startQueue[i];
@@ -205,9 +241,6 @@ internal sealed class Lifecycle
             Call(c, Hook.Start);
             if ((c.State & ComponentState.Running) != 0 && !c.IsDestroyed) Enlist(c);
         }
-        // Components queued by the hooks above were appended after 'count'; keep them for next frame.
-        for (int i = count; i < _startQueue.Count; i++) _startQueue[kept++] = _startQueue[i];
-        _startQueue.RemoveRange(kept, _startQueue.Count - kept);
     }
 
     public void RunUpdate() => RunList(_update, Hook.Update);
@@ -268,56 +301,94 @@ internal sealed class Lifecycle
             _timedDestroys.RemoveAt(i--);
         }
         // Destroy hooks may queue more destroys: they run in this same pass.
-        for (int i = 0; i < _destroyQueue.Count; i++)
+        Hold();
+        try
         {
-            switch (_destroyQueue[i])
+            for (int i = 0; i < _destroyQueue.Count; i++)
             {
-                case SceneObject o: DestroyObjectNow(o); break;
-                case Component c: DestroyComponentNow(c); break;
+                switch (_destroyQueue[i])
+                {
+                    case SceneObject o: DestroyObjectNow(o); break;
+                    case Component c: DestroyComponentNow(c); break;
+                }
             }
         }
-        _destroyQueue.Clear();
+        finally
+        {
+            _destroyQueue.Clear();
+            Release();
+        }
     }
 
     public void DestroySceneNow(Scene scene)
     {
-        var roots = scene.RootList.ToArray();
-        foreach (var r in roots) DestroyObjectNow(r);
-        scene.RootList.Clear();
+        // Destroy hooks may create new roots in the unloading scene: they go with it.
+        var roots = scene.RootList;
+        while (roots.Count > 0)
+        {
+            var r = roots[0];
+            DestroyObjectNow(r);
+            if (roots.Count > 0 && ReferenceEquals(roots[0], r)) scene.RemoveRoot(r);
+        }
     }
 
     public void DestroyObjectNow(SceneObject obj)
     {
         if (obj.IsDestroyed) return;
-        var all = new List<Component>();
-        CollectAll(obj, all);
-        foreach (var c in all)
-            if ((c.State & ComponentState.Running) != 0) Halt(c);
-        foreach (var c in all) FinishComponent(c);
-        obj.Detach();
-        MarkObjects(obj);
+        Hold();
+        try
+        {
+            // Disable and destroy hooks may add components or children to the dying tree: they go too.
+            var all = new List<Component>();
+            while (true)
+            {
+                all.Clear();
+                CollectLiving(obj, all);
+                if (all.Count == 0) break;
+                foreach (var c in all)
+                    if ((c.State & ComponentState.Running) != 0) Halt(c);
+                foreach (var c in all) FinishComponent(c);
+            }
+            if (!obj.IsDestroyed)
+            {
+                obj.Detach();
+                MarkObjects(obj);
+            }
+        }
+        finally { Release(); }
     }
 
     public void DestroyComponentNow(Component c)
     {
-        if (c.IsDestroyed) return;
-        if ((c.State & ComponentState.Running) != 0) Halt(c);
-        FinishComponent(c);
-        c.OwnerOrNull?.RemoveComponentRaw(c);
+        if (c.IsDestroyed || (c.State & ComponentState.DestroyQueued) != 0) return;
+        Hold();
+        try
+        {
+            if ((c.State & ComponentState.Running) != 0) Halt(c);
+            FinishComponent(c);
+            c.OwnerOrNull?.RemoveComponentRaw(c);
+        }
+        finally { Release(); }
     }
 
     private void FinishComponent(Component c)
     {
-        if (c is Behaviour b) _runtime.Routines.StopAll(b);
+        // Marked first so that a destroy reached again from the component's own hooks does nothing.
+        if ((c.State & ComponentState.DestroyQueued) != 0) return;
+        c.State |= ComponentState.DestroyQueued;
         if ((c.State & ComponentState.Created) != 0) Call(c, Hook.Destroy);
         Delist(c);
         c.MarkDestroyed();
+        // After the hook: a routine it started must not outlive the component.
+        if (c is Behaviour b) _runtime.Routines.StopAll(b);
     }
 
-    private static void CollectAll(SceneObject o, List<Component> all)
+    private static void CollectLiving(SceneObject o, List<Component> all)
     {
-        all.AddRange(o.Components);
-        foreach (var k in o.ChildList) CollectAll(k, all);
+        var list = o.Components;
+        for (int i = 0; i < list.Count; i++)
+            if ((list[i].State & ComponentState.DestroyQueued) == 0) all.Add(list[i]);
+        foreach (var k in o.ChildList) CollectLiving(k, all);
     }
 
     private static void MarkObjects(SceneObject o)
@@ -335,15 +406,29 @@ internal sealed class Lifecycle
     {
         try
         {
-            c.InvokeHook(hook);
+            try
+            {
+                c.InvokeHook(hook);
+            }
+            catch (Exception e) when (e is not HookFailedException)
+            {
+                _runtime.ReportError(c, HookNames[(int)hook], e);
+            }
         }
-        catch (HookFailedException)
+        catch (HookFailedException failure) when (_holding > 0)
         {
-            throw;
+            _held ??= failure;
         }
-        catch (Exception e)
-        {
-            _runtime.ReportError(c, HookNames[(int)hook], e);
-        }
+    }
+
+    private void Hold() => _holding++;
+
+    /// <summary>Ends a pass opened by <see cref="Hold"/>; the outermost one throws the first failure it held.</summary>
+    private void Release()
+    {
+        if (--_holding > 0 || _held is null) return;
+        var failure = _held;
+        _held = null;
+        ExceptionDispatchInfo.Capture(failure).Throw();
     }
 }

@@ -32,6 +32,7 @@ public sealed class SceneManager
     private readonly GameRuntime _runtime;
     private readonly List<SceneLoad> _backgroundLoads = new();
     private string? _pendingLoad;
+    private bool _activating;
     private IReadOnlyList<string> _buildOrder = Array.Empty<string>();
 
     internal SceneManager(GameRuntime runtime)
@@ -72,12 +73,17 @@ public sealed class SceneManager
     public event Action<Scene>? SceneUnloading;
 
     /// <summary>Replaces the active scene with the named one: at once outside a frame, at the end of the
-    /// current frame inside one. An unknown name throws <see cref="SceneNotFoundException"/> at once.</summary>
+    /// current frame inside one. Asked while another load is under way (from a destroy or creation hook), it runs
+    /// right after that load. An unknown name throws <see cref="SceneNotFoundException"/> at once.</summary>
     public void LoadScene(string name)
     {
         if (!Source.HasScene(name)) throw new SceneNotFoundException(name);
-        if (_runtime.InFrame) _pendingLoad = name;
-        else Activate(name, Source.Prepare(name));
+        if (_runtime.InFrame || _activating) _pendingLoad = name;
+        else
+        {
+            Activate(name, Source.Prepare(name));
+            RunPendingLoads();
+        }
     }
 
     /// <summary>Starts loading the named scene in the background: its data is read on a worker, its objects are
@@ -129,27 +135,53 @@ public sealed class SceneManager
             load.IsDone = true;
         }
 
-        if (_pendingLoad is not null)
+        RunPendingLoads();
+    }
+
+    /// <summary>Runs the load asked last, and any load its hooks ask in turn. A scene that cannot be read is
+    /// reported like a failed background load and the current scene stays.</summary>
+    private void RunPendingLoads()
+    {
+        while (_pendingLoad is { } name)
         {
-            var name = _pendingLoad;
             _pendingLoad = null;
-            Activate(name, Source.Prepare(name));
+            object prepared;
+            try
+            {
+                prepared = Source.Prepare(name);
+            }
+            catch (Exception e) when (e is not HookFailedException)
+            {
+                _runtime.ReportError(null, $"loading scene '{name}'", e);
+                continue;
+            }
+            Activate(name, prepared);
         }
     }
 
     private void Activate(string name, object prepared)
     {
-        var old = ActiveScene;
-        SceneUnloading?.Invoke(old);
-        _runtime.Lifecycle.DestroySceneNow(old);
-        old.IsUnloaded = true;
-
-        var scene = new Scene(name, BuildIndexOf(name));
-        ActiveScene = scene;
-        using (_runtime.BeginCreationBatch())
+        // Loads asked from the hooks below wait for this one: running them inside it would tear down the
+        // scene being built, or build a scene that this load then leaves running unseen.
+        _activating = true;
+        try
         {
-            Source.Build(prepared, scene, _runtime);
+            var old = ActiveScene;
+            SceneUnloading?.Invoke(old);
+            _runtime.Lifecycle.DestroySceneNow(old);
+            old.IsUnloaded = true;
+
+            var scene = new Scene(name, BuildIndexOf(name));
+            ActiveScene = scene;
+            using (_runtime.BeginCreationBatch())
+            {
+                Source.Build(prepared, scene, _runtime);
+            }
+            SceneActivated?.Invoke(scene);
         }
-        SceneActivated?.Invoke(scene);
+        finally
+        {
+            _activating = false;
+        }
     }
 }

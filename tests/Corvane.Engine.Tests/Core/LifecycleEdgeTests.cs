@@ -1,0 +1,208 @@
+using Corvane.Engine;
+using Corvane.Engine.Hosting;
+
+namespace Corvane.Engine.Tests.Core;
+
+/// <summary>Runs a test-given action from one of its hooks (each action once unless it re-arms itself).</summary>
+internal sealed class HookAction : Behaviour
+{
+    public Action<HookAction>? OnStartDo, OnUpdateDo, OnDestroyDo;
+    public int Starts, Destroys;
+
+    protected override void OnStart() { Starts++; OnStartDo?.Invoke(this); }
+    protected override void OnUpdate() => OnUpdateDo?.Invoke(this);
+    protected override void OnDestroy() { Destroys++; OnDestroyDo?.Invoke(this); }
+}
+
+/// <summary>Counts per-frame hooks.</summary>
+internal sealed class UpdateCounter : Behaviour
+{
+    public int Updates;
+    protected override void OnUpdate() => Updates++;
+}
+
+public class LifecycleEdgeTests
+{
+    private static IEnumerator<Wait> Forever(List<int> ticks)
+    {
+        while (true)
+        {
+            ticks.Add(1);
+            yield return Wait.Frame;
+        }
+    }
+
+    [Fact]
+    public void A_routine_started_from_the_destroy_hook_does_not_outlive_its_owner()
+    {
+        using var host = new HeadlessHost();
+        var ticks = new List<int>();
+        var obj = host.Runtime.CreateObject("a");
+        var action = obj.AddComponent<HookAction>();
+        action.OnDestroyDo = a => a.StartRoutine(Forever(ticks));
+        host.Step();
+        host.Runtime.Destroy(obj);
+        host.Step();
+        int atDestroy = ticks.Count;
+
+        host.Step(3);
+
+        Assert.Equal(atDestroy, ticks.Count);
+        Assert.Equal(0, host.Runtime.Routines.Count);
+    }
+
+    [Fact]
+    public void Parts_added_by_destroy_hooks_are_destroyed_with_their_object()
+    {
+        using var host = new HeadlessHost();
+        var obj = host.Runtime.CreateObject("a");
+        UpdateCounter? late = null;
+        SceneObject? child = null;
+        obj.AddComponent<HookAction>().OnDestroyDo = a =>
+        {
+            late = a.Owner.AddComponent<UpdateCounter>();
+            child = a.Runtime.CreateObject("late child", a.Owner);
+            child.AddComponent<UpdateCounter>();
+        };
+        host.Step();
+        host.Runtime.Destroy(obj);
+        host.Step();
+
+        host.Step(3);
+
+        Assert.True(late!.IsDestroyed);
+        Assert.True(child!.IsDestroyed);
+        Assert.Equal(0, host.Runtime.UpdatingComponentCount);
+    }
+
+    [Fact]
+    public void Objects_made_by_destroy_hooks_while_a_scene_unloads_do_not_survive_unseen()
+    {
+        using var host = new HeadlessHost();
+        SceneObject? leftover = null;
+        host.Runtime.Scenes.Source = new CodeSceneSource()
+            .Add("one", (_, rt) => rt.CreateObject("a").AddComponent<HookAction>().OnDestroyDo = a =>
+            {
+                leftover = a.Runtime.CreateObject("made while unloading");
+                leftover.AddComponent<UpdateCounter>();
+            })
+            .Add("two", (_, rt) => rt.CreateObject("b"));
+        host.Runtime.Scenes.LoadScene("one");
+        host.Step();
+
+        host.Runtime.Scenes.LoadScene("two");
+        host.Step();
+
+        Assert.True(leftover!.IsDestroyed);
+        Assert.Equal(0, host.Runtime.UpdatingComponentCount);
+    }
+
+    [Theory]
+    [InlineData(false)] // load asked by a test between frames
+    [InlineData(true)]  // load asked at the end of a frame
+    public void A_load_asked_from_a_destroy_hook_during_a_load_runs_after_it(bool inFrame)
+    {
+        using var host = new HeadlessHost();
+        var built = new List<string>();
+        host.Runtime.Scenes.Source = new CodeSceneSource()
+            .Add("one", (_, rt) =>
+            {
+                built.Add("one");
+                rt.CreateObject("a").AddComponent<HookAction>().OnDestroyDo = a => a.Runtime.Scenes.LoadScene("three");
+            })
+            .Add("two", (_, rt) => { built.Add("two"); rt.CreateObject("b").AddComponent<UpdateCounter>(); })
+            .Add("three", (_, rt) => { built.Add("three"); rt.CreateObject("c").AddComponent<UpdateCounter>(); });
+        host.Runtime.Scenes.LoadScene("one");
+        host.Step();
+
+        if (inFrame) host.Runtime.CreateObject("asker").AddComponent<HookAction>().OnUpdateDo = a =>
+        {
+            a.OnUpdateDo = null;
+            a.Runtime.Scenes.LoadScene("two");
+        };
+        else host.Runtime.Scenes.LoadScene("two");
+        host.Step(2);
+
+        // The later request wins, and the scene it replaced is gone, not left running beside it.
+        Assert.Equal(new[] { "one", "two", "three" }, built);
+        Assert.Equal("three", host.Runtime.Scenes.ActiveScene.Name);
+        Assert.Null(host.Runtime.Find("b"));
+        Assert.NotNull(host.Runtime.Find("c"));
+        Assert.Equal(1, host.Runtime.UpdatingComponentCount);
+    }
+
+    [Fact]
+    public void A_broken_scene_asked_during_a_frame_is_reported_in_lenient_mode_and_the_old_scene_stays()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { Strict = false });
+        host.Runtime.Scenes.Source = new BrokenSource();
+        host.Runtime.CreateObject("asker").AddComponent<HookAction>().OnUpdateDo = a =>
+        {
+            a.OnUpdateDo = null;
+            a.Runtime.Scenes.LoadScene("broken");
+        };
+
+        host.Step(2);
+
+        Assert.False(host.Runtime.InFrame);
+        Assert.NotNull(host.Runtime.Find("asker"));
+        Assert.Contains(host.Log.Errors, e => e.ToString().Contains("broken", StringComparison.Ordinal));
+    }
+
+    private sealed class BrokenSource : ISceneSource
+    {
+        public bool HasScene(string name) => true;
+        public object Prepare(string name) => throw new InvalidDataException($"scene '{name}' is broken");
+        public void Build(object prepared, Scene scene, GameRuntime runtime) { }
+    }
+
+    [Fact]
+    public void Instantiate_under_a_destroyed_or_template_parent_throws()
+    {
+        using var host = new HeadlessHost();
+        var rt = host.Runtime;
+        var original = SceneObject.CreatePrototype("bullet");
+        original.AddComponent<UpdateCounter>();
+        var gone = rt.CreateObject("gone");
+        rt.Destroy(gone);
+        host.Step();
+
+        Assert.Throws<ObjectDestroyedException>(() => rt.Instantiate(original, gone));
+        Assert.Throws<InvalidOperationException>(() => rt.Instantiate(original, SceneObject.CreatePrototype("template")));
+        Assert.Equal(0, rt.UpdatingComponentCount);
+    }
+
+    [Fact]
+    public void A_failing_first_frame_hook_in_strict_mode_does_not_start_the_others_twice()
+    {
+        using var host = new HeadlessHost();
+        var first = host.Runtime.CreateObject("first").AddComponent<HookAction>();
+        var failing = host.Runtime.CreateObject("failing").AddComponent<HookAction>();
+        var last = host.Runtime.CreateObject("last").AddComponent<HookAction>();
+        failing.OnStartDo = _ => throw new InvalidOperationException("start failed");
+
+        Assert.Throws<HookFailedException>(() => host.Step());
+        host.Step(2);
+
+        Assert.Equal((1, 1, 1), (first.Starts, failing.Starts, last.Starts));
+    }
+
+    [Fact]
+    public void A_failing_destroy_hook_in_strict_mode_does_not_run_destroy_hooks_twice()
+    {
+        using var host = new HeadlessHost();
+        var a = host.Runtime.CreateObject("a").AddComponent<HookAction>();
+        var b = host.Runtime.CreateObject("b").AddComponent<HookAction>();
+        a.OnDestroyDo = _ => throw new InvalidOperationException("destroy failed");
+        host.Step();
+        host.Runtime.Destroy(a.Owner);
+        host.Runtime.Destroy(b.Owner);
+
+        Assert.Throws<HookFailedException>(() => host.Step());
+        host.Step(2);
+
+        Assert.Equal((1, 1), (a.Destroys, b.Destroys));
+        Assert.True(a.Owner.IsDestroyed || a.IsDestroyed);
+        Assert.True(b.IsDestroyed);
+    }
+}
