@@ -141,6 +141,8 @@ internal sealed class Lifecycle
         {
             foreach (var c in collected)
             {
+                // An earlier disable hook may have switched the tree back on: what is active again keeps running.
+                if (c.OwnerOrNull is { ActiveInHierarchy: true }) continue;
                 if ((c.State & ComponentState.Running) != 0) Halt(c);
                 if (c is Behaviour b) _runtime.Routines.StopAll(b);
             }

@@ -21,6 +21,18 @@ internal sealed class UpdateCounter : Behaviour
     protected override void OnUpdate() => Updates++;
 }
 
+/// <summary>Turns its object back on from its first disable hook.</summary>
+internal sealed class Reactivator : Behaviour
+{
+    private bool _done;
+    protected override void OnDisable()
+    {
+        if (_done) return;
+        _done = true;
+        Owner.SetActive(true);
+    }
+}
+
 public class LifecycleEdgeTests
 {
     private static IEnumerator<Wait> Forever(List<int> ticks)
@@ -204,5 +216,29 @@ public class LifecycleEdgeTests
         Assert.Equal((1, 1), (a.Destroys, b.Destroys));
         Assert.True(a.Owner.IsDestroyed || a.IsDestroyed);
         Assert.True(b.IsDestroyed);
+    }
+
+    [Fact]
+    public void An_object_turned_back_on_from_a_disable_hook_keeps_its_whole_tree_running()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var a = host.Runtime.CreateObject("a");
+        var b = host.Runtime.CreateObject("b", a);
+        HookProbe.AddTo(a, journal);
+        a.AddComponent<Reactivator>();
+        HookProbe.AddTo(b, journal);
+        var counter = b.AddComponent<UpdateCounter>();
+        host.Step();
+        journal.Clear();
+
+        a.SetActive(false);
+        int before = counter.Updates;
+        host.Step();
+
+        Assert.True(b.ActiveInHierarchy);
+        Assert.Equal(new[] { "a.disable@1", "a.enable@1" }, journal.Where(e => e.Contains("able")));
+        Assert.Contains("b.update@2", journal);
+        Assert.Equal(before + 1, counter.Updates);
     }
 }
