@@ -130,9 +130,16 @@ public sealed class SceneManager
                 continue;
             }
             load.Progress = 0.9f;
-            Activate(load.SceneName, task.Result);
-            load.Progress = 1f;
-            load.IsDone = true;
+            try
+            {
+                Activate(load.SceneName, task.Result);
+            }
+            finally
+            {
+                // Done even when a creation hook failed: the scene is active, and waiters must not wait forever.
+                load.Progress = 1f;
+                load.IsDone = true;
+            }
         }
 
         RunPendingLoads();
@@ -159,6 +166,19 @@ public sealed class SceneManager
         }
     }
 
+    /// <summary>Raises a scene event; a failing listener is reported like a hook and the load goes on.</summary>
+    private void Raise(Action<Scene>? handlers, Scene scene, string what)
+    {
+        try
+        {
+            handlers?.Invoke(scene);
+        }
+        catch (Exception e) when (e is not HookFailedException)
+        {
+            _runtime.ReportError(null, what, e);
+        }
+    }
+
     private void Activate(string name, object prepared)
     {
         // Loads asked from the hooks below wait for this one: running them inside it would tear down the
@@ -167,7 +187,7 @@ public sealed class SceneManager
         try
         {
             var old = ActiveScene;
-            SceneUnloading?.Invoke(old);
+            Raise(SceneUnloading, old, nameof(SceneUnloading));
             _runtime.Lifecycle.DestroySceneNow(old);
             old.IsUnloaded = true;
 
@@ -177,7 +197,7 @@ public sealed class SceneManager
             {
                 Source.Build(prepared, scene, _runtime);
             }
-            SceneActivated?.Invoke(scene);
+            Raise(SceneActivated, scene, nameof(SceneActivated));
         }
         finally
         {

@@ -241,4 +241,42 @@ public class LifecycleEdgeTests
         Assert.Contains("b.update@2", journal);
         Assert.Equal(before + 1, counter.Updates);
     }
+
+    [Fact]
+    public void A_failing_scene_listener_is_reported_in_lenient_mode_and_the_load_completes()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { Strict = false });
+        var scenes = host.Runtime.Scenes;
+        scenes.Source = new CodeSceneSource().Add("one", (_, rt) => rt.CreateObject("a")).Add("two", (_, rt) => rt.CreateObject("b"));
+        scenes.SceneUnloading += _ => throw new InvalidOperationException("unloading listener failed");
+        scenes.SceneActivated += _ => throw new InvalidOperationException("activated listener failed");
+
+        scenes.LoadScene("one");
+        var load = scenes.LoadSceneAsync("two");
+        host.RunUntil(() => load.IsDone, 600, "the background load");
+
+        Assert.Equal("two", scenes.ActiveScene.Name);
+        Assert.NotNull(host.Runtime.Find("b"));
+        Assert.Contains(host.Log.Errors, e => e.ToString().Contains("unloading listener failed", StringComparison.Ordinal));
+        Assert.Contains(host.Log.Errors, e => e.ToString().Contains("activated listener failed", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_background_load_whose_creation_hook_fails_in_strict_mode_is_still_done()
+    {
+        using var host = new HeadlessHost();
+        var scenes = host.Runtime.Scenes;
+        scenes.Source = new CodeSceneSource().Add("bad", (_, rt) => rt.CreateObject("a").AddComponent<FailingCreate>());
+        var load = scenes.LoadSceneAsync("bad");
+
+        Assert.Throws<HookFailedException>(() => host.RunUntil(() => load.IsDone, 600, "the background load"));
+
+        Assert.True(load.IsDone);
+        Assert.Equal("bad", scenes.ActiveScene.Name);
+    }
+
+    private sealed class FailingCreate : Behaviour
+    {
+        protected override void OnCreate() => throw new InvalidOperationException("create failed");
+    }
 }
