@@ -194,16 +194,28 @@ internal sealed class Lifecycle
     private void Enlist(Component c)
     {
         var f = FactsOf(c.GetType());
-        if (f.Update && c.UpdateSlot < 0) { c.UpdateSlot = _update.Count; _update.Add(c); }
-        if (f.Physics && c.PhysicsSlot < 0) { c.PhysicsSlot = _physics.Count; _physics.Add(c); }
-        if (f.Late && c.LateSlot < 0) { c.LateSlot = _late.Count; _late.Add(c); }
+        if (f.Update) Enlist(_update, c, ref c.UpdateSlot);
+        if (f.Physics) Enlist(_physics, c, ref c.PhysicsSlot);
+        if (f.Late) Enlist(_late, c, ref c.LateSlot);
+    }
+
+    // A slot is the index in its list, -1 when never listed, or -2 - index once delisted. A component switched
+    // off and on again before the lists are compacted takes its old place back: a pass under way neither calls
+    // it a second time (it would, appended at the end) nor skips it.
+    private static void Enlist(List<Component?> list, Component c, ref int slot)
+    {
+        if (slot >= 0) return;
+        int old = -2 - slot;
+        if (slot <= -2 && old < list.Count && list[old] is null) { list[old] = c; slot = old; return; }
+        slot = list.Count;
+        list.Add(c);
     }
 
     private void Delist(Component c)
     {
-        if (c.UpdateSlot >= 0) { _update[c.UpdateSlot] = null; c.UpdateSlot = -1; _listsDirty = true; }
-        if (c.PhysicsSlot >= 0) { _physics[c.PhysicsSlot] = null; c.PhysicsSlot = -1; _listsDirty = true; }
-        if (c.LateSlot >= 0) { _late[c.LateSlot] = null; c.LateSlot = -1; _listsDirty = true; }
+        if (c.UpdateSlot >= 0) { _update[c.UpdateSlot] = null; c.UpdateSlot = -2 - c.UpdateSlot; _listsDirty = true; }
+        if (c.PhysicsSlot >= 0) { _physics[c.PhysicsSlot] = null; c.PhysicsSlot = -2 - c.PhysicsSlot; _listsDirty = true; }
+        if (c.LateSlot >= 0) { _late[c.LateSlot] = null; c.LateSlot = -2 - c.LateSlot; _listsDirty = true; }
     }
 
     // ---- frame phases ---------------------------------------------------------------------------

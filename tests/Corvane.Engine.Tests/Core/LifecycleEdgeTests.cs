@@ -243,7 +243,7 @@ public class LifecycleEdgeTests
     }
 
     [Fact]
-    public void A_failing_scene_listener_is_reported_in_lenient_mode_and_the_load_completes()
+    public async Task A_failing_scene_listener_is_reported_in_lenient_mode_and_the_load_completes()
     {
         using var host = new HeadlessHost(new HeadlessOptions { Strict = false });
         var scenes = host.Runtime.Scenes;
@@ -253,7 +253,9 @@ public class LifecycleEdgeTests
 
         scenes.LoadScene("one");
         var load = scenes.LoadSceneAsync("two");
-        host.RunUntil(() => load.IsDone, 600, "the background load");
+        // Headless frames are not real time: let the worker finish before counting frames.
+        await load.Preparing!.WaitAsync(TimeSpan.FromSeconds(30));
+        host.RunUntil(() => load.IsDone, 2, "the background load");
 
         Assert.Equal("two", scenes.ActiveScene.Name);
         Assert.NotNull(host.Runtime.Find("b"));
@@ -262,14 +264,15 @@ public class LifecycleEdgeTests
     }
 
     [Fact]
-    public void A_background_load_whose_creation_hook_fails_in_strict_mode_is_still_done()
+    public async Task A_background_load_whose_creation_hook_fails_in_strict_mode_is_still_done()
     {
         using var host = new HeadlessHost();
         var scenes = host.Runtime.Scenes;
         scenes.Source = new CodeSceneSource().Add("bad", (_, rt) => rt.CreateObject("a").AddComponent<FailingCreate>());
         var load = scenes.LoadSceneAsync("bad");
+        await load.Preparing!.WaitAsync(TimeSpan.FromSeconds(30));
 
-        Assert.Throws<HookFailedException>(() => host.RunUntil(() => load.IsDone, 600, "the background load"));
+        Assert.Throws<HookFailedException>(() => host.RunUntil(() => load.IsDone, 2, "the background load"));
 
         Assert.True(load.IsDone);
         Assert.Equal("bad", scenes.ActiveScene.Name);
@@ -278,5 +281,27 @@ public class LifecycleEdgeTests
     private sealed class FailingCreate : Behaviour
     {
         protected override void OnCreate() => throw new InvalidOperationException("create failed");
+    }
+
+    [Theory]
+    [InlineData(false)] // switched after its own call this frame
+    [InlineData(true)]  // switched before it
+    public void A_behaviour_switched_off_and_on_by_another_hook_is_updated_once_a_frame(bool togglerFirst)
+    {
+        using var host = new HeadlessHost();
+        var toggler = togglerFirst ? host.Runtime.CreateObject("toggler").AddComponent<HookAction>() : null;
+        var counter = host.Runtime.CreateObject("counted").AddComponent<UpdateCounter>();
+        toggler ??= host.Runtime.CreateObject("toggler").AddComponent<HookAction>();
+        host.Step();
+        int before = counter.Updates;
+        toggler.OnUpdateDo = _ =>
+        {
+            counter.Enabled = false;
+            counter.Enabled = true;
+        };
+
+        host.Step(3);
+
+        Assert.Equal(before + 3, counter.Updates);
     }
 }
