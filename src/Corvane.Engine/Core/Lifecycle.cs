@@ -435,10 +435,24 @@ internal sealed class Lifecycle
         }
     }
 
-    private void Hold() => _holding++;
+    /// <summary>Opens a pass in which strict-mode failures are held until <see cref="Release"/>.</summary>
+    internal void Hold() => _holding++;
+
+    /// <summary>Reports an error raised outside a component hook (a listener, a scene builder) by the same rule.</summary>
+    internal void Report(EngineObject? where, string what, Exception exception)
+    {
+        try
+        {
+            _runtime.ReportError(where, what, exception);
+        }
+        catch (HookFailedException failure) when (_holding > 0)
+        {
+            _held ??= failure;
+        }
+    }
 
     /// <summary>Ends a pass opened by <see cref="Hold"/>; the outermost one throws the first failure it held.</summary>
-    private void Release()
+    internal void Release()
     {
         if (--_holding > 0 || _held is null) return;
         var failure = _held;

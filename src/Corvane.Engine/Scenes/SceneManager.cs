@@ -175,7 +175,7 @@ public sealed class SceneManager
         }
         catch (Exception e) when (e is not HookFailedException)
         {
-            _runtime.ReportError(null, what, e);
+            _runtime.Lifecycle.Report(null, what, e);
         }
     }
 
@@ -183,25 +183,37 @@ public sealed class SceneManager
     {
         // Loads asked from the hooks below wait for this one: running them inside it would tear down the
         // scene being built, or build a scene that this load then leaves running unseen.
+        // A failing hook, listener or builder is reported; in strict mode it is thrown once the load is complete,
+        // so the old scene is never left half torn down.
         _activating = true;
+        var lifecycle = _runtime.Lifecycle;
+        lifecycle.Hold();
         try
         {
             var old = ActiveScene;
             Raise(SceneUnloading, old, nameof(SceneUnloading));
-            _runtime.Lifecycle.DestroySceneNow(old);
+            lifecycle.DestroySceneNow(old);
             old.IsUnloaded = true;
 
             var scene = new Scene(name, BuildIndexOf(name));
             ActiveScene = scene;
             using (_runtime.BeginCreationBatch())
             {
-                Source.Build(prepared, scene, _runtime);
+                try
+                {
+                    Source.Build(prepared, scene, _runtime);
+                }
+                catch (Exception e) when (e is not HookFailedException)
+                {
+                    lifecycle.Report(null, $"building scene '{name}'", e);
+                }
             }
             Raise(SceneActivated, scene, nameof(SceneActivated));
         }
         finally
         {
             _activating = false;
+            lifecycle.Release();
         }
     }
 }

@@ -304,4 +304,50 @@ public class LifecycleEdgeTests
 
         Assert.Equal(before + 3, counter.Updates);
     }
+
+    [Fact]
+    public void A_failing_destroy_hook_during_a_strict_load_is_thrown_after_the_load_is_complete()
+    {
+        using var host = new HeadlessHost();
+        var scenes = host.Runtime.Scenes;
+        HookAction? first = null, second = null;
+        scenes.Source = new CodeSceneSource()
+            .Add("one", (_, rt) =>
+            {
+                first = rt.CreateObject("first").AddComponent<HookAction>();
+                first.OnDestroyDo = _ => throw new InvalidOperationException("destroy failed");
+                second = rt.CreateObject("second").AddComponent<HookAction>();
+            })
+            .Add("two", (_, rt) => rt.CreateObject("b").AddComponent<UpdateCounter>());
+        scenes.LoadScene("one");
+
+        Assert.Throws<HookFailedException>(() => scenes.LoadScene("two"));
+
+        Assert.True(first!.IsDestroyed && second!.IsDestroyed);
+        Assert.Equal("two", scenes.ActiveScene.Name);
+        Assert.NotNull(host.Runtime.Find("b"));
+    }
+
+    [Fact]
+    public void A_failing_scene_builder_is_reported_in_lenient_mode()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { Strict = false });
+        var scenes = host.Runtime.Scenes;
+        scenes.Source = new CodeSceneSource().Add("half", (_, rt) =>
+        {
+            rt.CreateObject("built");
+            throw new InvalidOperationException("builder failed");
+        });
+        host.Runtime.CreateObject("asker").AddComponent<HookAction>().OnUpdateDo = a =>
+        {
+            a.OnUpdateDo = null;
+            a.Runtime.Scenes.LoadScene("half");
+        };
+
+        host.Step(2);
+
+        Assert.Equal("half", scenes.ActiveScene.Name);
+        Assert.NotNull(host.Runtime.Find("built"));
+        Assert.Contains(host.Log.Errors, e => e.ToString().Contains("builder failed", StringComparison.Ordinal));
+    }
 }
