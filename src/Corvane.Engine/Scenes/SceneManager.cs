@@ -98,9 +98,12 @@ public sealed class SceneManager
         return load;
     }
 
-    /// <summary>Marks a root object (or the root of the given object) to survive scene loads.</summary>
+    /// <summary>Marks a root object (or the root of the given object) to survive scene loads. A destroyed object throws.</summary>
     public void KeepAcrossLoads(SceneObject obj)
     {
+        ArgumentNullException.ThrowIfNull(obj);
+        // A destroyed object is already out of every scene: keeping it would leave a dead root among the kept ones.
+        if (obj.IsDestroyed) throw new ObjectDestroyedException(obj.Path);
         var root = obj.Root;
         if (root.IsPrototype) throw new InvalidOperationException($"'{root.Path}' is a template and cannot be kept");
         if (ReferenceEquals(root.OwnerScene, Kept)) return;

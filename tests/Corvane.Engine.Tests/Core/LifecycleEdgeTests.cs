@@ -350,4 +350,16 @@ public class LifecycleEdgeTests
         Assert.NotNull(host.Runtime.Find("built"));
         Assert.Contains(host.Log.Errors, e => e.ToString().Contains("builder failed", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_destroyed_object_cannot_be_kept_across_loads()
+    {
+        using var host = new HeadlessHost();
+        var gone = host.Runtime.CreateObject("gone");
+        host.Runtime.Destroy(gone);
+        host.Step();
+
+        Assert.Throws<ObjectDestroyedException>(() => host.Runtime.Scenes.KeepAcrossLoads(gone));
+        Assert.Empty(host.Runtime.Scenes.Kept.Roots);
+    }
 }
