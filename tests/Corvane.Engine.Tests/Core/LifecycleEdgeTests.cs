@@ -362,4 +362,39 @@ public class LifecycleEdgeTests
         Assert.Throws<ObjectDestroyedException>(() => host.Runtime.Scenes.KeepAcrossLoads(gone));
         Assert.Empty(host.Runtime.Scenes.Kept.Roots);
     }
+
+    [Theory]
+    [InlineData("stop itself")]
+    [InlineData("stop all of its owner")]
+    [InlineData("switch off its object")]
+    public void A_routine_stopped_from_its_own_body_runs_on_to_its_next_wait_and_then_its_finally_blocks(string how)
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var probe = host.Runtime.CreateObject("a").AddComponent<RoutineProbe>();
+        Routine? self = null;
+        IEnumerator<Wait> Body()
+        {
+            try
+            {
+                yield return Wait.Frame;
+                if (how == "stop itself") probe.StopRoutine(self);
+                else if (how == "stop all of its owner") probe.StopAllRoutines();
+                else probe.Owner.SetActive(false);
+                journal.Add("after the stop");
+                yield return Wait.Frame;
+                journal.Add("resumed");
+            }
+            finally
+            {
+                journal.Add("finally");
+            }
+        }
+        self = probe.Run(Body());
+
+        host.Step(3);
+
+        Assert.Equal(new[] { "after the stop", "finally" }, journal);
+        Assert.False(self.IsRunning);
+    }
 }
