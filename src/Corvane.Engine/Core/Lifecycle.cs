@@ -55,6 +55,9 @@ internal sealed class Lifecycle
 
     public void EndBatch()
     {
+        // A batch ended twice (a copied handle disposed again) must not leave the count below zero: every later
+        // batch would then run its creation hooks at once, before references between its objects are set.
+        if (_batchDepth == 0) return;
         if (--_batchDepth > 0) return;
         if (_batch.Count == 0) return;
         var pending = _batch.ToArray();

@@ -397,4 +397,22 @@ public class LifecycleEdgeTests
         Assert.Equal(new[] { "after the stop", "finally" }, journal);
         Assert.False(self.IsRunning);
     }
+
+    [Fact]
+    public void A_creation_batch_ended_twice_does_not_break_later_batches()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var batch = host.Runtime.BeginCreationBatch();
+        batch.Dispose();
+        batch.Dispose();
+
+        using (host.Runtime.BeginCreationBatch())
+        {
+            host.Runtime.CreateObject("a").AddComponent<HookProbe>().Sink = journal.Add;
+            journal.Add("batch open");
+        }
+
+        Assert.Equal(new[] { "batch open", "a.create@0", "a.enable@0" }, journal);
+    }
 }
