@@ -355,17 +355,27 @@ internal sealed class Lifecycle
         Hold();
         try
         {
-            // Disable and destroy hooks may add components or children to the dying tree: they go too.
+            // Disable and destroy hooks may add components or children to the dying tree: they go too. They may
+            // also move a child out of it (a trail left to fade): that one lives on, running again if it was halted.
             var all = new List<Component>();
+            List<Component>? movedOut = null;
             while (true)
             {
                 all.Clear();
                 CollectLiving(obj, all);
                 if (all.Count == 0) break;
                 foreach (var c in all)
-                    if ((c.State & ComponentState.Running) != 0) Halt(c);
-                foreach (var c in all) FinishComponent(c);
+                    if ((c.State & ComponentState.Running) != 0 && c.Owner.IsDescendantOf(obj)) Halt(c);
+                foreach (var c in all)
+                {
+                    if (c.Owner.IsDescendantOf(obj)) FinishComponent(c);
+                    else (movedOut ??= new List<Component>()).Add(c);
+                }
             }
+            if (movedOut is not null)
+                foreach (var c in movedOut)
+                    if (Batching) _batch.Add(c);
+                    else Bring(c);
             if (!obj.IsDestroyed)
             {
                 obj.Detach();

@@ -21,6 +21,15 @@ internal sealed class UpdateCounter : Behaviour
     protected override void OnUpdate() => Updates++;
 }
 
+/// <summary>Moves a child out of its dying object from the disable or destroy hook (a trail left to fade out).</summary>
+internal sealed class ChildSaver : Behaviour
+{
+    public SceneObject? Child;
+    public bool FromDestroy;
+    protected override void OnDisable() { if (!FromDestroy) Child?.SetParent(null); }
+    protected override void OnDestroy() { if (FromDestroy) Child?.SetParent(null); }
+}
+
 /// <summary>Turns its object back on from its first disable hook.</summary>
 internal sealed class Reactivator : Behaviour
 {
@@ -414,5 +423,31 @@ public class LifecycleEdgeTests
         }
 
         Assert.Equal(new[] { "batch open", "a.create@0", "a.enable@0" }, journal);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_child_moved_out_of_a_dying_object_by_its_hooks_lives_on_whole(bool fromDestroy)
+    {
+        using var host = new HeadlessHost();
+        var parent = host.Runtime.CreateObject("ship");
+        var trail = host.Runtime.CreateObject("trail", parent);
+        var counter = trail.AddComponent<UpdateCounter>();
+        var saver = parent.AddComponent<ChildSaver>();
+        saver.Child = trail;
+        saver.FromDestroy = fromDestroy;
+        host.Step();
+
+        host.Runtime.Destroy(parent);
+        host.Step();
+        int after = counter.Updates;
+        host.Step(2);
+
+        Assert.True(parent.IsDestroyed);
+        Assert.False(trail.IsDestroyed);
+        Assert.False(counter.IsDestroyed);
+        Assert.True(counter.IsActiveAndEnabled);
+        Assert.Equal(after + 2, counter.Updates);
     }
 }
