@@ -138,7 +138,7 @@ public static class AnimatorGraphReader
                     typeName = p.Value.TryGetProperty("type", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString() : null;
                     if (p.Value.TryGetProperty("default", out var d))
                     {
-                        if (d.ValueKind == JsonValueKind.Number) def = d.GetSingle();
+                        if (IsNumber(d)) def = d.GetSingle();
                         else if (d.ValueKind is JsonValueKind.True or JsonValueKind.False) def = d.GetBoolean() ? 1f : 0f;
                         else Error(where, "default", "must be a number or true/false");
                     }
@@ -258,7 +258,7 @@ public static class AnimatorGraphReader
                 bool ok = count == 4 || (allowQuaternion && count == 5);
                 if (ok)
                     foreach (var x in k.EnumerateArray())
-                        if (x.ValueKind != JsonValueKind.Number) ok = false;
+                        if (!IsNumber(x)) ok = false;
                 if (!ok)
                 {
                     Error(where, field, allowQuaternion
@@ -294,7 +294,7 @@ public static class AnimatorGraphReader
             if (e.TryGetProperty("float", out var f))
             {
                 given++;
-                if (f.ValueKind == JsonValueKind.Number) argument = f.GetSingle();
+                if (IsNumber(f)) argument = f.GetSingle();
                 else Error(where, "float", "must be a number");
             }
             if (e.TryGetProperty("string", out var s))
@@ -420,7 +420,7 @@ public static class AnimatorGraphReader
                 bool less = c.TryGetProperty("less", out var le);
                 if (greater == less) { Error(where, "float", "a float condition needs exactly one of \"greater\" or \"less\""); return; }
                 var value = greater ? g : le;
-                if (value.ValueKind != JsonValueKind.Number) { Error(where, greater ? "greater" : "less", "must be a number"); return; }
+                if (!IsNumber(value)) { Error(where, greater ? "greater" : "less", "must be a number"); return; }
                 if (p >= 0) into.Add(new AnimatorCondition(greater ? AnimatorConditionKind.FloatGreater : AnimatorConditionKind.FloatLess, p, value.GetSingle()));
             }
             else Error(where, "conditions", "a condition is { \"trigger\": name }, { \"bool\": name, \"is\": b } or { \"float\": name, \"greater\"|\"less\": v }");
@@ -431,10 +431,13 @@ public static class AnimatorGraphReader
         private float Number(JsonElement obj, string field, string where, float fallback)
         {
             if (!obj.TryGetProperty(field, out var v)) return fallback;
-            if (v.ValueKind == JsonValueKind.Number) return v.GetSingle();
+            if (IsNumber(v)) return v.GetSingle();
             Error(where, field, "must be a number");
             return fallback;
         }
+
+        /// <summary>A number that fits a float: 1e39 would read as infinity and poison clips and poses.</summary>
+        private static bool IsNumber(JsonElement v) => v.ValueKind == JsonValueKind.Number && float.IsFinite(v.GetSingle());
 
         private bool Bool(JsonElement obj, string field, string where, bool fallback)
         {

@@ -260,6 +260,11 @@ public sealed class GameRuntime : IDisposable
     {
         ArgumentNullException.ThrowIfNull(original);
         if (original.IsDestroyed) throw new ObjectDestroyedException(original.Path);
+        if (parent is not null)
+        {
+            if (parent.IsDestroyed) throw new ObjectDestroyedException(parent.Path);
+            if (parent.Runtime != this) throw new InvalidOperationException($"'{parent.Path}' belongs to another runtime or is a template");
+        }
         var copy = ObjectCopier.Copy(original, this);
         if (parent is null) Scenes.ActiveScene.AddRoot(copy);
         else parent.AttachChildRaw(copy);

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.ExceptionServices;
 using Hook = Corvane.Engine.ComponentHook;
 
 namespace Corvane.Engine;
@@ -21,6 +22,10 @@ internal sealed class Lifecycle
     private readonly List<Component> _scratch = new();
     private int _batchDepth;
     private bool _listsDirty;
+    // While a multi-step pass runs (a batch, first-frame hooks, destroys), a strict-mode hook failure is held
+    // until the pass has finished its bookkeeping, so one failing hook cannot leave others half-done.
+    private int _holding;
+    private HookFailedException? _held;
 
     public Lifecycle(GameRuntime runtime) => _runtime = runtime;
 
@@ -50,6 +55,9 @@ internal sealed class Lifecycle
 
     public void EndBatch()
     {
+        // A batch ended twice (a copied handle disposed again) must not leave the count below zero: every later
+        // batch would then run its creation hooks at once, before references between its objects are set.
+        if (_batchDepth == 0) return;
         if (--_batchDepth > 0) return;
         if (_batch.Count == 0) return;
         var pending = _batch.ToArray();
@@ -59,7 +67,12 @@ internal sealed class Lifecycle
         for (int i = 0; i < pending.Length; i++) order[i] = FactsOf(pending[i].GetType()).Order;
         var index = Enumerable.Range(0, pending.Length).ToArray();
         Array.Sort(index, (a, b) => order[a] != order[b] ? order[a].CompareTo(order[b]) : a.CompareTo(b));
-        foreach (var i in index) Bring(pending[i]);
+        Hold();
+        try
+        {
+            foreach (var i in index) Bring(pending[i]);
+        }
+        finally { Release(); }
     }
 
     private bool Batching => _batchDepth > 0;
@@ -87,11 +100,16 @@ internal sealed class Lifecycle
         MarkActive(obj, _scratch);
         var list = _scratch.ToArray();
         _scratch.Clear();
-        foreach (var c in list)
+        Hold();
+        try
         {
-            if (Batching) _batch.Add(c);
-            else Bring(c);
+            foreach (var c in list)
+            {
+                if (Batching) _batch.Add(c);
+                else Bring(c);
+            }
         }
+        finally { Release(); }
     }
 
     /// <summary>Sets the flags of a freshly copied tree and queues its active components in the open batch.</summary>
@@ -121,11 +139,18 @@ internal sealed class Lifecycle
         var collected = new List<Component>();
         CollectActive(obj, collected);
         SceneObject.SetHierarchyFlag(obj, false);
-        foreach (var c in collected)
+        Hold();
+        try
         {
-            if ((c.State & ComponentState.Running) != 0) Halt(c);
-            if (c is Behaviour b) _runtime.Routines.StopAll(b);
+            foreach (var c in collected)
+            {
+                // An earlier disable hook may have switched the tree back on: what is active again keeps running.
+                if (c.OwnerOrNull is { ActiveInHierarchy: true }) continue;
+                if ((c.State & ComponentState.Running) != 0) Halt(c);
+                if (c is Behaviour b) _runtime.Routines.StopAll(b);
+            }
         }
+        finally { Release(); }
     }
 
     private static void CollectActive(SceneObject o, List<Component> collected)
@@ -172,16 +197,28 @@ internal sealed class Lifecycle
     private void Enlist(Component c)
     {
         var f = FactsOf(c.GetType());
-        if (f.Update && c.UpdateSlot < 0) { c.UpdateSlot = _update.Count; _update.Add(c); }
-        if (f.Physics && c.PhysicsSlot < 0) { c.PhysicsSlot = _physics.Count; _physics.Add(c); }
-        if (f.Late && c.LateSlot < 0) { c.LateSlot = _late.Count; _late.Add(c); }
+        if (f.Update) Enlist(_update, c, ref c.UpdateSlot);
+        if (f.Physics) Enlist(_physics, c, ref c.PhysicsSlot);
+        if (f.Late) Enlist(_late, c, ref c.LateSlot);
+    }
+
+    // A slot is the index in its list, -1 when never listed, or -2 - index once delisted. A component switched
+    // off and on again before the lists are compacted takes its old place back: a pass under way neither calls
+    // it a second time (it would, appended at the end) nor skips it.
+    private static void Enlist(List<Component?> list, Component c, ref int slot)
+    {
+        if (slot >= 0) return;
+        int old = -2 - slot;
+        if (slot <= -2 && old < list.Count && list[old] is null) { list[old] = c; slot = old; return; }
+        slot = list.Count;
+        list.Add(c);
     }
 
     private void Delist(Component c)
     {
-        if (c.UpdateSlot >= 0) { _update[c.UpdateSlot] = null; c.UpdateSlot = -1; _listsDirty = true; }
-        if (c.PhysicsSlot >= 0) { _physics[c.PhysicsSlot] = null; c.PhysicsSlot = -1; _listsDirty = true; }
-        if (c.LateSlot >= 0) { _late[c.LateSlot] = null; c.LateSlot = -1; _listsDirty = true; }
+        if (c.UpdateSlot >= 0) { _update[c.UpdateSlot] = null; c.UpdateSlot = -2 - c.UpdateSlot; _listsDirty = true; }
+        if (c.PhysicsSlot >= 0) { _physics[c.PhysicsSlot] = null; c.PhysicsSlot = -2 - c.PhysicsSlot; _listsDirty = true; }
+        if (c.LateSlot >= 0) { _late[c.LateSlot] = null; c.LateSlot = -2 - c.LateSlot; _listsDirty = true; }
     }
 
     // ---- frame phases ---------------------------------------------------------------------------
@@ -191,6 +228,22 @@ internal sealed class Lifecycle
         int frame = _runtime.Clock.FrameCount;
         int count = _startQueue.Count;
         int kept = 0;
+        Hold();
+        try
+        {
+            RunStarts(frame, count, ref kept);
+        }
+        finally
+        {
+            // Components queued by the hooks were appended after 'count'; keep them for next frame.
+            for (int i = count; i < _startQueue.Count; i++) _startQueue[kept++] = _startQueue[i];
+            _startQueue.RemoveRange(kept, _startQueue.Count - kept);
+            Release();
+        }
+    }
+
+    private void RunStarts(int frame, int count, ref int kept)
+    {
         for (int i = 0; i < count; i++)
         {
             var (c, queuedAt) = _startQueue[i];
@@ -205,9 +258,6 @@ internal sealed class Lifecycle
             Call(c, Hook.Start);
             if ((c.State & ComponentState.Running) != 0 && !c.IsDestroyed) Enlist(c);
         }
-        // Components queued by the hooks above were appended after 'count'; keep them for next frame.
-        for (int i = count; i < _startQueue.Count; i++) _startQueue[kept++] = _startQueue[i];
-        _startQueue.RemoveRange(kept, _startQueue.Count - kept);
     }
 
     public void RunUpdate() => RunList(_update, Hook.Update);
@@ -268,56 +318,104 @@ internal sealed class Lifecycle
             _timedDestroys.RemoveAt(i--);
         }
         // Destroy hooks may queue more destroys: they run in this same pass.
-        for (int i = 0; i < _destroyQueue.Count; i++)
+        Hold();
+        try
         {
-            switch (_destroyQueue[i])
+            for (int i = 0; i < _destroyQueue.Count; i++)
             {
-                case SceneObject o: DestroyObjectNow(o); break;
-                case Component c: DestroyComponentNow(c); break;
+                switch (_destroyQueue[i])
+                {
+                    case SceneObject o: DestroyObjectNow(o); break;
+                    case Component c: DestroyComponentNow(c); break;
+                }
             }
         }
-        _destroyQueue.Clear();
+        finally
+        {
+            _destroyQueue.Clear();
+            Release();
+        }
     }
 
     public void DestroySceneNow(Scene scene)
     {
-        var roots = scene.RootList.ToArray();
-        foreach (var r in roots) DestroyObjectNow(r);
-        scene.RootList.Clear();
+        // Destroy hooks may create new roots in the unloading scene: they go with it.
+        var roots = scene.RootList;
+        while (roots.Count > 0)
+        {
+            var r = roots[0];
+            DestroyObjectNow(r);
+            if (roots.Count > 0 && ReferenceEquals(roots[0], r)) scene.RemoveRoot(r);
+        }
     }
 
     public void DestroyObjectNow(SceneObject obj)
     {
         if (obj.IsDestroyed) return;
-        var all = new List<Component>();
-        CollectAll(obj, all);
-        foreach (var c in all)
-            if ((c.State & ComponentState.Running) != 0) Halt(c);
-        foreach (var c in all) FinishComponent(c);
-        obj.Detach();
-        MarkObjects(obj);
+        Hold();
+        try
+        {
+            // Disable and destroy hooks may add components or children to the dying tree: they go too. They may
+            // also move a child out of it (a trail left to fade): that one lives on, running again if it was halted.
+            var all = new List<Component>();
+            List<Component>? movedOut = null;
+            while (true)
+            {
+                all.Clear();
+                CollectLiving(obj, all);
+                if (all.Count == 0) break;
+                foreach (var c in all)
+                    if ((c.State & ComponentState.Running) != 0 && c.Owner.IsDescendantOf(obj)) Halt(c);
+                foreach (var c in all)
+                {
+                    if (c.Owner.IsDescendantOf(obj)) FinishComponent(c);
+                    else (movedOut ??= new List<Component>()).Add(c);
+                }
+            }
+            if (movedOut is not null)
+                foreach (var c in movedOut)
+                    if (Batching) _batch.Add(c);
+                    else Bring(c);
+            if (!obj.IsDestroyed)
+            {
+                obj.Detach();
+                MarkObjects(obj);
+            }
+        }
+        finally { Release(); }
     }
 
     public void DestroyComponentNow(Component c)
     {
-        if (c.IsDestroyed) return;
-        if ((c.State & ComponentState.Running) != 0) Halt(c);
-        FinishComponent(c);
-        c.OwnerOrNull?.RemoveComponentRaw(c);
+        if (c.IsDestroyed || (c.State & ComponentState.DestroyQueued) != 0) return;
+        Hold();
+        try
+        {
+            if ((c.State & ComponentState.Running) != 0) Halt(c);
+            FinishComponent(c);
+            c.OwnerOrNull?.RemoveComponentRaw(c);
+        }
+        finally { Release(); }
     }
 
     private void FinishComponent(Component c)
     {
-        if (c is Behaviour b) _runtime.Routines.StopAll(b);
+        // Marked first so that a destroy reached again from the component's own hooks does nothing.
+        if ((c.State & ComponentState.DestroyQueued) != 0) return;
+        c.State |= ComponentState.DestroyQueued;
         if ((c.State & ComponentState.Created) != 0) Call(c, Hook.Destroy);
         Delist(c);
         c.MarkDestroyed();
+        // After the hook: a routine it started must not outlive the component.
+        if (c is Behaviour b) _runtime.Routines.StopAll(b);
     }
 
-    private static void CollectAll(SceneObject o, List<Component> all)
+    private static void CollectLiving(SceneObject o, List<Component> all)
     {
-        all.AddRange(o.Components);
-        foreach (var k in o.ChildList) CollectAll(k, all);
+        var list = o.Components;
+        for (int i = 0; i < list.Count; i++)
+            if ((list[i].State & ComponentState.DestroyQueued) == 0) all.Add(list[i]);
+        foreach (var k in o.ChildList) CollectLiving(k, all);
     }
 
     private static void MarkObjects(SceneObject o)
@@ -335,15 +433,43 @@ internal sealed class Lifecycle
     {
         try
         {
-            c.InvokeHook(hook);
+            try
+            {
+                c.InvokeHook(hook);
+            }
+            catch (Exception e) when (e is not HookFailedException)
+            {
+                _runtime.ReportError(c, HookNames[(int)hook], e);
+            }
         }
-        catch (HookFailedException)
+        catch (HookFailedException failure) when (_holding > 0)
         {
-            throw;
+            _held ??= failure;
         }
-        catch (Exception e)
+    }
+
+    /// <summary>Opens a pass in which strict-mode failures are held until <see cref="Release"/>.</summary>
+    internal void Hold() => _holding++;
+
+    /// <summary>Reports an error raised outside a component hook (a listener, a scene builder) by the same rule.</summary>
+    internal void Report(EngineObject? where, string what, Exception exception)
+    {
+        try
         {
-            _runtime.ReportError(c, HookNames[(int)hook], e);
+            _runtime.ReportError(where, what, exception);
         }
+        catch (HookFailedException failure) when (_holding > 0)
+        {
+            _held ??= failure;
+        }
+    }
+
+    /// <summary>Ends a pass opened by <see cref="Hold"/>; the outermost one throws the first failure it held.</summary>
+    internal void Release()
+    {
+        if (--_holding > 0 || _held is null) return;
+        var failure = _held;
+        _held = null;
+        ExceptionDispatchInfo.Capture(failure).Throw();
     }
 }

@@ -59,6 +59,12 @@ public static class Operations
             {
                 obj.Runtime.ReportError(c, operation, e.InnerException ?? e);
             }
+            catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException && obj.Runtime is not null)
+            {
+                // The argument does not convert to the parameter ("many" for an int): that call fails, not the caller.
+                obj.Runtime.ReportError(c, operation, new ArgumentException(
+                    $"argument {argument} cannot be passed as {candidate.Parameter?.Name}: {e.Message}", e));
+            }
         }
         return calls;
     }

@@ -41,6 +41,8 @@ public sealed class Routine
     internal double WakeAt;
     internal Routine? WaitingFor;
     internal int LastResumedFrame = -1;
+    internal bool Executing;
+    private bool _disposePending;
 
     internal Routine(Behaviour owner, IEnumerator<Wait> body)
     {
@@ -58,6 +60,17 @@ public sealed class Routine
     {
         if (!IsRunning) return;
         IsRunning = false;
+        // Stopped from inside its own body (it stopped itself, or switched off its object): disposing now would
+        // run its finally blocks while the body is still running. It is disposed when it reaches its next wait.
+        if (Executing) _disposePending = true;
+        else Body.Dispose();
+    }
+
+    /// <summary>Disposes a body stopped while it ran, now that it has come back to its caller.</summary>
+    internal void ReleaseBody()
+    {
+        if (!_disposePending) return;
+        _disposePending = false;
         Body.Dispose();
     }
 
@@ -149,17 +162,25 @@ public sealed class RoutineScheduler
         var clock = _runtime.Clock;
         r.LastResumedFrame = clock.FrameCount;
         bool more;
+        r.Executing = true;
         try
         {
             more = r.Body.MoveNext();
         }
         catch (Exception e)
         {
+            r.Executing = false;
             r.Stop();
+            r.ReleaseBody();
             _runtime.ReportError(r.Owner, "routine", e);
             return;
         }
-        if (!r.IsRunning) return;
+        r.Executing = false;
+        if (!r.IsRunning)
+        {
+            r.ReleaseBody();
+            return;
+        }
         if (!more)
         {
             r.Finish();

@@ -125,12 +125,14 @@ public sealed class NavigationSystem : IFrameEndStage
     /// <summary>Finds a path from <paramref name="start"/> towards <paramref name="goal"/>: corners (the start on the
     /// walkable area first, the destination last) go into <paramref name="corners"/>, and the destination
     /// (the walkable point nearest to the goal) into <paramref name="destination"/>. Allocation-free once
-    /// the buffers have grown.</summary>
+    /// the buffers have grown. A start or goal that is not finite gives <see cref="NavPathStatus.Invalid"/>.</summary>
     public NavPathStatus FindPath(Vector3 start, Vector3 goal, List<Vector3> corners, out Vector3 destination)
     {
         ArgumentNullException.ThrowIfNull(corners);
         corners.Clear();
         destination = goal;
+        // A NaN or infinite end (a target computed from nothing) has no path; walking "straight" to it would call it found.
+        if (!IsFinite(start) || !IsFinite(goal)) return NavPathStatus.Invalid;
         if (!HasWalkableArea)
         {
             corners.Add(start);
@@ -165,6 +167,8 @@ public sealed class NavigationSystem : IFrameEndStage
         }
         return complete ? NavPathStatus.Complete : NavPathStatus.Partial;
     }
+
+    private static bool IsFinite(Vector3 p) => float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z);
 
     // ---- registration -------------------------------------------------------------------------
 

@@ -110,25 +110,26 @@ public sealed class RigidBody : Component, IContentCheck
     }
 
     /// <summary>Linear velocity in world units per second. Setting it on a kinematic body does nothing (its
-    /// transform decides how it moves).</summary>
+    /// transform decides how it moves). A value that is not finite is reported and ignored.</summary>
     public Vector3 Velocity
     {
         get => _body is null ? _velocity : JitterMath.ToN(_body.Velocity);
         set
         {
-            if (isKinematic) return;
+            if (isKinematic || NotFinite(value, nameof(Velocity))) return;
             _velocity = value;
             if (_body is not null) _body.Velocity = JitterMath.ToJ(value);
         }
     }
 
-    /// <summary>Angular velocity in radians per second about a world axis. Setting it on a kinematic body does nothing.</summary>
+    /// <summary>Angular velocity in radians per second about a world axis. Setting it on a kinematic body does nothing;
+    /// a value that is not finite is reported and ignored.</summary>
     public Vector3 AngularVelocity
     {
         get => _body is null ? _angularVelocity : JitterMath.ToN(_body.AngularVelocity);
         set
         {
-            if (isKinematic) return;
+            if (isKinematic || NotFinite(value, nameof(AngularVelocity))) return;
             _angularVelocity = value;
             if (_body is not null) _body.AngularVelocity = JitterMath.ToJ(value);
         }
@@ -144,24 +145,25 @@ public sealed class RigidBody : Component, IContentCheck
     public void WakeUp() => _body?.SetActivationState(true);
 
     /// <summary>Gives a dynamic body an impulse (N·s) through its centre of mass: its velocity changes at once by
-    /// impulse / mass. Kinematic bodies and bodies not in the world ignore it.</summary>
+    /// impulse / mass. Kinematic bodies and bodies not in the world ignore it; an impulse that is not finite is
+    /// reported and ignored (it would poison the simulation and every body touching this one).</summary>
     public void AddImpulse(Vector3 impulse)
     {
-        if (_body is null || isKinematic) return;
+        if (_body is null || isKinematic || NotFinite(impulse, nameof(AddImpulse))) return;
         _body.ApplyImpulse(JitterMath.ToJ(impulse));
     }
 
     /// <summary>Gives a dynamic body an impulse (N·s) at a world point, which also sets it spinning.</summary>
     public void AddImpulseAtPosition(Vector3 impulse, Vector3 worldPoint)
     {
-        if (_body is null || isKinematic) return;
+        if (_body is null || isKinematic || NotFinite(impulse, nameof(AddImpulseAtPosition)) || NotFinite(worldPoint, nameof(AddImpulseAtPosition))) return;
         _body.ApplyImpulse(JitterMath.ToJ(impulse), JitterMath.ToJ(worldPoint));
     }
 
     /// <summary>Pushes a dynamic body with a force (N) through its centre of mass during the next physics step.</summary>
     public void AddForce(Vector3 force)
     {
-        if (_body is null || isKinematic) return;
+        if (_body is null || isKinematic || NotFinite(force, nameof(AddForce))) return;
         _body.AddForce(JitterMath.ToJ(force));
     }
 
@@ -171,11 +173,13 @@ public sealed class RigidBody : Component, IContentCheck
     /// colliders (full at 0, none at <paramref name="radius"/> or beyond), directed from a point
     /// <paramref name="upwardsModifier"/> units below the centre towards the body's centre of mass, so a
     /// positive modifier lifts what it pushes. A radius of 0 or less pushes with the full force at any distance.
-    /// Kinematic bodies ignore it.
+    /// Kinematic bodies ignore it. Values that are not finite (a NaN radius included) are reported and ignored.
     /// </summary>
     public void AddExplosionImpulse(float force, Vector3 centre, float radius, float upwardsModifier = 0f)
     {
         if (_body is null || isKinematic || _world is null) return;
+        if (NotFinite(new Vector3(force, radius, upwardsModifier), nameof(AddExplosionImpulse)) || NotFinite(centre, nameof(AddExplosionImpulse)))
+            return;
         _world.Sync(forStep: false);
         float distance = _world.DistanceToBody(this, centre);
         float scale = 1f;
@@ -226,6 +230,15 @@ public sealed class RigidBody : Component, IContentCheck
         _joints = null;
         _kinematicQueued = false;
         _placedForQuery = false;
+    }
+
+    private bool NotFinite(Vector3 v, string what)
+    {
+        if (float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z)) return false;
+        var error = new ArgumentException($"'{OwnerOrNull?.Path}': {what} was given a value that is not finite ({v})");
+        if (OwnerOrNull?.Runtime is not { } runtime) throw error;
+        runtime.ReportError(this, "physics", error);
+        return true;
     }
 
     internal Vector3 StoredVelocity => _velocity;

@@ -32,6 +32,7 @@ public sealed class SceneManager
     private readonly GameRuntime _runtime;
     private readonly List<SceneLoad> _backgroundLoads = new();
     private string? _pendingLoad;
+    private bool _activating;
     private IReadOnlyList<string> _buildOrder = Array.Empty<string>();
 
     internal SceneManager(GameRuntime runtime)
@@ -72,12 +73,17 @@ public sealed class SceneManager
     public event Action<Scene>? SceneUnloading;
 
     /// <summary>Replaces the active scene with the named one: at once outside a frame, at the end of the
-    /// current frame inside one. An unknown name throws <see cref="SceneNotFoundException"/> at once.</summary>
+    /// current frame inside one. Asked while another load is under way (from a destroy or creation hook), it runs
+    /// right after that load. An unknown name throws <see cref="SceneNotFoundException"/> at once.</summary>
     public void LoadScene(string name)
     {
         if (!Source.HasScene(name)) throw new SceneNotFoundException(name);
-        if (_runtime.InFrame) _pendingLoad = name;
-        else Activate(name, Source.Prepare(name));
+        if (_runtime.InFrame || _activating) _pendingLoad = name;
+        else
+        {
+            Activate(name, Source.Prepare(name));
+            RunPendingLoads();
+        }
     }
 
     /// <summary>Starts loading the named scene in the background: its data is read on a worker, its objects are
@@ -92,9 +98,12 @@ public sealed class SceneManager
         return load;
     }
 
-    /// <summary>Marks a root object (or the root of the given object) to survive scene loads.</summary>
+    /// <summary>Marks a root object (or the root of the given object) to survive scene loads. A destroyed object throws.</summary>
     public void KeepAcrossLoads(SceneObject obj)
     {
+        ArgumentNullException.ThrowIfNull(obj);
+        // A destroyed object is already out of every scene: keeping it would leave a dead root among the kept ones.
+        if (obj.IsDestroyed) throw new ObjectDestroyedException(obj.Path);
         var root = obj.Root;
         if (root.IsPrototype) throw new InvalidOperationException($"'{root.Path}' is a template and cannot be kept");
         if (ReferenceEquals(root.OwnerScene, Kept)) return;
@@ -124,32 +133,90 @@ public sealed class SceneManager
                 continue;
             }
             load.Progress = 0.9f;
-            Activate(load.SceneName, task.Result);
-            load.Progress = 1f;
-            load.IsDone = true;
+            try
+            {
+                Activate(load.SceneName, task.Result);
+            }
+            finally
+            {
+                // Done even when a creation hook failed: the scene is active, and waiters must not wait forever.
+                load.Progress = 1f;
+                load.IsDone = true;
+            }
         }
 
-        if (_pendingLoad is not null)
+        RunPendingLoads();
+    }
+
+    /// <summary>Runs the load asked last, and any load its hooks ask in turn. A scene that cannot be read is
+    /// reported like a failed background load and the current scene stays.</summary>
+    private void RunPendingLoads()
+    {
+        while (_pendingLoad is { } name)
         {
-            var name = _pendingLoad;
             _pendingLoad = null;
-            Activate(name, Source.Prepare(name));
+            object prepared;
+            try
+            {
+                prepared = Source.Prepare(name);
+            }
+            catch (Exception e) when (e is not HookFailedException)
+            {
+                _runtime.ReportError(null, $"loading scene '{name}'", e);
+                continue;
+            }
+            Activate(name, prepared);
+        }
+    }
+
+    /// <summary>Raises a scene event; a failing listener is reported like a hook and the load goes on.</summary>
+    private void Raise(Action<Scene>? handlers, Scene scene, string what)
+    {
+        try
+        {
+            handlers?.Invoke(scene);
+        }
+        catch (Exception e) when (e is not HookFailedException)
+        {
+            _runtime.Lifecycle.Report(null, what, e);
         }
     }
 
     private void Activate(string name, object prepared)
     {
-        var old = ActiveScene;
-        SceneUnloading?.Invoke(old);
-        _runtime.Lifecycle.DestroySceneNow(old);
-        old.IsUnloaded = true;
-
-        var scene = new Scene(name, BuildIndexOf(name));
-        ActiveScene = scene;
-        using (_runtime.BeginCreationBatch())
+        // Loads asked from the hooks below wait for this one: running them inside it would tear down the
+        // scene being built, or build a scene that this load then leaves running unseen.
+        // A failing hook, listener or builder is reported; in strict mode it is thrown once the load is complete,
+        // so the old scene is never left half torn down.
+        _activating = true;
+        var lifecycle = _runtime.Lifecycle;
+        lifecycle.Hold();
+        try
         {
-            Source.Build(prepared, scene, _runtime);
+            var old = ActiveScene;
+            Raise(SceneUnloading, old, nameof(SceneUnloading));
+            lifecycle.DestroySceneNow(old);
+            old.IsUnloaded = true;
+
+            var scene = new Scene(name, BuildIndexOf(name));
+            ActiveScene = scene;
+            using (_runtime.BeginCreationBatch())
+            {
+                try
+                {
+                    Source.Build(prepared, scene, _runtime);
+                }
+                catch (Exception e) when (e is not HookFailedException)
+                {
+                    lifecycle.Report(null, $"building scene '{name}'", e);
+                }
+            }
+            Raise(SceneActivated, scene, nameof(SceneActivated));
         }
-        SceneActivated?.Invoke(scene);
+        finally
+        {
+            _activating = false;
+            lifecycle.Release();
+        }
     }
 }

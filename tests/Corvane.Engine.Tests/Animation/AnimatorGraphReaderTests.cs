@@ -60,6 +60,15 @@ public class AnimatorGraphReaderTests
             Graph(IdleClip, "\"idle\": { \"clip\": \"idle\" }", "\"go\": \"trig\""),
             "animators/broken.json: parameter 'go': AnimatorGraph.type: must be \"trigger\", \"bool\" or \"float\", not 'trig'"
         },
+        // Numbers beyond what a float holds would read as infinity.
+        {
+            Graph("\"idle\": { \"length\": 1e39 }", "\"idle\": { \"clip\": \"idle\" }"),
+            "animators/broken.json: clip 'idle': AnimatorGraph.length: must be a number"
+        },
+        {
+            Graph("\"walk\": { \"length\": 1, \"bones\": { \"legL\": { \"position\": [[0, 1e39, 0, 0]] } } }", "\"walk\": { \"clip\": \"walk\" }"),
+            "animators/broken.json: clip 'walk', bone 'legL': AnimatorGraph.position: key 1 must be [time, x, y, z]"
+        },
     };
 
     [Theory]

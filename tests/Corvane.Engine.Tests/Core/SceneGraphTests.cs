@@ -249,6 +249,25 @@ public class SceneGraphTests
         Assert.False(Operations.Has(o, "nothing"));
     }
 
+    [Theory]
+    [InlineData("many")]         // text where a number is wanted
+    [InlineData(1e12f)]          // beyond an int
+    public void An_operation_argument_that_does_not_convert_is_reported_and_the_other_components_still_hear(object argument)
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { Strict = false });
+        var o = host.Runtime.CreateObject("gun");
+        var first = o.AddComponent<Gun>();
+        var second = o.AddComponent<Gun>();
+
+        o.SendOperation("reload", argument);
+        o.SendOperation("fpsShot");
+
+        Assert.Equal(new[] { "shot" }, first.Calls);
+        Assert.Equal(new[] { "shot" }, second.Calls);
+        Assert.Equal(2, host.Log.Errors.Count);
+        Assert.Contains("/gun (Gun)", host.Log.Errors[0].ToString());
+    }
+
     private sealed class Gun : Behaviour
     {
         public List<string> Calls = new();

@@ -218,4 +218,38 @@ public class NavAgentTests
         host.RunUntil(agent.Arrived, 600, "agent goes round the crate");
         Assert.Equal(new Vector3(8f, 0f, 0f), agent.Transform.Position);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_destination_that_is_not_finite_is_refused_and_the_agent_stays(bool withSurface)
+    {
+        using var host = new HeadlessHost();
+        if (withSurface) LGround(host.Runtime);
+        var agent = Agent(host.Runtime, Start);
+
+        Assert.False(agent.SetDestination(new Vector3(float.NaN, 0f, 1f)));
+        host.Step(5);
+
+        Assert.Equal(NavPathStatus.Invalid, agent.PathStatus);
+        Assert.False(agent.HasPath);
+        Assert.Equal(Start, agent.Transform.Position);
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+    }
+
+    [Fact]
+    public void A_destination_where_the_agent_stands_is_reached_at_once()
+    {
+        using var host = new HeadlessHost();
+        LGround(host.Runtime);
+        var agent = Agent(host.Runtime, Start);
+
+        Assert.True(agent.SetDestination(Start));
+        host.Step(3);
+
+        Assert.True(agent.Arrived());
+        Assert.Equal(0f, agent.RemainingDistance);
+        Assert.Equal(Start, agent.Transform.Position);
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+    }
 }

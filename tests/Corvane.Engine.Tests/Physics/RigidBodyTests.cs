@@ -231,4 +231,45 @@ public class RigidBodyTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(probe.Enters >= 2, "the lap crosses the zone");
     }
+
+    public static TheoryData<string> NotFiniteInputs => new() { "impulse", "impulse at", "force", "velocity", "spin", "blast centre", "blast radius" };
+
+    [Theory]
+    [MemberData(nameof(NotFiniteInputs))]
+    public void A_push_that_is_not_finite_is_reported_and_ignored_rather_than_poisoning_the_world(string push)
+    {
+        using var host = new Corvane.Engine.Hosting.HeadlessHost(new Corvane.Engine.Hosting.HeadlessOptions { FrameStep = 0.02f, Strict = false });
+        var world = PhysicsWorld.Of(host.Runtime);
+        var ground = host.Runtime.CreateObject("ground");
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(100, 1, 100);
+        var crate = host.Runtime.CreateObject("crate");
+        crate.Transform.Position = new Vector3(0, 0.5f, 0);
+        crate.AddComponent<BoxCollider>();
+        var body = crate.AddComponent<RigidBody>();
+        var neighbour = host.Runtime.CreateObject("neighbour");
+        neighbour.Transform.Position = new Vector3(0, 1.5f, 0);
+        neighbour.AddComponent<BoxCollider>();
+        neighbour.AddComponent<RigidBody>();
+        host.Step();
+        var nan = new Vector3(float.NaN, 0, 0);
+        var inf = new Vector3(0, float.PositiveInfinity, 0);
+
+        switch (push)
+        {
+            case "impulse": body.AddImpulse(nan); break;
+            case "impulse at": body.AddImpulseAtPosition(Vector3.UnitX, nan); break;
+            case "force": body.AddForce(inf); break;
+            case "velocity": body.Velocity = inf; break;
+            case "spin": body.AngularVelocity = nan; break;
+            case "blast centre": body.AddExplosionImpulse(10f, nan, 5f); break;
+            case "blast radius": body.AddExplosionImpulse(10f, Vector3.Zero, float.NaN); break;
+        }
+        host.Step(10);
+
+        Assert.Single(host.Log.Errors);
+        Assert.True(float.IsFinite(crate.Transform.Position.Length()) && float.IsFinite(neighbour.Transform.Position.Length()));
+        Assert.True(world.RayCast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit));
+        Assert.Equal("neighbour", hit.Collider!.Name);
+    }
 }

@@ -113,4 +113,33 @@ public class TriggerTests
     {
         public void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
     }
+
+    /// <summary>Takes whatever enters it out of the scene at once (a pickup collected, a bandit killed).</summary>
+    private sealed class Collector : Behaviour, ITriggerEnter
+    {
+        public void OnTriggerEnter(Collider other) => other.Owner.SetActive(false);
+    }
+
+    [Theory]
+    [InlineData(true)]  // the collecting zone hears of it first
+    [InlineData(false)] // the other zone hears of it first
+    public void A_collider_taken_out_by_one_callback_is_not_reported_afterwards_by_the_same_step(bool collectorFirst)
+    {
+        using var scene = new PhysicsScene();
+        var first = scene.Box("first", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        var second = scene.Box("second", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        var collector = collectorFirst ? first : second;
+        var watcher = collectorFirst ? second : first;
+        collector.Owner.AddComponent<Collector>();
+        var watch = watcher.Owner.AddComponent<TriggerProbe>();
+        var coin = scene.BoxBody("coin", Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), kinematic: true);
+
+        scene.Step(3);
+
+        Assert.False(coin.Owner.ActiveInHierarchy);
+        // Told of the coin only if it heard before the coin was taken; never left with an enter and no way out.
+        Assert.Equal(collectorFirst ? 0 : 1, watch.Enters);
+        Assert.Equal(0, watch.Stays);
+        Assert.Equal(0, scene.World.TriggerContactCount);
+    }
 }

@@ -100,7 +100,11 @@ internal sealed class TriggerContacts(GameRuntime runtime)
         for (int i = 0; i < _events.Count; i++)
         {
             var e = _events[i];
+            // A callback earlier in this list may have taken a collider out of the world (its contacts are
+            // forgotten then): nobody hears of it entering or staying after that.
+            if (e.Kind != Kind.Exit && !_index.ContainsKey(Key(e.A, e.B))) continue;
             Send(e.A, e.B, e.Kind);
+            if (e.Kind != Kind.Exit && !_index.ContainsKey(Key(e.A, e.B))) continue;
             Send(e.B, e.A, e.Kind);
         }
         _events.Clear();
