@@ -15,7 +15,7 @@ public class GameStartupTests
         {
             using var runtime = GameStartup.CreateRuntime(dataDir: data, log: new MemoryLog(), strict: true, socialFails: socialFails);
             bool? result = null;
-            SocialClient.For(runtime).Init(() => result = SocialClient.For(runtime).IsInitialized, _ => { });
+            SocialClient.Of(runtime).Init(() => result = SocialClient.Of(runtime).IsInitialized, _ => { });
             for (int i = 0; i < 5 && result is null; i++) runtime.Tick(1f / 60f);
             Assert.Equal(started, result);
         }

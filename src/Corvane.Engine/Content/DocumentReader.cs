@@ -4,7 +4,7 @@ using System.Reflection;
 namespace Corvane.Engine;
 
 /// <summary>
-/// Turns one scene or template document into inert prototype objects: objects and templates
+/// Turns one scene or template document into inert template objects: objects and templates
 /// first, field values bound as they are read, references set once every object exists, then
 /// the components' own content checks. Every problem goes to the report; reading goes on after
 /// an error so one pass finds them all.
@@ -79,7 +79,7 @@ internal sealed partial class DocumentReader
         var slash = resourcePath.LastIndexOf('/');
         var root = ReadNewObject(doc, null, null, templateRoot: resourcePath[(slash + 1)..]);
         Finish();
-        return root ?? SceneObject.CreatePrototype(resourcePath[(slash + 1)..]);
+        return root ?? SceneObject.CreateTemplate(resourcePath[(slash + 1)..]);
     }
 
     private void Finish()
@@ -127,7 +127,7 @@ internal sealed partial class DocumentReader
             else
                 proto = LoadTemplate(templateValue.Text!, where, templateValue.Line);
             templateFailed = proto is null;
-            obj = proto is not null ? ObjectCopier.Copy(proto, null) : SceneObject.CreatePrototype(name ?? templateRoot ?? "?");
+            obj = proto is not null ? ObjectCopier.Copy(proto, null) : SceneObject.CreateTemplate(name ?? templateRoot ?? "?");
             if (name is not null) obj.Name = name;
             else if (templateRoot is not null) obj.Name = templateRoot;
         }
@@ -135,7 +135,7 @@ internal sealed partial class DocumentReader
         {
             if (name is null && nameValue is null && templateRoot is null)
                 Error(parentPath + "/?", null, node.Line, "the object has no name");
-            obj = SceneObject.CreatePrototype(name ?? templateRoot ?? "?");
+            obj = SceneObject.CreateTemplate(name ?? templateRoot ?? "?");
         }
 
         if (parent is not null) parent.AttachChildRaw(obj);

@@ -12,7 +12,7 @@ public sealed class PreparedScene
     {
         Name = name;
         // One holder so a single copy maps references between different roots.
-        _holder = SceneObject.CreatePrototype("(scene " + name + ")");
+        _holder = SceneObject.CreateTemplate("(scene " + name + ")");
         foreach (var root in roots) _holder.AttachChildRaw(root);
     }
 

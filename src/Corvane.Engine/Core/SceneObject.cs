@@ -8,7 +8,7 @@ namespace Corvane.Engine;
 /// </summary>
 /// <remarks>
 /// An object created through <see cref="GameRuntime"/> is live: its components receive hooks.
-/// An object made with <see cref="CreatePrototype"/> is a template: inert, never updated, only
+/// An object made with <see cref="CreateTemplate"/> is a template: inert, never updated, only
 /// copied by <see cref="GameRuntime.Instantiate(SceneObject, Vector3, Quaternion, SceneObject?)"/>.
 /// </remarks>
 public sealed class SceneObject : EngineObject
@@ -31,13 +31,13 @@ public sealed class SceneObject : EngineObject
     }
 
     /// <summary>Creates an inert template object that only <see cref="GameRuntime.Instantiate(SceneObject, Vector3, Quaternion, SceneObject?)"/> brings to life.</summary>
-    public static SceneObject CreatePrototype(string name) => new(name, null);
+    public static SceneObject CreateTemplate(string name) => new(name, null);
 
     /// <summary>The runtime that runs this object, or null for a template.</summary>
     public GameRuntime? Runtime { get; }
 
     /// <summary>True for an inert template object.</summary>
-    public bool IsPrototype => Runtime is null;
+    public bool IsTemplate => Runtime is null;
 
     /// <summary>The scene that holds this object (the scene of its root); null for templates.</summary>
     public Scene? Scene => Root.OwnerScene;
@@ -181,7 +181,7 @@ public sealed class SceneObject : EngineObject
             if (newParent.IsDestroyed) throw new ObjectDestroyedException(newParent.Path);
             if (newParent.IsDescendantOf(this))
                 throw new InvalidOperationException($"cannot put '{Path}' under '{newParent.Path}': that is the object itself or one of its descendants");
-            if (newParent.IsPrototype != IsPrototype)
+            if (newParent.IsTemplate != IsTemplate)
                 throw new InvalidOperationException($"cannot mix a template object and a live object ('{Path}' under '{newParent.Path}')");
         }
 

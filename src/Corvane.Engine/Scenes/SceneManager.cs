@@ -105,7 +105,7 @@ public sealed class SceneManager
         // A destroyed object is already out of every scene: keeping it would leave a dead root among the kept ones.
         if (obj.IsDestroyed) throw new ObjectDestroyedException(obj.Path);
         var root = obj.Root;
-        if (root.IsPrototype) throw new InvalidOperationException($"'{root.Path}' is a template and cannot be kept");
+        if (root.IsTemplate) throw new InvalidOperationException($"'{root.Path}' is a template and cannot be kept");
         if (ReferenceEquals(root.OwnerScene, Kept)) return;
         root.OwnerScene?.RemoveRoot(root);
         Kept.AddRoot(root);

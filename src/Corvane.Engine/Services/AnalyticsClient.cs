@@ -7,7 +7,7 @@ namespace Corvane.Engine.Services;
 /// appended one JSON line each to "analytics/events.jsonl" in the persistent data folder:
 /// <c>{"time": UTC ISO-8601, "event": name, "params": {key: value, ...}}</c>, parameters in the order
 /// given and with their types. The disk is written on a background worker, in order, so no frame
-/// waits for it. One client per runtime (<see cref="For"/>), an engine system, so it outlives every
+/// waits for it. One client per runtime (<see cref="Of"/>), an engine system, so it outlives every
 /// scene load; disposing it (or the process ending) writes what is still buffered.
 /// </summary>
 public sealed class AnalyticsClient : IDisposable
@@ -32,7 +32,7 @@ public sealed class AnalyticsClient : IDisposable
     }
 
     /// <summary>The runtime's shared client, created on first use.</summary>
-    public static AnalyticsClient For(GameRuntime runtime)
+    public static AnalyticsClient Of(GameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         return runtime.GetOrAddSystem(static r => new AnalyticsClient(r.Data, r.Log));

@@ -20,7 +20,7 @@ public sealed record SocialClientOptions
 /// is initialised, counts app activations and logs app events, one JSON line each, to
 /// "social/app_events.jsonl" in the persistent data folder:
 /// <c>{"time", "event", "valueToSum" (number or null), "params": {...}}</c>. Lines are written on a
-/// background worker, in order. One client per runtime (<see cref="For"/>), an engine system stepped at
+/// background worker, in order. One client per runtime (<see cref="Of"/>), an engine system stepped at
 /// frame end, so it outlives every scene load.
 /// </summary>
 public sealed class SocialClient : IFrameEndStage, IDisposable
@@ -38,7 +38,7 @@ public sealed class SocialClient : IFrameEndStage, IDisposable
     private bool _disposed;
 
     /// <summary>A client for <paramref name="runtime"/>. Register it with <c>runtime.AddSystem(client)</c> before
-    /// anything calls <see cref="For"/> to choose its options (the desktop program does this for "--social-fail").</summary>
+    /// anything calls <see cref="Of"/> to choose its options (the desktop program does this for "--social-fail").</summary>
     public SocialClient(GameRuntime runtime, SocialClientOptions? options = null, TimeProvider? time = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
@@ -50,7 +50,7 @@ public sealed class SocialClient : IFrameEndStage, IDisposable
     }
 
     /// <summary>The runtime's shared client (default options), created on first use.</summary>
-    public static SocialClient For(GameRuntime runtime)
+    public static SocialClient Of(GameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         return runtime.GetOrAddSystem(static r => new SocialClient(r));

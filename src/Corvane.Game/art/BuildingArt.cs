@@ -229,14 +229,14 @@ internal static class BuildingArt
         if (n < 0 || n >= Count) return null;
         var s = PlanOf(n);
         string req = "props/building_" + n;
-        var root = SceneObject.CreatePrototype("building_" + n);
+        var root = SceneObject.CreateTemplate("building_" + n);
         // One static box for the whole block: shots stop at the walls, bodies land against them.
         ArtPhysics.Box(root, new Vector3(0, s.Height / 2f, Depth / 2f), new Vector3(s.Width, s.Height, Depth));
         void Part(string part, string material)
         {
             var mesh = store.TryLoad<Mesh>($"meshes/buildings/{n}/{part}");
             if (mesh is null || mesh.Vertices.Length == 0) return;
-            var o = SceneObject.CreatePrototype(part);
+            var o = SceneObject.CreateTemplate(part);
             o.SetParent(root, keepWorldPose: false);
             PeopleArt.AddStaticRenderer(o, mesh, store.Load<Material>(material, req));
         }

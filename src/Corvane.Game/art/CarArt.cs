@@ -249,13 +249,13 @@ internal static class CarArt
         var plain = store.Load<Material>("materials/plain", req);
         var glass = store.Load<Material>("materials/car_glass", req);
 
-        var root = SceneObject.CreatePrototype("car_" + name);
+        var root = SceneObject.CreateTemplate("car_" + name);
         root.Tag = "car";
         // The car is driven by setting its pose, so its body is kinematic until a crash hands it to physics.
         ArtPhysics.Body(root, style switch { "truck" => 2200f, "roadster" => 1000f, _ => 1300f }, kinematic: true);
         SceneObject Child(string childName, SceneObject parent, Vector3 at, string tag = "car")
         {
-            var o = SceneObject.CreatePrototype(childName);
+            var o = SceneObject.CreateTemplate(childName);
             o.Tag = tag;
             o.SetParent(parent, keepWorldPose: false);
             o.Transform.LocalPosition = at;

@@ -239,11 +239,11 @@ internal static class PeopleArt
         bool woman = kind == "civil_woman";
         string body = woman ? "woman" : "man";
         var clothes = store.Load<Material>("materials/characters/clothes_" + kind, "characters/" + kind);
-        var root = SceneObject.CreatePrototype(kind);
+        var root = SceneObject.CreateTemplate(kind);
 
         SceneObject Bone(string name, SceneObject parent, Vector3 at)
         {
-            var o = SceneObject.CreatePrototype(name);
+            var o = SceneObject.CreateTemplate(name);
             o.Tag = "Human";
             o.SetParent(parent, keepWorldPose: false);
             o.Transform.LocalPosition = at;
@@ -266,7 +266,7 @@ internal static class PeopleArt
         var shinR = Bone("shin_R", legR, new Vector3(0, -0.45f, 0));
         AddBodyPhysics(woman, hips, spine, neck, head, armL, foreL, armR, foreR, legL, shinL, legR, shinR);
 
-        var face = SceneObject.CreatePrototype("face");
+        var face = SceneObject.CreateTemplate("face");
         face.Tag = "Human";
         face.SetParent(head, keepWorldPose: false);
         AddRenderer(face, store.Load<Mesh>("meshes/characters/face", kind), store.Load<Material>("materials/characters/face_" + kind, kind));
@@ -274,7 +274,7 @@ internal static class PeopleArt
         var hatMat = store.Load<Material>("materials/characters/hat", kind);
         SceneObject Hat(string name, string mesh, bool active)
         {
-            var h = SceneObject.CreatePrototype(name);
+            var h = SceneObject.CreateTemplate(name);
             h.Tag = "Human";
             h.SetParent(head, keepWorldPose: false);
             h.Transform.LocalPosition = new Vector3(0, 0.235f, 0);
@@ -313,7 +313,7 @@ internal static class PeopleArt
             // "Revolver", and the zones recognise a bandit's weapon by those names. It is a body of its own,
             // so a dying bandit drops it.
             bool tommy = kind != "bandit_jacket";
-            var weapon = SceneObject.CreatePrototype(tommy ? TommyGunName : RevolverName);
+            var weapon = SceneObject.CreateTemplate(tommy ? TommyGunName : RevolverName);
             weapon.SetParent(foreR, keepWorldPose: false);
             weapon.Transform.LocalPosition = new Vector3(0, -0.3f, 0.05f);
             AddRenderer(weapon, store.Load<Mesh>(tommy ? "meshes/characters/tommy_gun" : "meshes/characters/pistol", kind), store.Load<Material>("materials/plain", kind));
@@ -323,7 +323,7 @@ internal static class PeopleArt
             // one whose shape does not hold that point rocks on the ground for ever instead of coming to rest.
             if (tommy) ArtPhysics.Box(weapon, new Vector3(0, -0.02f, 0.19f), new Vector3(0.08f, 0.14f, 0.87f));
             else ArtPhysics.Box(weapon, new Vector3(0, -0.02f, 0.06f), new Vector3(0.04f, 0.1f, 0.18f));
-            var muzzle = SceneObject.CreatePrototype("muzzle");
+            var muzzle = SceneObject.CreateTemplate("muzzle");
             muzzle.SetParent(weapon, keepWorldPose: false);
             muzzle.Transform.LocalPosition = new Vector3(0, 0, tommy ? 0.63f : 0.16f);
         }

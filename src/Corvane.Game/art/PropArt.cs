@@ -79,12 +79,12 @@ internal static class PropArt
             case "barrel":
             case "bottle":
             {
-                var root = SceneObject.CreatePrototype(name);
+                var root = SceneObject.CreateTemplate(name);
                 if (name == "barrel") root.Tag = "explosiv";
-                var visual = SceneObject.CreatePrototype("visualObject");
+                var visual = SceneObject.CreateTemplate("visualObject");
                 visual.SetParent(root, keepWorldPose: false);
                 PeopleArt.AddRenderer(visual, store.Load<Mesh>("meshes/props/" + name, req), store.Load<Material>("materials/" + name, req));
-                var effect = SceneObject.CreatePrototype("effect");
+                var effect = SceneObject.CreateTemplate("effect");
                 effect.SetParent(root, keepWorldPose: false);
                 effect.Transform.LocalPosition = new Vector3(0, name == "barrel" ? 0.5f : 0.15f, 0);
                 // Loose on the ground: a blast nearby pushes them about. Going off freezes the body and turns the box off.
@@ -103,7 +103,7 @@ internal static class PropArt
             case "crate":
             {
                 // Named as a prop, so a shot knocks it away; a dynamic body, so it can be knocked.
-                var root = SceneObject.CreatePrototype("props_crate");
+                var root = SceneObject.CreateTemplate("props_crate");
                 PeopleArt.AddRenderer(root, store.Load<Mesh>("meshes/props/crate", req), store.Load<Material>("materials/crate", req));
                 ArtPhysics.Body(root, 25f, kinematic: false);
                 ArtPhysics.Box(root, new Vector3(0, 0.4f, 0), new Vector3(0.8f, 0.8f, 0.8f));
@@ -112,7 +112,7 @@ internal static class PropArt
             case "window":
             {
                 // The pane's own mesh is what a shot meets; breaking it removes the body and the collider together.
-                var root = SceneObject.CreatePrototype("window");
+                var root = SceneObject.CreateTemplate("window");
                 PeopleArt.AddRenderer(root, store.Load<Mesh>("meshes/props/window", req), store.Load<Material>("materials/glass_pane", req));
                 ArtPhysics.Body(root, 5f, kinematic: true);
                 ArtPhysics.Mesh(root, convex: false);

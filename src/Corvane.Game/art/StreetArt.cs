@@ -125,11 +125,11 @@ internal static class StreetArt
     /// <summary>The template "props/lamp_post": the post, and the child "globe" (the part that glows).</summary>
     public static SceneObject LampPostTemplate(ResourceStore store)
     {
-        var root = SceneObject.CreatePrototype("lamp_post");
+        var root = SceneObject.CreateTemplate("lamp_post");
         PeopleArt.AddStaticRenderer(root, store.Load<Mesh>("meshes/props/lamp_post", "props/lamp_post"), store.Load<Material>("materials/plain", "props/lamp_post"));
         // Static: the post up to the lantern stops shots; the glass globe does not.
         ArtPhysics.Box(root, new Vector3(0, LampHeight / 2f, 0), new Vector3(0.2f, LampHeight, 0.2f));
-        var globe = SceneObject.CreatePrototype("globe");
+        var globe = SceneObject.CreateTemplate("globe");
         globe.SetParent(root, keepWorldPose: false);
         globe.Transform.LocalPosition = new Vector3(0, LampHeight + 0.05f, 0);
         PeopleArt.AddStaticRenderer(globe, store.Load<Mesh>("meshes/props/lamp_globe", "props/lamp_post"), store.Load<Material>("materials/lamp_globe", "props/lamp_post"));
@@ -139,11 +139,11 @@ internal static class StreetArt
     /// <summary>A new water tower object tree (template "props/water_tower" and building roofs).</summary>
     public static SceneObject WaterTower(ResourceStore store)
     {
-        var root = SceneObject.CreatePrototype("water_tower");
+        var root = SceneObject.CreateTemplate("water_tower");
         PeopleArt.AddStaticRenderer(root, store.Load<Mesh>("meshes/props/water_tower", "props/water_tower"), store.Load<Material>("materials/plain", "props/water_tower"));
         // Static: one box around the stand and the tank.
         ArtPhysics.Box(root, new Vector3(0, 3.1f, 0), new Vector3(3.2f, 6.2f, 3.2f));
-        var tank = SceneObject.CreatePrototype("tank");
+        var tank = SceneObject.CreateTemplate("tank");
         tank.SetParent(root, keepWorldPose: false);
         PeopleArt.AddStaticRenderer(tank, store.Load<Mesh>("meshes/props/water_tank", "props/water_tower"), store.Load<Material>("materials/tank_wood", "props/water_tower"));
         return root;

@@ -20,7 +20,7 @@ public sealed class SocialManager : Behaviour
 
     protected override void OnCreate()
     {
-        _sdk = SocialClient.For(Runtime);
+        _sdk = SocialClient.Of(Runtime);
         if (_sdk.IsInitialized)
         {
             _sdk.ActivateApp();

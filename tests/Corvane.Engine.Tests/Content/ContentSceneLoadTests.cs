@@ -114,7 +114,7 @@ public sealed class ContentSceneLoadTests : IDisposable
 
         Assert.True(first!.IsDestroyed);
         Assert.NotNull(runtime.Find("/Routes/route_a"));
-        Assert.All(prepared.Roots, r => Assert.True(r.IsPrototype));
+        Assert.All(prepared.Roots, r => Assert.True(r.IsTemplate));
         Assert.Throws<SceneNotFoundException>(() => runtime.Scenes.LoadScene("nowhere"));
     }
 

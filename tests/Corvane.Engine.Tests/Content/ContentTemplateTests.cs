@@ -82,7 +82,7 @@ public sealed class ContentTemplateTests : IDisposable
 
         // Overrides changed copies only.
         var stored = _content.Store.TryLoad<SceneObject>("fx/double")!;
-        Assert.True(stored.IsPrototype);
+        Assert.True(stored.IsTemplate);
         Assert.True(stored.FindChild("left")!.ActiveSelf);
         Assert.False(stored.FindChild("left/core")!.GetComponent<RouteFixture>()!.loop);
         Assert.Single(stored.Components);
@@ -99,7 +99,7 @@ public sealed class ContentTemplateTests : IDisposable
         var b = runtime.Instantiate("fx/spark", Vector3.Zero, Quaternion.Identity);
 
         var ka = a.GetComponent<KindsFixture>()!;
-        Assert.False(a.IsPrototype);
+        Assert.False(a.IsTemplate);
         Assert.Equal(new Vector3(1, 3, 3), a.FindChild("core")!.Transform.Position);
         Assert.Same(a.FindChild("core")!.GetComponent<RouteFixture>(), ka.route);
         Assert.NotSame(ka.route, b.GetComponent<KindsFixture>()!.route);

@@ -135,7 +135,7 @@ public sealed class ContentValueTests : IDisposable
         Assert.True(k.routeSetAtCreate, "the reference was set before the creation hook ran");
         Assert.Same(runtime.Find("/later/route")!.GetComponent<RouteFixture>(), k.route);
         Assert.Same(runtime.Find("second"), k.target);
-        Assert.False(k.route!.Owner.IsPrototype);
+        Assert.False(k.route!.Owner.IsTemplate);
         Assert.Same(runtime.Scenes.ActiveScene, k.route.Owner.Scene);
         Assert.Equal(1, k.route.created);
     }

@@ -182,14 +182,14 @@ public class LifecycleEdgeTests
     {
         using var host = new HeadlessHost();
         var rt = host.Runtime;
-        var original = SceneObject.CreatePrototype("bullet");
+        var original = SceneObject.CreateTemplate("bullet");
         original.AddComponent<UpdateCounter>();
         var gone = rt.CreateObject("gone");
         rt.Destroy(gone);
         host.Step();
 
         Assert.Throws<ObjectDestroyedException>(() => rt.Instantiate(original, gone));
-        Assert.Throws<InvalidOperationException>(() => rt.Instantiate(original, SceneObject.CreatePrototype("template")));
+        Assert.Throws<InvalidOperationException>(() => rt.Instantiate(original, SceneObject.CreateTemplate("template")));
         Assert.Equal(0, rt.UpdatingComponentCount);
     }
 

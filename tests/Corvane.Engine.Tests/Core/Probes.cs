@@ -12,7 +12,7 @@ public class HookProbe : Behaviour
     /// (a template object gets it at once; a live one inside a creation batch).</summary>
     public static HookProbe AddTo(SceneObject obj, List<string> journal)
     {
-        if (obj.IsPrototype)
+        if (obj.IsTemplate)
         {
             var p = obj.AddComponent<HookProbe>();
             p.Sink = journal.Add;

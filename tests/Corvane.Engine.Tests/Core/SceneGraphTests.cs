@@ -180,9 +180,9 @@ public class SceneGraphTests
         using var host = new HeadlessHost();
         var rt = host.Runtime;
         var outside = rt.CreateObject("outside");
-        var template = SceneObject.CreatePrototype("car");
+        var template = SceneObject.CreateTemplate("car");
         var body = template.AddComponent<Linker>();
-        var wheelObj = SceneObject.CreatePrototype("wheel");
+        var wheelObj = SceneObject.CreateTemplate("wheel");
         wheelObj.SetParent(template);
         var wheel = wheelObj.AddComponent<Linker>();
         body.target = wheelObj;
@@ -205,8 +205,8 @@ public class SceneGraphTests
         Assert.Same(outside, copyWheel.GetComponent<Linker>()!.target);
         Assert.Same(wheelObj, body.target); // the template is untouched
         Assert.Equal(new Vector3(1, 2, 3), copy.Transform.Position);
-        Assert.True(template.IsPrototype);
-        Assert.False(copy.IsPrototype);
+        Assert.True(template.IsTemplate);
+        Assert.False(copy.IsTemplate);
     }
 
     [Fact]
@@ -214,7 +214,7 @@ public class SceneGraphTests
     {
         using var host = new HeadlessHost();
         var journal = new List<string>();
-        var template = SceneObject.CreatePrototype("fx");
+        var template = SceneObject.CreateTemplate("fx");
         HookProbe.AddTo(template, journal);
         host.Step(2);
         Assert.Empty(journal);

@@ -22,7 +22,7 @@ public class RagdollTests
 
         static SceneObject Part(string name, SceneObject? parent, Vector3 local, Vector3 size)
         {
-            var o = SceneObject.CreatePrototype(name);
+            var o = SceneObject.CreateTemplate(name);
             if (parent is not null) o.SetParent(parent, keepWorldPose: false);
             o.Transform.LocalPosition = local;
             o.AddComponent<BoxCollider>().size = size;

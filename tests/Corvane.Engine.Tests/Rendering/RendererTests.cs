@@ -51,7 +51,7 @@ public class RendererTests
     {
         using var host = new HeadlessHost();
         var shared = new Material("clothes");
-        var template = SceneObject.CreatePrototype("bandit");
+        var template = SceneObject.CreateTemplate("bandit");
         template.AddComponent<MeshFilter>().mesh = Quad("body");
         template.AddComponent<MeshRenderer>().sharedMaterial = shared;
 

@@ -24,14 +24,14 @@ public class SocialClientTests
         Assert.Equal((2, initialised, Environment.CurrentManagedThreadId), call);
         Assert.Equal(initialised, sdk.IsInitialized);
         Assert.False(sdk.IsStarting);
-        Assert.Same(sdk, SocialClient.For(host.Runtime));
+        Assert.Same(sdk, SocialClient.Of(host.Runtime));
     }
 
     [Fact]
     public async Task App_events_are_json_lines_with_their_value_to_sum_and_typed_parameters()
     {
         using var host = new HeadlessHost();
-        var sdk = SocialClient.For(host.Runtime);
+        var sdk = SocialClient.Of(host.Runtime);
         sdk.Init(() => { });
         host.Step();
 
