@@ -5,7 +5,7 @@ namespace Corvane.Engine;
 
 /// <summary>
 /// The fields a document may set on a component type: public instance fields and non-public
-/// instance fields marked <see cref="SceneFieldAttribute"/>, of the type and its bases (a field
+/// instance fields marked <see cref="SceneFieldAttribute"/>, of the type and its bases (public fields marked [NonSerialized] are hidden: they keep their constructor value) (a field
 /// hidden by a derived one binds to the derived one). Cached per type; thread-safe.
 /// </summary>
 public static class ContentFields
@@ -50,6 +50,8 @@ public static class ContentFields
                 }
                 else if (typeof(Delegate).IsAssignableFrom(f.FieldType))
                     refused[f.Name] = $"field '{f.Name}' of {type.Name} holds handlers and cannot be set from content";
+                else if (f.IsDefined(typeof(NonSerializedAttribute), inherit: false))
+                    refused[f.Name] = $"field '{f.Name}' of {type.Name} is hidden ([NonSerialized]) and keeps its constructor value";
                 else if (!f.IsPublic && !marked)
                     refused[f.Name] = $"field '{f.Name}' of {type.Name} is not public and not marked [SceneField]";
                 else if (f.IsInitOnly)

@@ -6,6 +6,7 @@ namespace Corvane.Game.Level;
 /// The constants of the whole game, and (one per level scene) the level's own tuning. The constants
 /// are read straight from the class; the save file's name and the level loop depend on them.
 /// </summary>
+[CreationOrder(-200)]
 public class GameSetting : Behaviour
 {
     /// <summary>Number of level scenes ("level_1" to "level_15").</summary>
@@ -25,4 +26,38 @@ public class GameSetting : Behaviour
 
     /// <summary>When set, the game controller reads the developer keys 1 to 4.</summary>
     public static bool DevMenuEnable = true;
+
+    /// <summary>Which ambience loop a level plays.</summary>
+    public enum ambilanceType { day = 0, night = 1, congresman = 2 }
+
+    /// <summary>The running level's settings (one game runs per thread).</summary>
+    [ThreadStatic] public static GameSetting? gameSetting;
+
+    /// <summary>Aiming limits in degrees, copied by the camera controllers at their set-up.</summary>
+    public float limitTOP = 32f;
+    public float limitDOWN = -32f;
+    public float limitRIGHT = 65f;
+    public float limitLEFT = -10f;
+
+    /// <summary>Seconds of game time between a level's end and its win or lose window.</summary>
+    public float WaitToWin = 0.5f;
+
+    /// <summary>Factor on the scope's zoomed field of view.</summary>
+    public float fovCorrector = 1f;
+
+    /// <summary>No effect in the game.</summary>
+    public bool debugFov;
+
+    /// <summary>True: each sniper shot kicks the rifle back and plays its shot sound.</summary>
+    public bool impactRiffle = true;
+
+    /// <summary>The level's ambience.</summary>
+    public ambilanceType ambilance = ambilanceType.day;
+
+    protected override void OnCreate() => gameSetting = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(gameSetting, this)) gameSetting = null;
+    }
 }

@@ -50,6 +50,8 @@ public sealed class ContentErrorTests : IDisposable
             ["scenes/test.json:1: /a: KindsFixture._locked: field '_locked' of KindsFixture is not public and not marked [SceneField]"] },
         { "static field", """{"name":"a","components":[{"type":"KindsFixture","shared":2}]}""",
             ["scenes/test.json:1: /a: KindsFixture.shared: field 'shared' of KindsFixture is static and cannot be set from content"] },
+        { "hidden field", """{"name":"a","components":[{"type":"KindsFixture","hiddenCount":2}]}""",
+            ["scenes/test.json:1: /a: KindsFixture.hiddenCount: field 'hiddenCount' of KindsFixture is hidden ([NonSerialized]) and keeps its constructor value"] },
         { "read-only field", """{"name":"a","components":[{"type":"KindsFixture","fixedValue":2}]}""",
             ["scenes/test.json:1: /a: KindsFixture.fixedValue: field 'fixedValue' of KindsFixture is read-only"] },
         { "event", """{"name":"a","components":[{"type":"KindsFixture","OnSomething":null}]}""",

@@ -8,6 +8,7 @@ namespace Corvane.Engine.Tests.Content
         public enum attemptMode { walk, run }
 
         public int count = 7;
+        [NonSerialized] public int hiddenCount = 3;
         public float speed = 1.5f;
         public double precise;
         public byte small;
