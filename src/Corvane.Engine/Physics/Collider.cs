@@ -11,13 +11,13 @@ namespace Corvane.Engine;
 /// its object's <see cref="SceneObject.Layer"/>. A disabled collider (or one on an inactive object) is
 /// out of the world: it is neither hit by queries nor touches anything.
 /// </summary>
-/// <remarks>Fields are content settings, read when the collider joins the world; at run time change them
-/// through the matching properties, which take effect at once.</remarks>
+/// <remarks>Each setting has one storage: documents set the lower-camel field, code reads and changes it through
+/// the matching property, which takes effect at once, and copies carry it.</remarks>
 public abstract class Collider : Behaviour
 {
     /// <summary>A trigger volume reports contacts (<see cref="ITriggerEnter"/> and friends) and never pushes
     /// anything. False by default.</summary>
-    public bool isTrigger;
+    [SceneField] private bool isTrigger;
 
     internal ColliderSimulation Sim = new();
 

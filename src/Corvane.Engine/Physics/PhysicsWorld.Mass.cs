@@ -32,7 +32,7 @@ public sealed partial class PhysicsWorld
         {
             try
             {
-                jb.SetMassInertia(JSymmetricMatrix.Multiply(inertia, b.mass / unitMass), b.mass);
+                jb.SetMassInertia(JSymmetricMatrix.Multiply(inertia, b.Mass / unitMass), b.Mass);
                 return;
             }
             catch (ArgumentException)
@@ -41,14 +41,14 @@ public sealed partial class PhysicsWorld
             }
         }
         // No solid volume to go by: a ball of radius 0.5 with the body's mass.
-        jb.SetMassInertia(JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, 0.1f * b.mass), b.mass);
+        jb.SetMassInertia(JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, 0.1f * b.Mass), b.Mass);
     }
 
     internal void ApplyDamping(RigidBody b)
     {
         if (b.Sim.JitterBody is null) return;
         float dt = _dampingStep;
-        b.Sim.JitterBody.Damping = (PerStep(b.drag, dt), PerStep(b.angularDrag, dt));
+        b.Sim.JitterBody.Damping = (PerStep(b.Drag, dt), PerStep(b.AngularDrag, dt));
     }
 
     private static float PerStep(float perSecond, float dt)

@@ -69,7 +69,7 @@ public sealed partial class PhysicsWorld
     private void ColliderMoved(Collider c)
     {
         var host = FindHost(c.OwnerOrNull!);
-        if (!ReferenceEquals(host, c.Sim.Host) || c.Sim.BuiltTrigger != c.isTrigger)
+        if (!ReferenceEquals(host, c.Sim.Host) || c.Sim.BuiltTrigger != c.IsTrigger)
         {
             Attach(c, host);
             return;

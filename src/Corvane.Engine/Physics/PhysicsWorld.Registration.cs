@@ -133,13 +133,13 @@ public sealed partial class PhysicsWorld
         }
         c.Sim.Host = host;
         c.Sim.BuiltRelative = toHost;
-        c.Sim.BuiltTrigger = c.isTrigger;
+        c.Sim.BuiltTrigger = c.IsTrigger;
         c.Sim.MovedStamp = _stamp;
         var shapes = c.Sim.Shapes ??= new List<RigidBodyShape>();
         _shapeScratch.Clear();
         try
         {
-            c.BuildShapes(_shapeScratch, toHost, host is { isKinematic: false });
+            c.BuildShapes(_shapeScratch, toHost, host is { IsKinematic: false });
             for (int i = 0; i < _shapeScratch.Count; i++)
             {
                 jb.AddShape(_shapeScratch[i], MassInertiaUpdateMode.Preserve);
@@ -196,8 +196,8 @@ public sealed partial class PhysicsWorld
     {
         if (b.Sim.World is not null) return;
         var owner = b.OwnerOrNull!;
-        if (!(b.mass > 0f) || !float.IsFinite(b.mass))
-            throw new InvalidOperationException($"'{owner.Path}': RigidBody.mass must be positive (was {b.mass})");
+        if (!(b.Mass > 0f) || !float.IsFinite(b.Mass))
+            throw new InvalidOperationException($"'{owner.Path}': RigidBody.mass must be positive (was {b.Mass})");
         var link = LinkFor(owner);
         if (link.Body is not null)
             throw new InvalidOperationException($"'{owner.Path}' already has a RigidBody; an object takes one");
@@ -208,8 +208,8 @@ public sealed partial class PhysicsWorld
         jb.Tag = b;
         jb.Position = JitterMath.ToJ(t.Position);
         jb.Orientation = JitterMath.ToJ(t.Rotation);
-        jb.MotionType = b.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        jb.AffectedByGravity = b.useGravity;
+        jb.MotionType = b.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        jb.AffectedByGravity = b.UseGravity;
         b.Sim.World = this;
         b.Sim.JitterBody = jb;
         b.Sim.Link = link;
@@ -222,7 +222,7 @@ public sealed partial class PhysicsWorld
         link.Seen = t.ChangeCount;
         ApplyDamping(b);
         UpdateMass(b);
-        if (!b.isKinematic)
+        if (!b.IsKinematic)
         {
             jb.Velocity = JitterMath.ToJ(b.StoredVelocity);
             jb.AngularVelocity = JitterMath.ToJ(b.StoredAngularVelocity);
@@ -283,7 +283,7 @@ public sealed partial class PhysicsWorld
         var jb = b.Sim.JitterBody;
         if (jb is null) return;
         var t = b.Transform;
-        if (b.isKinematic)
+        if (b.IsKinematic)
         {
             jb.MotionType = MotionType.Kinematic;
             jb.Velocity = JVector.Zero;
@@ -306,6 +306,6 @@ public sealed partial class PhysicsWorld
         // Exact triangles are for bodies that do not move by themselves; a dynamic body gets the hull.
         var colliders = b.Sim.Colliders!;
         for (int i = 0; i < colliders.Count; i++)
-            if (colliders[i] is MeshCollider { convex: false, isTrigger: false }) MarkPending(colliders[i]);
+            if (colliders[i] is MeshCollider { Convex: false, IsTrigger: false }) MarkPending(colliders[i]);
     }
 }

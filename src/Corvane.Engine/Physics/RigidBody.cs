@@ -11,24 +11,24 @@ namespace Corvane.Engine;
 /// of descendants without a body of their own; removing the component hands them to the nearest body
 /// above, or makes them static. The body's centre of mass is its object's origin.
 /// </summary>
-/// <remarks>Fields are content settings, read when the body joins the world; at run time change them
-/// through the matching properties, which take effect at once.</remarks>
+/// <remarks>Each setting has one storage: documents set the lower-camel field, code reads and changes it through
+/// the matching property, which takes effect at once, and copies carry it.</remarks>
 public sealed class RigidBody : Component, IContentCheck
 {
     /// <summary>Mass in kilograms (1 by default); must be positive.</summary>
-    public float mass = 1f;
+    [SceneField] private float mass = 1f;
 
     /// <summary>Kinematic: follows its transform and ignores forces and impulses (false by default).</summary>
-    public bool isKinematic;
+    [SceneField] private bool isKinematic;
 
     /// <summary>Whether gravity pulls a dynamic body (true by default).</summary>
-    public bool useGravity = true;
+    [SceneField] private bool useGravity = true;
 
     /// <summary>Linear drag per second (0 by default): each second the velocity falls by about this fraction.</summary>
-    public float drag;
+    [SceneField] private float drag;
 
     /// <summary>Angular drag per second (0.05 by default).</summary>
-    public float angularDrag = 0.05f;
+    [SceneField] private float angularDrag = 0.05f;
 
     internal BodySimulation Sim = new();
     private Vector3 _velocity;
