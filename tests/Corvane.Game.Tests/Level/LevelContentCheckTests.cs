@@ -104,6 +104,23 @@ public sealed class LevelContentCheckTests : IDisposable
     }
 
     [Fact]
+    public void A_level_document_with_the_hud_first_still_creates_the_controller_before_it()
+    {
+        var scenes = Directory.CreateDirectory(Path.Combine(_folder, "content", ContentLibrary.ScenesFolder)).FullName;
+        var hud = Hud.Replace("MainUI", nameof(HudProbe));
+        File.WriteAllText(Path.Combine(scenes, "level_1.json"),
+            $$"""{ "scene": "level_1", "objects": [ {{hud}}, {{Setting}}, {{Controller}}, {{Enemies}}, {{Hero}}, {{Cam}} ] }""");
+        using var host = new Corvane.Engine.Hosting.HeadlessHost();
+        GameContent.Install(host.Runtime, Path.Combine(_folder, "content"));
+        Corvane.Game.Level.GameControll.gameControll = null;
+
+        host.Runtime.Scenes.LoadScene("level_1");
+        var probe = host.Runtime.FindComponent<HudProbe>()!;
+        Assert.NotNull(probe.SeenAtCreation);
+        Assert.Same(host.Runtime.FindComponent<Corvane.Game.Level.GameControll>(), probe.SeenAtCreation);
+    }
+
+    [Fact]
     public void A_broken_level_fails_to_load_with_the_same_errors_instead_of_failing_in_play()
     {
         var scenes = Directory.CreateDirectory(Path.Combine(_folder, "content", ContentLibrary.ScenesFolder)).FullName;
