@@ -2,6 +2,7 @@ using System.Numerics;
 using Corvane.Engine;
 using Corvane.Game.Hud;
 using Corvane.Game.Shooting;
+using Corvane.Game.Vehicles;
 
 namespace Corvane.Game.Level;
 
@@ -32,6 +33,7 @@ public class GameControll : Behaviour
     public int CurrLevel { get; protected set; } = 1;
     public bool IsAttempt { get; protected set; }
     public float TimeToDamageHero { get; protected set; } = 3f;
+    public CarForCity_v2? CarHero => isTommyGanLevel ? Owner.Parent?.GetComponent<CarForCity_v2>() : null;
 
     public void AttamptEnemy() { OnAttemptEvent?.Invoke(); IsAttempt = true; }
     public void setMoneyForKill() { }
