@@ -42,7 +42,10 @@ internal static class PeopleArt
     };
 
     private const float HipHeight = 0.95f;
-    private const float HatMass = 0.6f;
+    // Heavy for their size on purpose: the hit pushes of the game are large impulses (a hat's blast of 250, a
+    // shot body's 10 x distance + 250 up), and with these masses a knocked-off hat pops up a metre or two and a
+    // shot person is thrown back a few steps instead of flying down the street.
+    private const float HatMass = 20f;
 
     /// <summary>The weapon names the shot rules skip and the no-shooting zones look for.</summary>
     public const string TommyGunName = "TommyGun", RevolverName = "Revolver", RifleName = "RiffleGun";
@@ -437,8 +440,8 @@ internal static class PeopleArt
 
         (SceneObject Part, float Mass)[] masses =
         {
-            (hips, 10f), (spine, 14f), (neck, 1.5f), (head, 5f), (armL, 2.5f), (foreL, 2f), (armR, 2.5f), (foreR, 2f),
-            (legL, 7f), (shinL, 4f), (legR, 7f), (shinR, 4f),
+            (hips, 30f), (spine, 42f), (neck, 4.5f), (head, 15f), (armL, 7.5f), (foreL, 6f), (armR, 7.5f), (foreR, 6f),
+            (legL, 21f), (shinL, 12f), (legR, 21f), (shinR, 12f),
         };
         foreach (var (part, mass) in masses)
         {

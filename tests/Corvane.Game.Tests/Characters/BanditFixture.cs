@@ -115,7 +115,7 @@ public sealed class BanditFixture : IDisposable
     {
         using (Runtime.BeginCreationBatch())
         {
-            var o = Runtime.Instantiate("characters/" + template, at, EulerMath.FromEuler(0, 180, 0), Enemies);
+            var o = Runtime.Instantiate("characters/" + template, at, Quaternion.Identity, Enemies);
             if (name is not null) o.Name = name;
             var bandit = o.GetComponent<BanditBase>()!;
             set?.Invoke(bandit);
