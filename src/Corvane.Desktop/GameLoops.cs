@@ -27,7 +27,7 @@ internal static class GameLoops
             scene = GameStartup.FirstScene(runtime, o.Level, o.Night, out var note);
             if (note is not null) Console.Error.WriteLine("Corvane: " + note);
         }
-        runtime.Scenes.LoadScene(scene);
+        GameStartup.Open(runtime, scene);
         return runtime;
     }
 

@@ -313,7 +313,7 @@ internal static class PeopleArt
             AddRenderer(h, store.Load<Mesh>("meshes/characters/" + mesh, kind), hatMat);
             // A hat sits on the head as a body of its own, so a hit can knock it off and send it flying. Its
             // hull is solid: a hat thrown off lands on the street instead of falling through it for ever.
-            ArtPhysics.Body(h, HatMass, kinematic: true).angularDrag = 0.5f;
+            ArtPhysics.Body(h, HatMass, kinematic: true).AngularDrag = 0.5f;
             ArtPhysics.Mesh(h, convex: true);
             h.SetActive(active);
             return h;
@@ -372,7 +372,7 @@ internal static class PeopleArt
         o.SetParent(hand, keepWorldPose: false);
         o.Transform.LocalPosition = new Vector3(0, -0.3f, 0.05f);
         AddRenderer(o, store.Load<Mesh>("meshes/characters/" + mesh, kind), store.Load<Material>("materials/plain", kind));
-        ArtPhysics.Body(o, mass, kinematic: true).angularDrag = 0.5f;
+        ArtPhysics.Body(o, mass, kinematic: true).AngularDrag = 0.5f;
         // The box covers the whole gun, grip included: a body turns about its object's origin (the grip), and
         // one whose shape does not hold that point rocks on the ground for ever instead of coming to rest.
         switch (weapon)
@@ -446,7 +446,7 @@ internal static class PeopleArt
         foreach (var (part, mass) in masses)
         {
             var body = ArtPhysics.Body(part, mass, kinematic: true);
-            body.angularDrag = 3f; // limbs settle instead of spinning on at their joints
+            body.AngularDrag = 3f; // limbs settle instead of spinning on at their joints
         }
 
         // Joint limits in degrees: how far the part swings from its rest pose, and how far it turns about itself.
@@ -467,7 +467,7 @@ internal static class PeopleArt
     {
         o.AddComponent<MeshFilter>().mesh = mesh;
         var r = o.AddComponent<MeshRenderer>();
-        r.sharedMaterial = material;
+        r.SharedMaterial = material;
         return r;
     }
 
