@@ -13,17 +13,18 @@ public class BanditDamageTests
         f.Runtime.Find("Level_objects/enemy/textDamage")?.GetComponent<WorldText>()?.Text;
 
     [Theory]
-    // level, boss, damage, first part, second part, health after each hit (-1: dead), number shown after the first
-    [InlineData("sniper", false, 80, "spine", "spine", 20, -1, "80")]
-    [InlineData("sniper", false, 80, "head", null, -1, -1, null)]
-    [InlineData("sniper", false, 80, "hat", null, -1, -1, null)]
-    [InlineData("gun", false, 30, "head", "spine", 40, 10, "60")]
-    [InlineData("gun", false, 30, "spine", "head", 70, 10, "30")]
-    [InlineData("gun", true, 30, "head", "head", 40, -1, "60")]
-    [InlineData("sniper", true, 80, "head", null, -1, -1, null)]
-    [InlineData("sniper", true, 30, "spine", "head", 70, 10, "30")]
+    // level, boss, damage, first part, second part, health after each hit (-1: dead), number shown after the first,
+    // headshot bonuses paid
+    [InlineData("sniper", false, 80, "spine", "spine", 20, -1, "80", 0)]
+    [InlineData("sniper", false, 80, "head", null, -1, -1, null, 1)]
+    [InlineData("sniper", false, 80, "hat", null, -1, -1, null, 1)]
+    [InlineData("gun", false, 30, "head", "spine", 40, 10, "60", 0)]
+    [InlineData("gun", false, 30, "spine", "head", 70, 10, "30", 0)]
+    [InlineData("gun", true, 30, "head", "head", 40, -1, "60", 1)]
+    [InlineData("sniper", true, 80, "head", null, -1, -1, null, 1)]
+    [InlineData("sniper", true, 30, "spine", "head", 70, 10, "30", 0)]
     public void Hits_take_health_by_level_kind_and_part_and_a_head_hit_kills_outright_on_sniper_levels(
-        string level, bool boss, int damage, string first, string? second, int afterFirst, int afterSecond, string? shown)
+        string level, bool boss, int damage, string first, string? second, int afterFirst, int afterSecond, string? shown, int headShots)
     {
         using var f = new BanditFixture(gunLevel: level == "gun");
         var bandit = f.Bandit(boss ? "bandit_boss_tomson" : "bandit_pistol", Vector3.Zero);
@@ -36,13 +37,16 @@ public class BanditDamageTests
         Assert.Equal(afterFirst < 0, bandit.IsDead);
         if (afterFirst >= 0) Assert.Equal(afterFirst, bandit.CurrHP);
         Assert.Equal(shown, ShownNumber(f));
-        if (second is null) return;
-
-        f.Host.RunFor(0.25f);
-        bandit.addDamage(f.HitOn(bandit, second), Gun, damage);
-        Assert.Equal(afterSecond < 0, bandit.IsDead);
-        if (afterSecond >= 0) Assert.Equal(afterSecond, bandit.CurrHP);
-        Assert.Equal(afterSecond < 0 ? 1 : 0, deaths);
+        if (second is not null)
+        {
+            f.Host.RunFor(0.25f);
+            bandit.addDamage(f.HitOn(bandit, second), Gun, damage);
+            Assert.Equal(afterSecond < 0, bandit.IsDead);
+            if (afterSecond >= 0) Assert.Equal(afterSecond, bandit.CurrHP);
+        }
+        Assert.Equal(bandit.IsDead ? 1 : 0, deaths);
+        Assert.Equal(headShots, f.Controller.HeadShots);
+        Assert.Equal((bandit.IsDead ? 5 : 0) + 10 * headShots, f.Controller.TempMoney);
     }
 
     [Fact]

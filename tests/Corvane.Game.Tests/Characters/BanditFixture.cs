@@ -50,6 +50,8 @@ public sealed class BanditFixture : IDisposable
         camera.Transform.Position = HeroAt + new Vector3(0, 1.6f, 0);
         camera.AddComponent<Camera>();
         camera.AddComponent<CameraShake>();
+        camera.AddComponent<CameraControll>();
+        camera.AddComponent<CameraControllFPS>();
 
         var hero = Runtime.CreateObject("hero");
         hero.Tag = "Player";

@@ -130,4 +130,20 @@ public class BanditShootingTests
         Assert.True(Vector3.Distance(stoppedAt, bandit.Transform.Position) < 0.05f);
         Assert.Equal(BanditBase.BanditState.shot, bandit.State);
     }
+
+    [Fact]
+    public void A_level_that_ends_while_a_shot_clip_plays_leaves_the_bandit_aiming_without_further_shots()
+    {
+        using var f = new BanditFixture();
+        var bandit = f.Bandit("bandit_tomson", Vector3.Zero);
+        f.Host.Step(3);
+        f.Controller.AttamptEnemy();
+        f.RunUntil(() => f.Shots.Count == 1, 2, "the first shot");
+
+        f.Runtime.Find("Main Camera")!.GetComponent<Corvane.Game.Shooting.CameraControll>()!.LevelEnd = true;
+        f.Host.RunFor(6f);
+
+        Assert.Single(f.Shots); // not even the Tommy gun's back-to-back shot
+        Assert.True(bandit.Owner.GetComponent<Animator>()!.GetCurrentState().IsName("aim"));
+    }
 }
