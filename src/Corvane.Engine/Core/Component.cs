@@ -70,6 +70,15 @@ public abstract class Component : EngineObject
 
     internal void MarkDestroyed() => IsDestroyed = true;
 
+    /// <summary>Readies a component of a kept pooled copy, its fields just reset from the template, for a new life.</summary>
+    internal void ResetForReuse()
+    {
+        State = ComponentState.None;
+        UpdateSlot = PhysicsSlot = LateSlot = -1;
+        IsDestroyed = false;
+        OnCopied();
+    }
+
     internal void InvokeHook(ComponentHook hook)
     {
         switch (hook)
