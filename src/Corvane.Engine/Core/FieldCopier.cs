@@ -13,8 +13,24 @@ namespace Corvane.Engine;
 internal static class FieldCopier
 {
     private static readonly ConcurrentDictionary<Type, Action<Component, Component>> Copiers = new();
+    private static readonly ConcurrentDictionary<Type, Func<Component>?> Factories = new();
 
     public static void Copy(Component from, Component to) => Copiers.GetOrAdd(from.GetType(), Compile)(from, to);
+
+    /// <summary>A new component of <paramref name="original"/>'s type made by its parameterless constructor, with the
+    /// original's writable fields: its read-only fields (scratch lists, lookups) are its own, not the original's.
+    /// Null when the type has no parameterless constructor.</summary>
+    public static Component? NewCopyOf(Component original)
+    {
+        var create = Factories.GetOrAdd(original.GetType(), static t =>
+            t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is { } ctor
+                ? Expression.Lambda<Func<Component>>(Expression.New(ctor)).Compile()
+                : null);
+        if (create is null) return null;
+        var copy = create();
+        Copy(original, copy);
+        return copy;
+    }
 
     private static Action<Component, Component> Compile(Type type)
     {
