@@ -50,6 +50,7 @@ public class BulletTrailEffect : Behaviour
         _oldLogic = true;
         _targetForEffect = target.Transform.Position;
         _vec = _targetForEffect - Transform.Position;
+        FaceFlight();
         _isCollTocka = target.Name.Contains("col", StringComparison.Ordinal);
         Runtime.Destroy(Owner, Lifetime);
     }
@@ -63,7 +64,14 @@ public class BulletTrailEffect : Behaviour
         _targetForEffect = target + new Vector3(rx, ry, 0f);
         isStart = true;
         _vec = _targetForEffect - Transform.Position;
+        FaceFlight();
         Runtime.Destroy(Owner, Lifetime);
+    }
+
+    // The tracer streak trails behind the trail's forward axis.
+    private void FaceFlight()
+    {
+        if (_vec.LengthSquared() > 1e-8f) Transform.Rotation = EulerMath.LookRotation(_vec, Vector3.UnitY);
     }
 
     protected override void OnPhysicsStep()

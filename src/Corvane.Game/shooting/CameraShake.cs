@@ -25,7 +25,8 @@ public class CameraShake : Behaviour
 
     protected override void OnEnable() => transformAtOrigin = Transform;
 
-    protected override void OnUpdate()
+    // After the animation, so the jitter lands on the pose the operator's animator gives the camera.
+    protected override void OnLateUpdate()
     {
         if (!shaking) return;
         var t = transformAtOrigin!;
