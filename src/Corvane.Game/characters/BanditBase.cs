@@ -20,7 +20,7 @@ public class BanditBase : Behaviour
     public bool IsDead { get; protected set; }
     public bool IsAttempt { get; protected set; }
 
-    public void addDamage(RaycastHit rc, Vector3 gunPos, int damage) { }
+    public virtual void addDamage(RaycastHit rc, Vector3 gunPos, int damage) { }
     public void addDamageExplosuv(bool skip) { }
     public void stopAndShot() { }
     protected void RaiseDead() => OnDeadEvent?.Invoke();

@@ -36,6 +36,7 @@ public abstract class AimingCamera : Behaviour
     private protected Animator? _operAnim;
     private protected ShotWalk _shotWalk = null!;
     private InterfaceSystem _interface = null!;
+    private int _dragFinger = -1;
 
     private protected bool _levelEnd;
     private protected bool _stopDrag;
@@ -87,9 +88,12 @@ public abstract class AimingCamera : Behaviour
         var input = Runtime.Input;
         if (input.TouchCount == 0) return;
         var touch = input.GetTouch(0);
-        if (touch.Phase == TouchPhase.Began)
+        // When the first finger lifts and another becomes the first touch, that finger starts its own drag:
+        // measured from where the lifted one was, the view would jump across the street.
+        if (touch.Phase == TouchPhase.Began || touch.FingerId != _dragFinger)
         {
             firstPoint = touch.Position;
+            _dragFinger = touch.FingerId;
             return;
         }
         if (touch.Phase != TouchPhase.Moved) return;
