@@ -184,7 +184,7 @@ internal sealed class ShootingFixture : IDisposable
         o.Tag = tag;
         o.Transform.Position = Eye + new Vector3(0f, 0f, distance);
         var box = o.AddComponent<BoxCollider>();
-        box.size = size ?? new Vector3(0.6f, 0.6f, 0.3f);
+        box.Size = size ?? new Vector3(0.6f, 0.6f, 0.3f);
         return o;
     }
 
