@@ -61,7 +61,8 @@ public abstract class AimingCamera : Behaviour
         _gc = GameControll.gameControll ?? throw new InvalidOperationException($"'{Owner.Path}': the level has no GameControll");
         _mainUI = MainUI.mainUI ?? throw new InvalidOperationException($"'{Owner.Path}': the level has no MainUI");
         _camMain = Owner.GetComponent<Camera>() ?? throw new InvalidOperationException($"'{Owner.Path}' has no Camera");
-        _operator = Owner.Parent ?? throw new InvalidOperationException($"'{Owner.Path}': the camera hangs under no operator rig");
+        // A camera hung under no rig turns itself (the content check asks for the rig).
+        _operator = Owner.Parent ?? Owner;
         _operAnim = _operator.GetComponent<Animator>();
         _limitTOP = _setting.limitTOP;
         _limitDOWN = _setting.limitDOWN;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvane.Engine;
+using Corvane.Game.Hud;
 using Corvane.Game.Level;
 
 namespace Corvane.Game.Shooting;
@@ -13,7 +14,7 @@ namespace Corvane.Game.Shooting;
 /// <remarks>Scene contract: the camera hangs under the operator rig, whose animator has the triggers "ToShot" and
 /// "ToCover"; the level has an object "fovHelper" (the farther it is, the narrower the zoom); the HUD's scope
 /// overlay has a child "EXIT_btn".</remarks>
-public class CameraControll : AimingCamera, IContentCheck
+public class CameraControll : AimingCamera, IContentCheck, ISceneContentCheck
 {
     private const float ShotLength = 150f;
     private const float RecoilDegrees = 2f;
@@ -28,13 +29,18 @@ public class CameraControll : AimingCamera, IContentCheck
     {
         "sound/Weapons/Hero_sniper/Hero_rif_1/Riffle_1_shoot_1", "sound/Weapons/Hero_sniper/Hero_rif_1/Riffle_1_shoot_2",
     };
+    /// <summary>The object whose distance from the camera sets the scope's zoom.</summary>
+    public const string FovHelperName = "fovHelper";
+
+    /// <summary>The scope overlay's exit button, hidden while a shot is resolved.</summary>
+    public const string ExitButtonName = "EXIT_btn";
+
     private const string ReloadSound = "sound/Weapons/Hero_sniper/Riffle_Reload_after_shoot";
 
     /// <summary>What the operator is doing.</summary>
     [NonSerialized] public StateOperType operState = StateOperType.idle;
 
-    private SceneObject _fovHelper = null!;
-    private SceneObject _exitBtn = null!;
+    private SceneObject? _exitBtn;
     private Animator? _scopeAnim;
 
     public CameraControll() : base(3f) { }
@@ -42,11 +48,11 @@ public class CameraControll : AimingCamera, IContentCheck
     protected override void OnStart()
     {
         base.OnStart();
-        _fovHelper = Runtime.Find("fovHelper") ?? throw new InvalidOperationException($"'{Owner.Path}': the level has no object \"fovHelper\"");
-        _fovIn = ZoomedFieldOfView(_fovOut, _fovHelper.Transform.Position, Transform.Position, _setting.fovCorrector);
-        var scope = _mainUI.scope ?? throw new InvalidOperationException($"'{Owner.Path}': the HUD has no scope overlay");
-        _exitBtn = scope.FindChild("EXIT_btn") ?? throw new InvalidOperationException($"'{scope.Path}' has no child \"EXIT_btn\"");
-        _scopeAnim = scope.GetComponent<Animator>();
+        // The scene check reports a missing "fovHelper" or scope; at play time the rifle then simply does not zoom.
+        var fovHelper = Runtime.Find(FovHelperName);
+        _fovIn = fovHelper is null ? _fovOut : ZoomedFieldOfView(_fovOut, fovHelper.Transform.Position, Transform.Position, _setting.fovCorrector);
+        _exitBtn = _mainUI.scope?.FindChild(ExitButtonName);
+        _scopeAnim = _mainUI.scope?.GetComponent<Animator>();
     }
 
     /// <summary>The scope's field of view: the unzoomed one, narrowed by the distance to the helper object.</summary>
@@ -146,16 +152,16 @@ public class CameraControll : AimingCamera, IContentCheck
     /// <summary>Shows the scope overlay while aiming (and hides the options and the hint), or takes it away.</summary>
     public void swichCanvasUIItem(bool inShot)
     {
-        var scope = _mainUI.scope!;
+        var scope = _mainUI.scope;
         if (inShot)
         {
-            scope.SetActive(true);
+            scope?.SetActive(true);
             _scopeAnim?.SetBool("ToShot", true);
             _mainUI.options?.SetActive(false);
             _mainUI.helperHide();
             return;
         }
-        scope.SetActive(false);
+        scope?.SetActive(false);
         if (!_levelEnd) _mainUI.options?.SetActive(true);
     }
 
@@ -180,7 +186,7 @@ public class CameraControll : AimingCamera, IContentCheck
         _hero.minusAmo();
         _shotWalk.Fire(ShotLength, HitRules.Sniper);
         operState = StateOperType.impact;
-        _exitBtn.SetActive(false);
+        _exitBtn?.SetActive(false);
         if (_setting.impactRiffle)
         {
             StartRoutine(ReturnRotation());
@@ -228,7 +234,7 @@ public class CameraControll : AimingCamera, IContentCheck
             yield break;
         }
         gunGoToPlace();
-        _exitBtn.SetActive(true);
+        _exitBtn?.SetActive(true);
     }
 
     private IEnumerator<Wait> WaitEndAiming()
@@ -247,7 +253,7 @@ public class CameraControll : AimingCamera, IContentCheck
         yield return Wait.ForSeconds(GameSetting.WaitToBack);
         if (isTouched()) operState = StateOperType.aiming;
         else gunGoToPlace();
-        _exitBtn.SetActive(true);
+        _exitBtn?.SetActive(true);
     }
 
     private void RecoilStep(Quaternion target)
@@ -260,7 +266,7 @@ public class CameraControll : AimingCamera, IContentCheck
     private void AimAgain()
     {
         operState = StateOperType.aiming;
-        _exitBtn.SetActive(true);
+        _exitBtn?.SetActive(true);
     }
 
     // The magazine is empty: the reload bar shows and the operator goes to cover; the reload starts once he is there.
@@ -269,7 +275,7 @@ public class CameraControll : AimingCamera, IContentCheck
         _isReload = true;
         if (!_levelEnd) _mainUI.enableReloadBar();
         gunGoToPlace();
-        _exitBtn.SetActive(true);
+        _exitBtn?.SetActive(true);
     }
 
     // ---- reloading and the level's end -----------------------------------------------------------
@@ -301,5 +307,15 @@ public class CameraControll : AimingCamera, IContentCheck
         if (Owner.Parent is not { } rig) report.Error(this, null, "the sniper camera must hang under its operator rig (the object aiming turns)");
         else if (rig.GetComponent<Animator>() is null) report.Error(this, null, $"the operator rig '{rig.Name}' needs an Animator (\"ToShot\", \"ToCover\")");
         if (Owner.GetComponent<Camera>() is null) report.Error(this, null, "needs a Camera on the same object");
+    }
+
+    public void CheckScene(SceneContent scene, ContentReport report)
+    {
+        if (scene.Find(FovHelperName) is null)
+            report.Error(this, null, $"the scene has no active object '{FovHelperName}' (its distance sets the scope's zoom)");
+        if (scene.FindComponent<MainUI>() is not { } hud) return;
+        if (hud.scope is null) report.Error(this, null, $"the HUD '{hud.Owner.Path}' has no scope overlay (MainUI.scope)");
+        else if (hud.scope.FindChild(ExitButtonName) is null)
+            report.Error(this, null, $"the scope overlay '{hud.scope.Path}' has no child '{ExitButtonName}'");
     }
 }

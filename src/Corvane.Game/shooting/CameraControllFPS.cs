@@ -100,7 +100,8 @@ public class CameraControllFPS : AimingCamera, IContentCheck
         _hero.stopShottingFPS();
     }
 
-    /// <summary>The first trigger pull alarms the level and swaps the wanted posters for the in-shot HUD.</summary>
+    /// <summary>The first trigger pull alarms the level and swaps the wanted posters for the in-shot HUD; in a drive
+    /// level the shooting blocker goes and the hero rises into his seat.</summary>
     public void checkFirstTap()
     {
         if (_isFirstPricel) return;
@@ -111,6 +112,7 @@ public class CameraControllFPS : AimingCamera, IContentCheck
         _bulletsCount?.SetActive(true);
         _mainUI.wantedWindows?.SetActive(false);
         if (_operator.FindChild("stopShot") is { } stopShot) Runtime.Destroy(stopShot);
+        if (_gc.CarHero is not null) _hero.carUpAndRemoveBox();
     }
 
     public void CheckContent(ContentReport report)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corvane.Engine;
 using Corvane.Game.Audio;
+using Corvane.Game.Characters;
 using Corvane.Game.Hud;
 using Corvane.Game.Level;
 
@@ -14,7 +15,7 @@ namespace Corvane.Game.Shooting;
 /// <remarks>Sits on the object tagged "Player". Its animator takes the triggers "ToShot", "ToCover", "ToReload" and
 /// "dead" and the bools "shot" and "reload"; the firing animation calls <see cref="fpsShot"/> once per bullet and the
 /// reload animations call <see cref="reloadEndAnim"/> at their end.</remarks>
-public class HeroController : Behaviour
+public class HeroController : Behaviour, IContentCheck
 {
     /// <summary>Cartridges in the rifle's magazine.</summary>
     public const int SniperMagazine = 4;
@@ -31,21 +32,25 @@ public class HeroController : Behaviour
     /// <summary>Health at or below which a hit kills.</summary>
     public const int DeathThreshold = 10;
 
-    private const string ImpactEffect = "VFX/Bullet_Explosion_Fire";
+    /// <summary>The impact effect of the hero's bullets (one copy per level, moved to each impact).</summary>
+    public const string ImpactEffect = "VFX/Bullet_Explosion_Fire";
+
+    /// <summary>The health bar's object below the HUD's play window.</summary>
+    public const string HealthBarName = "Health";
     private static readonly string[] FleshSounds =
     {
         "sound/Impact_hero/bullet_impact_body_flesh_1", "sound/Impact_hero/bullet_impact_body_flesh_2", "sound/Impact_hero/bullet_impact_body_flesh_3",
     };
 
-    private Animator _an = null!;
+    private Animator? _an;
     private MainUI _mainUI = null!;
     private CameraControll? _cam;
     private CameraControllFPS? _camFPS;
     private CameraShake? _shake;
     private GameControll _gc = null!;
-    private HeroHealBar _bar = null!;
-    private SceneObject _impact = null!;
-    private ParticleEffect _bulletExplosiv = null!;
+    private HeroHealBar? _bar;
+    private SceneObject? _impact;
+    private ParticleEffect? _bulletExplosiv;
 
     private bool _heroDead;
     private int _countAmo = SniperMagazine;
@@ -74,7 +79,9 @@ public class HeroController : Behaviour
 
     protected override void OnStart()
     {
-        _an = Owner.GetComponent<Animator>() ?? throw new InvalidOperationException($"'{Owner.Path}': the hero needs an Animator");
+        // What a level lacks of the hero's pieces (the animator, the health bar, the impact effect) its scene check
+        // reports; at play time that piece simply does nothing.
+        _an = Owner.GetComponent<Animator>();
         _mainUI = MainUI.mainUI ?? throw new InvalidOperationException($"'{Owner.Path}': the level has no MainUI");
         _gc = GameControll.gameControll ?? throw new InvalidOperationException($"'{Owner.Path}': the level has no GameControll");
         var main = Camera.FindMain(Runtime)?.Owner;
@@ -85,20 +92,22 @@ public class HeroController : Behaviour
         _timerToDamageHero = _gc.TimeToDamageHero;
         _damage = _gc.damageHero;
         _maxHP = _currHP = _gc.maxHPHero;
-        _bar = _mainUI.shotWindows?.FindChild("Health")?.GetComponent<HeroHealBar>()
-            ?? throw new InvalidOperationException($"'{Owner.Path}': the HUD's play window has no \"Health\" bar");
-        _bar.setUIBar(_currHP, _maxHP);
+        _bar = _mainUI.shotWindows?.FindChild(HealthBarName)?.GetComponent<HeroHealBar>();
+        _bar?.setUIBar(_currHP, _maxHP);
         if (_gc.isTommyGanLevel)
         {
             _countAmo = GunMagazine;
             _damage = (int)(_damage / GunDamageDivisor);
         }
         _mainUI.setAmoUI(_countAmo);
+        // In a drive level the controller's object (riding the car) waits a unit low until the first trigger pull.
+        if (_gc.CarHero is not null) _gc.Transform.LocalPosition -= Vector3.UnitY;
 
-        var levelObjects = Runtime.Find("Level_objects") ?? throw new InvalidOperationException($"'{Owner.Path}': the level has no \"Level_objects\"");
-        _impact = Runtime.Instantiate(Runtime.Resources.Load<SceneObject>(ImpactEffect, Owner.Path), levelObjects);
-        _bulletExplosiv = _impact.GetComponentInChildren<ParticleEffect>()
-            ?? throw new InvalidOperationException($"'{ImpactEffect}' has no particle effect");
+        if (Runtime.Resources.TryLoad<SceneObject>(ImpactEffect) is { } effect)
+        {
+            _impact = Runtime.Instantiate(effect, Runtime.Find(GameControll.LevelObjectsName));
+            _bulletExplosiv = _impact.GetComponentInChildren<ParticleEffect>();
+        }
     }
 
     protected override void OnUpdate()
@@ -117,7 +126,7 @@ public class HeroController : Behaviour
         if (!exposed || _timerToDamageHeroInner > 0f) return;
         SoundControll.sound?.playSound(FleshSounds[Runtime.Random.Range(0, FleshSounds.Length)], 1f, 0f, null, false, 0f);
         _currHP = Math.Clamp(_currHP - (int)(_maxHP * HitShare), 0, _maxHP);
-        _bar.setUIBar(_currHP, _maxHP);
+        _bar?.setUIBar(_currHP, _maxHP);
         _timerToDamageHeroInner = _timerToDamageHero;
         _shake?.Shake();
         _mainUI.setDamageHeroUI(tr);
@@ -131,15 +140,14 @@ public class HeroController : Behaviour
         _heroDead = true;
         if (!_gc.isTommyGanLevel)
         {
-            _an.Enabled = false;
-            // The ragdoll is the characters' own component; it is asked by its operation's name.
-            Owner.SendOperation("EnablePhysics");
+            if (_an is not null) _an.Enabled = false;
+            Owner.GetComponent<RagdollController>()?.EnablePhysics();
             if (_cam is null) return;
             _cam.LevelEnd = true;
             _cam.gunGoToPlace();
             return;
         }
-        _an.SetTrigger("dead");
+        _an?.SetTrigger("dead");
         if (_camFPS is not null) _camFPS.LevelEnd = true;
     }
 
@@ -148,7 +156,7 @@ public class HeroController : Behaviour
     /// <summary>The rifle goes up: the grace timer starts from full.</summary>
     public void startToSniper()
     {
-        _an.SetTrigger("ToShot");
+        _an?.SetTrigger("ToShot");
         _timerToDamageStart = true;
         _timerToDamageHeroInner = _timerToDamageHero;
     }
@@ -156,27 +164,27 @@ public class HeroController : Behaviour
     /// <summary>Back to cover: the grace timer stops and is refilled.</summary>
     public void goToCover()
     {
-        _an.SetTrigger("ToCover");
+        _an?.SetTrigger("ToCover");
         _timerToDamageStart = false;
         _timerToDamageHeroInner = _timerToDamageHero;
     }
 
-    public void reloadStart() => _an.SetTrigger("ToReload");
+    public void reloadStart() => _an?.SetTrigger("ToReload");
 
     // ---- the tommy gun --------------------------------------------------------------------------
 
-    public void fpsShotStart() => _an.SetBool("shot", true);
+    public void fpsShotStart() => _an?.SetBool("shot", true);
 
     public void reloadStartFPS()
     {
-        _an.SetBool("shot", false);
-        _an.SetBool("reload", true);
+        _an?.SetBool("shot", false);
+        _an?.SetBool("reload", true);
     }
 
     public void stopShottingFPS()
     {
-        _an.SetBool("shot", false);
-        _an.SetBool("reload", false);
+        _an?.SetBool("shot", false);
+        _an?.SetBool("reload", false);
     }
 
     /// <summary>Animation event: one bullet of the firing loop.</summary>
@@ -197,8 +205,9 @@ public class HeroController : Behaviour
     /// <summary>Moves the one impact effect of the hero's bullets to <paramref name="_pos"/> and plays it from the start.</summary>
     public void bulletExpl(Vector3 _pos)
     {
+        if (_impact is null) return;
         _impact.Transform.Position = _pos;
-        _bulletExplosiv.Play();
+        _bulletExplosiv?.Play();
     }
 
     /// <summary>Animation event at the end of a reload: the magazine is full again.</summary>
@@ -207,17 +216,39 @@ public class HeroController : Behaviour
         if (_gc.isTommyGanLevel)
         {
             _countAmo = GunMagazine;
-            _an.SetBool("shot", false);
-            _an.SetBool("reload", false);
+            _an?.SetBool("shot", false);
+            _an?.SetBool("reload", false);
             _camFPS?.endReload();
         }
         else
         {
             _countAmo = SniperMagazine;
-            _an.ResetTrigger("ToReload");
+            _an?.ResetTrigger("ToReload");
             _cam?.endReload();
         }
         _mainUI.setAmoUI(_countAmo);
         _mainUI.disableBar();
+    }
+
+    /// <summary>A drive level's first trigger pull: the controller's object rises back by its unit, at 2.5 units a second.</summary>
+    public void carUpAndRemoveBox() => StartRoutine(UpHero());
+
+    private IEnumerator<Wait> UpHero()
+    {
+        var t = _gc.Transform;
+        float target = t.LocalPosition.Y + 1f;
+        while (t.LocalPosition.Y < target)
+        {
+            t.LocalPosition += new Vector3(0f, Runtime.Clock.DeltaTime * 2.5f, 0f);
+            yield return Wait.Frame;
+        }
+        var p = t.LocalPosition;
+        t.LocalPosition = new Vector3(p.X, target, p.Z);
+    }
+
+    public void CheckContent(ContentReport report)
+    {
+        if (Owner.GetComponent<Animator>() is null)
+            report.Error(this, null, "the hero needs an Animator (\"ToShot\", \"ToCover\", \"ToReload\", \"dead\", \"shot\", \"reload\")");
     }
 }

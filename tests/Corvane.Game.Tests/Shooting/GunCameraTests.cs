@@ -102,4 +102,21 @@ public class GunCameraTests
         f.Move(new Vector2(20f, 0f));
         Assert.Equal(yaw, f.Operator.Transform.LocalEulerAngles.Y, 4);
     }
+
+    [Fact]
+    public void In_a_drive_level_the_first_pull_raises_the_controller_back_by_its_unit()
+    {
+        using var f = ShootingFixture.GunLevel(drive: true);
+        var controller = f.Game.Transform;
+        Assert.Equal(-1f, controller.LocalPosition.Y, 4);
+        f.PressFire();
+        f.Hold(12);
+        Assert.InRange(controller.LocalPosition.Y, -0.6f, -0.2f);
+        f.Hold(20);
+        Assert.Equal(0f, controller.LocalPosition.Y, 4);
+        f.Release();
+        f.PressFire();
+        f.Hold(30);
+        Assert.Equal(0f, controller.LocalPosition.Y, 4);
+    }
 }

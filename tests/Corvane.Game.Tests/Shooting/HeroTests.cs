@@ -29,6 +29,8 @@ public class HeroTests
             seen.Add(f.Hero.CurrHP);
         }
         Assert.Equal(new[] { 88, 76, 64, 52, 40, 28, 16, 4 }, seen);
+        Assert.True(f.Hero.HeroDead);
+        Assert.True(f.SniperCamera.LevelEnd);
     }
 
     [Fact]

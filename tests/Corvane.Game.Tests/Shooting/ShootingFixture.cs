@@ -5,6 +5,7 @@ using Corvane.Game.Characters;
 using Corvane.Game.Hud;
 using Corvane.Game.Level;
 using Corvane.Game.Shooting;
+using Corvane.Game.Vehicles;
 
 namespace Corvane.Game.Tests.Shooting;
 
@@ -36,7 +37,7 @@ internal sealed class ShootingFixture : IDisposable
     public SceneObject ExitButton { get; }
     public SceneObject LevelObjects { get; }
 
-    private ShootingFixture(bool gunLevel, float frameStep, Action<GameSetting>? tune, int screenWidth, int screenHeight)
+    private ShootingFixture(bool gunLevel, float frameStep, Action<GameSetting>? tune, int screenWidth, int screenHeight, bool drive = false)
     {
         Host = new HeadlessHost(new HeadlessOptions { FrameStep = frameStep, ScreenWidth = screenWidth, ScreenHeight = screenHeight });
         var rt = Runtime;
@@ -45,7 +46,9 @@ internal sealed class ShootingFixture : IDisposable
         {
             Setting = rt.CreateObject("GameSetting").AddComponent<GameSetting>();
             tune?.Invoke(Setting);
-            Game = rt.CreateObject("GameControll").AddComponent<GameControll>();
+            var car = drive ? rt.CreateObject("heroCar") : null;
+            car?.AddComponent<CarForCity_v2>();
+            Game = rt.CreateObject("GameControll", car).AddComponent<GameControll>();
             Game.isTommyGanLevel = gunLevel;
             LevelObjects = rt.CreateObject("Level_objects");
             rt.CreateObject("enemy", LevelObjects);
@@ -92,9 +95,7 @@ internal sealed class ShootingFixture : IDisposable
             HeroAnimator = heroObject.GetComponent<Animator>()!;
             Hero = heroObject.GetComponent<HeroController>()!;
         }
-        // The controller and the HUD register themselves in the game; here they stand in as their shells.
-        GameControll.gameControll = Game;
-        Game.hero = Hero;
+        // The HUD registers itself in the game; here it stands in as its shell.
         MainUI.mainUI = Hud;
     }
 
@@ -116,9 +117,9 @@ internal sealed class ShootingFixture : IDisposable
         return f;
     }
 
-    public static ShootingFixture GunLevel(float frameStep = 1f / 60f)
+    public static ShootingFixture GunLevel(float frameStep = 1f / 60f, bool drive = false)
     {
-        var f = new ShootingFixture(true, frameStep, null, 540, 960);
+        var f = new ShootingFixture(true, frameStep, null, 540, 960, drive);
         f.Host.Step();
         return f;
     }
