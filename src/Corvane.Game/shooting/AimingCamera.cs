@@ -55,12 +55,24 @@ public abstract class AimingCamera : Behaviour
         set => _levelEnd = value;
     }
 
+    /// <summary>Set-up found the level it aims in: its settings, controller, HUD and hero, and the camera.</summary>
+    /// <remarks>A camera in a scene that is no level (a test street, a showroom) stays switched off and ignores
+    /// every call; a level document that lacks one of them is reported by the controller's scene check.</remarks>
+    private protected bool _ready;
+
     protected override void OnStart()
     {
-        _setting = GameSetting.gameSetting ?? throw new InvalidOperationException($"'{Owner.Path}': the level has no GameSetting");
-        _gc = GameControll.gameControll ?? throw new InvalidOperationException($"'{Owner.Path}': the level has no GameControll");
-        _mainUI = MainUI.mainUI ?? throw new InvalidOperationException($"'{Owner.Path}': the level has no MainUI");
-        _camMain = Owner.GetComponent<Camera>() ?? throw new InvalidOperationException($"'{Owner.Path}' has no Camera");
+        var camera = Owner.GetComponent<Camera>();
+        if (GameSetting.gameSetting is not { } setting || GameControll.gameControll is not { } gc || MainUI.mainUI is not { } hud
+            || gc.hero is not { } hero || camera is null)
+        {
+            Enabled = false;
+            return;
+        }
+        _setting = setting;
+        _gc = gc;
+        _mainUI = hud;
+        _camMain = camera;
         // A camera hung under no rig turns itself (the content check asks for the rig).
         _operator = Owner.Parent ?? Owner;
         _operAnim = _operator.GetComponent<Animator>();
@@ -69,9 +81,10 @@ public abstract class AimingCamera : Behaviour
         _limitLEFT = _setting.limitLEFT;
         _limitRIGHT = _setting.limitRIGHT;
         _fovOut = _camMain.fieldOfView;
-        _hero = _gc.hero ?? throw new InvalidOperationException($"'{Owner.Path}': the level has no hero (an object tagged \"Player\" with a HeroController)");
+        _hero = hero;
         _interface = InterfaceSystem.Of(Runtime);
         _shotWalk = new ShotWalk(Transform, _hero, PhysicsWorld.Of(Runtime));
+        _ready = true;
     }
 
     protected override void OnUpdate()

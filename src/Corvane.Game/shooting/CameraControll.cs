@@ -48,6 +48,7 @@ public class CameraControll : AimingCamera, IContentCheck, ISceneContentCheck
     protected override void OnStart()
     {
         base.OnStart();
+        if (!_ready) return;
         // The scene check reports a missing "fovHelper" or scope; at play time the rifle then simply does not zoom.
         var fovHelper = Runtime.Find(FovHelperName);
         _fovIn = fovHelper is null ? _fovOut : ZoomedFieldOfView(_fovOut, fovHelper.Transform.Position, Transform.Position, _setting.fovCorrector);
@@ -78,7 +79,7 @@ public class CameraControll : AimingCamera, IContentCheck, ISceneContentCheck
     /// <summary>The fire button: the operator rises to aim and the scope zooms in.</summary>
     public void gunGoToShot()
     {
-        if (operState != StateOperType.idle || _levelEnd || _isReload) return;
+        if (!_ready || operState != StateOperType.idle || _levelEnd || _isReload) return;
         operState = StateOperType.runningToAim;
         _operAnim?.SetTrigger("ToShot");
         pricelFovIn();
@@ -90,6 +91,7 @@ public class CameraControll : AimingCamera, IContentCheck, ISceneContentCheck
     /// <summary>Back to cover, from any state.</summary>
     public void gunGoToPlace()
     {
+        if (!_ready) return;
         operState = StateOperType.runningToCover;
         _hero.goToCover();
         _operAnim?.SetTrigger("ToCover");
@@ -289,6 +291,7 @@ public class CameraControll : AimingCamera, IContentCheck, ISceneContentCheck
     /// <summary>The hero's reload animation has ended: the rifle can be raised again.</summary>
     public void endReload()
     {
+        if (!_ready) return;
         _isReload = false;
         if (!_levelEnd) _mainUI.helperShow();
     }
@@ -296,6 +299,7 @@ public class CameraControll : AimingCamera, IContentCheck, ISceneContentCheck
     /// <summary>The level is won: the win window opens and, after the level's wait, input stops.</summary>
     public void levelWin(int moneyLevel, int moneyHeadShot)
     {
+        if (!_ready) return;
         _levelEnd = true;
         _mainUI.helperHide();
         _mainUI.winUI(moneyLevel, moneyHeadShot);

@@ -28,6 +28,7 @@ public class CameraControllFPS : AimingCamera, IContentCheck
     protected override void OnStart()
     {
         base.OnStart();
+        if (!_ready) return;
         _bulletsCount = _mainUI.shotWindows?.FindChild("Bullets_cont");
     }
 
@@ -40,7 +41,7 @@ public class CameraControllFPS : AimingCamera, IContentCheck
     /// <summary>The fire button: the hero starts firing.</summary>
     public void toShot()
     {
-        if (operState != StateOperType.idle || _levelEnd || _isReload) return;
+        if (!_ready || operState != StateOperType.idle || _levelEnd || _isReload) return;
         operState = StateOperType.shot;
         _hero.fpsShotStart();
         _mainUI.helperHide();
@@ -61,7 +62,7 @@ public class CameraControllFPS : AimingCamera, IContentCheck
     /// cartridge the magazine does not have and start the reload over.</remarks>
     public void shot()
     {
-        if (_levelEnd || _isReload || _hero.IsEmptyAmo()) return;
+        if (!_ready || _levelEnd || _isReload || _hero.IsEmptyAmo()) return;
         _hero.minusAmo();
         _shotWalk.Fire(ShotLength, HitRules.Gun);
         if (_hero.IsEmptyAmo())
@@ -79,6 +80,7 @@ public class CameraControllFPS : AimingCamera, IContentCheck
     /// <summary>The hero's reload animation has ended: the fire resumes at once if the finger is still down.</summary>
     public void endReload()
     {
+        if (!_ready) return;
         _isReload = false;
         if (_levelEnd) return;
         if (isNotTouched()) _mainUI.helperShow();
@@ -88,6 +90,7 @@ public class CameraControllFPS : AimingCamera, IContentCheck
     /// <summary>The level is won: the win window opens and, after the level's wait, the fire and input stop.</summary>
     public void levelWin(int moneyLevel, int moneyHeadShot)
     {
+        if (!_ready) return;
         _levelEnd = true;
         _mainUI.helperHide();
         _mainUI.winUI(moneyLevel, moneyHeadShot);

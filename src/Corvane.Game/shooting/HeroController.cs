@@ -15,7 +15,7 @@ namespace Corvane.Game.Shooting;
 /// <remarks>Sits on the object tagged "Player". Its animator takes the triggers "ToShot", "ToCover", "ToReload" and
 /// "dead" and the bools "shot" and "reload"; the firing animation calls <see cref="fpsShot"/> once per bullet and the
 /// reload animations call <see cref="reloadEndAnim"/> at their end.</remarks>
-public class HeroController : Behaviour, IContentCheck
+public class HeroController : Behaviour
 {
     /// <summary>Cartridges in the rifle's magazine.</summary>
     public const int SniperMagazine = 4;
@@ -43,7 +43,7 @@ public class HeroController : Behaviour, IContentCheck
     };
 
     private Animator? _an;
-    private MainUI _mainUI = null!;
+    private MainUI? _mainUI;
     private CameraControll? _cam;
     private CameraControllFPS? _camFPS;
     private CameraShake? _shake;
@@ -82,8 +82,14 @@ public class HeroController : Behaviour, IContentCheck
         // What a level lacks of the hero's pieces (the animator, the health bar, the impact effect) its scene check
         // reports; at play time that piece simply does nothing.
         _an = Owner.GetComponent<Animator>();
-        _mainUI = MainUI.mainUI ?? throw new InvalidOperationException($"'{Owner.Path}': the level has no MainUI");
-        _gc = GameControll.gameControll ?? throw new InvalidOperationException($"'{Owner.Path}': the level has no GameControll");
+        _mainUI = MainUI.mainUI;
+        if (GameControll.gameControll is not { } gc)
+        {
+            // No level runs here (a test street): the hero keeps his defaults and takes no hits.
+            Enabled = false;
+            return;
+        }
+        _gc = gc;
         var main = Camera.FindMain(Runtime)?.Owner;
         _cam = main?.GetComponent<CameraControll>();
         _camFPS = main?.GetComponent<CameraControllFPS>();
@@ -92,14 +98,14 @@ public class HeroController : Behaviour, IContentCheck
         _timerToDamageHero = _gc.TimeToDamageHero;
         _damage = _gc.damageHero;
         _maxHP = _currHP = _gc.maxHPHero;
-        _bar = _mainUI.shotWindows?.FindChild(HealthBarName)?.GetComponent<HeroHealBar>();
+        _bar = _mainUI?.shotWindows?.FindChild(HealthBarName)?.GetComponent<HeroHealBar>();
         _bar?.setUIBar(_currHP, _maxHP);
         if (_gc.isTommyGanLevel)
         {
             _countAmo = GunMagazine;
             _damage = (int)(_damage / GunDamageDivisor);
         }
-        _mainUI.setAmoUI(_countAmo);
+        _mainUI?.setAmoUI(_countAmo);
         // In a drive level the controller's object (riding the car) waits a unit low until the first trigger pull.
         if (_gc.CarHero is not null) _gc.Transform.LocalPosition -= Vector3.UnitY;
 
@@ -121,7 +127,7 @@ public class HeroController : Behaviour, IContentCheck
     /// exposed (the rifle up and aiming, or any time with the tommy gun), the level goes on and his grace time is out.</summary>
     public void setDamage(Transform tr)
     {
-        if (_gc.levelEnd()) return;
+        if (_gc is null || _gc.levelEnd()) return;
         bool exposed = (_cam is not null && _cam.operState == StateOperType.aiming) || _camFPS is not null;
         if (!exposed || _timerToDamageHeroInner > 0f) return;
         SoundControll.sound?.playSound(FleshSounds[Runtime.Random.Range(0, FleshSounds.Length)], 1f, 0f, null, false, 0f);
@@ -129,7 +135,7 @@ public class HeroController : Behaviour, IContentCheck
         _bar?.setUIBar(_currHP, _maxHP);
         _timerToDamageHeroInner = _timerToDamageHero;
         _shake?.Shake();
-        _mainUI.setDamageHeroUI(tr);
+        _mainUI?.setDamageHeroUI(tr);
         if (_currHP <= DeathThreshold) _gc.heroDead();
     }
 
@@ -195,7 +201,7 @@ public class HeroController : Behaviour, IContentCheck
     public void minusAmo()
     {
         _countAmo--;
-        _mainUI.setAmoUI(_countAmo);
+        _mainUI?.setAmoUI(_countAmo);
     }
 
     public bool IsEmptyAmo() => _countAmo <= 0;
@@ -226,8 +232,8 @@ public class HeroController : Behaviour, IContentCheck
             _an?.ResetTrigger("ToReload");
             _cam?.endReload();
         }
-        _mainUI.setAmoUI(_countAmo);
-        _mainUI.disableBar();
+        _mainUI?.setAmoUI(_countAmo);
+        _mainUI?.disableBar();
     }
 
     /// <summary>A drive level's first trigger pull: the controller's object rises back by its unit, at 2.5 units a second.</summary>
@@ -244,11 +250,5 @@ public class HeroController : Behaviour, IContentCheck
         }
         var p = t.LocalPosition;
         t.LocalPosition = new Vector3(p.X, target, p.Z);
-    }
-
-    public void CheckContent(ContentReport report)
-    {
-        if (Owner.GetComponent<Animator>() is null)
-            report.Error(this, null, "the hero needs an Animator (\"ToShot\", \"ToCover\", \"ToReload\", \"dead\", \"shot\", \"reload\")");
     }
 }
