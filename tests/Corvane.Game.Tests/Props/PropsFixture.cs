@@ -31,6 +31,7 @@ public sealed class PropsFixture : IDisposable
     public GameRuntime Runtime => _street.Runtime;
     public GameControll Controller => _street.Controller;
     public SceneObject Enemies => _street.Enemies;
+    public HeroController Hero => _street.Hero;
     public float Time => Runtime.Clock.Time;
 
     /// <summary>A copy of a shipped template under "Level_objects" (or <paramref name="parent"/>).</summary>
