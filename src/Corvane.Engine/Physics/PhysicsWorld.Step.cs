@@ -31,6 +31,7 @@ public sealed partial class PhysicsWorld
             DriveKinematic(step);
             _jitterWorld.Step(step, multiThread: false);
             WriteBack();
+            RemoveFallen();
             _contacts.Detect(_triggers, _jitterWorld.DynamicTree, _stamp);
         }
         finally
