@@ -9,6 +9,7 @@ var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
     ["physics"] = PhysicsBench.Run,
     ["street"] = StreetBench.Run,
     ["spawn"] = SpawnBench.Run,
+    ["bandits"] = BanditsBench.Run,
 };
 
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))
