@@ -8,6 +8,8 @@ var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
     ["presentation"] = PresentationBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["street"] = StreetBench.Run,
+    ["levels"] = LevelBench.Run,
+    ["soak"] = () => SoakBench.Run(args),
 };
 
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))

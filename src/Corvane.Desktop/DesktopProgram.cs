@@ -58,6 +58,12 @@ public static class DesktopProgram
                 output.Say("--screenshot, --check-orientation, --check-batching and --bench-render draw pictures and need a window, not --headless");
                 return 2;
             }
+            if (o.Autoplay is not null || o.Replay is not null) return AutoplayRun.RunHeadless(o, output);
+            if (o.Record is not null)
+            {
+                output.Say("--record with --headless needs --autoplay: nobody gives the headless game any input");
+                return 2;
+            }
             return GameLoops.RunHeadless(o, output);
         }
         if (!DesktopWindow.HasDisplay())
