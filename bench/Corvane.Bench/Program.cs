@@ -8,6 +8,7 @@ var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
     ["presentation"] = PresentationBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["street"] = StreetBench.Run,
+    ["spawn"] = SpawnBench.Run,
     ["levels"] = LevelBench.Run,
     ["soak"] = () => SoakBench.Run(args),
 };

@@ -30,7 +30,7 @@ internal static class GameLoops
             scene = GameStartup.FirstScene(runtime, o.Level, o.Night, out var note);
             if (note is not null) output.Say(note);
         }
-        runtime.Scenes.LoadScene(scene);
+        GameStartup.Open(runtime, scene);
         return runtime;
     }
 
