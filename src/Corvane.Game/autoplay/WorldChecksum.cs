@@ -7,7 +7,7 @@ namespace Corvane.Game.Autoplay;
 
 /// <summary>
 /// A digest of the world's state at one moment: every object's name, active flag, position and rotation (in scene
-/// order), every bandit's death, the hero's, the money and the kill counts. Two runs that end with the same digest
+/// order), every bandit's health and death, the hero's death, the money and the kill counts. Two runs that end with the same digest
 /// ended in the same state, so a replay shows whether it reproduced its recording.
 /// </summary>
 public static class WorldChecksum
@@ -61,7 +61,11 @@ public static class WorldChecksum
         var q = obj.Transform.Rotation;
         Add(ref h, new Vector3(q.X, q.Y, q.Z));
         Add(ref h, BitConverter.SingleToInt32Bits(q.W));
-        if (obj.GetComponent<BanditBase>() is { } bandit) Add(ref h, bandit.IsDead ? 1 : 0);
+        if (obj.GetComponent<BanditBase>() is { } bandit)
+        {
+            Add(ref h, bandit.IsDead ? 1 : 0);
+            Add(ref h, bandit.CurrHP);
+        }
         var children = obj.Children;
         for (int i = 0; i < children.Count; i++) AddObject(ref h, children[i]);
     }
