@@ -56,13 +56,13 @@ public sealed class PlayerView
             }
     }
 
-    /// <summary>The living bandit seen nearest to <paramref name="aim"/> on the screen (head or body as asked), or false.</summary>
+    /// <summary>The living bandit nearest to <paramref name="aim"/> on the screen (head or body as asked), or false. One
+    /// that has gone off the screen is still looked for where he was, as a player remembers him.</summary>
     public bool NearestTarget(GameRuntime runtime, Vector2 aim, bool head, out Vector2 target)
     {
         target = default;
         if (Camera is null || Camera.IsDestroyed) return false;
         float best = float.MaxValue;
-        var screen = new Vector2(runtime.Screen.Width, runtime.Screen.Height);
         for (int i = 0; i < _bandits.Count; i++)
         {
             var b = _bandits[i];
@@ -70,8 +70,6 @@ public sealed class PlayerView
             var p = Camera.WorldToScreenPoint(b.Transform.Position + new Vector3(0f, head ? HeadHeight : BodyHeight, 0f));
             if (p.Z <= 0f) continue;
             var s = new Vector2(p.X, p.Y);
-            // A person far off the screen is out of sight; the drag brings the nearer ones in first.
-            if (s.X < -screen.X || s.X > 2f * screen.X || s.Y < -screen.Y || s.Y > 2f * screen.Y) continue;
             float d = Vector2.DistanceSquared(s, aim);
             if (d < best)
             {

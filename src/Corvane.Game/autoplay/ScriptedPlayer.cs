@@ -18,9 +18,13 @@ public sealed class ScriptedPlayer : IInputSource
     /// <summary>Frames the finger stays up between shots (the operator goes to cover and back, or reloads).</summary>
     private const int RestFrames = 20;
     /// <summary>Share of the distance to the target closed per frame, and the largest drag step in pixels.</summary>
-    private const float DragGain = 0.5f, MaxDragPixels = 40f;
-    /// <summary>How close to the crosshair (pixels) a target must be to fire.</summary>
-    private const float FireTolerance = 3f;
+    private const float DragGain = 0.6f, MaxDragPixels = 40f;
+    /// <summary>Frames the finger holds still after a drag, so the view has settled before the next look.</summary>
+    private const int SettleFrames = 3;
+    /// <summary>How close to the crosshair (pixels) a target must be to fire: well inside a head seen through the scope.</summary>
+    private const float FireTolerance = 8f;
+    /// <summary>The smallest drag the camera takes (it ignores half a pixel or less as the finger's jitter).</summary>
+    private const float MinDragPixels = 0.6f;
     /// <summary>Frames a shot may take to line up before the player gives up on that press.</summary>
     private const int GiveUpFrames = 600;
 
@@ -36,6 +40,7 @@ public sealed class ScriptedPlayer : IInputSource
     // depends on the zoom, the window and the drag sensitivity, none of which a player is told.
     private float _response = 10f;
     private Vector2 _lastStep, _lastError;
+    private int _settle;
 
     public ScriptedPlayer(PlayManner manner, int seed)
     {
@@ -65,6 +70,7 @@ public sealed class ScriptedPlayer : IInputSource
             return Press(button);
         }
         _heldFrames++;
+        if (_settle > 0) return Settle();
         var centre = Centre(runtime);
         if (!_view.NearestTarget(runtime, centre, _aimHead, out var target) || _heldFrames > GiveUpFrames) return Release(RestFrames);
         var error = target - centre;
@@ -81,6 +87,7 @@ public sealed class ScriptedPlayer : IInputSource
     private FrameInput PlayGun(GameRuntime runtime)
     {
         if (!_down) return _view.FireButton is { } button ? Press(button) : FrameInput.None;
+        if (_settle > 0) return Settle();
         var centre = Centre(runtime);
         // Holding fire, the view sweeps onto the nearest target's body and stays on it while the bullets go.
         if (!_view.NearestTarget(runtime, centre, head: false, out var target)) return Hold();
@@ -118,6 +125,7 @@ public sealed class ScriptedPlayer : IInputSource
     private FrameInput Press(Vector2 at)
     {
         _lastStep = Vector2.Zero;
+        _settle = 0;
         _down = true;
         _heldFrames = 0;
         _finger = at;
@@ -125,6 +133,12 @@ public sealed class ScriptedPlayer : IInputSource
     }
 
     private FrameInput Hold() => FrameInput.Finger(FingerId, TouchPhase.Stationary, _finger, Vector2.Zero);
+
+    private FrameInput Settle()
+    {
+        _settle--;
+        return Hold();
+    }
 
     private void Learn(Vector2 error)
     {
@@ -142,9 +156,11 @@ public sealed class ScriptedPlayer : IInputSource
         var step = error * (DragGain / _response);
         float length = step.Length();
         if (length > MaxDragPixels) step *= MaxDragPixels / length;
-        if (step.LengthSquared() < 1f) step = error; // the last pixel or two at once, or the filter would swallow them
+        // Below the camera's jitter filter a drag would do nothing at all.
+        if (length > 0f && length < MinDragPixels) step *= MinDragPixels / length;
         _lastStep = step;
         if (step == Vector2.Zero) return Hold();
+        _settle = SettleFrames;
         _finger += step;
         return FrameInput.Finger(FingerId, TouchPhase.Moved, _finger, step);
     }
