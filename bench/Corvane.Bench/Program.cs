@@ -9,6 +9,7 @@ var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
     ["physics"] = PhysicsBench.Run,
     ["street"] = StreetBench.Run,
     ["spawn"] = SpawnBench.Run,
+    ["bandits"] = BanditsBench.Run,
     ["levels"] = LevelBench.Run,
     ["soak"] = () => SoakBench.Run(args),
 };
