@@ -123,6 +123,6 @@ internal static unsafe class OrientationCheck
         var n = facingCamera ? -Vector3.UnitZ : Vector3.UnitZ;
         var mesh = new EngineMesh("orientation_" + mark.Name, v, idx, new[] { n, n, n, n });
         o.AddComponent<MeshFilter>().mesh = mesh;
-        o.AddComponent<MeshRenderer>().sharedMaterial = new Corvane.Engine.Material(mark.Name) { Color = mark.Colour, Shading = ShadingMode.Unlit };
+        o.AddComponent<MeshRenderer>().SharedMaterial = new Corvane.Engine.Material(mark.Name) { Color = mark.Colour, Shading = ShadingMode.Unlit };
     }
 }

@@ -281,7 +281,7 @@ internal static class PeopleArt
             AddRenderer(h, store.Load<Mesh>("meshes/characters/" + mesh, kind), hatMat);
             // A hat sits on the head as a body of its own, so a hit can knock it off and send it flying. Its
             // hull is solid: a hat thrown off lands on the street instead of falling through it for ever.
-            ArtPhysics.Body(h, HatMass, kinematic: true).angularDrag = 0.5f;
+            ArtPhysics.Body(h, HatMass, kinematic: true).AngularDrag = 0.5f;
             ArtPhysics.Mesh(h, convex: true);
             h.SetActive(active);
             return h;
@@ -318,7 +318,7 @@ internal static class PeopleArt
             weapon.Transform.LocalPosition = new Vector3(0, -0.3f, 0.05f);
             AddRenderer(weapon, store.Load<Mesh>(tommy ? "meshes/characters/tommy_gun" : "meshes/characters/pistol", kind), store.Load<Material>("materials/plain", kind));
             var gunBody = ArtPhysics.Body(weapon, tommy ? 4.5f : 1.2f, kinematic: true);
-            gunBody.angularDrag = 0.5f;
+            gunBody.AngularDrag = 0.5f;
             // The box covers the whole gun, grip included: a body turns about its object's origin (the grip), and
             // one whose shape does not hold that point rocks on the ground for ever instead of coming to rest.
             if (tommy) ArtPhysics.Box(weapon, new Vector3(0, -0.02f, 0.19f), new Vector3(0.08f, 0.14f, 0.87f));
@@ -361,7 +361,7 @@ internal static class PeopleArt
         foreach (var (part, mass) in masses)
         {
             var body = ArtPhysics.Body(part, mass, kinematic: true);
-            body.angularDrag = 3f; // limbs settle instead of spinning on at their joints
+            body.AngularDrag = 3f; // limbs settle instead of spinning on at their joints
         }
 
         // Joint limits in degrees: how far the part swings from its rest pose, and how far it turns about itself.
@@ -382,7 +382,7 @@ internal static class PeopleArt
     {
         o.AddComponent<MeshFilter>().mesh = mesh;
         var r = o.AddComponent<MeshRenderer>();
-        r.sharedMaterial = material;
+        r.SharedMaterial = material;
         return r;
     }
 

@@ -11,6 +11,9 @@ public class CivilBase : Behaviour
 
     public bool isCongressman;
 
+    /// <summary>The hat the civilian wears, or none.</summary>
+    public SceneObject? hatToThrow;
+
     /// <summary>Raised exactly once, when the civilian dies.</summary>
     public event onDead? OnDeadEvent;
 
