@@ -155,10 +155,11 @@ internal static class LandmarkArt
 
     // ---- the buildings -------------------------------------------------------------------------
 
-    private static void Block(Parts p, string kind, float w, float h)
+    private static void Block(Parts p, string kind, float w, float h, bool openFront = false)
     {
         float tile = WallOf(kind).StartsWith("stone", StringComparison.Ordinal) ? TextureArt.StoneTile : TextureArt.BrickTile;
-        p.Walls.Box(new Vector3(0, h / 2f, Depth / 2f), new Vector3(w, h, Depth), Color.White, 1f / tile, skipFaces: BoxFaces.Bottom | BoxFaces.Top);
+        var skip = BoxFaces.Bottom | BoxFaces.Top | (openFront ? BoxFaces.Front : BoxFaces.None);
+        p.Walls.Box(new Vector3(0, h / 2f, Depth / 2f), new Vector3(w, h, Depth), Color.White, 1f / tile, skipFaces: skip);
         p.Trim.Box(new Vector3(0, h - 0.05f, Depth / 2f), new Vector3(w - 0.02f, 0.1f, Depth - 0.02f), Palette.C(0x3a3634), skipFaces: BoxFaces.Bottom);
     }
 
@@ -216,21 +217,36 @@ internal static class LandmarkArt
     /// <summary>Yaw-free x positions of the bank's columns (their colliders are added by the template).</summary>
     private static readonly float[] ColumnsX = { -4.8f, -1.6f, 1.6f, 4.8f };
 
+    /// <summary>Depth of the warehouse's open loading bay, and the x of its middle on the façade.</summary>
+    public const float BayDepth = 3f, BayX = 5.5f;
+
     /// <summary>A brick warehouse: two loading doors (one open), high small windows, a painted name band.</summary>
     private static void Warehouse(Parts p)
     {
         var (w, h) = Size("warehouse");
-        Block(p, "warehouse", w, h);
+        Block(p, "warehouse", w, h, openFront: true);
+        // The front wall round the open bay (thin slabs, so only their fronts show).
+        const float bw = 4.4f, bh = 4.3f;
+        float left = BayX - bw / 2f, right = BayX + bw / 2f, tileUv = 1f / TextureArt.BrickTile;
+        p.Walls.Box(new Vector3((-w / 2f + left) / 2f, h / 2f, 0.005f), new Vector3(left + w / 2f, h, 0.01f), Color.White, tileUv, skipFaces: ~BoxFaces.Front);
+        p.Walls.Box(new Vector3((right + w / 2f) / 2f, h / 2f, 0.005f), new Vector3(w / 2f - right, h, 0.01f), Color.White, tileUv, skipFaces: ~BoxFaces.Front);
+        p.Walls.Box(new Vector3(BayX, (bh + h) / 2f, 0.005f), new Vector3(bw, h - bh, 0.01f), Color.White, tileUv, skipFaces: ~BoxFaces.Front);
         p.Trim.Box(new Vector3(0, h - 0.3f, -0.1f), new Vector3(w + 0.2f, 0.6f, 0.25f), Palette.TrimDark);
         p.Trim.Box(new Vector3(0, 0.4f, -0.05f), new Vector3(w, 0.8f, 0.1f), Palette.StoneDark);
-        foreach (var (x, open) in new[] { (-5.5f, false), (5.5f, true) })
+        foreach (var (x, open) in new[] { (-BayX, false), (BayX, true) })
         {
             // Timber frame round the opening; the open door shows the dark hall and its leaf slid aside.
             p.Trim.Box(new Vector3(x, 4.45f, -0.1f), new Vector3(4.8f, 0.3f, 0.2f), Palette.WoodDark);
             foreach (var side in new[] { -1f, 1f }) p.Trim.Box(new Vector3(x + side * 2.3f, 2.2f, -0.1f), new Vector3(0.2f, 4.4f, 0.2f), Palette.WoodDark);
             if (open)
             {
-                p.Trim.Panel(new Vector3(x, 2.15f, -0.02f), new Vector2(4.4f, 4.3f), -Vector3.UnitZ, Palette.C(0x141312));
+                // The open door is a real bay, 3 m deep, dark inside, its leaf slid aside along the wall.
+                var inside = Palette.C(0x1c1a18);
+                p.Trim.Panel(new Vector3(x, 2.15f, BayDepth), new Vector2(4.4f, 4.3f), -Vector3.UnitZ, Palette.C(0x141312));
+                p.Trim.Panel(new Vector3(x, 4.3f, BayDepth / 2f), new Vector2(4.4f, BayDepth), -Vector3.UnitY, inside);
+                p.Trim.Panel(new Vector3(x - 2.2f, 2.15f, BayDepth / 2f), new Vector2(BayDepth, 4.3f), Vector3.UnitX, inside);
+                p.Trim.Panel(new Vector3(x + 2.2f, 2.15f, BayDepth / 2f), new Vector2(BayDepth, 4.3f), -Vector3.UnitX, inside);
+                p.Trim.Panel(new Vector3(x, 0.01f, BayDepth / 2f), new Vector2(4.4f, BayDepth), Vector3.UnitY, Palette.StoneDark);
                 p.Wood.Box(new Vector3(x - 4.6f, 2.15f, -0.25f), new Vector3(4.2f, 4.3f, 0.12f), Color.White, 0.5f);
             }
             else p.Wood.Box(new Vector3(x, 2.15f, -0.08f), new Vector3(4.4f, 4.3f, 0.12f), Color.White, 0.5f);
@@ -455,9 +471,21 @@ internal static class LandmarkArt
             PeopleArt.AddStaticRenderer(o, mesh, store.Load<Material>(MaterialOf(kind, part), req));
         }
         var (w, h) = Size(kind);
-        if (w > 0f) ArtPhysics.Box(root, new Vector3(0, h / 2f, Depth / 2f), new Vector3(w, h, Depth));
+        if (w > 0f && kind != "warehouse") ArtPhysics.Box(root, new Vector3(0, h / 2f, Depth / 2f), new Vector3(w, h, Depth));
         switch (kind)
         {
+            case "warehouse":
+                // Four boxes round the open bay, so a man can stand in it and be shot from the street.
+                const float bw = 4.4f, bh = 4.3f;
+                float left = BayX - bw / 2f, right = BayX + bw / 2f;
+                ArtPhysics.Box(root, new Vector3(0, h / 2f, (BayDepth + Depth) / 2f), new Vector3(w, h, Depth - BayDepth));
+                ArtPhysics.Box(root, new Vector3((-w / 2f + left) / 2f, h / 2f, BayDepth / 2f), new Vector3(left + w / 2f, h, BayDepth));
+                ArtPhysics.Box(root, new Vector3((right + w / 2f) / 2f, h / 2f, BayDepth / 2f), new Vector3(w / 2f - right, h, BayDepth));
+                ArtPhysics.Box(root, new Vector3(BayX, (bh + h) / 2f, BayDepth / 2f), new Vector3(bw, h - bh, BayDepth));
+                var bay = root.AddComponent<NavSurface>();
+                bay.center = new Vector3(BayX, 0f, BayDepth / 2f);
+                bay.size = new Vector3(bw, 0f, BayDepth);
+                break;
             case "bank":
                 foreach (var x in ColumnsX) Solid(root, new Vector3(x, 4.3f, -1.0f), new Vector3(0.9f, 8.6f, 0.9f));
                 ArtPhysics.Box(root, new Vector3(0, 10.3f, -0.95f), new Vector3(12.8f, 2.6f, 1.9f));

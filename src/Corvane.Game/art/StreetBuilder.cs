@@ -298,7 +298,10 @@ internal static class StreetBuilder
                 landing.Name = "fire_escape_" + (f + 1);
                 landing.Transform.LocalPosition = new Vector3(x, y, 0);
                 landing.Transform.LocalRotation = Quaternion.Identity;
-                Walkable(landing, new Vector3(0, 0.03f, -0.6f), new Vector3(2.9f, 0, 1.0f));
+                // Only the top landing can be walked: the walkable area keeps the highest surface over a point. Its
+                // strip runs on into the wall, since a 1.1 m landing is too shallow to hold an agent once the area is
+                // eroded by the agent's radius, and nothing walks into the wall behind anyway.
+                if (top) Walkable(landing, new Vector3(0, 0.03f, -0.3f), new Vector3(2.9f, 0, 1.6f));
                 ArtPhysics.Box(landing, new Vector3(0, 0, -0.6f), new Vector3(3f, 0.06f, 1.1f));
             }
         }
@@ -474,7 +477,7 @@ internal static class StreetBuilder
                 case StreetLayout.dayTime.night:
                     // Moonlight, a blue-black sky, and the lamps and windows doing the work.
                     lighting.night = true;
-                    lighting.sunDirection = new Vector3(0.4f, -1f, 0.6f);
+                    lighting.SunDirection = new Vector3(0.4f, -1f, 0.6f);
                     lighting.sunColor = new Color(0.55f, 0.62f, 0.85f);
                     lighting.sunIntensity = 0.25f;
                     lighting.ambientColor = new Color(0.13f, 0.14f, 0.2f);
@@ -486,7 +489,7 @@ internal static class StreetBuilder
                 case StreetLayout.dayTime.dusk:
                     // A low copper sun down the street and a violet sky; the lamps are just coming on.
                     lighting.night = true;
-                    lighting.sunDirection = new Vector3(-0.35f, -0.38f, -0.85f);
+                    lighting.SunDirection = new Vector3(-0.35f, -0.38f, -0.85f);
                     lighting.sunColor = new Color(1f, 0.6f, 0.36f);
                     lighting.sunIntensity = 0.75f;
                     lighting.ambientColor = new Color(0.3f, 0.25f, 0.32f);
@@ -497,7 +500,7 @@ internal static class StreetBuilder
                     break;
                 default:
                     // A hazy, warm morning.
-                    lighting.sunDirection = new Vector3(0.55f, -0.8f, 0.35f);
+                    lighting.SunDirection = new Vector3(0.55f, -0.8f, 0.35f);
                     lighting.sunColor = new Color(1f, 0.93f, 0.8f);
                     lighting.sunIntensity = 0.95f;
                     lighting.ambientColor = new Color(0.42f, 0.42f, 0.45f);
