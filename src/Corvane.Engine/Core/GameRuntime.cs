@@ -115,15 +115,16 @@ public sealed class GameRuntime : IDisposable
 
     // ---- systems ------------------------------------------------------------------------------
 
-    /// <summary>Adds an engine system; its stage interfaces decide when it is stepped. One per type.</summary>
+    /// <summary>Adds an engine system; its stage interfaces decide when it is stepped, and <see cref="FrameStages"/>
+    /// its place inside each stage. One per type.</summary>
     public T AddSystem<T>(T system) where T : class
     {
         if (!_systems.TryAdd(typeof(T), system))
             throw new InvalidOperationException($"a system of type {typeof(T).Name} is already registered");
-        if (system is IPhysicsStage p) _physicsStages.Add(p);
-        if (system is IAnimationStage a) _animationStages.Add(a);
-        if (system is IFrameEndStage f) _frameEndStages.Add(f);
-        if (system is IFrameInputStage n) _inputStages.Add(n);
+        if (system is IPhysicsStage p) FrameStages.Insert(_physicsStages, p, FrameStages.Physics);
+        if (system is IAnimationStage a) FrameStages.Insert(_animationStages, a, FrameStages.Animation);
+        if (system is IFrameEndStage f) FrameStages.Insert(_frameEndStages, f, FrameStages.FrameEnd);
+        if (system is IFrameInputStage n) FrameStages.Insert(_inputStages, n, FrameStages.Input);
         if (system is IDisposable d) _disposables.Add(d);
         return system;
     }
@@ -151,6 +152,10 @@ public sealed class GameRuntime : IDisposable
     /// <summary>The system of type <typeparamref name="T"/>, created by <paramref name="create"/> on first use.</summary>
     public T GetOrAddSystem<T>(Func<GameRuntime, T> create) where T : class =>
         TryGetSystem<T>() ?? AddSystem(create(this));
+
+    /// <summary>The systems of each stage in the order they are stepped (physics, input, animation, frame end).</summary>
+    internal (IReadOnlyList<IPhysicsStage> Physics, IReadOnlyList<IFrameInputStage> Input, IReadOnlyList<IAnimationStage> Animation,
+        IReadOnlyList<IFrameEndStage> FrameEnd) Stages => (_physicsStages, _inputStages, _animationStages, _frameEndStages);
 
     // ---- the frame ----------------------------------------------------------------------------
 

@@ -139,7 +139,8 @@ public sealed class LevelFixture : IDisposable
 
     public void Dispose() => Host.Dispose();
 
-    private static void Build(GameRuntime rt, LevelSpec spec)
+    /// <summary>Builds a fixture level from <paramref name="spec"/> in the active scene.</summary>
+    public static void Build(GameRuntime rt, LevelSpec spec)
     {
         rt.CreateObject("GameSetting").AddComponent<GameSetting>();
         if (spec.HudFirst) rt.CreateObject("HUD").AddComponent<HudProbe>();
