@@ -30,6 +30,7 @@ public static class DesktopProgram
         }
         if (o.CheckScreenshot is not null) return ScreenshotCheck.Run(o.CheckScreenshot);
         if (o.Validate) return GameContent.Validate(o.ValidateFiles, Console.Out);
+        if (o.ExportSounds is not null) return Corvane.Game.Audio.Synth.SoundExport.Run(o.ExportSounds, Console.Out, Console.Error);
         if (o.PrintSave) return SaveCommands.PrintSave(o.DataDir ?? DataFolder.Default().Path, Console.Out, Console.Error);
         if (o.Screenshot is not null && !o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
         {

@@ -27,6 +27,8 @@ public sealed record ProgramOptions
     public bool Validate { get; init; }
     public bool PrintSave { get; init; }
     public bool SocialFail { get; init; }
+    /// <summary>A folder to write every generated sound into as WAV files (then exit).</summary>
+    public string? ExportSounds { get; init; }
     public bool Help { get; init; }
 }
 
@@ -57,6 +59,7 @@ public static class OptionParser
         new("--bench-render", null, "measure frame times of the demo street against a bare raylib loop", (o, _) => o with { BenchRender = true }),
         new("--validate", "[FILE...]", "check content documents (all shipped ones by default) and exit", (o, _) => o with { Validate = true }),
         new("--print-save", null, "print the save file of the data folder and exit", (o, _) => o with { PrintSave = true }),
+        new("--export-sounds", "DIR", "write every generated sound and tune as a WAV file below DIR and exit", (o, a) => o with { ExportSounds = a }),
         new("--social-fail", null, "pretend the social SDK failed to start", (o, _) => o with { SocialFail = true }),
         new("--help", null, "show this help", (o, _) => o with { Help = true }),
     };
