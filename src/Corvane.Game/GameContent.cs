@@ -41,7 +41,9 @@ public static class GameContent
     /// template when empty), prints each error on its own line and returns 1 when there is any, else 0.</summary>
     public static int Validate(IReadOnlyList<string> files, TextWriter output, string? contentRoot = null)
     {
-        var library = CreateLibrary(new ResourceStore(), contentRoot);
+        var store = new ResourceStore();
+        Art.ArtGenerators.Install(store);
+        var library = CreateLibrary(store, contentRoot);
         return ContentValidator.Run(library, files, output);
     }
 }

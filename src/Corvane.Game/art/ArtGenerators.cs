@@ -22,6 +22,7 @@ public static class ArtGenerators
         store.Register<Material>(path => MaterialAt(store, path));
         store.Register<Mesh>(MeshAt);
         store.Register<SceneObject>(path => TemplateAt(store, path));
+        HudArt.Install(store);
     }
 
     private static IReadOnlyList<string> BuildTemplateList()

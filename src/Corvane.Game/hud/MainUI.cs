@@ -81,8 +81,9 @@ public class MainUI : Behaviour
         wantedWindows = Child(Owner, "WANTED_window");
         _reloadAnim = reloadBar?.GetComponent<Animator>();
         var ammoWindow = _isGun ? Required(shotWindows, nameof(shotWindows)) : Required(scope, nameof(scope));
-        _bulletCount = Child(ammoWindow, "Bullets_cont").GetComponentInChildren<Text>()
-            ?? throw new InvalidOperationException($"'{ammoWindow.Path}/Bullets_cont' holds no active text for the ammunition");
+        // The scope is hidden until the first aim, so its counter is looked for in hidden windows too.
+        _bulletCount = Child(ammoWindow, "Bullets_cont").GetComponentInChildren<Text>(includeInactive: true)
+            ?? throw new InvalidOperationException($"'{ammoWindow.Path}/Bullets_cont' holds no text for the ammunition");
         FindPosters();
         mainUI = this;
         _cross.SetActive(!_isGun);

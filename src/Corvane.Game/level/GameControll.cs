@@ -33,6 +33,8 @@ public class GameControll : Behaviour
     public bool IsAttempt { get; protected set; }
     public float TimeToDamageHero { get; protected set; } = 3f;
 
+    protected override void OnCreate() => gameControll = this;
+
     public void AttamptEnemy() { OnAttemptEvent?.Invoke(); IsAttempt = true; }
     public void setMoneyForKill() { }
     public void sheadShot(Vector3 pos) { }
