@@ -8,6 +8,7 @@ var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
     ["presentation"] = PresentationBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["street"] = StreetBench.Run,
+    ["spawn"] = SpawnBench.Run,
 };
 
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))

@@ -41,9 +41,10 @@ public static class GameContent
     /// template when empty), prints each error on its own line and returns 1 when there is any, else 0.</summary>
     public static int Validate(IReadOnlyList<string> files, TextWriter output, string? contentRoot = null)
     {
-        var store = new ResourceStore();
-        Art.ArtGenerators.Install(store);
-        var library = CreateLibrary(store, contentRoot);
+        // The generated art too: templates are based on the generated people and cars.
+        var resources = new ResourceStore();
+        Art.ArtGenerators.Install(resources);
+        var library = CreateLibrary(resources, contentRoot);
         return ContentValidator.Run(library, files, output);
     }
 }

@@ -1,6 +1,7 @@
 using Corvane.Engine;
 using Corvane.Engine.Services;
 using Corvane.Game.Art;
+using Corvane.Game.Level;
 
 namespace Corvane.Game;
 
@@ -39,19 +40,35 @@ public static class GameStartup
         GameContent.Install(runtime, contentRoot, coded);
     }
 
-    /// <summary>The scene to open: level <paramref name="level"/> when asked for and present, the loader when it
-    /// exists, else the demo street (by night when <paramref name="night"/>).</summary>
+    /// <summary>The loading screen's scene name (build index 0).</summary>
+    public const string LoaderScene = "loader";
+
+    /// <summary>The scene to open: level <paramref name="level"/> when asked for and present; else the loader when it
+    /// exists and has a level to go on to; else the demo street (by night when <paramref name="night"/>).
+    /// <paramref name="note"/> says why the demo street stands in for a level that was asked for.</summary>
     public static string FirstScene(GameRuntime runtime, int? level, bool night, out string? note)
     {
         note = null;
         var source = runtime.Scenes.Source;
         if (level is int n)
         {
-            var name = "level_" + n;
+            var name = GameSetting.LevelPrefix + n;
             if (source.HasScene(name)) return name;
             note = $"there is no scene '{name}' yet; showing the demo street";
         }
-        else if (source.HasScene("loader")) return "loader";
+        // Without a level to go on to, the loader would wait for ever: the demo street stands in, quietly, since
+        // nobody asked for a level.
+        else if (source.HasScene(LoaderScene) && source.HasScene(LevelLoop.SceneName(LevelLoop.NextPlayable(source, 1))))
+            return LoaderScene;
         return night ? DemoStreet.NightScene : DemoStreet.DayScene;
+    }
+
+    /// <summary>Opens <paramref name="scene"/>. A level opened without the loading screen gets the run-long objects
+    /// the loading screen would have brought (music, social SDK, advert timer).</summary>
+    public static void Open(GameRuntime runtime, string scene)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        runtime.Scenes.LoadScene(scene);
+        if (runtime.Scenes.BuildIndexOf(scene) > 0) RunObjects.Create(runtime);
     }
 }

@@ -32,7 +32,7 @@ public class StaticBatcherTests
         var o = runtime.CreateObject(name, parent);
         o.AddComponent<MeshFilter>().mesh = mesh;
         var r = o.AddComponent<MeshRenderer>();
-        r.sharedMaterial = material;
+        r.SharedMaterial = material;
         r.isStatic = isStatic;
         return r;
     }
@@ -107,8 +107,8 @@ public class StaticBatcherTests
         switch (kind)
         {
             case "not static": odd.isStatic = false; break;
-            case "transparent": odd.sharedMaterial = new Material("glass") { Shading = ShadingMode.Transparent }; break;
-            case "additive": odd.sharedMaterial = new Material("flash") { Shading = ShadingMode.Additive }; break;
+            case "transparent": odd.SharedMaterial = new Material("glass") { Shading = ShadingMode.Transparent }; break;
+            case "additive": odd.SharedMaterial = new Material("flash") { Shading = ShadingMode.Additive }; break;
             case "no mesh": odd.Filter!.mesh = null; break;
             case "disabled": odd.Enabled = false; break;
             case "inactive": odd.Owner.SetActive(false); break;

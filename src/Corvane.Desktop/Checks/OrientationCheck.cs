@@ -36,8 +36,8 @@ internal static unsafe class OrientationCheck
             light.FogMode = 0;
             light.SkyTop = light.SkyHorizon = EngineColor.Black;
             renderer.World.LightingOverride = light;
-            runtime.Screen.Width = Raylib.GetScreenWidth();
-            runtime.Screen.Height = Raylib.GetScreenHeight();
+            runtime.Screen.Width = DesktopWindow.FrameWidth;
+            runtime.Screen.Height = DesktopWindow.FrameHeight;
             runtime.Tick(1f / 60f);
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -123,6 +123,6 @@ internal static unsafe class OrientationCheck
         var n = facingCamera ? -Vector3.UnitZ : Vector3.UnitZ;
         var mesh = new EngineMesh("orientation_" + mark.Name, v, idx, new[] { n, n, n, n });
         o.AddComponent<MeshFilter>().mesh = mesh;
-        o.AddComponent<MeshRenderer>().sharedMaterial = new Corvane.Engine.Material(mark.Name) { Color = mark.Colour, Shading = ShadingMode.Unlit };
+        o.AddComponent<MeshRenderer>().SharedMaterial = new Corvane.Engine.Material(mark.Name) { Color = mark.Colour, Shading = ShadingMode.Unlit };
     }
 }

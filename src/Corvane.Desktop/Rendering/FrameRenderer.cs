@@ -56,7 +56,7 @@ internal sealed class FrameRenderer : IDisposable
             // The alignment says which part of the text sits on the point.
             float left = p.X - boxW * t.alignment.Horizontal();
             float top = (height - p.Y) - pixels * (1f - t.alignment.Vertical());
-            _text.Draw(t.text, left, top, boxW, pixels, pixels, 1.2f, t.alignment, colour);
+            _text.Draw(t.Text, left, top, boxW, pixels, pixels, 1.2f, t.alignment, colour);
         }
     }
 
@@ -86,7 +86,7 @@ internal sealed class FrameRenderer : IDisposable
         }
         Rlgl.PushMatrix();
         Rlgl.MultMatrixf(GlConvention.ToRaylib(textToScreen));
-        _text.Draw(t.text, -boxW * t.alignment.Horizontal(), -reference * (1f - t.alignment.Vertical()), boxW, reference, reference, 1.2f,
+        _text.Draw(t.Text, -boxW * t.alignment.Horizontal(), -reference * (1f - t.alignment.Vertical()), boxW, reference, reference, 1.2f,
             t.alignment, SceneRenderer.ToRl(t.color));
         Rlgl.PopMatrix();
         if (mirrored)

@@ -106,7 +106,7 @@ public sealed class Animator : Behaviour, IContentCheck
         return graph.Layers[layer].Name;
     }
 
-    /// <summary>Sets a trigger; it stays set until a transition that tests it fires, or <see cref="ResetTrigger"/>.</summary>
+    /// <summary>Sets a trigger; it stays set until a transition that tests it fires, or <see cref="ResetTrigger(string)"/>.</summary>
     public void SetTrigger(string name) => Set(name, AnimatorParameterType.Trigger, 1f, nameof(SetTrigger));
 
     /// <summary>Clears a trigger.</summary>
@@ -126,6 +126,44 @@ public sealed class Animator : Behaviour, IContentCheck
 
     /// <summary>Value of a float parameter (0 when unknown).</summary>
     public float GetFloat(string name) => Get(name, AnimatorParameterType.Float, nameof(GetFloat));
+
+    /// <summary>Resolves a parameter once, at set-up (a creation or first-frame hook), for the id overloads of the
+    /// setters and getters. A parameter the graph lacks, or one of another type, is reported now (strict runs fail);
+    /// the id then does nothing. If the graph is replaced later, the id finds its parameter again by name.</summary>
+    public AnimatorParameterId ParameterId(string name, AnimatorParameterType type)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (!EnsureBound())
+        {
+            Misuse(nameof(ParameterId), $"the animator of '{OwnerOrNull?.Path}' has no graph to find parameter '{name}' in");
+            return new AnimatorParameterId(null, -1, name, type);
+        }
+        int i = _bound!.IndexOfParameter(name);
+        if (i < 0 || _bound.Parameters[i].Type != type)
+        {
+            Misuse(nameof(ParameterId), Describe(name, type, i));
+            return new AnimatorParameterId(null, -1, name, type);
+        }
+        return new AnimatorParameterId(_bound, i, name, type);
+    }
+
+    /// <summary>Sets a trigger resolved by <see cref="ParameterId"/>.</summary>
+    public void SetTrigger(AnimatorParameterId id) => Set(id, AnimatorParameterType.Trigger, 1f, nameof(SetTrigger));
+
+    /// <summary>Clears a trigger resolved by <see cref="ParameterId"/>.</summary>
+    public void ResetTrigger(AnimatorParameterId id) => Set(id, AnimatorParameterType.Trigger, 0f, nameof(ResetTrigger));
+
+    /// <summary>Sets a bool parameter resolved by <see cref="ParameterId"/>.</summary>
+    public void SetBool(AnimatorParameterId id, bool value) => Set(id, AnimatorParameterType.Bool, value ? 1f : 0f, nameof(SetBool));
+
+    /// <summary>Value of a bool parameter resolved by <see cref="ParameterId"/> (false when it did not resolve).</summary>
+    public bool GetBool(AnimatorParameterId id) => Get(id, AnimatorParameterType.Bool, nameof(GetBool)) != 0f;
+
+    /// <summary>Sets a float parameter resolved by <see cref="ParameterId"/>.</summary>
+    public void SetFloat(AnimatorParameterId id, float value) => Set(id, AnimatorParameterType.Float, value, nameof(SetFloat));
+
+    /// <summary>Value of a float parameter resolved by <see cref="ParameterId"/> (0 when it did not resolve).</summary>
+    public float GetFloat(AnimatorParameterId id) => Get(id, AnimatorParameterType.Float, nameof(GetFloat));
 
     /// <summary>True when the graph declares a parameter of that name.</summary>
     public bool HasParameter(string name) => graph is not null && graph.IndexOfParameter(name) >= 0;
@@ -564,6 +602,20 @@ public sealed class Animator : Behaviour, IContentCheck
             return 0f;
         }
         return _values[i];
+    }
+
+    private void Set(in AnimatorParameterId id, AnimatorParameterType type, float value, string hook)
+    {
+        if (id.Graph is null) return; // reported when it was resolved
+        if (!EnsureBound()) return;
+        if (!ReferenceEquals(id.Graph, _bound) || id.Type != type) Set(id.Name, type, value, hook);
+        else _values[id.Index] = value;
+    }
+
+    private float Get(in AnimatorParameterId id, AnimatorParameterType type, string hook)
+    {
+        if (id.Graph is null || !EnsureBound()) return 0f;
+        return ReferenceEquals(id.Graph, _bound) && id.Type == type ? _values[id.Index] : Get(id.Name, type, hook);
     }
 
     private string Describe(string name, AnimatorParameterType type, int index) => index < 0

@@ -3,7 +3,7 @@ namespace Corvane.Engine;
 /// <summary>Kind of an animator parameter.</summary>
 public enum AnimatorParameterType
 {
-    /// <summary>Set by <see cref="Animator.SetTrigger"/>; stays set until a transition consumes it or it is reset.</summary>
+    /// <summary>Set by <see cref="Animator.SetTrigger(string)"/>; stays set until a transition consumes it or it is reset.</summary>
     Trigger,
     /// <summary>True or false.</summary>
     Bool,

@@ -73,6 +73,7 @@ public sealed class GameRuntime : IDisposable
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
+        Pools = new TemplatePools(this);
     }
 
     /// <summary>Frame and physics time.</summary>
@@ -96,6 +97,9 @@ public sealed class GameRuntime : IDisposable
     /// <summary>Resources by path.</summary>
     public ResourceStore Resources { get; } = new();
 
+    /// <summary>Templates whose destroyed copies are kept for reuse.</summary>
+    public TemplatePools Pools { get; }
+
     /// <summary>Every running routine.</summary>
     public RoutineScheduler Routines { get; }
 
@@ -115,15 +119,16 @@ public sealed class GameRuntime : IDisposable
 
     // ---- systems ------------------------------------------------------------------------------
 
-    /// <summary>Adds an engine system; its stage interfaces decide when it is stepped. One per type.</summary>
+    /// <summary>Adds an engine system; its stage interfaces decide when it is stepped, and <see cref="FrameStages"/>
+    /// its place inside each stage. One per type.</summary>
     public T AddSystem<T>(T system) where T : class
     {
         if (!_systems.TryAdd(typeof(T), system))
             throw new InvalidOperationException($"a system of type {typeof(T).Name} is already registered");
-        if (system is IPhysicsStage p) _physicsStages.Add(p);
-        if (system is IAnimationStage a) _animationStages.Add(a);
-        if (system is IFrameEndStage f) _frameEndStages.Add(f);
-        if (system is IFrameInputStage n) _inputStages.Add(n);
+        if (system is IPhysicsStage p) FrameStages.Insert(_physicsStages, p, FrameStages.Physics);
+        if (system is IAnimationStage a) FrameStages.Insert(_animationStages, a, FrameStages.Animation);
+        if (system is IFrameEndStage f) FrameStages.Insert(_frameEndStages, f, FrameStages.FrameEnd);
+        if (system is IFrameInputStage n) FrameStages.Insert(_inputStages, n, FrameStages.Input);
         if (system is IDisposable d) _disposables.Add(d);
         return system;
     }
@@ -151,6 +156,10 @@ public sealed class GameRuntime : IDisposable
     /// <summary>The system of type <typeparamref name="T"/>, created by <paramref name="create"/> on first use.</summary>
     public T GetOrAddSystem<T>(Func<GameRuntime, T> create) where T : class =>
         TryGetSystem<T>() ?? AddSystem(create(this));
+
+    /// <summary>The systems of each stage in the order they are stepped (physics, input, animation, frame end).</summary>
+    internal (IReadOnlyList<IPhysicsStage> Physics, IReadOnlyList<IFrameInputStage> Input, IReadOnlyList<IAnimationStage> Animation,
+        IReadOnlyList<IFrameEndStage> FrameEnd) Stages => (_physicsStages, _inputStages, _animationStages, _frameEndStages);
 
     // ---- the frame ----------------------------------------------------------------------------
 
@@ -265,7 +274,16 @@ public sealed class GameRuntime : IDisposable
             if (parent.IsDestroyed) throw new ObjectDestroyedException(parent.Path);
             if (parent.Runtime != this) throw new InvalidOperationException($"'{parent.Path}' belongs to another runtime or is a template");
         }
-        var copy = ObjectCopier.Copy(original, this);
+        if (!Pools.TryTake(original, out var copy))
+        {
+            if (Pools.IsPooled(original))
+            {
+                var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+                copy = ObjectCopier.Copy(original, this, map);
+                Pools.Adopt(original, copy, map);
+            }
+            else copy = ObjectCopier.Copy(original, this);
+        }
         if (parent is null) Scenes.ActiveScene.AddRoot(copy);
         else parent.AttachChildRaw(copy);
         Lifecycle.ActivateCopy(copy);

@@ -6,12 +6,14 @@ public readonly struct Wait
     internal readonly WaitKind Kind;
     internal readonly double Seconds;
     internal readonly Routine? Other;
+    internal readonly Func<bool>? Condition;
 
-    private Wait(WaitKind kind, double seconds, Routine? other)
+    private Wait(WaitKind kind, double seconds, Routine? other, Func<bool>? condition = null)
     {
         Kind = kind;
         Seconds = seconds;
         Other = other;
+        Condition = condition;
     }
 
     /// <summary>Resume on the next frame, after the per-frame hooks.</summary>
@@ -29,9 +31,15 @@ public readonly struct Wait
 
     /// <summary>Resume once <paramref name="routine"/> has ended or been stopped.</summary>
     public static Wait For(Routine routine) => new(WaitKind.Routine, 0, routine ?? throw new ArgumentNullException(nameof(routine)));
+
+    /// <summary>Resume on the first frame, from the next one on, on which <paramref name="condition"/> is true. It is
+    /// asked once per frame with the other frame waits (after the per-frame hooks); if it throws, the routine
+    /// stops and the error is reported like one from the routine's body.</summary>
+    public static Wait Until(Func<bool> condition) =>
+        new(WaitKind.Condition, 0, null, condition ?? throw new ArgumentNullException(nameof(condition)));
 }
 
-internal enum WaitKind : byte { Frame, PhysicsStep, ScaledSeconds, RealSeconds, Routine }
+internal enum WaitKind : byte { Frame, PhysicsStep, ScaledSeconds, RealSeconds, Routine, Condition }
 
 /// <summary>A resumable routine started by <see cref="Behaviour.StartRoutine"/>.</summary>
 public sealed class Routine
@@ -40,6 +48,7 @@ public sealed class Routine
     internal WaitKind Waiting;
     internal double WakeAt;
     internal Routine? WaitingFor;
+    internal Func<bool>? WaitingUntil;
     internal int LastResumedFrame = -1;
     internal bool Executing;
     private bool _disposePending;
@@ -150,6 +159,7 @@ public sealed class RoutineScheduler
                 WaitKind.ScaledSeconds => clock.TimeAsDouble >= r.WakeAt,
                 WaitKind.RealSeconds => clock.UnscaledTimeAsDouble >= r.WakeAt,
                 WaitKind.Routine => r.WaitingFor is not { IsRunning: true },
+                WaitKind.Condition => ConditionHolds(r),
                 _ => false,
             };
             if (ready) Advance(r);
@@ -189,12 +199,27 @@ public sealed class RoutineScheduler
         var wait = r.Body.Current;
         r.Waiting = wait.Kind;
         r.WaitingFor = wait.Other;
+        r.WaitingUntil = wait.Condition;
         r.WakeAt = wait.Kind switch
         {
             WaitKind.ScaledSeconds => clock.TimeAsDouble + wait.Seconds,
             WaitKind.RealSeconds => clock.UnscaledTimeAsDouble + wait.Seconds,
             _ => 0,
         };
+    }
+
+    private bool ConditionHolds(Routine r)
+    {
+        try
+        {
+            return r.WaitingUntil!();
+        }
+        catch (Exception e)
+        {
+            r.Stop();
+            _runtime.ReportError(r.Owner, "routine condition", e);
+            return false;
+        }
     }
 
     private void Compact() => _routines.RemoveAll(static r => !r.IsRunning);

@@ -23,8 +23,8 @@ public sealed class Image : Graphic
     /// <summary>True to keep the far end (right or top) and cut from the start instead.</summary>
     public bool fillFromEnd;
 
-    /// <summary>Share of the image shown, 0..1 (1 by default). Read it through <see cref="FillAmount"/>, which clamps.</summary>
-    public float fillAmount = 1f;
+    /// <summary>Share of the image shown, 0..1 (1 by default); documents set it, code uses <see cref="FillAmount"/>.</summary>
+    [SceneField] private float fillAmount = 1f;
 
     /// <summary>The fill amount clamped to 0..1 (NaN counts as 0). Setting stores the clamped value.</summary>
     public float FillAmount

@@ -57,6 +57,15 @@ public sealed class NavAgent : Behaviour
 
     // ---- public API ---------------------------------------------------------------------------
 
+    /// <summary>Walking speed (<see cref="speed"/>), metres per second of game time.</summary>
+    public float Speed { get => speed; set => speed = value; }
+
+    /// <summary>How far short of the destination the agent stops (<see cref="stoppingDistance"/>), metres.</summary>
+    public float StoppingDistance { get => stoppingDistance; set => stoppingDistance = value; }
+
+    /// <summary>Whether the agent stands the object upright as it turns (<see cref="updateUpAxis"/>).</summary>
+    public bool UpdateUpAxis { get => updateUpAxis; set => updateUpAxis = value; }
+
     /// <summary>Where the agent is going: the walkable point nearest to the requested one. Without a
     /// destination, the object's own position. Setting it is <see cref="SetDestination"/>.</summary>
     public Vector3 Destination

@@ -8,10 +8,10 @@ namespace Corvane.Engine;
 public sealed class BoxCollider : Collider, IContentCheck
 {
     /// <summary>Centre of the box in the object's local space (origin by default).</summary>
-    public Vector3 center;
+    [SceneField] private Vector3 center;
 
     /// <summary>Full edge lengths in the object's local units (1, 1, 1 by default); the object's scale applies.</summary>
-    public Vector3 size = Vector3.One;
+    [SceneField] private Vector3 size = Vector3.One;
 
     /// <summary>See <see cref="center"/>; takes effect at once.</summary>
     public Vector3 Center

@@ -8,17 +8,17 @@ namespace Corvane.Engine;
 public sealed class CapsuleCollider : Collider, IContentCheck
 {
     /// <summary>Centre of the capsule in the object's local space (origin by default).</summary>
-    public Vector3 center;
+    [SceneField] private Vector3 center;
 
     /// <summary>Radius of the cylinder and the end caps, in local units (0.5 by default).</summary>
-    public float radius = 0.5f;
+    [SceneField] private float radius = 0.5f;
 
     /// <summary>Full height from cap tip to cap tip, in local units (2 by default). A height under twice the
     /// radius gives a sphere.</summary>
-    public float height = 2f;
+    [SceneField] private float height = 2f;
 
     /// <summary>The local axis the capsule runs along: 0 = X, 1 = Y (default), 2 = Z.</summary>
-    public int direction = 1;
+    [SceneField] private int direction = 1;
 
     /// <summary>See <see cref="center"/>; takes effect at once.</summary>
     public Vector3 Center

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Jitter2.Dynamics.Constraints;
+using Corvane.Engine.PhysicsInternal;
 
 namespace Corvane.Engine;
 
@@ -37,21 +37,15 @@ public sealed class CharacterJoint : Component, IContentCheck
     /// <summary>Whether the two jointed bodies collide with each other (false by default).</summary>
     public bool enableCollision;
 
-    internal PhysicsWorld? _world;
-    internal RigidBody? _own;
-    internal RigidBody? _other;
-    internal BallSocket? _socket;
-    internal ConeLimit? _cone;
-    internal TwistAngle? _twist;
-    internal bool _pending;
+    internal JointSimulation Sim = new();
 
     /// <summary>True while the joint holds its two bodies in the simulation.</summary>
     public bool IsConnected
     {
         get
         {
-            if (_pending) _world?.FlushPending();
-            return _socket is not null;
+            if (Sim.Pending) Sim.World?.FlushPending();
+            return Sim.JitterSocket is not null;
         }
     }
 
@@ -68,16 +62,7 @@ public sealed class CharacterJoint : Component, IContentCheck
 
     protected override void OnEnable() => PhysicsWorld.Of(Runtime).Register(this);
 
-    protected override void OnDisable() => _world?.Unregister(this);
+    protected override void OnDisable() => Sim.World?.Unregister(this);
 
-    internal override void OnCopied()
-    {
-        _world = null;
-        _own = null;
-        _other = null;
-        _socket = null;
-        _cone = null;
-        _twist = null;
-        _pending = false;
-    }
+    internal override void OnCopied() => Sim = new JointSimulation();
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Corvane.Engine.PhysicsInternal;
 using Jitter2.Collision.Shapes;
-using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Corvane.Engine;
 
@@ -12,27 +11,15 @@ namespace Corvane.Engine;
 /// its object's <see cref="SceneObject.Layer"/>. A disabled collider (or one on an inactive object) is
 /// out of the world: it is neither hit by queries nor touches anything.
 /// </summary>
-/// <remarks>Fields are content settings, read when the collider joins the world; at run time change them
-/// through the matching properties, which take effect at once.</remarks>
+/// <remarks>Each setting has one storage: documents set the lower-camel field, code reads and changes it through
+/// the matching property, which takes effect at once, and copies carry it.</remarks>
 public abstract class Collider : Behaviour
 {
     /// <summary>A trigger volume reports contacts (<see cref="ITriggerEnter"/> and friends) and never pushes
     /// anything. False by default.</summary>
-    public bool isTrigger;
+    [SceneField] private bool isTrigger;
 
-    internal PhysicsWorld? _world;
-    internal PoseLink? _link;
-    internal RigidBody? _body;
-    internal JBody? _static;
-    internal List<RigidBodyShape>? _shapes;
-    internal bool _builtTrigger;
-    internal Matrix4x4 _builtRelative;
-    internal bool _pending;
-    internal bool _inTriggers;
-    internal int _id;
-    internal long _movedStamp;
-    internal int _queryStamp;
-    internal int _queryIndex;
+    internal ColliderSimulation Sim = new();
 
     /// <summary>See <see cref="isTrigger"/>; setting it at run time takes effect at once.</summary>
     public bool IsTrigger
@@ -51,8 +38,8 @@ public abstract class Collider : Behaviour
     {
         get
         {
-            if (_pending) _world?.FlushPending();
-            return _body;
+            if (Sim.Pending) Sim.World?.FlushPending();
+            return Sim.Host;
         }
     }
 
@@ -60,26 +47,16 @@ public abstract class Collider : Behaviour
     public int Layer => Owner.Layer;
 
     /// <summary>True while the collider is part of the physics world.</summary>
-    public bool IsInWorld => _world is not null;
+    public bool IsInWorld => Sim.World is not null;
 
     protected override void OnEnable() => PhysicsWorld.Of(Runtime).Register(this);
 
-    protected override void OnDisable() => _world?.Unregister(this);
+    protected override void OnDisable() => Sim.World?.Unregister(this);
 
-    internal override void OnCopied()
-    {
-        _world = null;
-        _link = null;
-        _body = null;
-        _static = null;
-        _shapes = null;
-        _pending = false;
-        _inTriggers = false;
-        _queryStamp = 0;
-    }
+    internal override void OnCopied() => Sim = new ColliderSimulation();
 
     /// <summary>Rebuilds the shapes after a setting changed at run time.</summary>
-    protected void ShapeChanged() => _world?.Rebuild(this);
+    protected void ShapeChanged() => Sim.World?.Rebuild(this);
 
     /// <summary>Adds this collider's Jitter2 shapes, placed by <paramref name="toHost"/> (collider-local
     /// space to the host body's frame, scale included), to <paramref name="shapes"/>.</summary>

@@ -13,10 +13,10 @@ namespace Corvane.Engine;
 public sealed class MeshCollider : Collider
 {
     /// <summary>The mesh (shared, not copied); when null, the mesh of the object's <see cref="MeshFilter"/> is used.</summary>
-    public Mesh? mesh;
+    [SceneField] private Mesh? mesh;
 
     /// <summary>Use the convex hull even where triangles would be allowed (false by default).</summary>
-    public bool convex;
+    [SceneField] private bool convex;
 
     /// <summary>See <see cref="mesh"/>; takes effect at once.</summary>
     public Mesh? Mesh
@@ -47,7 +47,7 @@ public sealed class MeshCollider : Collider
         var vertices = new JVector[source.Vertices.Length];
         for (int i = 0; i < vertices.Length; i++) vertices[i] = JitterMath.ToJ(Vector3.Transform(source.Vertices[i], toHost));
 
-        if (!convex && !isTrigger && !hostIsDynamic && source.Indices.Length >= 3)
+        if (!convex && !IsTrigger && !hostIsDynamic && source.Indices.Length >= 3)
         {
             var triangles = new TriangleMesh(vertices, source.Indices, ignoreDegenerated: true);
             for (int i = 0; i < triangles.Indices.Length; i++) shapes.Add(new MeshTriangle(triangles, i, this));

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Corvane.Engine.PhysicsInternal;
 using Jitter2.Dynamics;
-using Jitter2.LinearMath;
-using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Corvane.Engine;
 
@@ -13,38 +11,26 @@ namespace Corvane.Engine;
 /// of descendants without a body of their own; removing the component hands them to the nearest body
 /// above, or makes them static. The body's centre of mass is its object's origin.
 /// </summary>
-/// <remarks>Fields are content settings, read when the body joins the world; at run time change them
-/// through the matching properties, which take effect at once.</remarks>
+/// <remarks>Each setting has one storage: documents set the lower-camel field, code reads and changes it through
+/// the matching property, which takes effect at once, and copies carry it.</remarks>
 public sealed class RigidBody : Component, IContentCheck
 {
     /// <summary>Mass in kilograms (1 by default); must be positive.</summary>
-    public float mass = 1f;
+    [SceneField] private float mass = 1f;
 
     /// <summary>Kinematic: follows its transform and ignores forces and impulses (false by default).</summary>
-    public bool isKinematic;
+    [SceneField] private bool isKinematic;
 
     /// <summary>Whether gravity pulls a dynamic body (true by default).</summary>
-    public bool useGravity = true;
+    [SceneField] private bool useGravity = true;
 
     /// <summary>Linear drag per second (0 by default): each second the velocity falls by about this fraction.</summary>
-    public float drag;
+    [SceneField] private float drag;
 
     /// <summary>Angular drag per second (0.05 by default).</summary>
-    public float angularDrag = 0.05f;
+    [SceneField] private float angularDrag = 0.05f;
 
-    internal PhysicsWorld? _world;
-    internal JBody? _body;
-    internal PoseLink? _link;
-    internal List<Collider>? _colliders;
-    internal List<CharacterJoint>? _joints;
-    internal int _depth;
-    internal long _movedStamp;
-    internal bool _kinematicQueued;
-    internal Vector3 _targetPosition;
-    internal Quaternion _targetRotation = Quaternion.Identity;
-    internal bool _placedForQuery;
-    internal JVector _simPosition;
-    internal JQuaternion _simRotation;
+    internal BodySimulation Sim = new();
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
 
@@ -57,7 +43,7 @@ public sealed class RigidBody : Component, IContentCheck
             if (!(value > 0f) || !float.IsFinite(value))
                 throw new ArgumentOutOfRangeException(nameof(value), value, $"mass of '{OwnerOrNull?.Path}' must be positive");
             mass = value;
-            _world?.UpdateMass(this);
+            Sim.World?.UpdateMass(this);
         }
     }
 
@@ -70,7 +56,7 @@ public sealed class RigidBody : Component, IContentCheck
         {
             if (isKinematic == value) return;
             isKinematic = value;
-            _world?.MotionChanged(this);
+            Sim.World?.MotionChanged(this);
         }
     }
 
@@ -81,7 +67,7 @@ public sealed class RigidBody : Component, IContentCheck
         set
         {
             useGravity = value;
-            if (_body is not null) _body.AffectedByGravity = value;
+            if (Sim.JitterBody is not null) Sim.JitterBody.AffectedByGravity = value;
         }
     }
 
@@ -93,7 +79,7 @@ public sealed class RigidBody : Component, IContentCheck
         {
             if (!(value >= 0f)) throw new ArgumentOutOfRangeException(nameof(value), value, "drag must not be negative");
             drag = value;
-            _world?.ApplyDamping(this);
+            Sim.World?.ApplyDamping(this);
         }
     }
 
@@ -105,7 +91,7 @@ public sealed class RigidBody : Component, IContentCheck
         {
             if (!(value >= 0f)) throw new ArgumentOutOfRangeException(nameof(value), value, "angular drag must not be negative");
             angularDrag = value;
-            _world?.ApplyDamping(this);
+            Sim.World?.ApplyDamping(this);
         }
     }
 
@@ -113,12 +99,12 @@ public sealed class RigidBody : Component, IContentCheck
     /// transform decides how it moves). A value that is not finite is reported and ignored.</summary>
     public Vector3 Velocity
     {
-        get => _body is null ? _velocity : JitterMath.ToN(_body.Velocity);
+        get => Sim.JitterBody is null ? _velocity : JitterMath.ToN(Sim.JitterBody.Velocity);
         set
         {
             if (isKinematic || NotFinite(value, nameof(Velocity))) return;
             _velocity = value;
-            if (_body is not null) _body.Velocity = JitterMath.ToJ(value);
+            if (Sim.JitterBody is not null) Sim.JitterBody.Velocity = JitterMath.ToJ(value);
         }
     }
 
@@ -126,45 +112,45 @@ public sealed class RigidBody : Component, IContentCheck
     /// a value that is not finite is reported and ignored.</summary>
     public Vector3 AngularVelocity
     {
-        get => _body is null ? _angularVelocity : JitterMath.ToN(_body.AngularVelocity);
+        get => Sim.JitterBody is null ? _angularVelocity : JitterMath.ToN(Sim.JitterBody.AngularVelocity);
         set
         {
             if (isKinematic || NotFinite(value, nameof(AngularVelocity))) return;
             _angularVelocity = value;
-            if (_body is not null) _body.AngularVelocity = JitterMath.ToJ(value);
+            if (Sim.JitterBody is not null) Sim.JitterBody.AngularVelocity = JitterMath.ToJ(value);
         }
     }
 
     /// <summary>True when the simulation has put this body to sleep (it costs nothing until something wakes it).</summary>
-    public bool IsSleeping => _body is { IsActive: false };
+    public bool IsSleeping => Sim.JitterBody is { IsActive: false };
 
     /// <summary>True while the body is part of the physics world.</summary>
-    public bool IsInWorld => _body is not null;
+    public bool IsInWorld => Sim.JitterBody is not null;
 
     /// <summary>Wakes a sleeping body.</summary>
-    public void WakeUp() => _body?.SetActivationState(true);
+    public void WakeUp() => Sim.JitterBody?.SetActivationState(true);
 
     /// <summary>Gives a dynamic body an impulse (N·s) through its centre of mass: its velocity changes at once by
     /// impulse / mass. Kinematic bodies and bodies not in the world ignore it; an impulse that is not finite is
     /// reported and ignored (it would poison the simulation and every body touching this one).</summary>
     public void AddImpulse(Vector3 impulse)
     {
-        if (_body is null || isKinematic || NotFinite(impulse, nameof(AddImpulse))) return;
-        _body.ApplyImpulse(JitterMath.ToJ(impulse));
+        if (Sim.JitterBody is null || isKinematic || NotFinite(impulse, nameof(AddImpulse))) return;
+        Sim.JitterBody.ApplyImpulse(JitterMath.ToJ(impulse));
     }
 
     /// <summary>Gives a dynamic body an impulse (N·s) at a world point, which also sets it spinning.</summary>
     public void AddImpulseAtPosition(Vector3 impulse, Vector3 worldPoint)
     {
-        if (_body is null || isKinematic || NotFinite(impulse, nameof(AddImpulseAtPosition)) || NotFinite(worldPoint, nameof(AddImpulseAtPosition))) return;
-        _body.ApplyImpulse(JitterMath.ToJ(impulse), JitterMath.ToJ(worldPoint));
+        if (Sim.JitterBody is null || isKinematic || NotFinite(impulse, nameof(AddImpulseAtPosition)) || NotFinite(worldPoint, nameof(AddImpulseAtPosition))) return;
+        Sim.JitterBody.ApplyImpulse(JitterMath.ToJ(impulse), JitterMath.ToJ(worldPoint));
     }
 
     /// <summary>Pushes a dynamic body with a force (N) through its centre of mass during the next physics step.</summary>
     public void AddForce(Vector3 force)
     {
-        if (_body is null || isKinematic || NotFinite(force, nameof(AddForce))) return;
-        _body.AddForce(JitterMath.ToJ(force));
+        if (Sim.JitterBody is null || isKinematic || NotFinite(force, nameof(AddForce))) return;
+        Sim.JitterBody.AddForce(JitterMath.ToJ(force));
     }
 
     /// <summary>
@@ -177,22 +163,22 @@ public sealed class RigidBody : Component, IContentCheck
     /// </summary>
     public void AddExplosionImpulse(float force, Vector3 centre, float radius, float upwardsModifier = 0f)
     {
-        if (_body is null || isKinematic || _world is null) return;
+        if (Sim.JitterBody is null || isKinematic || Sim.World is null) return;
         if (NotFinite(new Vector3(force, radius, upwardsModifier), nameof(AddExplosionImpulse)) || NotFinite(centre, nameof(AddExplosionImpulse)))
             return;
-        _world.Sync(forStep: false);
-        float distance = _world.DistanceToBody(this, centre);
+        Sim.World.Sync(forStep: false);
+        float distance = Sim.World.DistanceToBody(this, centre);
         float scale = 1f;
         if (radius > 0f)
         {
             if (distance >= radius) return;
             scale = 1f - distance / radius;
         }
-        var position = JitterMath.ToN(_body.Position);
+        var position = JitterMath.ToN(Sim.JitterBody.Position);
         var direction = position - (centre - new Vector3(0f, upwardsModifier, 0f));
         float length = direction.Length();
         direction = length > 1e-6f ? direction / length : Vector3.UnitY;
-        _body.ApplyImpulse(JitterMath.ToJ(direction * (force * scale)));
+        Sim.JitterBody.ApplyImpulse(JitterMath.ToJ(direction * (force * scale)));
     }
 
     /// <summary>Moves the body to a world position: a kinematic body travels there over the next physics step
@@ -213,24 +199,15 @@ public sealed class RigidBody : Component, IContentCheck
 
     protected override void OnDisable()
     {
-        if (_body is not null)
+        if (Sim.JitterBody is not null)
         {
-            _velocity = JitterMath.ToN(_body.Velocity);
-            _angularVelocity = JitterMath.ToN(_body.AngularVelocity);
+            _velocity = JitterMath.ToN(Sim.JitterBody.Velocity);
+            _angularVelocity = JitterMath.ToN(Sim.JitterBody.AngularVelocity);
         }
-        _world?.Unregister(this);
+        Sim.World?.Unregister(this);
     }
 
-    internal override void OnCopied()
-    {
-        _world = null;
-        _body = null;
-        _link = null;
-        _colliders = null;
-        _joints = null;
-        _kinematicQueued = false;
-        _placedForQuery = false;
-    }
+    internal override void OnCopied() => Sim = new BodySimulation();
 
     private bool NotFinite(Vector3 v, string what)
     {
@@ -245,5 +222,5 @@ public sealed class RigidBody : Component, IContentCheck
 
     internal Vector3 StoredAngularVelocity => _angularVelocity;
 
-    internal bool IsDynamicInWorld => _body is { MotionType: MotionType.Dynamic };
+    internal bool IsDynamicInWorld => Sim.JitterBody is { MotionType: MotionType.Dynamic };
 }

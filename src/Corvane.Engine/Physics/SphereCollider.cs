@@ -9,10 +9,10 @@ namespace Corvane.Engine;
 public sealed class SphereCollider : Collider, IContentCheck
 {
     /// <summary>Centre of the sphere in the object's local space (origin by default).</summary>
-    public Vector3 center;
+    [SceneField] private Vector3 center;
 
     /// <summary>Radius in the object's local units (0.5 by default); the object's scale applies.</summary>
-    public float radius = 0.5f;
+    [SceneField] private float radius = 0.5f;
 
     /// <summary>See <see cref="center"/>; takes effect at once.</summary>
     public Vector3 Center

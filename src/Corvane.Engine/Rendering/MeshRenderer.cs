@@ -4,7 +4,7 @@ namespace Corvane.Engine;
 public sealed class MeshRenderer : Behaviour
 {
     /// <summary>The material as set by content (may be shared with other renderers).</summary>
-    public Material? sharedMaterial;
+    [SceneField] private Material? sharedMaterial;
 
     /// <summary>False keeps the object out of shadow casting (effects, glass).</summary>
     public bool castShadows = true;

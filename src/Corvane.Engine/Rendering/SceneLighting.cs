@@ -21,7 +21,7 @@ public sealed class SceneLighting : Behaviour
 {
     /// <summary>Direction the sunlight travels, in world space (down and slightly forward by default;
     /// normalised when read through <see cref="SunDirection"/>).</summary>
-    public Vector3 sunDirection = new(-0.3f, -1f, 0.45f);
+    [SceneField] private Vector3 sunDirection = new(-0.3f, -1f, 0.45f);
 
     /// <summary>Colour of the sunlight (warm white by default).</summary>
     public Color sunColor = new(1f, 0.95f, 0.85f);
@@ -55,9 +55,13 @@ public sealed class SceneLighting : Behaviour
 
     private RenderWorld? _world;
 
-    /// <summary>The unit direction the sunlight travels (straight down when <see cref="sunDirection"/> is zero).</summary>
-    public Vector3 SunDirection =>
-        sunDirection.LengthSquared() > 1e-12f ? Vector3.Normalize(sunDirection) : -Vector3.UnitY;
+    /// <summary>The unit direction the sunlight travels (straight down when <see cref="sunDirection"/> is zero).
+    /// Setting it takes any length; it is read back normalised.</summary>
+    public Vector3 SunDirection
+    {
+        get => sunDirection.LengthSquared() > 1e-12f ? Vector3.Normalize(sunDirection) : -Vector3.UnitY;
+        set => sunDirection = value;
+    }
 
     /// <summary>Fog amount 0..1 at <paramref name="distance"/> world units from the camera.</summary>
     public float FogFactor(float distance)

@@ -5,7 +5,7 @@ namespace Corvane.Engine;
 public sealed class WorldText : Behaviour
 {
     /// <summary>The text; "\n" breaks lines (empty by default).</summary>
-    public string text = "";
+    [SceneField] private string text = "";
 
     /// <summary>Height of one line in world units (0.5 by default), times the object's scale.</summary>
     public float size = 0.5f;

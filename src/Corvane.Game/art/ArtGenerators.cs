@@ -22,6 +22,7 @@ public static class ArtGenerators
         store.Register<Material>(path => MaterialAt(store, path));
         store.Register<Mesh>(MeshAt);
         store.Register<SceneObject>(path => TemplateAt(store, path));
+        HeroArt.Install(store);
         HudArt.Install(store);
     }
 
@@ -29,6 +30,7 @@ public static class ArtGenerators
     {
         var list = new List<string>();
         foreach (var k in PeopleArt.Kinds) list.Add("characters/" + k);
+        foreach (var k in PeopleArt.Kinds) if (k.StartsWith("bandit", StringComparison.Ordinal)) foreach (var w in PeopleArt.Weapons) list.Add($"characters/{k}/{w}");
         foreach (var s in CarArt.Styles)
         {
             list.Add("cars/" + s);

@@ -13,9 +13,9 @@ internal static class ArtPhysics
     public static BoxCollider Box(SceneObject o, Vector3 centre, Vector3 size, bool trigger = false, bool enabled = true)
     {
         var box = o.AddComponent<BoxCollider>();
-        box.center = centre;
-        box.size = size;
-        box.isTrigger = trigger;
+        box.Center = centre;
+        box.Size = size;
+        box.IsTrigger = trigger;
         box.Enabled = enabled;
         return box;
     }
@@ -24,10 +24,10 @@ internal static class ArtPhysics
     public static CapsuleCollider Capsule(SceneObject o, Vector3 centre, float radius, float height)
     {
         var capsule = o.AddComponent<CapsuleCollider>();
-        capsule.center = centre;
-        capsule.radius = radius;
-        capsule.height = height;
-        capsule.direction = 1;
+        capsule.Center = centre;
+        capsule.Radius = radius;
+        capsule.Height = height;
+        capsule.Direction = 1;
         return capsule;
     }
 
@@ -35,16 +35,16 @@ internal static class ArtPhysics
     public static MeshCollider Mesh(SceneObject o, bool convex, bool trigger = false)
     {
         var collider = o.AddComponent<MeshCollider>();
-        collider.convex = convex;
-        collider.isTrigger = trigger;
+        collider.Convex = convex;
+        collider.IsTrigger = trigger;
         return collider;
     }
 
     public static RigidBody Body(SceneObject o, float mass, bool kinematic)
     {
         var body = o.AddComponent<RigidBody>();
-        body.mass = mass;
-        body.isKinematic = kinematic;
+        body.Mass = mass;
+        body.IsKinematic = kinematic;
         return body;
     }
 

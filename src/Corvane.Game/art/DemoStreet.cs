@@ -135,7 +135,7 @@ public static class DemoStreet
         {
             // Moonlight, a blue-black sky, and the lamps and windows doing the work.
             lighting.night = true;
-            lighting.sunDirection = new Vector3(0.4f, -1f, 0.6f);
+            lighting.SunDirection = new Vector3(0.4f, -1f, 0.6f);
             lighting.sunColor = new Color(0.55f, 0.62f, 0.85f);
             lighting.sunIntensity = 0.22f;
             lighting.ambientColor = new Color(0.12f, 0.13f, 0.19f);
@@ -147,7 +147,7 @@ public static class DemoStreet
         else
         {
             // A hazy, warm late morning.
-            lighting.sunDirection = new Vector3(0.55f, -0.8f, 0.35f);
+            lighting.SunDirection = new Vector3(0.55f, -0.8f, 0.35f);
             lighting.sunColor = new Color(1f, 0.93f, 0.8f);
             lighting.sunIntensity = 0.95f;
             lighting.ambientColor = new Color(0.42f, 0.42f, 0.45f);
@@ -209,7 +209,7 @@ public static class DemoStreet
         camera.AddComponent<Camera>().fieldOfView = 50f;
         camera.AddComponent<AudioListener>();
         var lighting = runtime.CreateObject("lighting").AddComponent<SceneLighting>();
-        lighting.sunDirection = new Vector3(0.55f, -0.8f, 0.35f);
+        lighting.SunDirection = new Vector3(0.55f, -0.8f, 0.35f);
         lighting.ambientColor = new Color(0.42f, 0.42f, 0.45f);
         lighting.fogColor = new Color(0.72f, 0.7f, 0.66f);
         lighting.skyColor = new Color(0.58f, 0.64f, 0.7f);

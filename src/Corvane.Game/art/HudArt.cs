@@ -5,7 +5,7 @@ namespace Corvane.Game.Art;
 /// <summary>
 /// The HUD's pictures, served as textures and sprites under "ui/...": aged poster paper, the three wanted
 /// portraits (painted from the very face atlas the people wear, so a poster shows the bandit in the street),
-/// the "done" stamp, crosshairs, the scope's vignette, the four hit markers, the fire button and small icons.
+/// the "done" stamp, crosshairs, a screen vignette, the four hit markers, the fire button and small icons.
 /// </summary>
 internal static class HudArt
 {
@@ -37,7 +37,7 @@ internal static class HudArt
             "done" => Done(path),
             "cross" => SniperCross(path),
             "cross_pistol" => PistolCross(path),
-            "scope" => ScopeVignette(path),
+            "vignette" => Vignette(path),
             "hit_left_top" => HitMarker(path, left: true, top: true),
             "hit_right_top" => HitMarker(path, left: false, top: true),
             "hit_left_down" => HitMarker(path, left: true, top: false),
@@ -193,27 +193,18 @@ internal static class HudArt
         return c.ToTexture(name);
     }
 
-    /// <summary>The scope's view: black all round a round window with a fine reticle and a soft inner shadow.</summary>
-    private static Texture ScopeVignette(string name)
+    /// <summary>A soft dark rim all round the screen, clear in the middle (tinted by the low-health warning).</summary>
+    private static Texture Vignette(string name)
     {
-        const int w = 540, h = 960;
+        const int w = 270, h = 480;
         var c = new PaintCanvas(w, h, 540);
-        float r = w * 0.47f;
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
             {
-                float d = MathF.Sqrt((x - w / 2f) * (x - w / 2f) + (y - h / 2f) * (y - h / 2f)) / r;
-                float a = d >= 1f ? 1f : MathF.Pow(MathF.Max(0f, (d - 0.75f) / 0.25f), 2f) * 0.8f;
-                c.Set(x, y, new Color(0.02f, 0.02f, 0.02f, a));
+                float dx = (x - w / 2f) / (w / 2f), dy = (y - h / 2f) / (h / 2f);
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                c.Set(x, y, new Color(1f, 1f, 1f, Math.Clamp((d - 0.55f) / 0.6f, 0f, 1f)));
             }
-        var line = new Color(0.02f, 0.02f, 0.02f, 0.95f);
-        c.Line(w / 2f - r, h / 2f, w / 2f - 18, h / 2f, 1.5f, line);
-        c.Line(w / 2f + 18, h / 2f, w / 2f + r, h / 2f, 1.5f, line);
-        c.Line(w / 2f, h / 2f - r, w / 2f, h / 2f - 18, 1.5f, line);
-        c.Line(w / 2f, h / 2f + 18, w / 2f, h / 2f + r, 1.5f, line);
-        for (int k = 1; k <= 4; k++)
-            c.Line(w / 2f - 6, h / 2f - 40 * k, w / 2f + 6, h / 2f - 40 * k, 1.5f, line);
-        c.Ellipse(w / 2f, h / 2f, 2, 2, Blood);
         return c.ToTexture(name);
     }
 
@@ -227,7 +218,9 @@ internal static class HudArt
             {
                 float cx = left ? x : size - 1 - x, cy = top ? size - 1 - y : y;
                 float d = MathF.Sqrt(cx * cx + cy * cy) / size;
-                c.Set(x, y, Blood.WithAlpha(MathF.Pow(MathF.Max(0f, 1f - d), 0.8f)));
+                // Falls to nothing well inside the far edges, so the marker has no visible border.
+                float a = Math.Clamp(1f - d / 0.85f, 0f, 1f);
+                c.Set(x, y, Blood.WithAlpha(a * a * (3f - 2f * a)));
             }
         return c.ToTexture(name);
     }

@@ -42,10 +42,23 @@ internal static class PeopleArt
     };
 
     private const float HipHeight = 0.95f;
-    private const float HatMass = 0.6f;
+    // Heavy for their size on purpose: the hit pushes of the game are large impulses (a hat's blast of 250, a
+    // shot body's 10 x distance + 250 up), and with these masses a knocked-off hat pops up a metre or two and a
+    // shot person is thrown back a few steps instead of flying down the street.
+    private const float HatMass = 20f;
 
     /// <summary>The weapon names the shot rules skip and the no-shooting zones look for.</summary>
-    public const string TommyGunName = "TommyGun", RevolverName = "Revolver";
+    public const string TommyGunName = "TommyGun", RevolverName = "Revolver", RifleName = "RiffleGun";
+
+    /// <summary>The weapons a bandit can carry; "characters/{kind}/{weapon}" is a bandit of that kind carrying it.</summary>
+    public static readonly string[] Weapons = { "rifle", "pistol", "tommy" };
+
+    /// <summary>Names of the muzzle flashes: the bandit's shooting rhythm is read from them (a rifle's holds
+    /// "Riffle", a Tommy gun's "gun", a pistol's neither).</summary>
+    public const string RifleFlash = "Riffle_flash", TommyFlash = "tommygun_flash", PistolFlash = "Revolver_flash";
+
+    /// <summary>Where a bandit aims at the hero: a point at the height of his head.</summary>
+    public const string HeroAimPointName = "forShot";
     private static readonly Vector2 FaceCell = new(0.25f, 0.25f);
 
     public static Texture ClothesTexture(string kind)
@@ -79,6 +92,7 @@ internal static class PeopleArt
             "face" => FaceMesh(path),
             "hat_fedora" or "hat_bowler" or "hat_cap" or "hat_cloche" or "hat_topper" => HatMesh(path, rest),
             "tommy_gun" => TommyGun(path),
+            "rifle" => Rifle(path),
             "pistol" => Pistol(path),
             _ => null,
         };
@@ -221,6 +235,19 @@ internal static class PeopleArt
         return b.Build(path);
     }
 
+    private static Mesh Rifle(string path)
+    {
+        // A bolt-action rifle: long wooden stock and fore-end, dark barrel and receiver, a bolt knob on the right.
+        var b = new MeshBuilder();
+        var metal = Palette.C(0x2a2a2c);
+        b.Box(new Vector3(0, -0.035f, -0.2f), new Vector3(0.045f, 0.09f, 0.34f), Palette.Wood);   // butt
+        b.Box(new Vector3(0, -0.01f, 0.2f), new Vector3(0.04f, 0.05f, 0.5f), Palette.WoodDark);   // fore-end
+        b.Box(new Vector3(0, 0.02f, 0.06f), new Vector3(0.035f, 0.035f, 0.2f), metal);             // receiver
+        b.Box(new Vector3(0, 0.025f, 0.45f), new Vector3(0.02f, 0.02f, 0.5f), metal);              // barrel
+        b.Box(new Vector3(0.03f, 0.03f, 0.02f), new Vector3(0.03f, 0.015f, 0.015f), metal);         // bolt
+        return b.Build(path);
+    }
+
     private static Mesh Pistol(string path)
     {
         var b = new MeshBuilder();
@@ -232,10 +259,15 @@ internal static class PeopleArt
 
     // ---- templates ----------------------------------------------------------------------------
 
-    /// <summary>The template of one kind of person, or null for an unknown kind.</summary>
-    public static SceneObject? Template(ResourceStore store, string kind)
+    /// <summary>The template of one kind of person ("bandit", or "bandit/rifle" for a bandit carrying a chosen
+    /// weapon), or null for an unknown kind.</summary>
+    public static SceneObject? Template(ResourceStore store, string path)
     {
+        int slash = path.IndexOf('/');
+        var kind = slash < 0 ? path : path[..slash];
+        var weapon = slash < 0 ? DefaultWeapon(kind) : path[(slash + 1)..];
         if (Array.IndexOf(Kinds, kind) < 0) return null;
+        if (slash >= 0 && (!kind.StartsWith("bandit", StringComparison.Ordinal) || Array.IndexOf(Weapons, weapon) < 0)) return null;
         bool woman = kind == "civil_woman";
         string body = woman ? "woman" : "man";
         var clothes = store.Load<Material>("materials/characters/clothes_" + kind, "characters/" + kind);
@@ -281,7 +313,7 @@ internal static class PeopleArt
             AddRenderer(h, store.Load<Mesh>("meshes/characters/" + mesh, kind), hatMat);
             // A hat sits on the head as a body of its own, so a hit can knock it off and send it flying. Its
             // hull is solid: a hat thrown off lands on the street instead of falling through it for ever.
-            ArtPhysics.Body(h, HatMass, kinematic: true).angularDrag = 0.5f;
+            ArtPhysics.Body(h, HatMass, kinematic: true).AngularDrag = 0.5f;
             ArtPhysics.Mesh(h, convex: true);
             h.SetActive(active);
             return h;
@@ -306,28 +338,81 @@ internal static class PeopleArt
                 break;
         }
 
-        if (kind.StartsWith("bandit", StringComparison.Ordinal) || kind == "hero")
+        if (weapon is not null) AddWeapon(store, kind, weapon, foreR);
+        if (kind == "hero")
         {
-            // The weapon hangs in the right hand; its muzzle point is where the flash plays. It is named as the
-            // shot rules and the no-shooting zones know it: shots pass through anything called "Gun" or
-            // "Revolver", and the zones recognise a bandit's weapon by those names. It is a body of its own,
-            // so a dying bandit drops it.
-            bool tommy = kind != "bandit_jacket";
-            var weapon = SceneObject.CreateTemplate(tommy ? TommyGunName : RevolverName);
-            weapon.SetParent(foreR, keepWorldPose: false);
-            weapon.Transform.LocalPosition = new Vector3(0, -0.3f, 0.05f);
-            AddRenderer(weapon, store.Load<Mesh>(tommy ? "meshes/characters/tommy_gun" : "meshes/characters/pistol", kind), store.Load<Material>("materials/plain", kind));
-            var gunBody = ArtPhysics.Body(weapon, tommy ? 4.5f : 1.2f, kinematic: true);
-            gunBody.angularDrag = 0.5f;
-            // The box covers the whole gun, grip included: a body turns about its object's origin (the grip), and
-            // one whose shape does not hold that point rocks on the ground for ever instead of coming to rest.
-            if (tommy) ArtPhysics.Box(weapon, new Vector3(0, -0.02f, 0.19f), new Vector3(0.08f, 0.14f, 0.87f));
-            else ArtPhysics.Box(weapon, new Vector3(0, -0.02f, 0.06f), new Vector3(0.04f, 0.1f, 0.18f));
-            var muzzle = SceneObject.CreateTemplate("muzzle");
-            muzzle.SetParent(weapon, keepWorldPose: false);
-            muzzle.Transform.LocalPosition = new Vector3(0, 0, tommy ? 0.63f : 0.16f);
+            // The point bandits aim their shots at.
+            var aim = SceneObject.CreateTemplate(HeroAimPointName);
+            aim.SetParent(root, keepWorldPose: false);
+            aim.Transform.LocalPosition = new Vector3(0, 1.6f, 0);
         }
         return root;
+    }
+
+    /// <summary>The weapon a person carries when none is asked for: bandits a Tommy gun (a jacket a revolver), the
+    /// hero a Tommy gun, civilians none.</summary>
+    private static string? DefaultWeapon(string kind) =>
+        kind == "bandit_jacket" ? "pistol" : kind.StartsWith("bandit", StringComparison.Ordinal) || kind == "hero" ? "tommy" : null;
+
+    /// <summary>
+    /// The weapon in the right hand, with its muzzle flash at the muzzle. It is named as the shot rules and the
+    /// no-shooting zones know it: shots pass through anything called "Gun" or "Revolver", and the zones recognise
+    /// a bandit's weapon by those names. The flash's name tells the bandit its rhythm. It is a body of its own,
+    /// so a dying bandit drops it.
+    /// </summary>
+    private static void AddWeapon(ResourceStore store, string kind, string weapon, SceneObject hand)
+    {
+        var (name, mesh, mass, flash, muzzleZ) = weapon switch
+        {
+            "rifle" => (RifleName, "rifle", 4f, RifleFlash, 0.7f),
+            "pistol" => (RevolverName, "pistol", 1.2f, PistolFlash, 0.16f),
+            _ => (TommyGunName, "tommy_gun", 4.5f, TommyFlash, 0.63f),
+        };
+        var o = SceneObject.CreateTemplate(name);
+        o.SetParent(hand, keepWorldPose: false);
+        o.Transform.LocalPosition = new Vector3(0, -0.3f, 0.05f);
+        AddRenderer(o, store.Load<Mesh>("meshes/characters/" + mesh, kind), store.Load<Material>("materials/plain", kind));
+        ArtPhysics.Body(o, mass, kinematic: true).AngularDrag = 0.5f;
+        // The box covers the whole gun, grip included: a body turns about its object's origin (the grip), and
+        // one whose shape does not hold that point rocks on the ground for ever instead of coming to rest.
+        switch (weapon)
+        {
+            case "rifle": ArtPhysics.Box(o, new Vector3(0, -0.02f, 0.16f), new Vector3(0.06f, 0.12f, 1.1f)); break;
+            case "pistol": ArtPhysics.Box(o, new Vector3(0, -0.02f, 0.06f), new Vector3(0.04f, 0.1f, 0.18f)); break;
+            default: ArtPhysics.Box(o, new Vector3(0, -0.02f, 0.19f), new Vector3(0.08f, 0.14f, 0.87f)); break;
+        }
+        var muzzle = SceneObject.CreateTemplate(flash);
+        muzzle.SetParent(o, keepWorldPose: false);
+        muzzle.Transform.LocalPosition = new Vector3(0, 0.02f, muzzleZ);
+        AddMuzzleFlash(muzzle, weapon == "tommy" ? 1.2f : 1f);
+    }
+
+    private static readonly Material FlashMaterial = new("materials/characters/muzzle_flash")
+    {
+        Color = new Color(1f, 0.85f, 0.45f), Emission = new Color(1f, 0.7f, 0.25f), Shading = ShadingMode.Unlit,
+    };
+
+    /// <summary>A short, bright burst of sparks thrown forward out of the muzzle, played by the shot.</summary>
+    private static void AddMuzzleFlash(SceneObject muzzle, float size)
+    {
+        var fx = muzzle.AddComponent<ParticleEffect>();
+        fx.playOnEnable = false;
+        fx.duration = 0.06f;
+        fx.burstCount = 10;
+        fx.lifetimeMin = 0.04f;
+        fx.lifetimeMax = 0.09f;
+        fx.speedMin = 2f;
+        fx.speedMax = 5f;
+        fx.startSize = 0.16f * size;
+        fx.sizeVariation = 0.05f;
+        fx.endSizeFactor = 0.3f;
+        fx.startColor = new Color(1f, 0.92f, 0.6f);
+        fx.endColor = new Color(1f, 0.45f, 0.1f, 0f);
+        fx.shape = ParticleShape.Cone;
+        fx.coneAngle = 18f;
+        fx.worldSpace = false;
+        fx.maxParticles = 16;
+        fx.material = FlashMaterial;
     }
 
     /// <summary>
@@ -355,13 +440,13 @@ internal static class PeopleArt
 
         (SceneObject Part, float Mass)[] masses =
         {
-            (hips, 10f), (spine, 14f), (neck, 1.5f), (head, 5f), (armL, 2.5f), (foreL, 2f), (armR, 2.5f), (foreR, 2f),
-            (legL, 7f), (shinL, 4f), (legR, 7f), (shinR, 4f),
+            (hips, 30f), (spine, 42f), (neck, 4.5f), (head, 15f), (armL, 7.5f), (foreL, 6f), (armR, 7.5f), (foreR, 6f),
+            (legL, 21f), (shinL, 12f), (legR, 21f), (shinR, 12f),
         };
         foreach (var (part, mass) in masses)
         {
             var body = ArtPhysics.Body(part, mass, kinematic: true);
-            body.angularDrag = 3f; // limbs settle instead of spinning on at their joints
+            body.AngularDrag = 3f; // limbs settle instead of spinning on at their joints
         }
 
         // Joint limits in degrees: how far the part swings from its rest pose, and how far it turns about itself.
@@ -382,7 +467,7 @@ internal static class PeopleArt
     {
         o.AddComponent<MeshFilter>().mesh = mesh;
         var r = o.AddComponent<MeshRenderer>();
-        r.sharedMaterial = material;
+        r.SharedMaterial = material;
         return r;
     }
 

@@ -21,15 +21,19 @@ public class HudPreview : Behaviour
     public int money = 500;
 
     private bool _done;
+    private Transform? _shooter;
 
     protected override void OnUpdate()
     {
+        // The hit marker is lit again every frame, so a screenshot finds it whatever the frame times were.
+        if (_shooter is not null) MainUI.mainUI?.setDamageHeroUI(_shooter);
         if (_done) return;
         _done = true;
         var ui = MainUI.mainUI ?? throw new InvalidOperationException($"'{Owner.Path}' (HudPreview) needs a HUD in its scene");
         var gc = GameControll.gameControll!;
         gc.Money = money;
         ui.setMoney();
+        ShowBothPosters(ui);
         switch (stage)
         {
             case Stage.start:
@@ -51,7 +55,7 @@ public class HudPreview : Behaviour
                 {
                     var shooter = Runtime.CreateObject("preview_shooter");
                     shooter.Transform.Position = cam.Transform.Position + cam.Transform.Forward * 10f - cam.Transform.Right * 4f + cam.Transform.Up * 3f;
-                    ui.setDamageHeroUI(shooter.Transform);
+                    _shooter = shooter.Transform;
                 }
                 break;
             case Stage.win:
@@ -67,5 +71,15 @@ public class HudPreview : Behaviour
                 ui.showLoseUI();
                 break;
         }
+    }
+
+    /// <summary>Undoes what the level's own count of its one bandit did to the posters, so each stage starts from the
+    /// scene's state (the HUD itself never shows a hidden poster again).</summary>
+    private static void ShowBothPosters(MainUI ui)
+    {
+        ui.wantedWindows?.FindChild("Wanted_2")?.SetActive(true);
+        ui.shotWindows?.FindChild("Targets_icons/second_icon")?.SetActive(true);
+        ui.winWindows?.FindChild("Icons")?.SetActive(true);
+        ui.winWindows?.FindChild("Icons_one")?.SetActive(false);
     }
 }

@@ -7,8 +7,11 @@ namespace Corvane.Game.Level;
 /// are read straight from the class; the save file's name and the level loop depend on them.
 /// </summary>
 [CreationOrder(-200)]
-public class GameSetting : Behaviour
+public class GameSetting : Behaviour, IContentCheck
 {
+    /// <summary>The range the zoom corrector is kept to (a scene outside it is reported).</summary>
+    public const float FovCorrectorLimit = 5f;
+
     /// <summary>Number of level scenes ("level_1" to "level_15").</summary>
     public const int MaxLevel = 15;
 
@@ -55,6 +58,14 @@ public class GameSetting : Behaviour
     public ambilanceType ambilance = ambilanceType.day;
 
     protected override void OnCreate() => gameSetting = this;
+
+    /// <summary>Reports settings no level can use: a negative wait, a zoom corrector outside -5 to 5.</summary>
+    public void CheckContent(ContentReport report)
+    {
+        if (WaitToWin < 0f) report.Error(this, nameof(WaitToWin), $"must be 0 seconds or more (got {WaitToWin})");
+        if (Math.Abs(fovCorrector) > FovCorrectorLimit)
+            report.Error(this, nameof(fovCorrector), $"must lie within -{FovCorrectorLimit} and {FovCorrectorLimit} (got {fovCorrector})");
+    }
 
     protected override void OnDestroy()
     {

@@ -14,7 +14,7 @@ public sealed class SocialManager : Behaviour
     public const string InitFailedMessage = "Failed to initialize the social SDK";
 
     /// <summary>The instance that started the SDK, or null while none has.</summary>
-    public static SocialManager? socialManager;
+    [ThreadStatic] public static SocialManager? socialManager;
 
     private SocialClient _sdk = null!;
 

@@ -262,4 +262,69 @@ public class AnimatorStateTests
         Assert.Equal(30f, PitchOf(copy.Bone("body/legL").LocalRotation), 1);
         Assert.Equal(-30f, PitchOf(original.Bone("body/legL").LocalRotation), 1);
     }
+
+    /// <summary>Resolves its animator's parameters once, when it is created, as game components do.</summary>
+    private sealed class AimingProbe : Behaviour
+    {
+        public string AimName = "aiming";
+        public AnimatorParameterId Aiming;
+        public AnimatorParameterId Lean;
+
+        protected override void OnCreate()
+        {
+            var animator = Owner.GetComponent<Animator>()!;
+            Aiming = animator.ParameterId(AimName, AnimatorParameterType.Bool);
+            Lean = animator.ParameterId("lean", AnimatorParameterType.Float);
+        }
+    }
+
+    [Fact]
+    public void Parameters_resolved_once_drive_the_graph_and_a_missing_one_is_reported_at_set_up()
+    {
+        using (var host = new HeadlessHost())
+        {
+            var animator = Character(host.Runtime, Bandit);
+            var probe = animator.Owner.AddComponent<AimingProbe>();
+            Assert.True(probe.Aiming.IsValid);
+            animator.SetBool(probe.Aiming, true);
+            host.Step();
+            Assert.True(animator.GetBool(probe.Aiming));
+            Assert.True(animator.GetCurrentState().IsName("aim"));
+            animator.SetBool(probe.Aiming, false);
+            animator.SetFloat(probe.Lean, 0.51f);
+            host.Step(2);
+            Assert.Equal(0.51f, animator.GetFloat("lean"));
+
+            // A replaced graph: the id finds its parameter again by name.
+            animator.graph = AnimatorGraphReader.Read(BanditJson, "animators/test_bandit_again.json");
+            animator.SetBool(probe.Aiming, true);
+            Assert.True(animator.GetBool("aiming"));
+        }
+        using (var strict = new HeadlessHost())
+        {
+            var animator = Character(strict.Runtime, Bandit);
+            var e = Assert.Throws<HookFailedException>(() => AddMisnamed(animator.Owner));
+            Assert.Contains("no parameter 'aimng'", e.Message);
+            Assert.Contains("bandit", e.Message);
+        }
+        using var lenient = new HeadlessHost(new HeadlessOptions { Strict = false });
+        var quiet = Character(lenient.Runtime, Bandit);
+        var misnamed = AddMisnamed(quiet.Owner);
+        Assert.Single(lenient.Log.Errors); // at set-up, once
+        Assert.False(misnamed.Aiming.IsValid);
+        quiet.SetBool(misnamed.Aiming, true);
+        lenient.Step();
+        Assert.Single(lenient.Log.Errors); // using the unresolved id does nothing more
+        Assert.True(quiet.GetCurrentState().IsName("idle"));
+    }
+
+    private static AimingProbe AddMisnamed(SceneObject character)
+    {
+        using (character.Runtime!.BeginCreationBatch())
+        {
+            var probe = character.AddComponent<AimingProbe>();
+            probe.AimName = "aimng";
+            return probe;
+        }
+    }
 }

@@ -150,4 +150,38 @@ public class RoutineTests
             throw new InvalidOperationException("jammed");
         }
     }
+
+    [Fact]
+    public void Until_resumes_on_the_first_frame_its_condition_holds_and_a_failing_condition_stops_the_routine()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { Strict = false });
+        bool open = false;
+        int resumedAt = -1;
+        bool brokenResumed = false;
+        var probe = host.Runtime.CreateObject("r").AddComponent<RoutineProbe>();
+        probe.Run(WaitForDoor());
+        var broken = probe.Run(Broken());
+
+        host.Step(3);
+        Assert.Equal(-1, resumedAt);
+        Assert.False(broken.IsRunning); // its condition threw on the first frame it was asked
+        open = true;
+        int openedAt = host.Runtime.Clock.FrameCount;
+        host.Step(2);
+        Assert.Equal(openedAt + 1, resumedAt);
+        Assert.False(brokenResumed);
+        Assert.Contains(host.Log.Errors, e => e.Hook == "routine condition" && e.Where.Contains("r"));
+
+        IEnumerator<Wait> WaitForDoor()
+        {
+            yield return Wait.Until(() => open);
+            resumedAt = host.Runtime.Clock.FrameCount;
+        }
+
+        IEnumerator<Wait> Broken()
+        {
+            yield return Wait.Until(() => throw new InvalidOperationException("no door"));
+            brokenResumed = true;
+        }
+    }
 }

@@ -114,7 +114,7 @@ public class LayoutTests
         var bar = f.Box("bar", new Vector2(540, 960), new Vector2(400, 50));
         var image = bar.AddComponent<Image>();
         image.fillMethod = ImageFill.Horizontal;
-        image.fillAmount = set;
+        image.FillAmount = set;
         f.Host.Step();
 
         Assert.Equal(expected, image.FillAmount, 4);
@@ -129,7 +129,7 @@ public class LayoutTests
         Assert.Equal(400 * expected, fromEnd.Width, 2);
 
         image.FillAmount = set;
-        Assert.Equal(expected, image.fillAmount, 4);
+        Assert.Equal(expected, image.FillAmount, 4);
     }
 
     [Fact]

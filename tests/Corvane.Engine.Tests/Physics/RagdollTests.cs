@@ -25,10 +25,10 @@ public class RagdollTests
             var o = SceneObject.CreateTemplate(name);
             if (parent is not null) o.SetParent(parent, keepWorldPose: false);
             o.Transform.LocalPosition = local;
-            o.AddComponent<BoxCollider>().size = size;
+            o.AddComponent<BoxCollider>().Size = size;
             var body = o.AddComponent<RigidBody>();
-            body.isKinematic = true;
-            body.mass = 5f;
+            body.IsKinematic = true;
+            body.Mass = 5f;
             o.Tag = "Human";
             return o;
         }

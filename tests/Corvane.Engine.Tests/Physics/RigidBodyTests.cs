@@ -109,7 +109,7 @@ public class RigidBodyTests
         scene.Step();
 
         // Driven through its velocities (not placed): after one step it stands at the new pose.
-        var simulated = door._body!;
+        var simulated = door.Sim.JitterBody!;
         Assert.Equal(0.3f, simulated.Position.X, 3);
         var q = new Quaternion(simulated.Orientation.X, simulated.Orientation.Y, simulated.Orientation.Z, simulated.Orientation.W);
         Assert.True(MathF.Abs(Quaternion.Dot(q, target)) > 0.9999f, $"orientation {q} should be {target}");

@@ -10,7 +10,7 @@ public class RendererTests
         var obj = runtime.CreateObject(name, parent);
         obj.AddComponent<MeshFilter>().mesh = mesh;
         var r = obj.AddComponent<MeshRenderer>();
-        r.sharedMaterial = shared;
+        r.SharedMaterial = shared;
         return r;
     }
 
@@ -53,7 +53,7 @@ public class RendererTests
         var shared = new Material("clothes");
         var template = SceneObject.CreateTemplate("bandit");
         template.AddComponent<MeshFilter>().mesh = Quad("body");
-        template.AddComponent<MeshRenderer>().sharedMaterial = shared;
+        template.AddComponent<MeshRenderer>().SharedMaterial = shared;
 
         var one = host.Runtime.Instantiate(template).GetComponent<MeshRenderer>()!;
         var two = host.Runtime.Instantiate(template).GetComponent<MeshRenderer>()!;

@@ -22,7 +22,7 @@ public class SteadyFrameTests
         {
             var o = runtime.CreateObject("prop_" + i);
             o.AddComponent<MeshFilter>().mesh = mesh;
-            o.AddComponent<MeshRenderer>().sharedMaterial = material;
+            o.AddComponent<MeshRenderer>().SharedMaterial = material;
             var fx = o.AddComponent<ParticleEffect>();
             fx.loop = true;
             fx.emissionRate = 30f;

@@ -65,26 +65,28 @@ public class ArtPhysicsTests
         for (int i = 0; i < hits.Count - 1; i++) Assert.Same(person, hits[i].Object!.Root);
     }
 
-    [Fact]
-    public void A_bandits_weapon_is_a_body_named_as_the_shot_rules_skip_it()
+    [Theory]
+    [InlineData("characters/bandit", "TommyGun", "tommygun_flash")]
+    [InlineData("characters/bandit_jacket", "Revolver", "Revolver_flash")]
+    [InlineData("characters/bandit/rifle", "RiffleGun", "Riffle_flash")]
+    [InlineData("characters/bandit_boss/pistol", "Revolver", "Revolver_flash")]
+    [InlineData("characters/bandit_jacket/tommy", "TommyGun", "tommygun_flash")]
+    public void A_bandits_weapon_is_a_body_named_as_the_shot_rules_skip_it_with_its_flash_at_the_muzzle(string template, string weapon, string flash)
     {
         using var host = Yard();
-        var bandit = host.Runtime.Instantiate("characters/bandit", Vector3.Zero, Quaternion.Identity);
-        var pistolman = host.Runtime.Instantiate("characters/bandit_jacket", new Vector3(3, 0, 0), Quaternion.Identity);
+        var bandit = host.Runtime.Instantiate(template, Vector3.Zero, Quaternion.Identity);
         host.Step(2);
-        var gun = bandit.FindChild("hips/spine/arm_R/forearm_R/TommyGun");
-        var revolver = pistolman.FindChild("hips/spine/arm_R/forearm_R/Revolver");
-        Assert.NotNull(gun?.FindChild("muzzle"));
-        Assert.NotNull(revolver?.FindChild("muzzle"));
-        foreach (var weapon in new[] { gun!, revolver! })
-        {
-            Assert.True(weapon.GetComponent<RigidBody>()!.IsKinematic);
-            Assert.False(weapon.GetComponent<Collider>()!.IsTrigger);
-            // Along the barrel from in front, the weapon is the first thing met.
-            var muzzle = weapon.FindChild("muzzle")!.Transform.Position;
-            var hits = Shoot(host, muzzle + new Vector3(0, 0, 5), -Vector3.UnitZ);
-            Assert.Same(weapon, hits[0].Object);
-        }
+        var gun = bandit.FindChild("hips/spine/arm_R/forearm_R/" + weapon)!;
+        var muzzleFlash = gun.FindChild(flash)?.GetComponent<ParticleEffect>();
+        Assert.NotNull(muzzleFlash);
+        Assert.False(muzzleFlash.IsPlaying); // only a shot plays it
+        Assert.True(gun.GetComponent<RigidBody>()!.IsKinematic);
+        Assert.False(gun.GetComponent<Collider>()!.IsTrigger);
+        // Along the barrel from in front, the weapon is the first thing met.
+        var muzzle = muzzleFlash.Transform.Position;
+        var hits = Shoot(host, muzzle + new Vector3(0, 0, 5), -Vector3.UnitZ);
+        Assert.Same(gun, hits[0].Object);
+        Assert.InRange(Vector3.Distance(hits[0].Point, muzzle), 0f, 0.06f);
     }
 
     [Theory]

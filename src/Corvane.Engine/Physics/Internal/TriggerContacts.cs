@@ -43,7 +43,7 @@ internal sealed class TriggerContacts(GameRuntime runtime)
         for (int i = 0; i < triggers.Count; i++)
         {
             var trigger = triggers[i];
-            var shapes = trigger._shapes;
+            var shapes = trigger.Sim.Shapes;
             if (shapes is null || shapes.Count == 0) continue;
             var box = shapes[0].WorldBoundingBox;
             for (int s = 1; s < shapes.Count; s++) JBoundingBox.CreateMerged(box, shapes[s].WorldBoundingBox, out box);
@@ -54,8 +54,8 @@ internal sealed class TriggerContacts(GameRuntime runtime)
             {
                 if (_candidates[k] is not IColliderShape { Collider: var other } || ReferenceEquals(other, trigger)) continue;
                 // Two static colliders never report; nor do two colliders of one body.
-                if (other._body is null && trigger._body is null) continue;
-                if (other._body is not null && ReferenceEquals(other._body, trigger._body)) continue;
+                if (other.Sim.Host is null && trigger.Sim.Host is null) continue;
+                if (other.Sim.Host is not null && ReferenceEquals(other.Sim.Host, trigger.Sim.Host)) continue;
                 long key = Key(trigger, other);
                 var candidate = (RigidBodyShape)_candidates[k];
                 if (_index.TryGetValue(key, out int at))
@@ -70,7 +70,7 @@ internal sealed class TriggerContacts(GameRuntime runtime)
                 }
                 else if (Touching(trigger, candidate))
                 {
-                    var (a, b) = trigger._id < other._id ? (trigger, other) : (other, trigger);
+                    var (a, b) = trigger.Sim.Id < other.Sim.Id ? (trigger, other) : (other, trigger);
                     _index.Add(key, _pairs.Count);
                     _pairs.Add(new Pair { A = a, B = b, Seen = stamp });
                     _events.Add(new Event(a, b, Kind.Enter));
@@ -115,7 +115,7 @@ internal sealed class TriggerContacts(GameRuntime runtime)
         var obj = self.OwnerOrNull;
         if (obj is null || self.IsDestroyed) return;
         SendTo(obj, other, kind);
-        var bodyObject = self._body?.OwnerOrNull;
+        var bodyObject = self.Sim.Host?.OwnerOrNull;
         if (bodyObject is not null && !ReferenceEquals(bodyObject, obj)) SendTo(bodyObject, other, kind);
     }
 
@@ -146,11 +146,11 @@ internal sealed class TriggerContacts(GameRuntime runtime)
         }
     }
 
-    private static long Moved(Collider c) => Math.Max(c._movedStamp, c._body?._movedStamp ?? 0);
+    private static long Moved(Collider c) => Math.Max(c.Sim.MovedStamp, c.Sim.Host?.Sim.MovedStamp ?? 0);
 
     private static bool Touching(Collider trigger, RigidBodyShape other)
     {
-        var shapes = trigger._shapes!;
+        var shapes = trigger.Sim.Shapes!;
         var otherBody = other.RigidBody;
         for (int i = 0; i < shapes.Count; i++)
         {
@@ -164,7 +164,7 @@ internal sealed class TriggerContacts(GameRuntime runtime)
     }
 
     private static long Key(Collider a, Collider b) =>
-        a._id < b._id ? ((long)a._id << 32) | (uint)b._id : ((long)b._id << 32) | (uint)a._id;
+        a.Sim.Id < b.Sim.Id ? ((long)a.Sim.Id << 32) | (uint)b.Sim.Id : ((long)b.Sim.Id << 32) | (uint)a.Sim.Id;
 
     private void RemoveAt(int i)
     {

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Jitter2.LinearMath;
+using JitterBody = Jitter2.Dynamics.RigidBody;
+
+namespace Corvane.Engine.PhysicsInternal;
+
+/// <summary>
+/// What the physics world keeps about one <see cref="RigidBody"/> while it is in the world. Held in one
+/// object so a copied component starts clean by replacing it, and so nothing here is mistaken for a setting.
+/// </summary>
+internal sealed class BodySimulation
+{
+    public PhysicsWorld? World;
+
+    /// <summary>The Jitter2 body simulating ours (null while out of the world).</summary>
+    public JitterBody? JitterBody;
+
+    public PoseLink? Link;
+
+    /// <summary>Our colliders whose shapes hang on <see cref="JitterBody"/>.</summary>
+    public List<Collider>? Colliders;
+
+    /// <summary>Our joints holding this body (on either end).</summary>
+    public List<CharacterJoint>? Joints;
+
+    /// <summary>Depth of the object in its tree, so poses are written back parents first.</summary>
+    public int Depth;
+
+    /// <summary>The physics step at which the body last moved (trigger contacts of still bodies are kept without a test).</summary>
+    public long MovedStamp;
+
+    /// <summary>True while a kinematic body travels towards <see cref="TargetPosition"/> over the coming steps.</summary>
+    public bool KinematicQueued;
+
+    public Vector3 TargetPosition;
+
+    public Quaternion TargetRotation = Quaternion.Identity;
+
+    /// <summary>True while a moving kinematic body is shown at its target for a query; the stepped pose is kept
+    /// in <see cref="SteppedPosition"/> and <see cref="SteppedRotation"/> and restored before the next step.</summary>
+    public bool PlacedForQuery;
+
+    public JVector SteppedPosition;
+
+    public JQuaternion SteppedRotation;
+
+    /// <summary>True while a dynamic body is drawn between <see cref="DrawFromPosition"/> (its pose before the last
+    /// step) and the pose that step wrote to its transform.</summary>
+    public bool Interpolating;
+
+    public Vector3 DrawFromPosition;
+
+    public Quaternion DrawFromRotation;
+
+    public Vector3 DrawToPosition;
+
+    public Quaternion DrawToRotation;
+
+    /// <summary>The transform's change count after the step wrote it: a move by code since then ends the interpolation.</summary>
+    public uint DrawChange;
+}

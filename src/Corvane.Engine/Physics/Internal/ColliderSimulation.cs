@@ -1,0 +1,45 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using JitterBody = Jitter2.Dynamics.RigidBody;
+
+namespace Corvane.Engine.PhysicsInternal;
+
+/// <summary>What the physics world keeps about one <see cref="Collider"/> while it is in the world, in one
+/// object so a copy starts clean by replacing it.</summary>
+internal sealed class ColliderSimulation
+{
+    public PhysicsWorld? World;
+
+    public PoseLink? Link;
+
+    /// <summary>Our rigid body this collider moves with, or null when it is static.</summary>
+    public RigidBody? Host;
+
+    /// <summary>The Jitter2 body of a static collider (null when it moves with <see cref="Host"/>).</summary>
+    public JitterBody? StaticJitterBody;
+
+    /// <summary>The Jitter2 shapes built for the collider, on the host's or the static Jitter2 body.</summary>
+    public List<RigidBodyShape>? Shapes;
+
+    /// <summary>Whether the shapes were built as a trigger volume (compared with the setting to see a change).</summary>
+    public bool BuiltTrigger;
+
+    /// <summary>Collider space to the host's frame when the shapes were built.</summary>
+    public Matrix4x4 BuiltRelative;
+
+    /// <summary>True while the collider waits to be (re)built at the next sync.</summary>
+    public bool Pending;
+
+    public bool InTriggers;
+
+    /// <summary>Number given on joining the world, for stable contact pair keys.</summary>
+    public int Id;
+
+    public long MovedStamp;
+
+    /// <summary>The query that last met this collider, so one query reports it once.</summary>
+    public int QueryStamp;
+
+    /// <summary>Where the running ray query put this collider's hit in its results.</summary>
+    public int QueryIndex;
+}

@@ -1,0 +1,138 @@
+using Corvane.Engine.PhysicsInternal;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Corvane.Engine;
+
+// The physics step: kinematic bodies driven towards their transforms, the simulation, dynamic poses written back.
+public sealed partial class PhysicsWorld
+{
+    private const float MaximumKinematicTurn = MathF.PI / 2f;
+
+    private readonly List<RigidBody> _kinematicMoving = new();
+    private static readonly Comparison<RigidBody> ByDepth = static (a, b) => a.Sim.Depth.CompareTo(b.Sim.Depth);
+    private bool _orderDirty;
+
+    /// <summary>Advances the simulation by <paramref name="step"/> seconds of game time and delivers the trigger
+    /// callbacks. Called by the runtime once per physics step.</summary>
+    public void Simulate(float step)
+    {
+        if (!(step > 0f)) return;
+        try
+        {
+            Sync(forStep: true);
+            if (step != _dampingStep)
+            {
+                _dampingStep = step;
+                for (int i = 0; i < _bodies.Count; i++) ApplyDamping(_bodies[i]);
+            }
+            _jitterWorld.SubstepCount = Math.Max(1, (int)MathF.Ceiling(step / MaximumSubstep - 1e-3f));
+            DriveKinematic(step);
+            RememberDrawStart();
+            _jitterWorld.Step(step, multiThread: false);
+            WriteBack();
+            _contacts.Detect(_triggers, _jitterWorld.DynamicTree, _stamp);
+        }
+        finally
+        {
+            _stamp++;
+        }
+        _contacts.Deliver();
+    }
+
+    /// <summary>Brings the simulation up to date with the scene: pending colliders and joints join, moved
+    /// transforms are mirrored, and (for queries) kinematic bodies are shown where their transforms are.</summary>
+    internal void Sync(bool forStep)
+    {
+        if (_moved.Count > 0) ProcessMoved();
+        if (_pendingColliders.Count > 0 || _pendingJoints.Count > 0) FlushPending();
+        if (_orderDirty && forStep) SortBodies();
+        if (!forStep && _kinematicMoving.Count > 0) PlaceKinematicForQuery();
+    }
+
+    private void DriveKinematic(float dt)
+    {
+        for (int i = _kinematicMoving.Count - 1; i >= 0; i--)
+        {
+            var b = _kinematicMoving[i];
+            var jb = b.Sim.JitterBody!;
+            if (b.Sim.PlacedForQuery)
+            {
+                jb.Position = b.Sim.SteppedPosition;
+                jb.Orientation = b.Sim.SteppedRotation;
+                b.Sim.PlacedForQuery = false;
+            }
+            b.Sim.MovedStamp = _stamp;
+            var delta = b.Sim.TargetPosition - JitterMath.ToN(jb.Position);
+            var spin = JitterMath.AngularVelocity(JitterMath.ToN(jb.Orientation), b.Sim.TargetRotation, dt, out float angle);
+            bool arrived = delta.LengthSquared() < 1e-8f && angle < 1e-3f;
+            if (arrived || delta.Length() > KinematicTeleportDistance || angle > MaximumKinematicTurn)
+            {
+                jb.Velocity = JVector.Zero;
+                jb.AngularVelocity = JVector.Zero;
+                jb.Position = JitterMath.ToJ(b.Sim.TargetPosition);
+                jb.Orientation = JitterMath.ToJ(b.Sim.TargetRotation);
+                DequeueKinematic(b, i);
+                continue;
+            }
+            // Moved through its velocity, so the solver pushes what is in the way instead of only separating it.
+            jb.Velocity = JitterMath.ToJ(delta / dt);
+            jb.AngularVelocity = JitterMath.ToJ(spin);
+        }
+    }
+
+    private void PlaceKinematicForQuery()
+    {
+        for (int i = 0; i < _kinematicMoving.Count; i++)
+        {
+            var b = _kinematicMoving[i];
+            var jb = b.Sim.JitterBody!;
+            if (!b.Sim.PlacedForQuery)
+            {
+                b.Sim.SteppedPosition = jb.Position;
+                b.Sim.SteppedRotation = jb.Orientation;
+                b.Sim.PlacedForQuery = true;
+            }
+            var target = JitterMath.ToJ(b.Sim.TargetPosition);
+            var turn = JitterMath.ToJ(b.Sim.TargetRotation);
+            if (jb.Position != target) jb.Position = target;
+            if (jb.Orientation != turn) jb.Orientation = turn;
+        }
+    }
+
+    private void WriteBack()
+    {
+        if (_orderDirty) SortBodies();
+        // Parents before children, so a child's world pose is set against its parent's final one.
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            var jb = b.Sim.JitterBody!;
+            if (jb.MotionType != MotionType.Dynamic || !jb.IsActive) continue;
+            var link = b.Sim.Link!;
+            var t = link.Transform;
+            bool queued = link.Queued;
+            link.Queued = true; // our own write is not a move by code
+            t.SetPositionAndRotation(JitterMath.ToN(jb.Position), JitterMath.ToN(jb.Orientation));
+            link.Seen = t.ChangeCount;
+            RememberDrawEnd(b.Sim, t);
+            link.Queued = queued;
+            b.Sim.MovedStamp = _stamp;
+        }
+    }
+
+    private void SortBodies()
+    {
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].Sim.Depth = DepthOf(_bodies[i].OwnerOrNull!);
+        _bodies.Sort(ByDepth);
+        _orderDirty = false;
+    }
+
+    private static int DepthOf(SceneObject o)
+    {
+        int depth = 0;
+        for (var p = o.Parent; p is not null; p = p.Parent) depth++;
+        return depth;
+    }
+}

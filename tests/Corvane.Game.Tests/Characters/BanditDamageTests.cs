@@ -1,0 +1,204 @@
+using System.Numerics;
+using Corvane.Engine;
+using Corvane.Game.Characters;
+
+namespace Corvane.Game.Tests.Characters;
+
+/// <summary>Hits, the damage lock, the hat, the death and its single report, blasts and drive levels.</summary>
+public class BanditDamageTests
+{
+    private static readonly Vector3 Gun = BanditFixture.HeroAt + new Vector3(0, 1.6f, 0);
+
+    private static string? ShownNumber(BanditFixture f) =>
+        f.Runtime.Find("Level_objects/enemy/textDamage")?.GetComponent<WorldText>()?.Text;
+
+    [Theory]
+    // level, boss, damage, first part, second part, health after each hit (-1: dead), number shown after the first,
+    // headshot bonuses paid
+    [InlineData("sniper", false, 80, "spine", "spine", 20, -1, "80", 0)]
+    [InlineData("sniper", false, 80, "head", null, -1, -1, null, 1)]
+    [InlineData("sniper", false, 80, "hat", null, -1, -1, null, 1)]
+    [InlineData("gun", false, 30, "head", "spine", 40, 10, "60", 0)]
+    [InlineData("gun", false, 30, "spine", "head", 70, 10, "30", 0)]
+    [InlineData("gun", true, 30, "head", "head", 40, -1, "60", 1)]
+    [InlineData("sniper", true, 80, "head", null, -1, -1, null, 1)]
+    [InlineData("sniper", true, 30, "spine", "head", 70, 10, "30", 0)]
+    public void Hits_take_health_by_level_kind_and_part_and_a_head_hit_kills_outright_on_sniper_levels(
+        string level, bool boss, int damage, string first, string? second, int afterFirst, int afterSecond, string? shown, int headShots)
+    {
+        using var f = new BanditFixture(gunLevel: level == "gun");
+        var bandit = f.Bandit(boss ? "bandit_boss_tomson" : "bandit_pistol", Vector3.Zero);
+        int deaths = 0;
+        bandit.OnDeadEvent += () => deaths++;
+        f.Host.Step(3);
+        Assert.Equal(boss ? BanditBase.attemptType.boss : BanditBase.attemptType.idleShot, bandit.banditAttemptType);
+
+        bandit.addDamage(f.HitOn(bandit, first), Gun, damage);
+        Assert.Equal(afterFirst < 0, bandit.IsDead);
+        if (afterFirst >= 0) Assert.Equal(afterFirst, bandit.CurrHP);
+        Assert.Equal(shown, ShownNumber(f));
+        if (second is not null)
+        {
+            f.Host.RunFor(0.25f);
+            bandit.addDamage(f.HitOn(bandit, second), Gun, damage);
+            Assert.Equal(afterSecond < 0, bandit.IsDead);
+            if (afterSecond >= 0) Assert.Equal(afterSecond, bandit.CurrHP);
+        }
+        Assert.Equal(bandit.IsDead ? 1 : 0, deaths);
+        Assert.Equal(headShots, f.Controller.HeadShots);
+        Assert.Equal((bandit.IsDead ? 5 : 0) + 10 * headShots, f.Controller.TempMoney);
+    }
+
+    [Fact]
+    public void A_second_hit_within_the_lock_has_no_effect_at_all_and_one_after_it_counts()
+    {
+        using var f = new BanditFixture(gunLevel: true);
+        var bandit = f.Bandit("bandit_pistol", Vector3.Zero);
+        f.Host.Step(3);
+        bandit.addDamage(f.HitOn(bandit, "spine"), Gun, 30);
+        var number = f.Runtime.Find("Level_objects/enemy/textDamage")!;
+        f.Host.RunFor(0.1f);
+        var rotation = bandit.Transform.Rotation;
+
+        bandit.addDamage(f.HitOn(bandit, "head"), Gun, 30);
+
+        Assert.Equal(70, bandit.CurrHP);
+        Assert.Equal("30", ShownNumber(f));
+        f.Host.Step(1);
+        Assert.NotEqual(rotation, bandit.Transform.Rotation); // the first wobble goes on
+        f.Host.RunFor(0.15f);
+        bandit.addDamage(f.HitOn(bandit, "spine"), Gun, 30);
+        Assert.Equal(40, bandit.CurrHP);
+        Assert.Same(number, f.Runtime.Find("Level_objects/enemy/textDamage")); // the number is reused
+    }
+
+    [Fact]
+    public void The_first_accepted_hit_knocks_the_hat_off_even_on_a_leg_and_later_hits_leave_it_alone()
+    {
+        using var f = new BanditFixture(gunLevel: true);
+        var bandit = f.Bandit("bandit_riffle", Vector3.Zero);
+        var hat = bandit.hatToThrow!;
+        f.Host.Step(3);
+        Assert.Equal("Human", hat.Tag);
+
+        bandit.addDamage(f.HitOn(bandit, "leg_L"), Gun, 30);
+
+        Assert.Equal(SceneObject.Untagged, hat.Tag);
+        Assert.Same(f.Enemies, hat.Parent);
+        Assert.False(hat.GetComponent<RigidBody>()!.IsKinematic);
+        f.Host.Step(10);
+        var flying = hat.GetComponent<RigidBody>()!.Velocity;
+        Assert.True(flying.Length() is > 2f and < 12f, $"hat speed {flying}"); // thrown a few metres, not shot into orbit
+        f.Host.RunFor(3f);
+        var landed = hat.Transform.Position;
+        Assert.InRange(landed.Y, -0.05f, 0.5f); // on the street
+        Assert.InRange(new Vector2(landed.X, landed.Z).Length(), 0f, 12f);
+
+        bandit.addDamage(f.HitOn(bandit, "spine"), Gun, 30);
+        Assert.Same(f.Enemies, hat.Parent);
+    }
+
+    [Fact]
+    public void A_dead_bandit_is_reported_once_whatever_reaches_its_body_afterwards()
+    {
+        using var f = new BanditFixture();
+        var bandit = f.Bandit("bandit_tomson", Vector3.Zero);
+        int deaths = 0;
+        bandit.OnDeadEvent += () => deaths++;
+        f.Host.Step(3);
+        var head = f.HitOn(bandit, "head");
+        var body = f.HitOn(bandit, "spine");
+
+        bandit.addDamage(head, Gun, 80);
+        bandit.addDamage(body, Gun, 80);     // the same shot going on through the body
+        f.Host.RunFor(0.3f);
+        bandit.addDamage(body, Gun, 80);
+        bandit.addDamageExplosuv(false);
+        bandit.dead();
+
+        Assert.Equal(1, deaths);
+    }
+
+    [Fact]
+    public void A_dead_bandit_collapses_as_one_body_drops_its_weapon_and_is_pushed_away_from_the_gun()
+    {
+        using var f = new BanditFixture();
+        var bandit = f.Bandit("bandit_tomson", Vector3.Zero);
+        f.Host.Step(3);
+        var weapon = bandit.effectShot!.Owner.Parent!;
+        var joints = bandit.Owner.GetComponentsInChildren<CharacterJoint>();
+        var rest = joints.Select(j => j.Owner.Transform.LocalPosition).ToList();
+
+        bandit.addDamage(f.HitOn(bandit, "spine"), Gun, 100);
+        f.Host.Step(5);
+        var hips = bandit.Owner.FindChild("hips")!.GetComponent<RigidBody>()!;
+        Assert.True(hips.Velocity.Z < -0.5f, $"pushed away from the hero (velocity {hips.Velocity})");
+        f.Host.RunFor(3f);
+
+        Assert.True(bandit.IsDead);
+        Assert.False(bandit.Owner.GetComponent<Animator>()!.Enabled);
+        Assert.False(bandit.Owner.GetComponent<NavAgent>()!.Enabled);
+        Assert.All(bandit.Owner.GetComponentsInChildren<RigidBody>(), b => Assert.False(b.IsKinematic, b.Owner.Path));
+        Assert.Same(f.Enemies, weapon.Parent);
+        Assert.False(weapon.GetComponent<RigidBody>()!.IsKinematic);
+        Assert.InRange(bandit.Owner.FindChild("hips")!.Transform.Position.Y, 0f, 0.45f);
+        Assert.True(-bandit.Owner.FindChild("hips")!.Transform.Position.Z is > 0.3f and < 6f, $"hips at {bandit.Owner.FindChild("hips")!.Transform.Position}"); // thrown back a little
+        for (int i = 0; i < joints.Count; i++)
+        {
+            var part = joints[i].Owner;
+            Assert.True(Vector3.Distance(part.Transform.Position, part.Parent!.Transform.TransformPoint(rest[i])) < 0.1f, part.Path);
+        }
+        var face = bandit.Owner.FindChild("hips/spine/neck/head/face")!.GetComponent<MeshRenderer>()!;
+        Assert.Equal(SwichFace.Dead, face.DrawMaterial!.MainTextureOffset);
+    }
+
+    [Fact]
+    public void A_blast_kills_a_bandit_but_only_hurts_the_boss_by_twice_the_heros_shot_damage()
+    {
+        using var f = new BanditFixture(gunLevel: true);
+        f.Controller.damageHero = 30;
+        var boss = f.Bandit("bandit_boss_tomson", Vector3.Zero);
+        var bandit = f.Bandit("bandit_pistol", new Vector3(3, 0, 0));
+        f.Host.Step(3);
+        int damage = f.Hero.getDamage();
+
+        bandit.addDamageExplosuv(false);
+        boss.addDamageExplosuv(false);
+
+        Assert.True(bandit.IsDead);
+        Assert.Equal(SceneObject.Untagged, bandit.hatToThrow!.Tag);
+        Assert.False(bandit.hatToThrow!.GetComponent<RigidBody>()!.IsKinematic);
+        Assert.Equal(Math.Max(0, 100 - 2 * damage), boss.CurrHP);
+        Assert.Equal(boss.CurrHP == 0, boss.IsDead);
+        boss.addDamageExplosuv(false); // within the damage lock
+        Assert.Equal(Math.Max(0, 100 - 2 * damage), boss.CurrHP);
+        f.Host.RunFor(0.25f);
+        boss.addDamageExplosuv(false);
+        Assert.Equal(Math.Max(0, 100 - 4 * damage), boss.CurrHP);
+        Assert.Equal(boss.CurrHP == 0, boss.IsDead);
+    }
+
+    [Theory]
+    [InlineData("spine")]
+    [InlineData("head")]
+    public void In_a_drive_level_a_bandit_takes_its_count_of_hits_whatever_their_damage_and_keeps_its_hat(string lastPart)
+    {
+        using var f = new BanditFixture(driveLevel: true);
+        var bandit = f.Bandit("bandit_tomson", Vector3.Zero, b => b.countToDeadOnCar = 5);
+        f.Host.Step(3);
+        Assert.Null(bandit.hatToThrow!.GetComponent<RigidBody>()); // no hat flies in a drive level
+
+        for (int hit = 1; hit <= 4; hit++)
+        {
+            bandit.addDamage(f.HitOn(bandit, hit == 2 ? "head" : "spine"), Gun, 500);
+            Assert.False(bandit.IsDead, $"hit {hit}");
+            Assert.Null(ShownNumber(f));
+            f.Host.RunFor(0.25f);
+        }
+        bandit.addDamage(f.HitOn(bandit, lastPart), Gun, 1);
+
+        Assert.True(bandit.IsDead);
+        Assert.Same(f.Enemies, bandit.Owner.Parent);
+        Assert.Equal("Human", bandit.hatToThrow!.Tag);
+    }
+}
