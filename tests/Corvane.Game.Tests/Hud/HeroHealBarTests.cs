@@ -1,3 +1,4 @@
+using System.Numerics;
 using Corvane.Engine;
 using Corvane.Game.Hud;
 
@@ -78,5 +79,25 @@ public class HeroHealBarTests
         Assert.InRange(number.Transform.Position.Y, 0.58f, 0.62f);
         f.Host.RunFor(1.05f);
         Assert.True(number.IsDestroyed);
+    }
+}
+
+public class HudSteadyFrameTests
+{
+    [Fact]
+    public void Steady_frames_of_the_hud_with_its_animations_running_allocate_nothing()
+    {
+        using var f = new HudFixture(gunLevel: true);
+        var shooter = f.Runtime.CreateObject("bandit");
+        shooter.Transform.Position = new Vector3(0f, 3f, 10f);
+        f.Part("SCOPE").SetActive(true);
+        f.Part("SCOPE").GetComponent<Animator>()!.SetBool("ToShot", true);
+        f.Hud.enableReloadBar();
+        f.Hud.setDamageHeroUI(shooter.Transform);
+        f.Runtime.CreateObject("textDamage").AddComponent<TextDamageUI>();
+        f.Host.Step(5);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Host.Step(30);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

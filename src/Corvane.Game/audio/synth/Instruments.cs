@@ -65,15 +65,16 @@ internal static class Instruments
         }
     }
 
-    /// <summary>A ride cymbal stroke: clustered inharmonic partials with a long shimmer and a stick's tick.</summary>
+    /// <summary>A ride cymbal stroke: a shimmer of many close inharmonic partials (a little different at every stroke,
+    /// as a stick never lands twice on the same spot) over a bright wash, with the stick's tick.</summary>
     public static void Ride(float[] x, Noise noise, float start, float velocity)
     {
         int s0 = Dsp.Samples(start);
-        int n = Math.Min(Dsp.Samples(1.1f), x.Length - s0);
-        float[] partials = { 3150f, 4230f, 5270f, 6620f, 7910f, 9050f };
-        for (int k = 0; k < partials.Length; k++)
-            AddPartial(x, s0, n, partials[k], velocity * 0.3f, 0.0005f, 0.35f + 0.1f * (k % 3), 2f, 0.1f);
-        Dsp.AddNoiseBurst(x, noise, start, 0.3f, 7000f, 1f, velocity * 0.8f, 0.0003f, 0.06f);
+        int n = Math.Min(Dsp.Samples(0.9f), x.Length - s0);
+        for (int k = 0; k < 14; k++)
+            AddPartial(x, s0, n, noise.Range(2600f, 9500f), velocity * 0.09f, 0.0005f, noise.Range(0.12f, 0.3f), 2f, 0.1f);
+        Dsp.AddNoiseBurst(x, noise, start, 0.5f, 6500f, 0.8f, velocity * 1.1f, 0.0003f, 0.1f);
+        Dsp.AddNoiseBurst(x, noise, start, 0.02f, 4000f, 2f, velocity * 0.6f, 0.0002f, 0.003f);
     }
 
     /// <summary>The hi-hat closed with the foot: a short, bright chick.</summary>
