@@ -20,8 +20,8 @@ public class MainUI : Behaviour
     /// <summary>Frames of the win window's money count-up.</summary>
     public const int CountUpFrames = 90;
 
-    /// <summary>The start window with the wanted posters (found by name: "WANTED_window").</summary>
-    [NonSerialized] public SceneObject? wantedWindows;
+    /// <summary>The start window with the wanted posters (found by name at creation: "WANTED_window").</summary>
+    public SceneObject? wantedWindows;
     /// <summary>The sniper scope overlay (its "Bullets_cont" and "Hit_bars").</summary>
     public SceneObject? scope;
     /// <summary>The options buttons shown while not aiming.</summary>

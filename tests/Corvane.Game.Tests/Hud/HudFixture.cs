@@ -6,7 +6,7 @@ using Corvane.Game.Level;
 
 namespace Corvane.Game.Tests.Hud;
 
-/// <summary>A level stripped to what the HUD talks to, loaded as the scene "level_1": the settings, the controller
+/// <summary>A level stripped to what the HUD talks to, loaded as the scene "hud_fixture": the settings, the controller
 /// (kept from its first-frame count, so the HUD starts as the scene has it), an empty enemy container, a main camera
 /// at (5, 1, -3) looking along +Z, and the shipped HUD template. Sound goes to a recorder.</summary>
 internal sealed class HudFixture : IDisposable
@@ -22,8 +22,8 @@ internal sealed class HudFixture : IDisposable
         GameContent.Install(rt, null, _levels);
         if (saved is not null) SaveFile.Write(rt.Data, saved);
         Audio = AudioSystem.Install(rt, new RecordingAudioOutput(rt));
-        _levels.Add("level_1", (_, r) => Build(r, gunLevel));
-        rt.Scenes.LoadScene("level_1");
+        _levels.Add("hud_fixture", (_, r) => Build(r, gunLevel));
+        rt.Scenes.LoadScene("hud_fixture");
         Host.Step();
     }
 
