@@ -73,8 +73,10 @@ public class HeroHealBarTests
     public void A_damage_number_rises_a_step_a_frame_and_is_gone_after_two_seconds()
     {
         using var f = new HudFixture();
-        var number = f.Runtime.CreateObject("textDamage");
-        number.AddComponent<TextDamageUI>();
+        // As a wounded bandit makes it: from the resource, with the number written into its text.
+        var number = f.Runtime.Instantiate("VFX/textDamage", Vector3.Zero, Quaternion.Identity);
+        number.GetComponent<WorldText>()!.Text = "80";
+        Assert.NotNull(number.GetComponent<TextDamageUI>());
         f.Host.Step(60);
         Assert.InRange(number.Transform.Position.Y, 0.58f, 0.62f);
         f.Host.RunFor(1.05f);
