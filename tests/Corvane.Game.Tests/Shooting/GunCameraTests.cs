@@ -128,4 +128,17 @@ public class GunCameraTests
         using var sniper = ShootingFixture.SniperLevel();
         Assert.Equal("AIM", sniper.Hud.Owner.FindChild("Cross/hint")!.GetComponent<Text>()!.text);
     }
+
+    [Fact]
+    public void Firing_frames_allocate_nothing()
+    {
+        using var f = ShootingFixture.GunLevel();
+        f.Box("wall", 20f, size: new Vector3(10f, 10f, 0.5f));
+        f.PressFire();
+        f.Hold(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Hold(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(f.Hero.CountAmo < 40);
+    }
 }

@@ -276,4 +276,15 @@ public class SniperCameraTests
         f.PressFire();
         Assert.Equal(StateOperType.idle, f.SniperCamera.operState);
     }
+
+    [Fact]
+    public void Aiming_frames_allocate_nothing()
+    {
+        using var f = ShootingFixture.SniperLevel();
+        f.RaiseAndAim();
+        for (int i = 0; i < 30; i++) f.Move(new Vector2(i % 2 == 0 ? 3f : -3f, 1f));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++) f.Move(new Vector2(i % 2 == 0 ? 3f : -3f, i % 4 < 2 ? 1f : -1f));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
