@@ -79,8 +79,8 @@ public class HeroController : Behaviour
 
     protected override void OnStart()
     {
-        // What a level lacks of the hero's pieces (the animator, the health bar, the impact effect) its scene check
-        // reports; at play time that piece simply does nothing.
+        // A level without one of the hero's pieces (the animator, the HUD's health bar, the impact effect) plays on
+        // without it.
         _an = Owner.GetComponent<Animator>();
         _mainUI = MainUI.mainUI;
         if (GameControll.gameControll is not { } gc)

@@ -96,8 +96,6 @@ internal sealed class ShootingFixture : IDisposable
             HeroAnimator = heroObject.GetComponent<Animator>()!;
             Hero = heroObject.GetComponent<HeroController>()!;
         }
-        // The HUD registers itself in the game; here it stands in as its shell.
-        MainUI.mainUI = Hud;
     }
 
     private void HeroAnimatorFor(SceneObject hero, string graph) =>
