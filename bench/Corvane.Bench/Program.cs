@@ -9,6 +9,9 @@ var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
     ["physics"] = PhysicsBench.Run,
     ["street"] = StreetBench.Run,
     ["spawn"] = SpawnBench.Run,
+    ["bandits"] = BanditsBench.Run,
+    ["levels"] = LevelBench.Run,
+    ["soak"] = () => SoakBench.Run(args),
 };
 
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))

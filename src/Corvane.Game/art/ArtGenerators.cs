@@ -23,6 +23,7 @@ public static class ArtGenerators
         store.Register<Mesh>(MeshAt);
         store.Register<SceneObject>(path => TemplateAt(store, path));
         HeroArt.Install(store);
+        SetPieceArt.Install(store);
     }
 
     private static IReadOnlyList<string> BuildTemplateList()

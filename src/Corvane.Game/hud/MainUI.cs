@@ -16,6 +16,8 @@ public class MainUI : Behaviour
     public SceneObject? shotWindows;
     public SceneObject? wantedWindows;
 
+    protected override void OnCreate() => mainUI = this;
+
     public void setEnemyStartTextUI(bool isCongressMan, bool isJacket, int firstSlotEnemy, int firstSlotEnemyKill, int secondSlotEnemy, int secondSlotEnemyKill) { }
     public void setEnemyFirstTextUI(int firstSlotEnemy, int firstSlotEnemyKill, bool isFirst) { }
     public void setEnemySecondTextUI(int secondSlotEnemy, int secondSlotEnemyKill, bool isFirst) { }

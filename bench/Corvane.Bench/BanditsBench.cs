@@ -1,0 +1,140 @@
+using System.Diagnostics;
+using System.Numerics;
+using Corvane.Engine;
+using Corvane.Engine.Hosting;
+using Corvane.Game;
+using Corvane.Game.Characters;
+using Corvane.Game.Level;
+using Corvane.Game.Shooting;
+
+namespace Corvane.Bench;
+
+/// <summary>
+/// Cost of alarmed bandits running their routes on a street with buildings: the shipped bandit templates (animator,
+/// agent, fourteen body parts with their bodies and joints), N = 10, 40, 200 and 1000. Per N: microseconds per
+/// frame (median, p95, max, after the shared warm-up), bytes allocated per frame, the frame after a building moves,
+/// and the path query between route points.
+/// </summary>
+internal static class BanditsBench
+{
+    private static readonly int[] Counts = { 10, 40, 200, 1000 };
+    private static readonly float[] Lanes = { -24f, -20f, -17f, 0f, 17f, 20f, 24f };
+    private static readonly string[] Templates = { "characters/bandit_pistol", "characters/bandit_riffle", "characters/bandit_tomson" };
+
+    public static void Run()
+    {
+        foreach (int n in Counts) RunWith(n);
+    }
+
+    private static void RunWith(int count)
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { Strict = false, FrameStep = 1f / 60f });
+        var rt = host.Runtime;
+        GameStartup.Install(rt);
+        var (gc, buildings, routes) = BuildStreet(rt, count);
+
+        host.Step(2); // the bandits' first frames: they subscribe to the alarm
+        gc.AttamptEnemy();
+        var frame = Measure.WarmAndTime(600, () => host.Step());
+        double bytes = Measure.AllocatedBytesPerRun(300, () => host.Step());
+
+        // A building moves by a metre: the frame that notices it.
+        var moved = new double[9]; // microseconds
+        for (int i = 0; i < moved.Length; i++)
+        {
+            buildings[i % buildings.Length].Transform.Position += new Vector3(i % 2 == 0 ? 1f : -1f, 0f, 0f);
+            // The move is noticed at the end of its frame; the agents find their paths in the next.
+            for (int f = 0; f < 3; f++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                host.Step();
+                moved[i] = Math.Max(moved[i], Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
+            }
+            host.Step(5);
+        }
+        Array.Sort(moved);
+        var paths = PathQueries(rt, routes);
+
+        Measure.Report($"bandits N={count}: frame", frame, "us");
+        Measure.Report($"bandits N={count}: per bandit", frame.Per(count), "us");
+        Measure.Report($"bandits N={count}: allocated per frame", bytes, "bytes");
+        Measure.Report($"bandits N={count}: slowest of the 3 frames after a building moves (median of 9 moves)", moved[moved.Length / 2], "us");
+        Measure.Report($"bandits N={count}: path query between route points", paths, "us");
+    }
+
+    private static Timing PathQueries(GameRuntime rt, List<SceneObject> routes)
+    {
+        var nav = NavigationSystem.Of(rt);
+        var corners = new List<Vector3>();
+        var times = new List<double>();
+        foreach (var route in routes)
+        {
+            var points = route.Children;
+            for (int i = 0; i < points.Count; i++)
+            {
+                var a = points[i].Transform.Position;
+                var b = points[(i + 1) % points.Count].Transform.Position;
+                long t0 = Stopwatch.GetTimestamp();
+                nav.FindPath(a, b, corners, out _);
+                times.Add(Stopwatch.GetElapsedTime(t0).TotalNanoseconds);
+            }
+            if (times.Count >= 400) break;
+        }
+        return Timing.Of(times.ToArray());
+    }
+
+    /// <summary>A 300 × 60 m street with two rows of buildings, the level's controller and hero, and
+    /// <paramref name="count"/> alarmed bandits, each with a looping attack route of four points that crosses the
+    /// building rows.</summary>
+    private static (GameControll Controller, SceneObject[] Buildings, List<SceneObject> Routes) BuildStreet(GameRuntime rt, int count)
+    {
+        rt.CreateObject("street").AddComponent<NavSurface>().size = new Vector3(300f, 0f, 60f);
+        var ground = rt.CreateObject("ground");
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(300f, 1f, 60f);
+        var buildings = new SceneObject[12];
+        for (int i = 0; i < buildings.Length; i++)
+        {
+            var building = rt.CreateObject("building_" + i);
+            building.Transform.Position = new Vector3(-132f + 24f * i, 5f, i % 2 == 0 ? 8f : -8f);
+            building.AddComponent<NavObstacle>().size = new Vector3(12f, 10f, 14f);
+            building.AddComponent<BoxCollider>().Size = new Vector3(12f, 10f, 14f);
+            buildings[i] = building;
+        }
+
+        var hero = rt.CreateObject("hero");
+        hero.Tag = "Player";
+        hero.Transform.Position = new Vector3(0, 12, 40);
+        hero.AddComponent<HeroController>();
+        rt.CreateObject("forShot", hero).Transform.Position = new Vector3(0, 13.6f, 40);
+        var camera = rt.CreateObject("Main Camera");
+        camera.Tag = Camera.MainCameraTag;
+        camera.AddComponent<Camera>();
+        GameControll gc;
+        using (rt.BeginCreationBatch()) gc = rt.CreateObject("GameControll").AddComponent<GameControll>();
+        var level = rt.CreateObject("Level_objects");
+        var enemies = rt.CreateObject("enemy", level);
+
+        var routes = new List<SceneObject>();
+        using (rt.BeginCreationBatch())
+        {
+            for (int i = 0; i < count; i++)
+            {
+                // Lanes of the open street (the building rows stand between z = 1 and 15, and -15 and -1).
+                float x = -140f + (i * 7.3f) % 280f, z = Lanes[i % Lanes.Length];
+                var route = rt.CreateObject("route_" + i, level);
+                route.AddComponent<WayPointManager>().loop = true;
+                float far = x > 0 ? -18f : 18f;
+                Vector3[] points = { new(x, 0, z), new(x + far, 0, -z), new(x + far, 0, z), new(x, 0, -z) };
+                for (int p = 0; p < points.Length; p++) rt.CreateObject("p" + p, route).Transform.Position = points[p];
+                routes.Add(route);
+
+                var o = rt.Instantiate(Templates[i % Templates.Length], new Vector3(x, 0, z), Quaternion.Identity, enemies);
+                var bandit = o.GetComponent<BanditBase>()!;
+                bandit.banditAttemptType = BanditBase.attemptType.run;
+                bandit.wayPointsAttempt = route;
+            }
+        }
+        return (gc, buildings, routes);
+    }
+}
