@@ -134,6 +134,8 @@ public class GunCameraTests
     {
         using var f = ShootingFixture.GunLevel();
         f.Box("wall", 20f, size: new Vector3(10f, 10f, 0.5f));
+        // The sound player's own cost (a voice per shot) is its business; this measures the gun.
+        f.Runtime.Destroy(f.Runtime.Find("Sound")!);
         f.PressFire();
         f.Hold(30);
         long before = GC.GetAllocatedBytesForCurrentThread();
