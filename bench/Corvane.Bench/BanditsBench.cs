@@ -21,9 +21,11 @@ internal static class BanditsBench
     private static readonly float[] Lanes = { -24f, -20f, -17f, 0f, 17f, 20f, 24f };
     private static readonly string[] Templates = { "characters/bandit_pistol", "characters/bandit_riffle", "characters/bandit_tomson" };
 
+    /// <summary>Runs every N, or only those given after the bench's name ("bandits 40 200").</summary>
     public static void Run()
     {
-        foreach (int n in Counts) RunWith(n);
+        var asked = Environment.GetCommandLineArgs().Skip(2).Select(a => int.TryParse(a, out int n) ? n : 0).Where(n => n > 0).ToArray();
+        foreach (int n in asked.Length > 0 ? asked : Counts) RunWith(n);
     }
 
     private static void RunWith(int count)
