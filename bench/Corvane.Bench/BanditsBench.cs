@@ -69,10 +69,11 @@ internal static class BanditsBench
         Array.Sort(moved);
 
         var (pathMedian, pathWorst) = PathQueries(rt, routes);
+        var (againMedian, againWorst) = PathQueries(rt, routes);
 
         Console.WriteLine($"bandits N={count}: frame median {F(times[frames / 2])} us, p99 {F(times[(int)(frames * 0.99)])} us, " +
             $"{F(times[frames / 2] / count)} us per bandit, {F(bytes)} bytes/frame; slowest of the 3 frames after a building moves, median {F(moved[moved.Length / 2])} us; " +
-            $"path query between route points median {F(pathMedian)} us, worst {F(pathWorst)} us");
+            $"path query between route points median {F(pathMedian)} us, worst {F(pathWorst)} us (asked again: {F(againMedian)} us, worst {F(againWorst)} us)");
     }
 
     private static string F(double v) => v.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture);

@@ -36,6 +36,8 @@ public sealed class NavigationSystem : IFrameEndStage
     private readonly record struct AreaChange(int Version, float MinX, float MinZ, float MaxX, float MaxZ);
 
     private const int KeptChanges = 64;
+    private const int KeptWays = 2048;
+    private readonly Dictionary<long, KnownWay> _ways = new();
     private float _agentRadius = 0.3f, _agentHeight = 1.8f, _maxStep = 0.4f;
 
     /// <summary>Creates the system (use <see cref="Of"/> to share the one registered with a runtime).</summary>
@@ -133,6 +135,7 @@ public sealed class NavigationSystem : IFrameEndStage
         AreaVersion++;
         _fullVersion = AreaVersion;
         _changes.Clear();
+        _ways.Clear();
     }
 
     /// <summary>True when the walkable area changed since <paramref name="version"/> anywhere near the way from
@@ -236,6 +239,12 @@ public sealed class NavigationSystem : IFrameEndStage
             corners.Add(destination);
             return NavPathStatus.Complete;
         }
+        // Walkers go back and forth between the same fixed points (route points): a way found once between two
+        // cells serves again while nothing changed along it.
+        long key = ((long)from << 32) | (uint)to;
+        if (_ways.TryGetValue(key, out var known) && Reuse(grid, known, startPoint, destination, corners))
+            return NavPathStatus.Complete;
+
         // Most ways lead through open blocks: a search over blocks first, then over the cells along that way only,
         // costs a fraction of one over every cell. Only when that corridor does not lead there (a gap narrower
         // than a block, a goal out of reach) does the search go over all the cells.
@@ -259,7 +268,41 @@ public sealed class NavigationSystem : IFrameEndStage
             corners.Add(_points[far]);
             anchor = far;
         }
+        if (complete) Remember(key, corners);
         return complete ? NavPathStatus.Complete : NavPathStatus.Partial;
+    }
+
+    private sealed class KnownWay
+    {
+        public readonly List<Vector3> Corners = new();
+        public int Version;
+    }
+
+    private void Remember(long key, List<Vector3> corners)
+    {
+        if (!_ways.TryGetValue(key, out var way))
+        {
+            if (_ways.Count >= KeptWays) _ways.Clear();
+            way = new KnownWay();
+            _ways.Add(key, way);
+        }
+        way.Corners.Clear();
+        way.Corners.AddRange(corners);
+        way.Version = AreaVersion;
+    }
+
+    /// <summary>Copies a known way between the same two cells when nothing changed along it, with the exact end points
+    /// (their first and last legs checked again, since they start and end elsewhere in those cells).</summary>
+    private bool Reuse(NavGrid grid, KnownWay way, Vector3 startPoint, Vector3 destination, List<Vector3> corners)
+    {
+        var known = way.Corners;
+        if (WayChangedSince(way.Version, known[0], known, 1)) return false;
+        way.Version = AreaVersion;
+        if (!grid.LineOfSight(startPoint, known[1]) || !grid.LineOfSight(known[^2], destination)) return false;
+        corners.Add(startPoint);
+        for (int i = 1; i < known.Count - 1; i++) corners.Add(known[i]);
+        corners.Add(destination);
+        return true;
     }
 
     private static bool IsFinite(Vector3 p) => float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z);

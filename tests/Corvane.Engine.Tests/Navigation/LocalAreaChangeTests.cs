@@ -97,4 +97,36 @@ public class LocalAreaChangeTests
         host.RunUntil(() => south.Arrived(), 900, "the south walker arrives");
         Assert.Equal(new Vector3(18f, 0f, -8f), south.Transform.Position);
     }
+
+    [Fact]
+    public void A_way_found_before_serves_again_only_until_an_obstacle_lands_on_it()
+    {
+        using var host = new HeadlessHost();
+        var rt = host.Runtime;
+        var crates = Street(rt);
+        var nav = NavigationSystem.Of(rt);
+        var corners = new List<Vector3>();
+        Vector3 a = new(-18f, 0f, -3f), b = new(18f, 0f, -3f); // through two crates: a way with corners
+        Assert.Equal(NavPathStatus.Complete, nav.FindPath(a, b, corners, out _));
+        var first = corners.ToArray();
+        Assert.True(first.Length > 2);
+        Assert.Equal(NavPathStatus.Complete, nav.FindPath(a + new Vector3(0.01f, 0, 0.01f), b, corners, out _));
+        Assert.Equal(first[1..^1], corners.ToArray()[1..^1]);
+
+        // A crate lands on the middle of that way.
+        var mid = first[first.Length / 2];
+        crates[3].Transform.Position = new Vector3(mid.X, 0.5f, mid.Z);
+        host.Step(1);
+        Assert.Equal(NavPathStatus.Complete, nav.FindPath(a, b, corners, out _));
+
+        for (int i = 1; i < corners.Count; i++)
+            Assert.True(LineIsWalkable(nav, corners[i - 1], corners[i]), $"leg {i} crosses the crate: {string.Join(" ", corners)}");
+    }
+
+    private static bool LineIsWalkable(NavigationSystem nav, Vector3 from, Vector3 to)
+    {
+        for (int k = 0; k <= 100; k++)
+            if (!nav.IsWalkable(Vector3.Lerp(from, to, k / 100f))) return false;
+        return true;
+    }
 }
