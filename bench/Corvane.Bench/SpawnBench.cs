@@ -38,6 +38,8 @@ internal static class SpawnBench
         }
 
         Report("instantiate+destroy of a trail-like template", host, SpawnAndDestroy);
+        runtime.Pools.Enable(template, PerFrame);
+        Report("instantiate+destroy of a trail-like template, pooled (reused)", host, SpawnAndDestroy);
 
         var lamp = runtime.CreateObject("lamp");
         lamp.AddComponent<MeshFilter>();

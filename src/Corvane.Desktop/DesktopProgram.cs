@@ -5,54 +5,69 @@ using Corvane.Game.Level;
 
 namespace Corvane.Desktop;
 
-/// <summary>Chooses what the program does from its options and returns the exit code.</summary>
+/// <summary>Chooses what the program does from its command line and returns the exit code.</summary>
 public static class DesktopProgram
 {
-    public static int Run(ProgramOptions o)
+    /// <summary>The program's entry: parses <paramref name="args"/> and runs what they ask for. Exit codes:
+    /// 0 done, 1 a check or command failed, 2 a bad command line, 3 no display for a window.</summary>
+    public static int Run(IReadOnlyList<string> args, ProgramOutput output)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        ArgumentNullException.ThrowIfNull(output);
+        var options = OptionParser.Parse(args, out var error);
+        if (options is null)
+        {
+            output.Say(error + "; see --help");
+            return 2;
+        }
+        return RunOptions(options, output);
+    }
+
+    private static int RunOptions(ProgramOptions o, ProgramOutput output)
     {
         try
         {
-            return RunChecked(o);
+            return RunChecked(o, output);
         }
         catch (SceneNotFoundException e)
         {
-            Console.Error.WriteLine($"Corvane: {e.Message}");
+            output.Say(e.Message);
             return 2;
         }
     }
 
-    private static int RunChecked(ProgramOptions o)
+    private static int RunChecked(ProgramOptions o, ProgramOutput output)
     {
         if (o.Help)
         {
-            Console.WriteLine(OptionParser.Usage());
+            output.Out.WriteLine(OptionParser.Usage());
             return 0;
         }
         if (o.CheckScreenshot is not null) return ScreenshotCheck.Run(o.CheckScreenshot);
-        if (o.Validate) return GameContent.Validate(o.ValidateFiles, Console.Out);
-        if (o.PrintSave) return SaveCommands.PrintSave(o.DataDir ?? DataFolder.Default().Path, Console.Out, Console.Error);
+        if (o.Validate) return GameContent.Validate(o.ValidateFiles, output.Out);
+        if (o.PrintSave) return SaveCommands.PrintSave(o.DataDir ?? DataFolder.Default().Path, output.Out, output.Error);
         if (o.Screenshot is not null && !o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
         {
-            Console.Error.WriteLine($"Corvane: the screenshot must be a .png file, not '{o.Screenshot}'");
+            output.Say($"the screenshot must be a .png file, not '{o.Screenshot}'");
             return 2;
         }
         if (o.Headless)
         {
             if (o.Screenshot is not null || o.CheckOrientation || o.CheckBatching || o.BenchRender)
             {
-                Console.Error.WriteLine("Corvane: --screenshot, --check-orientation, --check-batching and --bench-render draw pictures and need a window, not --headless");
+                output.Say("--screenshot, --check-orientation, --check-batching and --bench-render draw pictures and need a window, not --headless");
                 return 2;
             }
-            return GameLoops.RunHeadless(o);
+            return GameLoops.RunHeadless(o, output);
         }
         if (!DesktopWindow.HasDisplay())
         {
-            Console.Error.WriteLine(DesktopWindow.NoDisplayMessage);
+            output.Say(DesktopWindow.NoDisplayMessage);
             return 3;
         }
         if (o.CheckOrientation) return OrientationCheck.Run();
         if (o.CheckBatching) return BatchingCheck.Run(o);
         if (o.BenchRender) return RenderBench.Run(o);
-        return GameLoops.RunWindow(o);
+        return GameLoops.RunWindow(o, output);
     }
 }

@@ -15,12 +15,14 @@ internal static class DesktopWindow
     }
 
     public const string NoDisplayMessage =
-        "Corvane: there is no display (DISPLAY and WAYLAND_DISPLAY are unset). Run with --headless for the game loop " +
+        "there is no display (DISPLAY and WAYLAND_DISPLAY are unset). Run with --headless for the game loop " +
         "without a window, or under a virtual screen: xvfb-run -a -s \"-screen 0 1280x1024x24\" Corvane ...";
 
-    public static void Open(int width, int height, bool fullscreen, string title, bool hidden = false, bool msaa = true)
+    /// <summary>Opens the window; raylib's log goes through <paramref name="output"/> (the console by default).</summary>
+    public static void Open(int width, int height, bool fullscreen, string title, bool hidden = false, bool msaa = true,
+        ProgramOutput? output = null)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install(output ?? new ProgramOutput(Console.Out, Console.Error));
         var flags = ConfigFlags.ResizableWindow;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
         if (hidden) flags |= ConfigFlags.HiddenWindow;
@@ -32,14 +34,32 @@ internal static class DesktopWindow
         if (fullscreen && !Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
     }
 
-    /// <summary>Writes the frame being drawn (call before EndDrawing) to a PNG.</summary>
-    public static bool SaveFrame(string path)
+    /// <summary>Width of what is drawn, in pixels: the framebuffer's, which in full screen is the monitor's while
+    /// raylib's screen size stays the window size it had before.</summary>
+    public static int FrameWidth => Raylib.GetRenderWidth();
+
+    /// <summary>Height of what is drawn, in pixels (see <see cref="FrameWidth"/>).</summary>
+    public static int FrameHeight => Raylib.GetRenderHeight();
+
+    /// <summary>True while the player can see the window: focused and not minimised.</summary>
+    public static bool IsSeen => Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+
+    /// <summary>F11 switches between the window and full screen.</summary>
+    public static void HandleFullscreenKey()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+    }
+
+    /// <summary>Writes the frame being drawn (call before EndDrawing) to a PNG, the whole framebuffer.</summary>
+    public static unsafe bool SaveFrame(string path)
     {
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
+        int w = FrameWidth, h = FrameHeight;
+        // raylib's own screen capture takes the screen size, which is wrong in full screen; read the framebuffer.
+        var image = new Image { Data = Rlgl.ReadScreenPixels(w, h), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         bool ok = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
         return ok;

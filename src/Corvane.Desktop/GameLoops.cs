@@ -11,36 +11,41 @@ namespace Corvane.Desktop;
 /// <summary>The two ways to run the game: in a window with picture, sound and input, or headless.</summary>
 internal static class GameLoops
 {
-    public static GameRuntime StartGame(ProgramOptions o)
+    public static GameRuntime StartGame(ProgramOptions o, ProgramOutput? output = null)
     {
-        var runtime = GameStartup.CreateRuntime(o.Seed, o.DataDir, socialFails: o.SocialFail);
-        // A window closed or a process stopped by a signal still gets its analytics lines written.
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => runtime.Dispose();
+        output ??= new ProgramOutput(Console.Out, Console.Error);
+        var runtime = GameStartup.CreateRuntime(o.Seed, o.DataDir, new DesktopLog(output), socialFails: o.SocialFail);
         string scene;
         if (o.Scene is not null)
         {
-            if (!runtime.Scenes.Source.HasScene(o.Scene)) throw new SceneNotFoundException(o.Scene);
+            if (!runtime.Scenes.Source.HasScene(o.Scene))
+            {
+                runtime.Dispose();
+                throw new SceneNotFoundException(o.Scene);
+            }
             scene = o.Scene;
         }
         else
         {
             scene = GameStartup.FirstScene(runtime, o.Level, o.Night, out var note);
-            if (note is not null) Console.Error.WriteLine("Corvane: " + note);
+            if (note is not null) output.Say(note);
         }
         GameStartup.Open(runtime, scene);
         return runtime;
     }
 
     /// <summary>The desktop game: window, renderer, input each frame; quits after <see cref="ProgramOptions.Frames"/> when given.</summary>
-    public static int RunWindow(ProgramOptions o)
+    public static int RunWindow(ProgramOptions o, ProgramOutput output)
     {
-        using var runtime = StartGame(o);
-        DesktopWindow.Open(o.Width, o.Height, o.Fullscreen, "Corvane");
+        using var runtime = StartGame(o, output);
+        using var atExit = new DisposeAtExit(runtime);
+        DesktopWindow.Open(o.Width, o.Height, o.Fullscreen, "Corvane", output: output);
         try
         {
             using var renderer = new FrameRenderer();
             var input = new RaylibInput();
-            AudioSystem.Install(runtime, RaylibAudioOutput.Create(out var audio));
+            var focus = new FocusPause();
+            AudioSystem.Install(runtime, RaylibAudioOutput.Create(output, out var audio));
             using var closeAudio = audio;
             int targetFps = int.MinValue;
             int frame = 0;
@@ -52,9 +57,11 @@ internal static class GameLoops
                     targetFps = runtime.Clock.TargetFrameRate;
                     Raylib.SetTargetFPS(Math.Max(targetFps, 0));
                 }
-                int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+                DesktopWindow.HandleFullscreenKey();
+                int w = DesktopWindow.FrameWidth, h = DesktopWindow.FrameHeight;
                 runtime.Screen.Width = w;
                 runtime.Screen.Height = h;
+                focus.Update(runtime.Clock, DesktopWindow.IsSeen);
                 input.Feed(runtime.Input, h);
                 runtime.Tick(frame == 0 ? 1f / 60f : Raylib.GetFrameTime());
                 audio?.Update();
@@ -70,7 +77,7 @@ internal static class GameLoops
             }
             if (!screenshotOk)
             {
-                Console.Error.WriteLine($"Corvane: could not write the screenshot '{o.Screenshot}'");
+                output.Say($"could not write the screenshot '{o.Screenshot}'");
                 return 1;
             }
             return 0;
@@ -82,20 +89,44 @@ internal static class GameLoops
     }
 
     /// <summary>The same game loop with no window and no sound device: fixed steps of one target frame, as fast as it goes.</summary>
-    public static int RunHeadless(ProgramOptions o)
+    public static int RunHeadless(ProgramOptions o, ProgramOutput output)
     {
-        using var runtime = StartGame(o);
+        using var runtime = StartGame(o, output);
+        using var atExit = new DisposeAtExit(runtime);
         float step = runtime.Clock.TargetFrameRate > 0 ? 1f / runtime.Clock.TargetFrameRate : 1f / 60f;
         var watch = Stopwatch.StartNew();
         int frame = 0;
         using var stop = new CancellationTokenSource();
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
-        while (!stop.IsCancellationRequested && (o.Frames <= 0 || frame < o.Frames))
+        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop.Cancel(); };
+        Console.CancelKeyPress += onCancel;
+        try
         {
-            runtime.Tick(step);
-            frame++;
+            while (!stop.IsCancellationRequested && (o.Frames <= 0 || frame < o.Frames))
+            {
+                runtime.Tick(step);
+                frame++;
+            }
         }
-        Console.WriteLine($"headless: {frame} frames of '{runtime.Scenes.ActiveScene.Name}' in {watch.Elapsed.TotalSeconds:0.00} s");
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+        }
+        output.Out.WriteLine($"headless: {frame} frames of '{runtime.Scenes.ActiveScene.Name}' in {watch.Elapsed.TotalSeconds:0.00} s");
         return 0;
+    }
+
+    /// <summary>A window closed or a process stopped by a signal still gets the game's analytics lines written;
+    /// a run that ends normally lets go of the runtime.</summary>
+    private sealed class DisposeAtExit : IDisposable
+    {
+        private readonly EventHandler _handler;
+
+        public DisposeAtExit(GameRuntime runtime)
+        {
+            _handler = (_, _) => runtime.Dispose();
+            AppDomain.CurrentDomain.ProcessExit += _handler;
+        }
+
+        public void Dispose() => AppDomain.CurrentDomain.ProcessExit -= _handler;
     }
 }

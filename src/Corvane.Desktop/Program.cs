@@ -1,11 +1,4 @@
 using Corvane.Desktop;
 
-// The program stays thin: parse the options, then hand over to the loop or command they ask for.
-var options = OptionParser.Parse(args, out var error);
-if (options is null)
-{
-    Console.Error.WriteLine("Corvane: " + error);
-    Console.Error.WriteLine(OptionParser.Usage());
-    return 2;
-}
-return DesktopProgram.Run(options);
+// The program stays thin: everything, the option parsing included, goes through the entry the tests drive too.
+return DesktopProgram.Run(args, new ProgramOutput(Console.Out, Console.Error));

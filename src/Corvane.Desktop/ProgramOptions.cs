@@ -47,7 +47,7 @@ public static class OptionParser
         new("--screenshot", "FILE", "write the last frame as a PNG", (o, a) => o with { Screenshot = a }),
         new("--data-dir", "DIR", "the persistent data folder (default: ~/.local/share/corvane)", (o, a) => o with { DataDir = a }),
         new("--level", "N", "start level N directly, without the loader", (o, a) => o with { Level = ParseInt(a!, "--level", 1) }),
-        new("--scene", "NAME", "open the named scene (demo_street, demo_street_night, demo_showroom, level_3 ...)", (o, a) => o with { Scene = a }),
+        new("--scene", "NAME", "open the named scene (demo_street, demo_street_night, demo_showroom, or a level: level_N)", (o, a) => o with { Scene = a }),
         new("--seed", "S", "seed of the game's random source (default 1)", (o, a) => o with { Seed = ParseInt(a!, "--seed", int.MinValue) }),
         new("--headless", null, "run the game loop with no window and no sound", (o, _) => o with { Headless = true }),
         new("--night", null, "the demo street by night", (o, _) => o with { Night = true }),
@@ -85,6 +85,11 @@ public static class OptionParser
                     // Everything up to the next option is a file to validate.
                     var files = new List<string>();
                     if (inline is not null) files.Add(inline);
+                    if (inline is { Length: 0 })
+                    {
+                        error = "option --validate needs files, not an empty name";
+                        return null;
+                    }
                     while (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) files.Add(args[++i]);
                     options = options with { Validate = true, ValidateFiles = files };
                     continue;
@@ -98,6 +103,11 @@ public static class OptionParser
                         return null;
                     }
                     value = args[++i];
+                }
+                if (opt.Argument is not null && value!.Length == 0)
+                {
+                    error = $"option {opt.Name} needs a value ({opt.Argument}), not an empty one";
+                    return null;
                 }
                 else if (opt.Argument is null && inline is not null)
                 {
@@ -115,7 +125,18 @@ public static class OptionParser
         return options;
     }
 
-    /// <summary>The usage text: one line per option.</summary>
+    /// <summary>The command lines the help shows as examples (after the program's name). Each works as written on
+    /// a fresh machine: a test runs the headless ones, the smoke run the ones that need a window.</summary>
+    public static IReadOnlyList<string> Examples { get; } = new[]
+    {
+        "--headless --frames 600",
+        "--scene demo_showroom --frames 120 --screenshot showroom.png",
+        "--night --fullscreen",
+        "--validate",
+        "--print-save --data-dir /tmp/corvane-try",
+    };
+
+    /// <summary>The usage text: one line per option, then the examples.</summary>
     public static string Usage()
     {
         var lines = new List<string> { "usage: Corvane [options]", "" };
@@ -124,6 +145,9 @@ public static class OptionParser
             var left = o.Argument is null ? o.Name : $"{o.Name} {o.Argument}";
             lines.Add($"  {left,-28} {o.Help}");
         }
+        lines.Add("");
+        lines.Add("examples:");
+        foreach (var example in Examples) lines.Add("  Corvane " + example);
         lines.Add("");
         lines.Add("Without a display (no DISPLAY or WAYLAND_DISPLAY) use --headless, or run under: xvfb-run -a Corvane ...");
         return string.Join(Environment.NewLine, lines);

@@ -24,7 +24,7 @@ internal static class RenderBench
         {
             Raylib.SetTargetFPS(0);
             using var renderer = new FrameRenderer();
-            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            int w = DesktopWindow.FrameWidth, h = DesktopWindow.FrameHeight;
             runtime.Screen.Width = w;
             runtime.Screen.Height = h;
             var times = new double[Samples];

@@ -45,7 +45,7 @@ public static class GameStartup
 
     /// <summary>The scene to open: level <paramref name="level"/> when asked for and present; else the loader when it
     /// exists and has a level to go on to; else the demo street (by night when <paramref name="night"/>).
-    /// <paramref name="note"/> says why the demo street stands in.</summary>
+    /// <paramref name="note"/> says why the demo street stands in for a level that was asked for.</summary>
     public static string FirstScene(GameRuntime runtime, int? level, bool night, out string? note)
     {
         note = null;
@@ -56,11 +56,10 @@ public static class GameStartup
             if (source.HasScene(name)) return name;
             note = $"there is no scene '{name}' yet; showing the demo street";
         }
-        else if (source.HasScene(LoaderScene))
-        {
-            if (source.HasScene(LevelLoop.SceneName(LevelLoop.NextPlayable(source, 1)))) return LoaderScene;
-            note = "there is no level scene yet; showing the demo street";
-        }
+        // Without a level to go on to, the loader would wait for ever: the demo street stands in, quietly, since
+        // nobody asked for a level.
+        else if (source.HasScene(LoaderScene) && source.HasScene(LevelLoop.SceneName(LevelLoop.NextPlayable(source, 1))))
+            return LoaderScene;
         return night ? DemoStreet.NightScene : DemoStreet.DayScene;
     }
 

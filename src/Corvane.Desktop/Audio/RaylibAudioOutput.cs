@@ -27,16 +27,18 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     private RaylibAudioOutput() { }
 
-    /// <summary>Opens the sound device; when there is none (no card, no server) it says so once and returns a
-    /// silent output, and <paramref name="device"/> is null.</summary>
-    public static IAudioOutput Create(out RaylibAudioOutput? device)
+    /// <summary>The line said once when the game plays without sound.</summary>
+    public const string SilentMessage = "no sound device; running silent";
+
+    /// <summary>Opens the sound device; when there is none (no card, no server) it does not try, says so once and
+    /// returns a silent output, and <paramref name="device"/> is null.</summary>
+    public static IAudioOutput Create(ProgramOutput output, out RaylibAudioOutput? device)
     {
-        Raylib.InitAudioDevice();
+        device = null;
+        if (SoundDevices.Present()) Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
-            Raylib.CloseAudioDevice();
-            Console.Error.WriteLine("Corvane: no sound device; the game runs silent");
-            device = null;
+            output.Say(SilentMessage);
             return new NullAudioOutput();
         }
         device = new RaylibAudioOutput();

@@ -22,7 +22,7 @@ internal static unsafe class BatchingCheck
         try
         {
             using var renderer = new FrameRenderer();
-            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            int w = DesktopWindow.FrameWidth, h = DesktopWindow.FrameHeight;
             runtime.Screen.Width = w;
             runtime.Screen.Height = h;
             for (int i = 0; i < 30; i++) runtime.Tick(1f / 60f);

@@ -36,8 +36,8 @@ internal static unsafe class OrientationCheck
             light.FogMode = 0;
             light.SkyTop = light.SkyHorizon = EngineColor.Black;
             renderer.World.LightingOverride = light;
-            runtime.Screen.Width = Raylib.GetScreenWidth();
-            runtime.Screen.Height = Raylib.GetScreenHeight();
+            runtime.Screen.Width = DesktopWindow.FrameWidth;
+            runtime.Screen.Height = DesktopWindow.FrameHeight;
             runtime.Tick(1f / 60f);
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);

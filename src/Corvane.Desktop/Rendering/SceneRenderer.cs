@@ -153,7 +153,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _opaqueCount = 0;
         _transparentCount = 0;
-        var renderers = RenderWorld.Of(runtime).Renderers;
+        var drawn = RenderWorld.Of(runtime);
+        var renderers = drawn.Renderers;
         SetFrustum(view, aspect);
         var invRot = Quaternion.Conjugate(view.Rotation);
         if (batching && _batcher.Refresh(renderers))
@@ -168,7 +169,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (batching && r.isStatic && _batcher.IsBatched(r)) continue;
             var mesh = r.Filter?.mesh;
             if (mesh is null || mesh.Indices.Length == 0) continue;
-            var world = r.Transform.LocalToWorld;
+            var world = drawn.DrawMatrix(r.Transform); // bodies between their last two physics steps
             Add(_gpu.Get(mesh), r.DrawMaterial ?? FallbackMaterial, world, view, invRot);
         }
         if (!batching) return;

@@ -200,7 +200,7 @@ public sealed class ContentLibrary
         var display = DisplayName(file);
         try
         {
-            if (!File.Exists(file)) return new[] { new ContentError(display, "/", null, null, "file not found") };
+            if (FileKinds.Of(file) == FileKind.Missing) return new[] { new ContentError(display, "/", null, null, "file not found") };
             var text = ReadText(file);
             var doc = ContentJson.Parse(text, display);
             var stem = Path.GetFileNameWithoutExtension(file);
@@ -228,15 +228,5 @@ public sealed class ContentLibrary
         }
     }
 
-    private static string ReadText(string file)
-    {
-        try
-        {
-            return File.ReadAllText(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException(new[] { new ContentError(file, "/", null, null, $"cannot read the file: {e.Message}") });
-        }
-    }
+    private static string ReadText(string file) => DocumentFile.ReadText(file);
 }

@@ -70,6 +70,15 @@ public abstract class Component : EngineObject
 
     internal void MarkDestroyed() => IsDestroyed = true;
 
+    /// <summary>Readies a component of a kept pooled copy, its fields just reset from the template, for a new life.</summary>
+    internal void ResetForReuse()
+    {
+        State = ComponentState.None;
+        UpdateSlot = PhysicsSlot = LateSlot = -1;
+        IsDestroyed = false;
+        OnCopied();
+    }
+
     internal void InvokeHook(ComponentHook hook)
     {
         switch (hook)
@@ -85,11 +94,12 @@ public abstract class Component : EngineObject
         }
     }
 
-    /// <summary>A fresh copy for <see cref="GameRuntime.Instantiate(SceneObject, SceneObject?)"/>: fields copied,
-    /// engine bookkeeping reset. Engine components holding outside handles clear them in <see cref="OnCopied"/>.</summary>
+    /// <summary>A fresh copy for <see cref="GameRuntime.Instantiate(SceneObject, SceneObject?)"/>: made by the type's
+    /// constructor, writable fields copied (read-only ones, such as scratch lists, stay the copy's own), engine
+    /// bookkeeping reset. Engine components holding outside handles clear them in <see cref="OnCopied"/>.</summary>
     internal Component CloneForCopy()
     {
-        var c = (Component)MemberwiseClone();
+        var c = FieldCopier.NewCopyOf(this) ?? (Component)MemberwiseClone();
         c._owner = null;
         c.State = ComponentState.None;
         c.UpdateSlot = c.PhysicsSlot = c.LateSlot = -1;

@@ -62,6 +62,10 @@ public sealed class GameClock
         }
     }
 
+    /// <summary>How far the frame's scaled time has run past the last physics step, as a share of a step (0 to
+    /// just under 1): dynamic bodies are drawn this far from their pose before that step towards its result.</summary>
+    public float PhysicsInterpolation => (float)Math.Clamp((_frameTime - _physicsTime) / _physicsStep, 0.0, 1.0);
+
     /// <summary>Frames per second the desktop program aims for (60 by default; 0 or less means unlimited).</summary>
     public int TargetFrameRate { get; set; } = 60;
 

@@ -73,6 +73,7 @@ public sealed class GameRuntime : IDisposable
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
+        Pools = new TemplatePools(this);
     }
 
     /// <summary>Frame and physics time.</summary>
@@ -95,6 +96,9 @@ public sealed class GameRuntime : IDisposable
 
     /// <summary>Resources by path.</summary>
     public ResourceStore Resources { get; } = new();
+
+    /// <summary>Templates whose destroyed copies are kept for reuse.</summary>
+    public TemplatePools Pools { get; }
 
     /// <summary>Every running routine.</summary>
     public RoutineScheduler Routines { get; }
@@ -270,7 +274,16 @@ public sealed class GameRuntime : IDisposable
             if (parent.IsDestroyed) throw new ObjectDestroyedException(parent.Path);
             if (parent.Runtime != this) throw new InvalidOperationException($"'{parent.Path}' belongs to another runtime or is a template");
         }
-        var copy = ObjectCopier.Copy(original, this);
+        if (!Pools.TryTake(original, out var copy))
+        {
+            if (Pools.IsPooled(original))
+            {
+                var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+                copy = ObjectCopier.Copy(original, this, map);
+                Pools.Adopt(original, copy, map);
+            }
+            else copy = ObjectCopier.Copy(original, this);
+        }
         if (parent is null) Scenes.ActiveScene.AddRoot(copy);
         else parent.AttachChildRaw(copy);
         Lifecycle.ActivateCopy(copy);

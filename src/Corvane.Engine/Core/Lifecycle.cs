@@ -19,7 +19,9 @@ internal sealed class Lifecycle
     private readonly List<Component> _batch = new();
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<(EngineObject Target, double At)> _timedDestroys = new();
-    private readonly List<Component> _scratch = new();
+    // Component lists for passes that may nest (a hook switching another object on), reused so that
+    // activation, creation batches and destruction allocate nothing once warm.
+    private readonly Stack<List<Component>> _spareLists = new();
     private int _batchDepth;
     private bool _listsDirty;
     // While a multi-step pass runs (a batch, first-frame hooks, destroys), a strict-mode hook failure is held
@@ -60,19 +62,46 @@ internal sealed class Lifecycle
         if (_batchDepth == 0) return;
         if (--_batchDepth > 0) return;
         if (_batch.Count == 0) return;
-        var pending = _batch.ToArray();
+        var pending = RentList();
+        pending.AddRange(_batch);
         _batch.Clear();
-        // Stable: equal orders keep scene order.
-        var order = new int[pending.Length];
-        for (int i = 0; i < pending.Length; i++) order[i] = FactsOf(pending[i].GetType()).Order;
-        var index = Enumerable.Range(0, pending.Length).ToArray();
-        Array.Sort(index, (a, b) => order[a] != order[b] ? order[a].CompareTo(order[b]) : a.CompareTo(b));
+        SortByCreationOrder(pending);
         Hold();
         try
         {
-            foreach (var i in index) Bring(pending[i]);
+            for (int i = 0; i < pending.Count; i++) Bring(pending[i]);
         }
-        finally { Release(); }
+        finally
+        {
+            ReturnList(pending);
+            Release();
+        }
+    }
+
+    /// <summary>Stable insertion sort by <see cref="CreationOrderAttribute"/>: equal orders keep scene order.
+    /// Batches are small and nearly always in order already.</summary>
+    private static void SortByCreationOrder(List<Component> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var c = list[i];
+            int order = FactsOf(c.GetType()).Order;
+            int j = i - 1;
+            while (j >= 0 && FactsOf(list[j].GetType()).Order > order)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = c;
+        }
+    }
+
+    private List<Component> RentList() => _spareLists.Count > 0 ? _spareLists.Pop() : new List<Component>();
+
+    private void ReturnList(List<Component> list)
+    {
+        list.Clear();
+        _spareLists.Push(list);
     }
 
     private bool Batching => _batchDepth > 0;
@@ -96,20 +125,22 @@ internal sealed class Lifecycle
 
     public void Activate(SceneObject obj)
     {
-        _scratch.Clear();
-        MarkActive(obj, _scratch);
-        var list = _scratch.ToArray();
-        _scratch.Clear();
+        var list = RentList();
+        MarkActive(obj, list);
         Hold();
         try
         {
-            foreach (var c in list)
+            for (int i = 0; i < list.Count; i++)
             {
-                if (Batching) _batch.Add(c);
-                else Bring(c);
+                if (Batching) _batch.Add(list[i]);
+                else Bring(list[i]);
             }
         }
-        finally { Release(); }
+        finally
+        {
+            ReturnList(list);
+            Release();
+        }
     }
 
     /// <summary>Sets the flags of a freshly copied tree and queues its active components in the open batch.</summary>
@@ -136,21 +167,26 @@ internal sealed class Lifecycle
 
     public void Deactivate(SceneObject obj)
     {
-        var collected = new List<Component>();
+        var collected = RentList();
         CollectActive(obj, collected);
         SceneObject.SetHierarchyFlag(obj, false);
         Hold();
         try
         {
-            foreach (var c in collected)
+            for (int i = 0; i < collected.Count; i++)
             {
+                var c = collected[i];
                 // An earlier disable hook may have switched the tree back on: what is active again keeps running.
                 if (c.OwnerOrNull is { ActiveInHierarchy: true }) continue;
                 if ((c.State & ComponentState.Running) != 0) Halt(c);
                 if (c is Behaviour b) _runtime.Routines.StopAll(b);
             }
         }
-        finally { Release(); }
+        finally
+        {
+            ReturnList(collected);
+            Release();
+        }
     }
 
     private static void CollectActive(SceneObject o, List<Component> collected)
@@ -357,7 +393,7 @@ internal sealed class Lifecycle
         {
             // Disable and destroy hooks may add components or children to the dying tree: they go too. They may
             // also move a child out of it (a trail left to fade): that one lives on, running again if it was halted.
-            var all = new List<Component>();
+            var all = RentList();
             List<Component>? movedOut = null;
             while (true)
             {
@@ -372,6 +408,7 @@ internal sealed class Lifecycle
                     else (movedOut ??= new List<Component>()).Add(c);
                 }
             }
+            ReturnList(all);
             if (movedOut is not null)
                 foreach (var c in movedOut)
                     if (Batching) _batch.Add(c);
@@ -380,6 +417,7 @@ internal sealed class Lifecycle
             {
                 obj.Detach();
                 MarkObjects(obj);
+                _runtime.Pools.TryPark(obj);
             }
         }
         finally { Release(); }

@@ -15,9 +15,26 @@ internal static class ObjectCopier
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
 
+    // The map of one copy, kept for the next (copying runs no game code, so it never nests).
+    [ThreadStatic] private static Dictionary<object, object>? _scratchMap;
+
     public static SceneObject Copy(SceneObject original, GameRuntime? runtime)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var map = _scratchMap ??= new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        try
+        {
+            return Copy(original, runtime, map);
+        }
+        finally
+        {
+            map.Clear();
+        }
+    }
+
+    /// <summary>As <see cref="Copy(SceneObject, GameRuntime?)"/>, filling <paramref name="map"/> with what each
+    /// original in the tree became.</summary>
+    public static SceneObject Copy(SceneObject original, GameRuntime? runtime, Dictionary<object, object> map)
+    {
         var copy = CopyTree(original, runtime, map);
         foreach (var (from, to) in map)
             if (from is Component c) Remap((Component)to, c.GetType(), map);
@@ -60,7 +77,7 @@ internal static class ObjectCopier
         }
     }
 
-    private static object MapValue(object value, Dictionary<object, object> map)
+    internal static object MapValue(object value, Dictionary<object, object> map)
     {
         if (map.TryGetValue(value, out var m)) return m;
         switch (value)
@@ -84,7 +101,8 @@ internal static class ObjectCopier
         }
     }
 
-    private static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
+    /// <summary>The fields of a component type that may point into a copied tree or hold a collection.</summary>
+    internal static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
     {
         var fields = new List<FieldInfo>();
         for (var x = t; x is not null && x != typeof(Component) && x != typeof(Behaviour); x = x.BaseType)

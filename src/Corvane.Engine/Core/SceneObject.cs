@@ -402,4 +402,10 @@ public sealed class SceneObject : EngineObject
     public int SendOperation(string operation, object? argument = null) => Operations.Send(this, operation, argument);
 
     internal void MarkDestroyed() => IsDestroyed = true;
+
+    /// <summary>Brings a kept copy of a pooled template back for reuse.</summary>
+    internal void Revive() => IsDestroyed = false;
+
+    /// <summary>How this object, the root of a copy of a pooled template, maps onto the template (null otherwise).</summary>
+    internal PooledCopy? Pooled;
 }

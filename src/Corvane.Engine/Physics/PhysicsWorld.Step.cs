@@ -29,6 +29,7 @@ public sealed partial class PhysicsWorld
             }
             _jitterWorld.SubstepCount = Math.Max(1, (int)MathF.Ceiling(step / MaximumSubstep - 1e-3f));
             DriveKinematic(step);
+            RememberDrawStart();
             _jitterWorld.Step(step, multiThread: false);
             WriteBack();
             _contacts.Detect(_triggers, _jitterWorld.DynamicTree, _stamp);
@@ -115,6 +116,7 @@ public sealed partial class PhysicsWorld
             link.Queued = true; // our own write is not a move by code
             t.SetPositionAndRotation(JitterMath.ToN(jb.Position), JitterMath.ToN(jb.Orientation));
             link.Seen = t.ChangeCount;
+            RememberDrawEnd(b.Sim, t);
             link.Queued = queued;
             b.Sim.MovedStamp = _stamp;
         }

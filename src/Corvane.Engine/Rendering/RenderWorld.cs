@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 
 namespace Corvane.Engine;
@@ -19,9 +20,25 @@ public sealed class RenderWorld : IAnimationStage
     private readonly Registry<SceneLighting> _lightings = new(ordered: true);
     private readonly Registry<Canvas> _canvases = new(ordered: true);
     private readonly SceneLighting _defaultLighting = new();
+    private readonly GameRuntime? _runtime;
+    private PhysicsWorld? _physics;
+
+    /// <summary>A render world of no runtime: it draws every object at its transform.</summary>
+    public RenderWorld() { }
+
+    private RenderWorld(GameRuntime runtime) => _runtime = runtime;
 
     /// <summary>The render world of <paramref name="runtime"/>, created on first use.</summary>
-    public static RenderWorld Of(GameRuntime runtime) => runtime.GetOrAddSystem(static _ => new RenderWorld());
+    public static RenderWorld Of(GameRuntime runtime) => runtime.GetOrAddSystem(static r => new RenderWorld(r));
+
+    /// <summary>The world matrix to draw <paramref name="transform"/> with this frame: its transform's, except that what
+    /// moves with a dynamic body is drawn between the body's last two physics steps (see
+    /// <see cref="PhysicsWorld.DrawMatrix"/>). Game code keeps reading the step's pose from transforms.</summary>
+    public Matrix4x4 DrawMatrix(Transform transform)
+    {
+        _physics ??= _runtime?.TryGetSystem<PhysicsWorld>();
+        return _physics?.DrawMatrix(transform) ?? transform.LocalToWorld;
+    }
 
     /// <summary>Enabled mesh renderers on active objects (no particular order).</summary>
     public ReadOnlySpan<MeshRenderer> Renderers => _renderers.Items;

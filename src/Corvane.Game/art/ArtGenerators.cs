@@ -22,6 +22,8 @@ public static class ArtGenerators
         store.Register<Material>(path => MaterialAt(store, path));
         store.Register<Mesh>(MeshAt);
         store.Register<SceneObject>(path => TemplateAt(store, path));
+        HeroArt.Install(store);
+        SetPieceArt.Install(store);
     }
 
     private static IReadOnlyList<string> BuildTemplateList()

@@ -48,7 +48,8 @@ public static class SaveCommands
 
     /// <summary>Prints the save record of <paramref name="dataDir"/> to <paramref name="stdout"/> as one JSON object
     /// with the eight member names, and returns 0. A missing file prints a fresh record (nothing is written); a
-    /// damaged file is first moved aside, and <paramref name="stderr"/> says so.</summary>
+    /// damaged file is first moved aside, and <paramref name="stderr"/> says so. A file that cannot be used (see
+    /// <see cref="SaveFileRead.SavingOff"/>) is left as it is: one line on <paramref name="stderr"/>, and 1.</summary>
     public static int PrintSave(string dataDir, TextWriter stdout, TextWriter stderr)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataDir);
@@ -56,6 +57,11 @@ public static class SaveCommands
         ArgumentNullException.ThrowIfNull(stderr);
 
         var read = SaveFile.Load(new DataFolder(dataDir));
+        if (read.SavingOff)
+        {
+            stderr.WriteLine("corvane: " + read.DamageMessage);
+            return 1;
+        }
         if (read.DamageMessage is { } message) stderr.WriteLine("corvane: " + message);
         else if (read.Status == Engine.Persistence.RecordFileStatus.Missing)
             stderr.WriteLine($"corvane: no save file at '{read.Path}'; this is a fresh record");

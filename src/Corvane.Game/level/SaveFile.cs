@@ -9,8 +9,15 @@ public sealed record SaveFileRead(Save Record, RecordFileStatus Status, string P
     /// <summary>True when the file existed but could not be read (the record is then a fresh one).</summary>
     public bool WasDamaged => Status is RecordFileStatus.SetAside or RecordFileStatus.Unreadable;
 
+    /// <summary>True when the file is there but cannot be opened or read (no permission, locked, an I/O error), or the
+    /// path cannot hold a save (the data folder is a file, the save path a folder). Such a file was left exactly as
+    /// it is, and nothing may be written over it: saving is off for the run.</summary>
+    public bool SavingOff { get; init; }
+
     /// <summary>One line saying what went wrong and where the bad file went, or null when nothing did.</summary>
-    public string? DamageMessage => Status switch
+    public string? DamageMessage => SavingOff
+        ? $"the save file '{Path}' cannot be used ({Problem}); left it as it is, and saving is off for this run"
+        : Status switch
     {
         RecordFileStatus.SetAside => $"the save file '{Path}' could not be read ({Problem}); moved it aside to '{SetAsidePath}' and started from a fresh record",
         RecordFileStatus.Unreadable => $"the save file '{Path}' could not be read ({Problem}); started from a fresh record",
@@ -51,20 +58,35 @@ public static class SaveFile
     public static SaveFileRead Load(DataFolder data, TimeProvider? time = null)
     {
         var file = FileIn(data, time);
+        // Only content that was read and found damaged is set aside; a file that cannot even be read stays put.
+        if (Unusable(data.Path, file.Path) is { } problem)
+            return new SaveFileRead(new Save(), RecordFileStatus.Unreadable, file.Path, problem, null) { SavingOff = true };
         var read = file.Read();
         var record = read.Values is null ? new Save() : FromValues(read.Values);
         return new SaveFileRead(record, read.Status, file.Path, read.Problem, read.SetAsidePath);
     }
 
     /// <summary>Reads the runtime's save file: the stored record, or a fresh one when the file is missing or
-    /// damaged (a damaged file is moved aside and a debug line says so).</summary>
+    /// damaged (a damaged file is moved aside and a debug line says so). A file that cannot be used turns saving
+    /// off for the rest of the run (said once).</summary>
     public static Save Read(GameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var read = Load(runtime.Data);
-        if (read.DamageMessage is { } message) runtime.Log.Debug(message);
+        if (read.SavingOff)
+        {
+            if (runtime.TryGetSystem<SavingStopped>() is null)
+            {
+                runtime.AddSystem(new SavingStopped());
+                runtime.Log.Debug(read.DamageMessage!);
+            }
+        }
+        else if (read.DamageMessage is { } message) runtime.Log.Debug(message);
         return read.Record;
     }
+
+    /// <summary>True once a read found the save file unusable: the run keeps its record in memory only.</summary>
+    public static bool IsSavingOff(GameRuntime runtime) => runtime.TryGetSystem<SavingStopped>() is not null;
 
     /// <summary>Writes <paramref name="save"/> as the save file of <paramref name="data"/>, replacing the old file
     /// in one rename. Throws the I/O exception when the disk refuses; the old file is then untouched.</summary>
@@ -79,6 +101,7 @@ public static class SaveFile
     public static bool Write(GameRuntime runtime, Save save)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        if (IsSavingOff(runtime)) return false;
         try
         {
             Write(runtime.Data, save);
@@ -90,6 +113,38 @@ public static class SaveFile
             return false;
         }
     }
+
+    /// <summary>Why the save file cannot be used without harm, or null when it can (present and readable, or absent
+    /// from a folder that can take it).</summary>
+    private static string? Unusable(string folder, string path)
+    {
+        for (var p = folder; p is not null; p = System.IO.Path.GetDirectoryName(p))
+        {
+            var kind = FileKinds.Of(p);
+            if (kind == FileKind.Folder) break;
+            if (kind != FileKind.Missing) return $"'{p}' is a file, not a folder";
+        }
+        switch (FileKinds.Of(path))
+        {
+            case FileKind.Missing: return null;
+            case FileKind.Folder: return "it is a folder, not a file";
+            case FileKind.Other: return "it is not a regular file";
+        }
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            var buffer = new byte[4096];
+            long total = 0;
+            int n;
+            while (total <= RecordFile.MaxFileBytes && (n = stream.Read(buffer)) > 0) total += n;
+            return null;
+        }
+        catch (FileNotFoundException) { return null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return $"cannot be read: {e.Message}"; }
+    }
+
+    /// <summary>Marks a run whose save file could not be used (see <see cref="IsSavingOff"/>).</summary>
+    private sealed class SavingStopped;
 
     internal static object?[] ToValues(Save s) =>
         new object?[] { s.money, s.currLevel, s.levelCountForAds, s.timeToDamageHeroHelp, s.musucEnable, s.vibroEnable, s.setGDPR, s.adsOff };

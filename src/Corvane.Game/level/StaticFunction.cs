@@ -21,6 +21,28 @@ public static class StaticFunction
         return screen.Height > 0 && (float)screen.Width / screen.Height > TabletAspect;
     }
 
-    public static bool isSkippedShot(Transform tr) => false;
-    public static bool isBreakAfterShot(Transform tr) => true;
+    /// <summary>True when the hero's bullet ignores this hit entirely: trigger zones, weapons, enemy bullets, loose hats
+    /// and the helper colliders named "collider" or "rule".</summary>
+    public static bool isSkippedShot(Transform tr)
+    {
+        var o = tr.Owner;
+        var name = o.Name;
+        if (name == "collider") return true;
+        if (name.Contains("killBoxExplosiv", StringComparison.Ordinal) || name.Contains("saveArea", StringComparison.Ordinal)
+            || name.Contains("Escape_Zone", StringComparison.Ordinal) || name.Contains("Gun", StringComparison.Ordinal)
+            || name.Contains("Revolver", StringComparison.Ordinal) || name.Contains("Bullet_trail", StringComparison.Ordinal)
+            || name.Contains("killBox", StringComparison.Ordinal))
+            return true;
+        // A hat still on a head is tagged "Human" and counts as the head; one knocked off is "Untagged" and passed by.
+        if (name.Contains("hat", StringComparison.Ordinal) && o.Tag != "Human") return true;
+        return name.Contains("rule", StringComparison.Ordinal);
+    }
+
+    /// <summary>True when the hero's bullet stops at this hit. People, their hats, barrels, traps and cars let it through.</summary>
+    public static bool isBreakAfterShot(Transform tr)
+    {
+        var o = tr.Owner;
+        var tag = o.Tag;
+        return !(tag == "Human" || o.Name.Contains("hat", StringComparison.Ordinal) || tag == "explosiv" || tag == "traps" || tag == "car");
+    }
 }

@@ -58,4 +58,6 @@ internal sealed class Linker : Behaviour
     public Transform? point;
     public List<SceneObject> list = new();
     public int[] numbers = { 1, 2 };
+    public readonly List<string> seen = new();
+    public readonly Dictionary<string, int> counts = new();
 }

@@ -210,6 +210,23 @@ public class SceneGraphTests
     }
 
     [Fact]
+    public void Copies_keep_read_only_collections_of_their_own()
+    {
+        using var host = new HeadlessHost();
+        var template = SceneObject.CreateTemplate("bandit");
+        template.AddComponent<Linker>().seen.Add("template");
+        var a = host.Runtime.Instantiate(template).GetComponent<Linker>()!;
+        var b = host.Runtime.Instantiate(a.Owner).GetComponent<Linker>()!;
+
+        a.seen.Add("a");
+        a.counts["shots"] = 3;
+        Assert.Equal(["a"], a.seen); // a read-only field starts from the constructor, as a hidden one does
+        Assert.Empty(b.seen);
+        Assert.Empty(b.counts);
+        Assert.Equal(["template"], template.GetComponent<Linker>()!.seen);
+    }
+
+    [Fact]
     public void Template_objects_run_no_hooks_until_copied()
     {
         using var host = new HeadlessHost();

@@ -116,8 +116,9 @@ public class GameControllTests
         using var f = new LevelFixture().AddLevel(7, new LevelSpec { Gun = true, OnCar = true });
         var gc = f.Play(7);
         var effect = f.Runtime.Find("GameControll")!.FindChild("effect/Headshot")!;
+        var before = effect.Transform.Position;
         gc.sheadShot(new Vector3(1f, 2f, 3f));
-        Assert.Equal(Vector3.Zero, effect.Transform.Position);
+        Assert.Equal(before, effect.Transform.Position);
         Assert.False(effect.GetComponent<ParticleEffect>()!.IsPlaying);
         Assert.Equal(10, gc.TempMoney);
     }

@@ -107,9 +107,11 @@ public sealed class LevelContentCheckTests : IDisposable
     public void A_level_document_with_the_hud_first_still_creates_the_controller_before_it()
     {
         var scenes = Directory.CreateDirectory(Path.Combine(_folder, "content", ContentLibrary.ScenesFolder)).FullName;
-        var hud = Hud.Replace("MainUI", nameof(HudProbe));
+        // A level that loads: the sniper camera under its rig, the zoom's helper and the scope with its exit button.
+        var hud = """{ "name": "HUD", "components": [ { "type": "HudProbe", "scope": { "ref": "scope" } } ], "children": [ { "name": "scope", "children": [ { "name": "EXIT_btn" } ] } ] }""";
+        var rig = """{ "name": "operator", "components": [ { "type": "Animator" } ], "children": [ """ + Cam + """ ] }, { "name": "fovHelper" }""";
         File.WriteAllText(Path.Combine(scenes, "level_1.json"),
-            $$"""{ "scene": "level_1", "objects": [ {{hud}}, {{Setting}}, {{Controller}}, {{Enemies}}, {{Hero}}, {{Cam}} ] }""");
+            $$"""{ "scene": "level_1", "objects": [ {{hud}}, {{Setting}}, {{Controller}}, {{Enemies}}, {{Hero}}, {{rig}} ] }""");
         using var host = new Corvane.Engine.Hosting.HeadlessHost();
         GameContent.Install(host.Runtime, Path.Combine(_folder, "content"));
         Corvane.Game.Level.GameControll.gameControll = null;

@@ -176,7 +176,7 @@ public sealed class LoadSceneTests : IDisposable
     {
         Install(new CodeSceneSource());
         Assert.NotEqual(GameStartup.LoaderScene, GameStartup.FirstScene(Runtime, null, night: false, out var note));
-        Assert.Equal("there is no level scene yet; showing the demo street", note);
+        Assert.Null(note);
 
         Install(new CodeSceneSource().Add("level_4", (_, _) => { }));
         Assert.Equal(GameStartup.LoaderScene, GameStartup.FirstScene(Runtime, null, night: false, out note));

@@ -43,4 +43,19 @@ internal sealed class BodySimulation
     public JVector SteppedPosition;
 
     public JQuaternion SteppedRotation;
+
+    /// <summary>True while a dynamic body is drawn between <see cref="DrawFromPosition"/> (its pose before the last
+    /// step) and the pose that step wrote to its transform.</summary>
+    public bool Interpolating;
+
+    public Vector3 DrawFromPosition;
+
+    public Quaternion DrawFromRotation;
+
+    public Vector3 DrawToPosition;
+
+    public Quaternion DrawToRotation;
+
+    /// <summary>The transform's change count after the step wrote it: a move by code since then ends the interpolation.</summary>
+    public uint DrawChange;
 }

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Corvane.Engine.PhysicsInternal;
+using Jitter2.Dynamics;
+
+namespace Corvane.Engine;
+
+// Smooth drawing between physics steps: steps come at 50 Hz and frames at 60, so a dynamic body is drawn
+// between its last two step poses instead of where the last step left it. Transforms (what game code reads)
+// keep the step's pose.
+public sealed partial class PhysicsWorld
+{
+    private void RememberDrawStart()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var sim = _bodies[i].Sim;
+            var jb = sim.JitterBody!;
+            sim.Interpolating = false;
+            if (jb.MotionType != MotionType.Dynamic || !jb.IsActive) continue;
+            sim.DrawFromPosition = JitterMath.ToN(jb.Position);
+            sim.DrawFromRotation = JitterMath.ToN(jb.Orientation);
+        }
+    }
+
+    private static void RememberDrawEnd(BodySimulation sim, Transform t)
+    {
+        sim.DrawToPosition = t.Position;
+        sim.DrawToRotation = t.Rotation;
+        sim.DrawChange = t.ChangeCount;
+        sim.Interpolating = true;
+    }
+
+    /// <summary>
+    /// The world matrix to draw <paramref name="transform"/> with this frame. Objects that move with a dynamic
+    /// body (the body's own and those below it) are drawn at the body's pose interpolated between its last two
+    /// physics steps by <see cref="GameClock.PhysicsInterpolation"/>; everything else, and a body moved by code
+    /// since its last step, is drawn at its transform. Allocates nothing.
+    /// </summary>
+    public Matrix4x4 DrawMatrix(Transform transform)
+    {
+        var world = transform.LocalToWorld;
+        if (_bodies.Count == 0) return world;
+        var host = FindHost(transform.Owner);
+        if (host is null) return world;
+        var sim = host.Sim;
+        var ht = host.Transform;
+        if (!sim.Interpolating || ht.ChangeCount != sim.DrawChange) return world;
+        float share = _runtime.Clock.PhysicsInterpolation;
+        var position = Vector3.Lerp(sim.DrawFromPosition, sim.DrawToPosition, share);
+        var rotation = Quaternion.Slerp(sim.DrawFromRotation, sim.DrawToRotation, share);
+        var drawn = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        return world * JitterMath.InverseRigid(sim.DrawToPosition, sim.DrawToRotation) * drawn;
+    }
+}

@@ -1,0 +1,48 @@
+using Corvane.Engine;
+using Corvane.Game.Characters;
+using Corvane.Game.Props;
+
+namespace Corvane.Game.Shooting;
+
+/// <summary>
+/// The dispatch tables of the hero's bullets: which operation each kind of hit object receives. A target kind
+/// is one row, so a new kind (the car parts, when the vehicles come) is one line in each table.
+/// </summary>
+internal static class HitRules
+{
+    private static readonly HitRule Person = new(static o => o.Tag == "Human", HitPerson);
+    private static readonly HitRule Prop = new(static o => o.Name.Contains("props", StringComparison.Ordinal), PushProp);
+    private static readonly HitRule Bottle = new(static o => o.Name.Contains("bottle", StringComparison.Ordinal),
+        static (ShotWalk _, in RaycastHit _, SceneObject o) => o.GetComponent<BottleTrap>()?.startEffect());
+    private static readonly HitRule Barrel = new(static o => o.Tag == "explosiv",
+        static (ShotWalk _, in RaycastHit _, SceneObject o) => o.GetComponent<Barrel_explosiv>()?.startExolosiv());
+    // A trap's shootable parts hang two levels below the object that drops the load; a part hung elsewhere does nothing.
+    private static readonly HitRule Trap = new(static o => o.Tag == "traps",
+        static (ShotWalk _, in RaycastHit _, SceneObject o) => o.Parent?.Parent?.GetComponent<TrapsActivation>()?.activateTrap());
+    private static readonly HitRule Window = new(static o => o.Name.Contains("window", StringComparison.Ordinal),
+        static (ShotWalk _, in RaycastHit _, SceneObject o) => o.GetComponent<WindowsCrash>()?.crashed());
+
+    /// <summary>The sniper rifle's order.</summary>
+    public static readonly HitRule[] Sniper = { Person, Prop, Bottle, Barrel, Trap, Window };
+
+    /// <summary>The tommy gun's order: a barrel is recognised by its tag before a bottle by its name.</summary>
+    public static readonly HitRule[] Gun = { Person, Prop, Barrel, Bottle, Trap, Window };
+
+    private static void HitPerson(ShotWalk shot, in RaycastHit hit, SceneObject o)
+    {
+        var bandit = o.GetComponentInParent<BanditBase>();
+        if (bandit is not null)
+        {
+            bandit.addDamage(hit, shot.GunPosition, shot.Damage);
+            return;
+        }
+        o.GetComponentInParent<CivilBase>()?.addDamage(hit, shot.GunPosition, shot.Damage);
+    }
+
+    // The push grows with the distance from the gun, as the shot's own formula has it; the props' masses keep it sensible.
+    private static void PushProp(ShotWalk shot, in RaycastHit hit, SceneObject o)
+    {
+        if (hit.RigidBody is not { } body) return;
+        body.AddImpulse((body.Transform.Position - shot.GunPosition) * 10f);
+    }
+}

@@ -1,0 +1,81 @@
+using System.Diagnostics;
+
+namespace Corvane.Desktop.Tests;
+
+/// <summary>Runs the program as a player does: through its entry (option parser included), in the test's process,
+/// or as its own process for what must see a fresh process (the environment, the examples as written).</summary>
+internal static class ProgramRun
+{
+    public sealed record Result(int Code, string Out, string Error)
+    {
+        public string[] ErrorLines => Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        public override string ToString() => $"exit {Code}\nstdout:\n{Out}\nstderr:\n{Error}";
+    }
+
+    public static Result InProcess(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = DesktopProgram.Run(args, new ProgramOutput(stdout, stderr));
+        return new Result(code, stdout.ToString(), stderr.ToString());
+    }
+
+    /// <summary>The built program, started with <paramref name="args"/>, no display, and <paramref name="home"/> as its
+    /// home and data folder root; killed after <paramref name="timeout"/>.</summary>
+    public static Result AsProcess(string home, TimeSpan timeout, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Corvane.dll"));
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        start.Environment["HOME"] = home;
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(home, ".local", "share");
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"'Corvane {string.Join(' ', args)}' did not end within {timeout.TotalSeconds} s");
+        }
+        return new Result(process.ExitCode, stdout.Result, stderr.Result);
+    }
+}
+
+/// <summary>A temporary folder, removed with everything in it.</summary>
+internal sealed class TempFolder : IDisposable
+{
+    public string Path { get; } = Directory.CreateTempSubdirectory("corvane-desktop-").FullName;
+
+    public string File(string name) => System.IO.Path.Combine(Path, name);
+
+    /// <summary>Every entry below the folder with its kind, size and bytes (files) or target (links): equal
+    /// snapshots mean nothing was renamed, truncated or replaced.</summary>
+    public string Snapshot()
+    {
+        var lines = new List<string>();
+        foreach (var entry in Directory.EnumerateFileSystemEntries(Path, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            var info = new FileInfo(entry);
+            string what = info.LinkTarget is { } target ? "link " + target
+                : Directory.Exists(entry) ? "folder"
+                : Corvane.Engine.FileKinds.Of(entry) == Corvane.Engine.FileKind.Regular ? $"file {info.Length} {Contents(entry)}"
+                : "special";
+            lines.Add($"{System.IO.Path.GetRelativePath(Path, entry)}: {what}");
+        }
+        return string.Join("\n", lines);
+    }
+
+    private static string Contents(string file)
+    {
+        try { return Convert.ToHexString(System.IO.File.ReadAllBytes(file)); }
+        catch (UnauthorizedAccessException) { return "(unreadable) " + System.IO.File.GetLastWriteTimeUtc(file).Ticks; }
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Path, recursive: true); }
+        catch (IOException) { }
+    }
+}
