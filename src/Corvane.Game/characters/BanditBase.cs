@@ -175,7 +175,8 @@ public class BanditBase : Behaviour
         if (_agent is not null) _agent.Speed = speedRelax;
         _attemptHandler ??= attempt;
         if (_gc is not null) _gc.OnAttemptEvent += _attemptHandler;
-        _hero = _gc?.hero;
+        // A scene without a level controller (a look test) still has a hero to face and shoot at.
+        _hero = _gc is not null ? _gc.hero : Runtime.FindWithTag("Player")?.GetComponent<HeroController>();
         var forShot = _hero is null ? null : FindDescendant(_hero.Owner, "forShot");
         _forShot = forShot?.Transform.Position ?? _hero?.Transform.Position ?? Vector3.Zero;
         _anim?.SetFloat("idleSpeed", Runtime.Random.Range(0.5f, 1f));
