@@ -7,12 +7,12 @@ namespace Corvane.Game.Hud;
 /// <summary>
 /// Puts the HUD of a preview scene into one of its states at the first frame, so each window can be looked at and
 /// screenshotted on its own ("test_hud" scenes): the start window with two posters, the play window with a counter,
-/// a hit marker and the health bar after three hits, the win window counting up, or the lose window.
+/// a hit marker and the health bar after three hits, the win window counting up, the lose window, or the settings.
 /// </summary>
 public class HudPreview : Behaviour
 {
     /// <summary>Which state to show.</summary>
-    public enum Stage { start, play, win, lose }
+    public enum Stage { start, play, win, lose, settings }
 
     /// <summary>The state shown (the start window by default).</summary>
     public Stage stage = Stage.start;
@@ -63,6 +63,10 @@ public class HudPreview : Behaviour
                 ui.wantedWindows!.SetActive(false);
                 ui.shotWindows!.SetActive(true);
                 ui.winUI(100, 25);
+                break;
+            case Stage.settings:
+                ui.setEnemyStartTextUI(false, true, 2, 0, 3, 0);
+                ui.showSettingUI();
                 break;
             case Stage.lose:
                 ui.setEnemyStartTextUI(false, true, 1, 0, 2, 1);

@@ -400,8 +400,19 @@ public class MainUI : Behaviour
     {
         _wanted2.Poster?.SetActive(false);
         _secondIcon.Poster?.SetActive(false);
+        TakeTheMiddle(_wanted1.Poster, _wanted2.Poster);
+        TakeTheMiddle(_firstIcon.Poster, _secondIcon.Poster);
         _winIcons?.SetActive(false);
         _winIconsOne?.SetActive(true);
+    }
+
+    /// <summary>A poster left alone moves to the middle of the place the pair took, so it does not stand off to one side.</summary>
+    private static void TakeTheMiddle(SceneObject? kept, SceneObject? gone)
+    {
+        var a = kept?.GetComponent<RectTransform>();
+        var b = gone?.GetComponent<RectTransform>();
+        if (a is null || b is null || !ReferenceEquals(kept!.Parent, gone!.Parent)) return;
+        a.anchoredPosition.X = (a.anchoredPosition.X + b.anchoredPosition.X) / 2f;
     }
 
     private void FindPosters()
