@@ -19,7 +19,7 @@ internal static class LandmarkArt
     public static readonly string[] Kinds =
     {
         "bank", "warehouse", "speakeasy", "distillery", "platform", "bunting", "crane", "crate_stack", "casks",
-        "still", "bollard", "fire_escape", "fire_escape_top", "yard_wall", "quay", "gantry",
+        "still", "bollard", "fire_escape", "fire_escape_top", "yard_wall", "quay",
     };
 
     /// <summary>Words of the landmark sign atlas, one per row (row 0 at the bottom).</summary>
@@ -149,7 +149,6 @@ internal static class LandmarkArt
             case "fire_escape_top": FireEscape(p.Trim, ladder: false); break;
             case "yard_wall": YardWall(p); break;
             case "quay": Quay(p); break;
-            case "gantry": Gantry(p.Trim); break;
         }
         return p.Build(kind);
     }
@@ -455,21 +454,6 @@ internal static class LandmarkArt
         foreach (var x in new[] { -3f, 2f }) p.Trim.Box(new Vector3(x, -0.6f, 0.66f), new Vector3(0.3f, 1.2f, 0.12f), Palette.WoodDark);
     }
 
-    /// <summary>A timber gantry for hoisting casks: two posts 4 m apart along X and a beam across at 7.2 m, the
-    /// middle of the beam over the origin (where a hung load goes).</summary>
-    private static void Gantry(MeshBuilder b)
-    {
-        foreach (var x in new[] { -2f, 2f })
-        {
-            b.Box(new Vector3(x, 3.7f, 0), new Vector3(0.3f, 7.4f, 0.3f), Palette.WoodDark);
-            b.At(new Vector3(x * 0.8f, 6.5f, 0), EulerMath.FromEuler(0, 0, x > 0 ? -45f : 45f));
-            b.Box(Vector3.Zero, new Vector3(0.15f, 1.3f, 0.15f), Palette.WoodDark);
-            b.Reset();
-        }
-        b.Box(new Vector3(0, 7.35f, 0), new Vector3(4.6f, 0.3f, 0.35f), Palette.WoodDark);
-        b.Box(new Vector3(0, 7.05f, 0), new Vector3(0.2f, 0.3f, 0.2f), Palette.Steel);
-    }
-
     // ---- templates -------------------------------------------------------------------------------
 
     /// <summary>The template "props/street/{kind}", or null.</summary>
@@ -518,9 +502,6 @@ internal static class LandmarkArt
             case "still": Solid(root, new Vector3(0.6f, 1.6f, 0), new Vector3(3.6f, 3.2f, 2.2f)); break;
             case "bollard": Solid(root, new Vector3(0, 0.4f, 0), new Vector3(0.45f, 0.8f, 0.45f)); break;
             case "yard_wall": Solid(root, new Vector3(0, 1.3f, 0.2f), new Vector3(10f, 2.6f, 0.4f)); break;
-            case "gantry":
-                foreach (var x in new[] { -2f, 2f }) Solid(root, new Vector3(x, 3.7f, 0), new Vector3(0.3f, 7.4f, 0.3f));
-                break;
         }
         return root;
     }

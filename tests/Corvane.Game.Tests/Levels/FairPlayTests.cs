@@ -49,33 +49,16 @@ public class FairPlayTests
 
         void Check(string what, Vector3 feet)
         {
-            var chest = feet + new Vector3(0, 1.3f, 0);
-            var d = chest - eye;
+            var points = Sight.TargetPoints(eye, feet, feet + new Vector3(0, 1.65f, 0));
+            var d = points[1] - eye;
             float yaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
             float pitch = -MathF.Asin(d.Y / d.Length()) * 180f / MathF.PI;
             if (yaw < setting.limitLEFT || yaw > setting.limitRIGHT || pitch < setting.limitTOP || pitch > setting.limitDOWN)
                 problems.Add($"{what}: yaw {yaw:0.#}, pitch {pitch:0.#} outside the limits");
-            // In sight when the chest, the head or a shoulder can be hit: a lamp post may hide one, not a whole man.
-            var side = Vector3.Normalize(new Vector3(d.Z, 0, -d.X)) * 0.22f;
-            if (Blocker(rt, eye, chest) is { } wall && Blocker(rt, eye, feet + new Vector3(0, 1.65f, 0)) is not null
-                && Blocker(rt, eye, chest + side) is not null && Blocker(rt, eye, chest - side) is not null)
-                problems.Add($"{what}: hidden behind {wall}");
+            // In sight when the head, the chest or a shoulder can be hit: a lamp post may hide one, not a whole man.
+            if (Array.TrueForAll(points, p => Sight.Blocker(rt, eye, p) is not null))
+                problems.Add($"{what}: hidden behind {Sight.Blocker(rt, eye, points[1])}");
         }
-    }
-
-    /// <summary>The first piece of scenery that stops a bullet on the way from <paramref name="from"/> to <paramref name="to"/>, or null.</summary>
-    private static string? Blocker(GameRuntime rt, Vector3 from, Vector3 to)
-    {
-        var d = to - from;
-        var hits = Physics.Of(rt).RayCastAll(from, Vector3.Normalize(d), d.Length() - 0.4f, Physics.AllLayersExcept(30));
-        Array.Sort(hits, RaycastHit.ByDistance);
-        foreach (var hit in hits)
-        {
-            var o = hit.Object!;
-            if (!o.Path.StartsWith("/street/", StringComparison.Ordinal) || o.Tag == "car") continue;
-            return $"{o.Path} at {hit.Point}";
-        }
-        return null;
     }
 
     [Fact]
