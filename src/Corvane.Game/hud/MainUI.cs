@@ -67,12 +67,6 @@ public class MainUI : Behaviour
 
     private enum Face { Jacket, Shirt, Cong }
 
-    /// <summary>The level reward shown by the win window (valid after <see cref="winUI"/>).</summary>
-    public int MoneyLevel => _moneyLeevl;
-
-    /// <summary>The kill and headshot bonus shown by the win window (valid after <see cref="winUI"/>).</summary>
-    public int MoneyHeadShot => _moneyHeadShot;
-
     protected override void OnCreate()
     {
         _gc = GameControll.gameControll;
