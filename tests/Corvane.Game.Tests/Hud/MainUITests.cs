@@ -57,6 +57,7 @@ public class MainUITests
     {
         using var f = new HudFixture();
         f.Hud.setEnemyStartTextUI(false, false, 3, 0, 0, 0);
+        f.Hud.setEnemyStartTextUI(false, true, 3, 0, 0, 0);
         Assert.Equal(0f, f.Part(W1).GetComponent<RectTransform>()!.anchoredPosition.X);
         Assert.Equal(0f, f.Part(F).GetComponent<RectTransform>()!.anchoredPosition.X);
     }
