@@ -10,6 +10,8 @@ var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
     ["street"] = StreetBench.Run,
     ["spawn"] = SpawnBench.Run,
     ["bandits"] = BanditsBench.Run,
+    ["levels"] = LevelBench.Run,
+    ["soak"] = () => SoakBench.Run(args),
 };
 
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))

@@ -9,7 +9,7 @@ namespace Corvane.Desktop;
 public static class DesktopProgram
 {
     /// <summary>The program's entry: parses <paramref name="args"/> and runs what they ask for. Exit codes:
-    /// 0 done, 1 a check or command failed, 2 a bad command line, 3 no display for a window.</summary>
+    /// 0 done, 1 a check or command failed or the content is broken, 2 a bad command line, 3 no display for a window.</summary>
     public static int Run(IReadOnlyList<string> args, ProgramOutput output)
     {
         ArgumentNullException.ThrowIfNull(args);
@@ -34,6 +34,13 @@ public static class DesktopProgram
             output.Say(e.Message);
             return 2;
         }
+        catch (ContentException e)
+        {
+            // A broken scene, found when it is opened (at the start or at the next level): every error with its
+            // file, object and field, and no stack trace.
+            foreach (var error in e.Errors) output.Say(error.ToString());
+            return 1;
+        }
     }
 
     private static int RunChecked(ProgramOptions o, ProgramOutput output)
@@ -45,6 +52,7 @@ public static class DesktopProgram
         }
         if (o.CheckScreenshot is not null) return ScreenshotCheck.Run(o.CheckScreenshot);
         if (o.Validate) return GameContent.Validate(o.ValidateFiles, output.Out);
+        if (o.ExportSounds is not null) return Corvane.Game.Audio.Synth.SoundExport.Run(o.ExportSounds, output.Out, output.Error);
         if (o.PrintSave) return SaveCommands.PrintSave(o.DataDir ?? DataFolder.Default().Path, output.Out, output.Error);
         if (o.Screenshot is not null && !o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
         {
@@ -56,6 +64,12 @@ public static class DesktopProgram
             if (o.Screenshot is not null || o.CheckOrientation || o.CheckBatching || o.BenchRender)
             {
                 output.Say("--screenshot, --check-orientation, --check-batching and --bench-render draw pictures and need a window, not --headless");
+                return 2;
+            }
+            if (o.Autoplay is not null || o.Replay is not null) return AutoplayRun.RunHeadless(o, output);
+            if (o.Record is not null)
+            {
+                output.Say("--record with --headless needs --autoplay: nobody gives the headless game any input");
                 return 2;
             }
             return GameLoops.RunHeadless(o, output);

@@ -37,6 +37,10 @@ internal static class GameLoops
     /// <summary>The desktop game: window, renderer, input each frame; quits after <see cref="ProgramOptions.Frames"/> when given.</summary>
     public static int RunWindow(ProgramOptions o, ProgramOutput output)
     {
+        // The scripted player, a replay or a recording play on fixed steps, so the headless loop can repeat them.
+        bool scripted = o.Autoplay is not null || o.Replay is not null || o.Record is not null;
+        var run = scripted ? AutoplayRun.Prepare(ref o, output) : null;
+        if (scripted && run is null) return 1;
         using var runtime = StartGame(o, output);
         using var atExit = new DisposeAtExit(runtime);
         DesktopWindow.Open(o.Width, o.Height, o.Fullscreen, "Corvane", output: output);
@@ -44,6 +48,7 @@ internal static class GameLoops
         {
             using var renderer = new FrameRenderer();
             var input = new RaylibInput();
+            var play = run?.Start(runtime, input);
             var focus = new FocusPause();
             AudioSystem.Install(runtime, RaylibAudioOutput.Create(output, out var audio));
             using var closeAudio = audio;
@@ -62,8 +67,15 @@ internal static class GameLoops
                 runtime.Screen.Width = w;
                 runtime.Screen.Height = h;
                 focus.Update(runtime.Clock, DesktopWindow.IsSeen);
-                input.Feed(runtime.Input, h);
-                runtime.Tick(frame == 0 ? 1f / 60f : Raylib.GetFrameTime());
+                if (play is not null)
+                {
+                    if (!play.Step()) break;
+                }
+                else
+                {
+                    input.Next(runtime).FeedTo(runtime.Input);
+                    runtime.Tick(frame == 0 ? 1f / 60f : Raylib.GetFrameTime());
+                }
                 audio?.Update();
                 frame++;
                 bool last = o.Frames > 0 && frame >= o.Frames;
@@ -80,7 +92,7 @@ internal static class GameLoops
                 output.Say($"could not write the screenshot '{o.Screenshot}'");
                 return 1;
             }
-            return 0;
+            return play is not null ? run!.Finish(play) : 0;
         }
         finally
         {

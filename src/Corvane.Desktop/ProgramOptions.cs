@@ -1,4 +1,5 @@
 using System.Globalization;
+using Corvane.Game.Autoplay;
 
 namespace Corvane.Desktop;
 
@@ -27,7 +28,15 @@ public sealed record ProgramOptions
     public bool Validate { get; init; }
     public bool PrintSave { get; init; }
     public bool SocialFail { get; init; }
+    /// <summary>A folder to write every generated sound into as WAV files (then exit).</summary>
+    public string? ExportSounds { get; init; }
     public bool Help { get; init; }
+    /// <summary>The scripted player plays, in this manner (null: a person plays).</summary>
+    public PlayManner? Autoplay { get; init; }
+    /// <summary>Write the run's seed, level and every frame's input to this file.</summary>
+    public string? Record { get; init; }
+    /// <summary>Play this recording back instead of taking input.</summary>
+    public string? Replay { get; init; }
 }
 
 /// <summary>Parses the options table; every option is listed once, with its argument and its help line.</summary>
@@ -57,7 +66,11 @@ public static class OptionParser
         new("--bench-render", null, "measure frame times of the demo street against a bare raylib loop", (o, _) => o with { BenchRender = true }),
         new("--validate", "[FILE...]", "check content documents (all shipped ones by default) and exit", (o, _) => o with { Validate = true }),
         new("--print-save", null, "print the save file of the data folder and exit", (o, _) => o with { PrintSave = true }),
+        new("--export-sounds", "DIR", "write every generated sound and tune as a WAV file below DIR and exit", (o, a) => o with { ExportSounds = a }),
         new("--social-fail", null, "pretend the social SDK failed to start", (o, _) => o with { SocialFail = true }),
+        new("--autoplay", "[win|lose|random]", "the scripted player plays the level (default win) and prints how it ended", (o, _) => o with { Autoplay = PlayManner.Win }),
+        new("--record", "FILE", "write the seed, the level and every frame's input to FILE", (o, a) => o with { Record = a }),
+        new("--replay", "FILE", "play a recording back (headless or in the window) and print its checksum", (o, a) => o with { Replay = a }),
         new("--help", null, "show this help", (o, _) => o with { Help = true }),
     };
 
@@ -92,6 +105,18 @@ public static class OptionParser
                     }
                     while (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) files.Add(args[++i]);
                     options = options with { Validate = true, ValidateFiles = files };
+                    continue;
+                }
+                if (opt.Name == "--autoplay")
+                {
+                    // The manner is optional: a following word that names one is taken, anything else is left.
+                    var word = inline ?? (i + 1 < args.Count && Manner(args[i + 1]) is not null ? args[++i] : null);
+                    if (word is not null && Manner(word) is null)
+                    {
+                        error = $"option --autoplay takes win, lose or random, not '{word}'";
+                        return null;
+                    }
+                    options = options with { Autoplay = word is null ? PlayManner.Win : Manner(word) };
                     continue;
                 }
                 string? value = inline;
@@ -152,6 +177,14 @@ public static class OptionParser
         lines.Add("Without a display (no DISPLAY or WAYLAND_DISPLAY) use --headless, or run under: xvfb-run -a Corvane ...");
         return string.Join(Environment.NewLine, lines);
     }
+
+    private static PlayManner? Manner(string word) => word.ToLowerInvariant() switch
+    {
+        "win" => PlayManner.Win,
+        "lose" => PlayManner.Lose,
+        "random" => PlayManner.Random,
+        _ => null,
+    };
 
     private static int ParseInt(string s, string option, int min)
     {

@@ -22,10 +22,14 @@ internal static class ProgramRun
 
     /// <summary>The built program, started with <paramref name="args"/>, no display, and <paramref name="home"/> as its
     /// home and data folder root; killed after <paramref name="timeout"/>.</summary>
-    public static Result AsProcess(string home, TimeSpan timeout, params string[] args)
+    public static Result AsProcess(string home, TimeSpan timeout, params string[] args) =>
+        RunProgram(Path.Combine(AppContext.BaseDirectory, "Corvane.dll"), home, timeout, args);
+
+    /// <summary>As above, with the program at <paramref name="program"/>.</summary>
+    public static Result RunProgram(string program, string home, TimeSpan timeout, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Corvane.dll"));
+        start.ArgumentList.Add(program);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");

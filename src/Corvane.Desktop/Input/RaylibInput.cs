@@ -1,10 +1,11 @@
 using Corvane.Engine;
+using Corvane.Game.Autoplay;
 using Raylib_cs;
 
 namespace Corvane.Desktop.Input;
 
-/// <summary>Feeds the mouse (the finger) and the keys the game reads into the runtime's input, once per frame.</summary>
-internal sealed class RaylibInput
+/// <summary>The mouse (the finger) and the keys the game reads, sampled once per frame.</summary>
+internal sealed class RaylibInput : IInputSource
 {
     private static readonly (KeyboardKey From, Key To)[] Keys =
     {
@@ -18,11 +19,13 @@ internal sealed class RaylibInput
 
     private readonly PointerTracker _mouse = new() { FingerId = 0 };
 
-    public void Feed(InputState input, int windowHeight)
+    public FrameInput Next(GameRuntime runtime)
     {
         // Touch screens reach us as the system's emulated mouse, so one pointer covers both.
-        var touch = _mouse.Sample(Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMousePosition(), windowHeight);
-        if (touch is { } t) input.FeedTouch(t);
-        for (int i = 0; i < Keys.Length; i++) input.FeedKey(Keys[i].To, Raylib.IsKeyDown(Keys[i].From));
+        var touch = _mouse.Sample(Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMousePosition(), runtime.Screen.Height);
+        uint keys = 0;
+        for (int i = 0; i < Keys.Length; i++)
+            if (Raylib.IsKeyDown(Keys[i].From)) keys = FrameInput.With(keys, Keys[i].To);
+        return new FrameInput(touch, keys);
     }
 }

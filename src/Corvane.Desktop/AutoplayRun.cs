@@ -1,0 +1,112 @@
+using Corvane.Engine;
+using Corvane.Game.Autoplay;
+
+namespace Corvane.Desktop;
+
+/// <summary>
+/// A level played to its end by the scripted player, by a recording, or by a person whose input is being recorded:
+/// it prints one line "level_N: win" (or "level_N: lose_kill"), and with a recording involved "checksum: …", the
+/// digest of the world at the outcome, so a replay can be checked against its recording.
+/// </summary>
+internal sealed class AutoplayRun
+{
+    /// <summary>Most frames one run plays (20 minutes of game at 60 frames a second) before it gives up.</summary>
+    public const int MaxFrames = 20 * 60 * 60;
+
+    private readonly ProgramOptions _options;
+    private readonly ProgramOutput _output;
+    private readonly InputRecording? _replay;
+    private InputRecording? _recording;
+
+    private AutoplayRun(ProgramOptions options, ProgramOutput output, InputRecording? replay)
+    {
+        _options = options;
+        _output = output;
+        _replay = replay;
+    }
+
+    /// <summary>The frame step of the recorded and scripted loop: one frame of 60 a second, whatever the window does.</summary>
+    public float FrameStep => _replay?.FrameStep ?? 1f / 60f;
+
+    /// <summary>Reads the recording to replay, if any, and checks it fits the command line; null (with the line said)
+    /// when it cannot be played. <paramref name="options"/> then carries the recording's seed and scene.</summary>
+    public static AutoplayRun? Prepare(ref ProgramOptions options, ProgramOutput output)
+    {
+        InputRecording? replay = null;
+        if (options.Replay is not null)
+        {
+            try
+            {
+                replay = InputRecording.Read(options.Replay);
+            }
+            catch (Exception e) when (e is RecordingException or IOException or UnauthorizedAccessException)
+            {
+                output.Say(e is RecordingException ? e.Message : $"cannot read the recording '{options.Replay}': {e.Message}");
+                return null;
+            }
+            var asked = options.Level is int n ? "level_" + n : options.Scene;
+            if (asked is not null && asked != replay.Scene)
+            {
+                output.Say($"the recording '{options.Replay}' is of {replay.Scene}, not {asked}; refused");
+                return null;
+            }
+            options = options with { Seed = replay.Seed, Scene = replay.Scene, Level = null };
+        }
+        return new AutoplayRun(options, output, replay);
+    }
+
+    /// <summary>The level play on <paramref name="runtime"/>: input from the recording, the scripted player or
+    /// <paramref name="person"/>, recorded when asked.</summary>
+    public LevelPlay Start(GameRuntime runtime, IInputSource person)
+    {
+        IInputSource source = _replay is not null ? new ReplayInput(_replay)
+            : _options.Autoplay is { } manner ? new ScriptedPlayer(manner, _options.Seed)
+            : person;
+        if (_options.Record is not null)
+        {
+            _recording = new InputRecording(_options.Seed, runtime.Scenes.ActiveScene.Name, FrameStep);
+            source = new RecordingInput(source, _recording);
+        }
+        return new LevelPlay(runtime, source, FrameStep);
+    }
+
+    /// <summary>Says how the play ended and writes the recording; returns the exit code.</summary>
+    public int Finish(LevelPlay play)
+    {
+        var level = play.Level ?? "(no level)";
+        if (play.Outcome == LevelOutcome.None)
+        {
+            _output.Say($"{level}: no end after {play.Frames} frames");
+            return 1;
+        }
+        _output.Out.WriteLine($"{level}: {LevelPlay.Name(play.Outcome)}");
+        if (_recording is not null || _replay is not null) _output.Out.WriteLine("checksum: " + WorldChecksum.Format(play.Checksum));
+        if (_recording is null) return 0;
+        try
+        {
+            _recording.Write(_options.Record!);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _output.Say($"could not write the recording '{_options.Record}': {e.Message}");
+            return 1;
+        }
+    }
+
+    /// <summary>The headless run: as fast as the machine goes.</summary>
+    public static int RunHeadless(ProgramOptions o, ProgramOutput output)
+    {
+        var run = Prepare(ref o, output);
+        if (run is null) return 1;
+        using var runtime = GameLoops.StartGame(o, output);
+        var play = run.Start(runtime, new NoInput());
+        play.Run(MaxFrames);
+        return run.Finish(play);
+    }
+
+    private sealed class NoInput : IInputSource
+    {
+        public FrameInput Next(GameRuntime runtime) => FrameInput.None;
+    }
+}

@@ -1,0 +1,95 @@
+using Corvane.Engine;
+using Corvane.Game.Level;
+
+namespace Corvane.Game.Autoplay;
+
+/// <summary>How a played level ended, as the program prints it.</summary>
+public enum LevelOutcome
+{
+    /// <summary>Still being played.</summary>
+    None,
+    /// <summary>Every target down.</summary>
+    Win,
+    /// <summary>The hero was shot down.</summary>
+    LoseKill,
+}
+
+/// <summary>
+/// Plays one level with an input source on the headless loop: fixed frame steps, the source's input before each
+/// tick, until the level is lost, or won and its reward claimed (the next scene is loading), or a frame limit. The
+/// world's digest is taken at the frame the outcome is decided, so a replay can be compared with its recording.
+/// </summary>
+public sealed class LevelPlay(GameRuntime runtime, IInputSource input, float frameStep)
+{
+    /// <summary>Frames a won level may take to have its reward claimed before the play stops anyway.</summary>
+    private const int ClaimFrames = 900;
+
+    /// <summary>Frames to wait for a level scene (the loader opens one at once) before giving up.</summary>
+    private const int LevelFrames = 600;
+
+    private Scene? _levelScene;
+    private int _framesSinceWin;
+
+    /// <summary>The level scene played (the first scene that had a game controller), or null before it.</summary>
+    public string? Level => _levelScene?.Name;
+    public LevelOutcome Outcome { get; private set; }
+    public ulong Checksum { get; private set; }
+    public int Frames { get; private set; }
+    /// <summary>Seconds of game time from the level's start to its outcome (scaled: the slow motion counts at half).</summary>
+    public float GameSeconds { get; private set; }
+    /// <summary>True once the play is over: lost, won and claimed (or waited for long enough), or out of frames.</summary>
+    public bool Done { get; private set; }
+
+    /// <summary>Runs one frame; returns false once <see cref="Done"/>.</summary>
+    public bool Step()
+    {
+        if (Done) return false;
+        input.Next(runtime).FeedTo(runtime.Input);
+        runtime.Tick(frameStep);
+        Frames++;
+        var gc = GameControll.gameControll;
+        if (_levelScene is null && gc is { IsDestroyed: false }) _levelScene = runtime.Scenes.ActiveScene;
+        if (_levelScene is null)
+        {
+            Done = Frames >= LevelFrames;
+            return !Done;
+        }
+        if (Outcome == LevelOutcome.None)
+        {
+            GameSeconds += runtime.Clock.DeltaTime;
+            if (gc is { IsDestroyed: false, IsLevelWon: true }) Decide(LevelOutcome.Win);
+            else if (gc is { IsDestroyed: false } && gc.hero is { IsDestroyed: false, HeroDead: true })
+            {
+                Decide(LevelOutcome.LoseKill);
+                Done = true;
+            }
+            return !Done;
+        }
+        // Won: the play goes on until the claim loads the next scene.
+        if (!ReferenceEquals(runtime.Scenes.ActiveScene, _levelScene) || ++_framesSinceWin >= ClaimFrames) Done = true;
+        return !Done;
+    }
+
+    /// <summary>Steps until <see cref="Done"/> or <paramref name="maxFrames"/> frames; returns the outcome.</summary>
+    public LevelOutcome Run(int maxFrames)
+    {
+        while (Frames < maxFrames && Step()) { }
+        if (!Done && Outcome == LevelOutcome.None) Checksum = WorldChecksum.Of(runtime);
+        Done = true;
+        return Outcome;
+    }
+
+    /// <summary>The outcome as the program prints it ("win", "lose_kill", "none").</summary>
+    public static string Name(LevelOutcome outcome) => outcome switch
+    {
+        LevelOutcome.Win => "win",
+        LevelOutcome.LoseKill => "lose_kill",
+        _ => "none",
+    };
+
+    private void Decide(LevelOutcome outcome)
+    {
+        Outcome = outcome;
+        Checksum = WorldChecksum.Of(runtime);
+    }
+}

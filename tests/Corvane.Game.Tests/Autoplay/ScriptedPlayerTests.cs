@@ -1,0 +1,56 @@
+using Corvane.Game.Autoplay;
+
+namespace Corvane.Game.Tests.Autoplay;
+
+/// <summary>The scripted player on small levels built of the real components: it wins by the fire button alone and
+/// loses by staying exposed, and the same seed plays the same game.</summary>
+public class ScriptedPlayerTests
+{
+    private static AutoplayFixture Level(bool gun, int seed) => gun ? AutoplayFixture.Gun(seed) : AutoplayFixture.Sniper(seed);
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(false, 2)]
+    [InlineData(true, 1)]
+    [InlineData(true, 2)]
+    public void It_wins_a_small_level_through_the_fire_button(bool gun, int seed)
+    {
+        using var level = Level(gun, seed);
+        var play = new LevelPlay(level.Runtime, new ScriptedPlayer(PlayManner.Win, seed), 1f / 60f);
+        var outcome = play.Run(60 * 120);
+        Assert.True(outcome == LevelOutcome.Win,
+            $"{LevelPlay.Name(outcome)} after {play.Frames} frames; first slot {level.Game.FirstSlot}, hero health {level.Game.hero?.CurrHP}");
+        Assert.Empty(level.Host.Log.Errors);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_losing_manner_fires_once_and_is_shot_down_without_a_kill(bool gun)
+    {
+        using var level = Level(gun, 1);
+        var play = new LevelPlay(level.Runtime, new ScriptedPlayer(PlayManner.Lose, 1), 1f / 60f);
+        var outcome = play.Run(60 * 180);
+        Assert.True(outcome == LevelOutcome.LoseKill, $"{LevelPlay.Name(outcome)} after {play.Frames} frames; alarmed {level.Game.IsAttempt}, hero health {level.Game.hero?.CurrHP}");
+        Assert.Equal(0, level.Game.FirstSlot.Killed);
+    }
+
+    [Fact]
+    public void The_same_seed_plays_the_same_game_and_a_recording_of_it_replays_to_its_checksum()
+    {
+        var recording = new InputRecording(3, "level_1", 1f / 60f);
+        ulong first;
+        using (var level = Level(gun: false, 3))
+        {
+            var play = new LevelPlay(level.Runtime, new RecordingInput(new ScriptedPlayer(PlayManner.Win, 3), recording), 1f / 60f);
+            Assert.Equal(LevelOutcome.Win, play.Run(60 * 120));
+            first = play.Checksum;
+        }
+        using (var level = Level(gun: false, 3))
+        {
+            var play = new LevelPlay(level.Runtime, new ReplayInput(recording), 1f / 60f);
+            Assert.Equal(LevelOutcome.Win, play.Run(60 * 120));
+            Assert.Equal(WorldChecksum.Format(first), WorldChecksum.Format(play.Checksum));
+        }
+    }
+}
