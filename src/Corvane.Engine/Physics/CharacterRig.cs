@@ -17,7 +17,7 @@ namespace Corvane.Engine;
 /// follows the object's position; queries and trigger volumes never see it. A part holding a trigger volume does
 /// not rest (it is kept in the simulation as an ordinary kinematic body).
 /// </remarks>
-public sealed class CharacterRig : Component
+public sealed class CharacterRig : Behaviour
 {
     /// <summary>Middle of the stand-in capsule in this object's local space, unturned ((0, 0.9, 0) by default).</summary>
     public Vector3 center = new(0f, 0.9f, 0f);
