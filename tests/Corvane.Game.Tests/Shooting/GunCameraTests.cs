@@ -1,3 +1,4 @@
+using Corvane.Engine.Hosting;
 using System.Numerics;
 using Corvane.Engine;
 using Corvane.Game.Shooting;
@@ -142,10 +143,8 @@ public class GunCameraTests
         // The sound player's own cost (a voice per shot) is its business; this measures the gun.
         f.Runtime.Destroy(f.Runtime.Find("Sound")!);
         f.PressFire();
-        f.Hold(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        f.Hold(60);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        f.Hold(70);
+        Assert.Equal(0, AllocationProbe.Steady(() => f.Hold(20)));
         Assert.True(f.Hero.CountAmo < 40);
     }
 }
