@@ -8,9 +8,10 @@ using Corvane.Game.Level;
 namespace Corvane.Bench;
 
 /// <summary>
-/// bench -- levels: for every level scene there is, the median and 99th-percentile cost of a headless frame during
+/// bench -- levels: for every level scene there is, the median, 95th-percentile and slowest headless frame during
 /// alarmed play (the scripted player fires once into the air, then stays exposed and still), and the bytes allocated
-/// per steady frame. The goal: a median under 0.5 ms for the densest level, 0 bytes a frame.
+/// per steady frame, after the levels have been played for the shared warm-up time. The goal: a median under 0.5 ms
+/// for the densest level, 0 bytes a frame.
 /// </summary>
 public static class LevelBench
 {
@@ -18,8 +19,9 @@ public static class LevelBench
 
     public static void Run()
     {
-        Console.WriteLine("| level | median ms | p99 ms | bytes/frame | frames measured |");
-        Console.WriteLine("|---|---|---|---|---|");
+        WarmUp();
+        Console.WriteLine("| level | median ms | p95 ms | max ms | bytes/frame | frames measured |");
+        Console.WriteLine("|---|---|---|---|---|---|");
         int found = 0;
         foreach (var scene in SceneList.BuildOrder)
         {
@@ -39,21 +41,52 @@ public static class LevelBench
                     long a0 = GC.GetAllocatedBytesForCurrentThread();
                     long t0 = Stopwatch.GetTimestamp();
                     play.Step();
-                    times[n] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                    times[n] = Stopwatch.GetElapsedTime(t0).TotalNanoseconds;
                     allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
                 }
-                Array.Sort(times, 0, n);
-                string F(double v) => v.ToString("0.000", CultureInfo.InvariantCulture);
-                Console.WriteLine(n == 0
-                    ? $"| {scene} | - | - | - | 0 (the level ended before the alarm) |"
-                    : $"| {scene} | {F(times[n / 2])} | {F(times[Math.Min(n - 1, (int)(n * 0.99))])} | {allocated / (double)n:0.#} | {n} |");
+                string F(double ns) => (ns / 1e6).ToString("0.000", CultureInfo.InvariantCulture);
+                if (n == 0)
+                {
+                    Console.WriteLine($"| {scene} | - | - | - | - | 0 (the level ended before the alarm) |");
+                    continue;
+                }
+                var t = Timing.Of(times[..n]);
+                Console.WriteLine($"| {scene} | {F(t.Median)} | {F(t.P95)} | {F(t.Max)} | {allocated / (double)n:0.#} | {n} |");
             }
             finally
             {
                 Levels.Forget(data);
             }
         }
-        if (found == 0) Console.WriteLine("| (no level scenes in the content yet) | | | | |");
+        if (found == 0) Console.WriteLine("| (no level scenes in the content yet) | | | | | |");
+    }
+
+    /// <summary>Plays the levels, in turn, for the shared warm-up time, so the frames measured run the tiered
+    /// compiler's optimised code.</summary>
+    private static void WarmUp()
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < Measure.WarmUpTime)
+        {
+            bool any = false;
+            foreach (var scene in SceneList.BuildOrder)
+            {
+                if (!scene.StartsWith("level_", StringComparison.Ordinal) || clock.Elapsed >= Measure.WarmUpTime) continue;
+                using var runtime = Levels.Start(scene, seed: 1, out var data);
+                if (runtime is null) continue;
+                any = true;
+                try
+                {
+                    var play = new LevelPlay(runtime, new ScriptedPlayer(PlayManner.Lose, 1), 1f / 60f);
+                    while (clock.Elapsed < Measure.WarmUpTime && play.Step()) { }
+                }
+                finally
+                {
+                    Levels.Forget(data);
+                }
+            }
+            if (!any) return;
+        }
     }
 }
 

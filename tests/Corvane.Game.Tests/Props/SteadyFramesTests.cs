@@ -1,3 +1,4 @@
+using Corvane.Engine.Hosting;
 using System.Numerics;
 using Corvane.Engine;
 using Corvane.Game.Characters;
@@ -21,8 +22,6 @@ public class SteadyFramesTests
         f.Place("setpieces/kill_box_explosiv", new Vector3(8, 1, 0)); // dormant: touched, but never armed
         f.Bandit("bandit_pistol", new Vector3(8, 0, 0));
         f.Run(1f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        f.Run(2f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationProbe.Steady(() => f.Run(2f)));
     }
 }

@@ -1,3 +1,4 @@
+using Corvane.Engine.Hosting;
 using System.Numerics;
 using Corvane.Engine;
 using Corvane.Game.Shooting;
@@ -139,13 +140,12 @@ public class GunCameraTests
     {
         using var f = ShootingFixture.GunLevel();
         f.Box("wall", 20f, size: new Vector3(10f, 10f, 0.5f));
-        // The sound player's own cost (a voice per shot) is its business; this measures the gun.
+        // The sound player is measured on its own, with a silent output (SteadyFireSoundTests): the recorder here keeps
+        // a record per play.
         f.Runtime.Destroy(f.Runtime.Find("Sound")!);
         f.PressFire();
-        f.Hold(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        f.Hold(60);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        f.Hold(70);
+        Assert.Equal(0, AllocationProbe.Steady(() => f.Hold(20)));
         Assert.True(f.Hero.CountAmo < 40);
     }
 }
