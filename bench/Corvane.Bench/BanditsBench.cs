@@ -11,9 +11,9 @@ namespace Corvane.Bench;
 
 /// <summary>
 /// Cost of alarmed bandits running their routes on a street with buildings: the shipped bandit templates (animator,
-/// agent, fourteen body parts with their bodies and joints), N = 10, 40, 200 and 1000. Per N: median and 99th
-/// percentile microseconds per frame, bytes allocated per frame, the frame after a building moves, and the path
-/// query between route points (median and worst).
+/// agent, fourteen body parts with their bodies and joints), N = 10, 40, 200 and 1000. Per N: microseconds per
+/// frame (median, p95, max, after the shared warm-up), bytes allocated per frame, the frame after a building moves,
+/// and the path query between route points.
 /// </summary>
 internal static class BanditsBench
 {
@@ -33,25 +33,13 @@ internal static class BanditsBench
         GameStartup.Install(rt);
         var (gc, buildings, routes) = BuildStreet(rt, count);
 
-        // Warm up by wall time, so the measured code is the tiered compiler's optimised code.
         host.Step(2); // the bandits' first frames: they subscribe to the alarm
         gc.AttamptEnemy();
-        var warm = Stopwatch.StartNew();
-        while (warm.Elapsed.TotalSeconds < 3) host.Step();
-
-        const int frames = 600;
-        var times = new double[frames];
-        for (int i = 0; i < frames; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            host.Step();
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
-        }
-        Array.Sort(times);
+        var frame = Measure.WarmAndTime(600, () => host.Step());
         double bytes = Measure.AllocatedBytesPerRun(300, () => host.Step());
 
         // A building moves by a metre: the frame that notices it.
-        var moved = new double[9];
+        var moved = new double[9]; // microseconds
         for (int i = 0; i < moved.Length; i++)
         {
             buildings[i % buildings.Length].Transform.Position += new Vector3(i % 2 == 0 ? 1f : -1f, 0f, 0f);
@@ -65,17 +53,16 @@ internal static class BanditsBench
             host.Step(5);
         }
         Array.Sort(moved);
+        var paths = PathQueries(rt, routes);
 
-        var (pathMedian, pathWorst) = PathQueries(rt, routes);
-
-        Console.WriteLine($"bandits N={count}: frame median {F(times[frames / 2])} us, p99 {F(times[(int)(frames * 0.99)])} us, " +
-            $"{F(times[frames / 2] / count)} us per bandit, {F(bytes)} bytes/frame; slowest of the 3 frames after a building moves, median {F(moved[moved.Length / 2])} us; " +
-            $"path query between route points median {F(pathMedian)} us, worst {F(pathWorst)} us");
+        Measure.Report($"bandits N={count}: frame", frame, "us");
+        Measure.Report($"bandits N={count}: per bandit", frame.Per(count), "us");
+        Measure.Report($"bandits N={count}: allocated per frame", bytes, "bytes");
+        Measure.Report($"bandits N={count}: slowest of the 3 frames after a building moves (median of 9 moves)", moved[moved.Length / 2], "us");
+        Measure.Report($"bandits N={count}: path query between route points", paths, "us");
     }
 
-    private static string F(double v) => v.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture);
-
-    private static (double Median, double Worst) PathQueries(GameRuntime rt, List<SceneObject> routes)
+    private static Timing PathQueries(GameRuntime rt, List<SceneObject> routes)
     {
         var nav = NavigationSystem.Of(rt);
         var corners = new List<Vector3>();
@@ -89,12 +76,11 @@ internal static class BanditsBench
                 var b = points[(i + 1) % points.Count].Transform.Position;
                 long t0 = Stopwatch.GetTimestamp();
                 nav.FindPath(a, b, corners, out _);
-                times.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
+                times.Add(Stopwatch.GetElapsedTime(t0).TotalNanoseconds);
             }
             if (times.Count >= 400) break;
         }
-        times.Sort();
-        return (times[times.Count / 2], times[^1]);
+        return Timing.Of(times.ToArray());
     }
 
     /// <summary>A 300 × 60 m street with two rows of buildings, the level's controller and hero, and

@@ -19,12 +19,11 @@ internal static class FrameLoopBench
         using var host = new HeadlessHost();
         var runtime = host.Runtime;
         for (int i = 0; i < ObjectCount; i++) runtime.CreateObject("spinner_" + i).AddComponent<Spinner>();
-        host.Step(120); // warm up: starts, JIT, list growth
 
-        double ns = Measure.MedianNanoseconds(301, () => host.Step());
+        var frame = Measure.WarmAndTime(301, () => host.Step());
         double bytes = Measure.AllocatedBytesPerRun(600, () => host.Step());
-        Measure.Report("frame with 10000 per-frame components", ns / 1000.0, "us");
-        Measure.Report("per-frame cost per component", ns / ObjectCount, "ns");
+        Measure.Report("frame with 10000 per-frame components", frame, "us");
+        Measure.Report("per-frame cost per component", frame.Per(ObjectCount), "ns");
         Measure.Report("allocated per steady frame", bytes, "bytes");
     }
 }

@@ -1,12 +1,46 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Corvane.Bench;
 
-/// <summary>Small timing helpers: medians of repeated samples, and one-line results.</summary>
+/// <summary>Median, 95th percentile and slowest of a set of timed runs, in nanoseconds per run.</summary>
+internal readonly record struct Timing(double Median, double P95, double Max)
+{
+    /// <summary>The figures of the recorded samples (in nanoseconds).</summary>
+    public static Timing Of(double[] samples)
+    {
+        var sorted = (double[])samples.Clone();
+        Array.Sort(sorted);
+        return new Timing(sorted[sorted.Length / 2], sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.95))], sorted[^1]);
+    }
+
+    /// <summary>Every figure divided by <paramref name="divisor"/> (per item of a run).</summary>
+    public Timing Per(double divisor) => new(Median / divisor, P95 / divisor, Max / divisor);
+}
+
+/// <summary>
+/// The benches' one way of measuring. Code is first run for a stretch of wall time, so .NET's tiered compiler has
+/// replaced the first, unoptimised code before anything is timed; then each run is timed on its own and reported
+/// as median, 95th percentile and maximum.
+/// </summary>
 internal static class Measure
 {
-    /// <summary>Median of <paramref name="samples"/> runs of <paramref name="body"/>, in nanoseconds per run.</summary>
-    public static double MedianNanoseconds(int samples, Action body)
+    /// <summary>How long code runs before it is timed (tiered compilation promotes hot methods within a second or two).</summary>
+    public static readonly TimeSpan WarmUpTime = TimeSpan.FromSeconds(3);
+
+    private static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
+
+    /// <summary>Runs <paramref name="body"/> over and over for <see cref="WarmUpTime"/> (or <paramref name="time"/>),
+    /// and at least ten times.</summary>
+    public static void WarmUp(Action body, TimeSpan? time = null)
+    {
+        var limit = time ?? WarmUpTime;
+        var clock = Stopwatch.StartNew();
+        for (int runs = 0; runs < 10 || clock.Elapsed < limit; runs++) body();
+    }
+
+    /// <summary>Times <paramref name="samples"/> runs of <paramref name="body"/> one by one.</summary>
+    public static Timing Time(int samples, Action body)
     {
         var times = new double[samples];
         for (int i = 0; i < samples; i++)
@@ -15,8 +49,14 @@ internal static class Measure
             body();
             times[i] = Stopwatch.GetElapsedTime(t0).TotalNanoseconds;
         }
-        Array.Sort(times);
-        return times[samples / 2];
+        return Timing.Of(times);
+    }
+
+    /// <summary>Warms <paramref name="body"/> up, then times <paramref name="samples"/> runs.</summary>
+    public static Timing WarmAndTime(int samples, Action body)
+    {
+        WarmUp(body);
+        return Time(samples, body);
     }
 
     /// <summary>Bytes allocated on this thread by <paramref name="runs"/> runs of <paramref name="body"/>, per run.</summary>
@@ -27,7 +67,28 @@ internal static class Measure
         return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)runs;
     }
 
+    /// <summary>Nanoseconds per unit for <see cref="Report(string, Timing, string)"/>.</summary>
+    public static double NanosecondsPer(string unit) => unit switch
+    {
+        "ns" => 1,
+        "us" => 1e3,
+        "ms" => 1e6,
+        "s" => 1e9,
+        _ => throw new ArgumentException($"not a time unit: {unit}", nameof(unit)),
+    };
+
+    /// <summary>Prints a timing as "name: median unit (p95 …, max …)".</summary>
+    public static void Report(string name, Timing timing, string unit)
+    {
+        double scale = NanosecondsPer(unit);
+        Console.WriteLine($"{name}: {Format(timing.Median / scale)} {unit} (p95 {Format(timing.P95 / scale)}, max {Format(timing.Max / scale)})");
+    }
+
     /// <summary>Prints one result as "name: value unit".</summary>
-    public static void Report(string name, double value, string unit) =>
-        Console.WriteLine($"{name}: {value.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)} {unit}");
+    public static void Report(string name, double value, string unit) => Console.WriteLine($"{name}: {Format(value)} {unit}");
+
+    /// <summary>Prints a ratio as "name: 1.23".</summary>
+    public static void Ratio(string name, double value) => Console.WriteLine($"{name}: {value.ToString("0.00", Invariant)}");
+
+    private static string Format(double value) => value.ToString("0.##", Invariant);
 }

@@ -16,18 +16,21 @@ namespace Corvane.Bench;
 /// </summary>
 internal static class PhysicsBench
 {
-    private const int GridSide = 45;      // 45 x 45 = 2025 cells, the first 2000 hold a crate
-    private const int StaticCount = 2000;
-    private const float Spacing = 3f;
+    internal const int GridSide = 45;      // 45 x 45 = 2025 cells, the first 2000 hold a crate
+    internal const int StaticCount = 2000;
+    internal const float Spacing = 3f;
     private const int DynamicCount = 500;
     private const int Steps = 400;        // 8 s: falling, settling and lying still
-    private const float StepLength = 0.02f;
+    internal const float StepLength = 0.02f;
 
     public static void Run()
     {
-        // A first pass warms the code up (tiered compilation starts unoptimised); only the second reports.
-        Pass(report: false);
+        // Discarded passes for the warm-up's wall time (tiered compilation starts unoptimised); only the last reports.
+        var warm = Stopwatch.StartNew();
+        do Pass(report: false);
+        while (warm.Elapsed < Measure.WarmUpTime);
         Pass(report: true);
+        KinematicCharacters.Run();
     }
 
     private static void Pass(bool report)
@@ -57,17 +60,17 @@ internal static class PhysicsBench
             plainBytes += GC.GetAllocatedBytesForCurrentThread() - a1;
             wrappedBytes += a1 - a0;
         }
-        double wrappedMedian = Median(wrapped), plainMedian = Median(plain);
+        var wrappedTiming = Timing.Of(wrapped);
+        var plainTiming = Timing.Of(plain);
 
         if (!report)
         {
             bare.Dispose();
-            WarmQueries(physics);
             return;
         }
-        Measure.Report("physics step, 500 bodies falling onto and resting on 2000 static colliders", wrappedMedian / 1e6, "ms");
-        Measure.Report("physics step, same world in bare Jitter2", plainMedian / 1e6, "ms");
-        Console.WriteLine(FormattableString.Invariant($"physics overhead ratio: {wrappedMedian / plainMedian:0.00}"));
+        Measure.Report("physics step, 500 bodies falling onto and resting on 2000 static colliders", wrappedTiming, "ms");
+        Measure.Report("physics step, same world in bare Jitter2", plainTiming, "ms");
+        Measure.Ratio("physics overhead ratio (medians)", wrappedTiming.Median / plainTiming.Median);
         Measure.Report("bodies asleep after 8 s", bodies.Count(b => b.IsSleeping), "of 500");
         Measure.Report("bodies asleep after 8 s in bare Jitter2", bare.Asleep, "of 500");
         Measure.Report("allocated per physics step", wrappedBytes / (double)Steps, "bytes");
@@ -77,88 +80,29 @@ internal static class PhysicsBench
         var hits = new List<RaycastHit>(256);
         int row = 0;
         int hitCount = 0;
-        double rayNs = Measure.MedianNanoseconds(501, () =>
+        var ray = Measure.WarmAndTime(501, () =>
         {
-            for (int k = 0; k < 20; k++)
-            {
-                // Along a row of crates, through the whole level.
-                float z = (row++ % GridSide) * Spacing;
-                hitCount = physics.RayCastAll(new Vector3(-5f, 0.5f, z), Vector3.UnitX, 500f, Physics.AllLayers, hits);
-            }
-        }) / 20;
-        Measure.Report("ray through the level of 2000 colliders collecting all hits", rayNs, "ns");
+            // Along a row of crates, through the whole level.
+            float z = (row++ % GridSide) * Spacing;
+            hitCount = physics.RayCastAll(new Vector3(-5f, 0.5f, z), Vector3.UnitX, 500f, Physics.AllLayers, hits);
+        });
+        Measure.Report("ray through the level of 2000 colliders collecting all hits", ray, "ns");
         Measure.Report("hits per ray", hitCount, "hits");
         var found = new List<Collider>(64);
         var random = new Random(3);
-        double overlapNs = Measure.MedianNanoseconds(501, () =>
+        var overlap = Measure.WarmAndTime(501, () =>
         {
-            for (int k = 0; k < 20; k++)
-            {
-                var centre = new Vector3((float)random.NextDouble() * GridSide * Spacing, 1f, (float)random.NextDouble() * GridSide * Spacing);
-                physics.OverlapSphere(centre, 3f, found);
-            }
-        }) / 20;
-        Measure.Report("sphere overlap, radius 3, in the same level", overlapNs, "ns");
+            var centre = new Vector3((float)random.NextDouble() * GridSide * Spacing, 1f, (float)random.NextDouble() * GridSide * Spacing);
+            physics.OverlapSphere(centre, 3f, found);
+        });
+        Measure.Report("sphere overlap, radius 3, in the same level", overlap, "ns");
 
-        double restNs = Measure.MedianNanoseconds(301, () => host.Step());
-        Measure.Report("physics frame, the same level afterwards", restNs / 1e6, "ms");
+        var rest = Measure.WarmAndTime(301, () => host.Step());
+        Measure.Report("physics frame, the same level afterwards", rest, "ms");
 
-        // Characters walking through the level: each a kinematic root with ten trigger body parts, moved by
-        // code every frame, crossing trigger zones; the level's loose bodies lie still by now.
-        var walkers = new List<SceneObject>();
-        for (int i = 0; i < Walkers; i++)
-        {
-            var root = runtime.CreateObject("walker_" + i);
-            root.Transform.Position = new Vector3(1.5f, 0f, 1.5f + i * Spacing * 2);
-            root.AddComponent<Corvane.Engine.RigidBody>().IsKinematic = true;
-            for (int p = 0; p < 10; p++)
-            {
-                var part = runtime.CreateObject("part_" + p, root);
-                part.Transform.LocalPosition = new Vector3(0.1f * (p % 3), 0.2f + 0.18f * p, 0f);
-                part.AddComponent<Corvane.Engine.RigidBody>().IsKinematic = true;
-                var box = part.AddComponent<BoxCollider>();
-                box.Size = new Vector3(0.25f, 0.2f, 0.25f);
-                box.IsTrigger = true;
-            }
-            walkers.Add(root);
-        }
-        for (int i = 0; i < 20; i++)
-        {
-            var zone = runtime.CreateObject("zone_" + i);
-            zone.Transform.Position = new Vector3(6f * i + 3f, 1f, 45f);
-            var box = zone.AddComponent<BoxCollider>();
-            box.Size = new Vector3(3f, 2f, 90f);
-            box.IsTrigger = true;
-        }
-        int frame = 0;
-        void Walk()
-        {
-            frame++;
-            for (int i = 0; i < walkers.Count; i++)
-                walkers[i].Transform.Position = new Vector3(1.5f + (frame % 1000) * 0.04f, 0f, 1.5f + i * Spacing * 2);
-            host.Step();
-        }
-        for (int i = 0; i < 100; i++) Walk();
-        double walkNs = Measure.MedianNanoseconds(301, Walk);
-        Measure.Report("physics frame with 20 walking characters of 10 trigger parts added", walkNs / 1e6, "ms");
-        Measure.Report("cost of the walking characters", (walkNs - restNs) / 1000, "us");
-        Measure.Report("trigger contacts at the end", physics.TriggerContactCount, "pairs");
     }
 
-    private const int Walkers = 20;
-
-    private static void WarmQueries(PhysicsWorld physics)
-    {
-        var hits = new List<RaycastHit>();
-        var found = new List<Collider>();
-        for (int i = 0; i < 20_000; i++)
-        {
-            physics.RayCastAll(new Vector3(-5f, 0.5f, (i % GridSide) * Spacing), Vector3.UnitX, 500f, Physics.AllLayers, hits);
-            physics.OverlapSphere(new Vector3(i % 130, 1f, i % 97), 3f, found);
-        }
-    }
-
-    private static Vector3 CratePosition(int i) => new((i % GridSide) * Spacing, 0.5f, (i / GridSide) * Spacing);
+    internal static Vector3 CratePosition(int i) => new((i % GridSide) * Spacing, 0.5f, (i / GridSide) * Spacing);
 
     private static Vector3 DropPosition(int i)
     {
@@ -169,7 +113,7 @@ internal static class PhysicsBench
 
     private static bool IsSphere(int i) => i % 3 == 0;
 
-    private static void BuildLevel(GameRuntime runtime)
+    internal static void BuildLevel(GameRuntime runtime)
     {
         var ground = runtime.CreateObject("ground");
         ground.Transform.Position = new Vector3(66f, -0.5f, 66f);
@@ -242,12 +186,5 @@ internal static class PhysicsBench
             b.Position = new JVector(at.X, at.Y, at.Z);
             b.AddShape(shape, MassInertiaUpdateMode.Preserve);
         }
-    }
-
-    private static double Median(double[] values)
-    {
-        var copy = (double[])values.Clone();
-        Array.Sort(copy);
-        return copy[copy.Length / 2];
     }
 }

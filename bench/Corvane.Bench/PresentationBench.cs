@@ -49,21 +49,20 @@ internal static class PresentationBench
             rt.anchoredPosition = new Vector2(i % 20 * 50, i / 20 * 90);
             e.AddComponent<Image>();
         }
-        // Warm up: particle counts reach their steady level, lists grow, and the JIT settles on optimised code.
-        host.Step(600);
-
-        double idle = Measure.MedianNanoseconds(301, () => host.Step());
-        double withTouch = Measure.MedianNanoseconds(301, () =>
+        // The warm-up also lets particle counts reach their steady level and lists grow.
+        var idle = Measure.WarmAndTime(301, () => host.Step());
+        void Touched()
         {
             runtime.Input.FeedTouch(new Touch(0, TouchPhase.Stationary, new Vector2(270, 480), Vector2.Zero));
             host.Step();
-        });
+        }
+        var withTouch = Measure.WarmAndTime(301, Touched);
         double bytes = Measure.AllocatedBytesPerRun(600, () => host.Step());
         var c = canvas.GetComponent<Canvas>()!;
-        double layout = Measure.MedianNanoseconds(301, c.Refresh);
-        Measure.Report($"frame with {Effects} effects ({Effects * 50} particles), {Sources} sources, {Elements} interface elements", idle / 1000.0, "us");
-        Measure.Report("same frame with a held touch", withTouch / 1000.0, "us");
-        Measure.Report($"canvas layout pass of {Elements} elements", layout / 1000.0, "us");
+        var layout = Measure.WarmAndTime(301, c.Refresh);
+        Measure.Report($"frame with {Effects} effects ({Effects * 50} particles), {Sources} sources, {Elements} interface elements", idle, "us");
+        Measure.Report("same frame with a held touch", withTouch, "us");
+        Measure.Report($"canvas layout pass of {Elements} elements", layout, "us");
         Measure.Report("allocated per steady frame", bytes, "bytes");
     }
 }

@@ -21,7 +21,7 @@ internal static class SaveFuzzBench
             var path = data.Resolve(GameSetting.GameFileName);
             SaveFile.Write(data, new Save { money = 250, currLevel = 17, levelCountForAds = 40, timeToDamageHeroHelp = 1.5f, setGDPR = true });
             var good = File.ReadAllBytes(path);
-            for (int i = 0; i < 200; i++) SaveFile.Load(data); // warm up: JIT, file cache
+            Measure.WarmUp(() => SaveFile.Load(data)); // the compiler's optimised code and the file cache
 
             var random = new Random(20250301);
             var times = new double[Files];
@@ -33,29 +33,27 @@ internal static class SaveFuzzBench
                 try
                 {
                     var result = SaveFile.Load(data);
-                    times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                    times[i] = Stopwatch.GetElapsedTime(t0).TotalNanoseconds;
                     if (result.Status == RecordFileStatus.Read) read++;
                     else { setAside++; if (result.SetAsidePath is { } aside) File.Delete(aside); }
                 }
                 catch (Exception)
                 {
-                    times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                    times[i] = Stopwatch.GetElapsedTime(t0).TotalNanoseconds;
                     escaped++;
                 }
             }
-            Array.Sort(times);
+            var mutated = Timing.Of(times);
             Measure.Report("mutated save files read", Files, "files");
             Measure.Report("read back as a record", read, "files");
             Measure.Report("set aside as damaged", setAside, "files");
             Measure.Report("exceptions escaped", escaped, "files");
-            Measure.Report("slowest read", times[^1], "ms");
-            Measure.Report("99th percentile read", times[(int)(Files * 0.99)], "ms");
-            Measure.Report("median read (mutated)", times[Files / 2], "ms");
+            Measure.Report("read of a mutated file", mutated, "ms");
 
             File.WriteAllBytes(path, good);
-            Measure.Report("median read (good file)", Measure.MedianNanoseconds(501, () => SaveFile.Load(data)) / 1e6, "ms");
+            Measure.Report("read of the good file", Measure.WarmAndTime(501, () => SaveFile.Load(data)), "ms");
             var save = new Save { money = 1 };
-            Measure.Report("median write (temp file, flush to disk, rename)", Measure.MedianNanoseconds(101, () => SaveFile.Write(data, save)) / 1e6, "ms");
+            Measure.Report("write (temp file, flush to disk, rename)", Measure.Time(101, () => SaveFile.Write(data, save)), "ms");
         }
         finally
         {

@@ -69,13 +69,13 @@ internal static class SpawnBench
 
     private static void Report(string what, HeadlessHost host, Action frameOfWork)
     {
-        var warm = System.Diagnostics.Stopwatch.StartNew();
-        while (warm.Elapsed.TotalSeconds < 2) frameOfWork();
-        double frameNs = Measure.MedianNanoseconds(301, () => host.Step());
-        double workNs = Measure.MedianNanoseconds(301, frameOfWork);
+        // The frame alone is timed as well, so the figures are the work's own: per copy, less the frame around it.
+        var frame = Measure.WarmAndTime(301, () => host.Step());
+        var work = Measure.WarmAndTime(301, frameOfWork);
         double frameBytes = Measure.AllocatedBytesPerRun(300, () => host.Step());
         double workBytes = Measure.AllocatedBytesPerRun(300, frameOfWork);
-        Measure.Report(what, (workNs - frameNs) / PerFrame / 1000.0, "us each");
+        Measure.Report($"frame of {PerFrame} x {what}", work, "us");
+        Measure.Report(what + ", less the frame around it", (work.Median - frame.Median) / PerFrame / 1000.0, "us each (median)");
         Measure.Report(what + ", allocated", (workBytes - frameBytes) / PerFrame, "bytes each");
     }
 }

@@ -14,12 +14,11 @@ internal static class StreetBench
         using var host = new HeadlessHost(new HeadlessOptions { Strict = false });
         GameStartup.Install(host.Runtime);
         host.Runtime.Scenes.LoadScene(DemoStreet.DayScene);
-        host.Step(240); // warm up: starts, JIT, props settling and falling asleep
 
         var world = Physics.Of(host.Runtime);
-        double ns = Measure.MedianNanoseconds(301, () => host.Step());
+        var frame = Measure.WarmAndTime(301, () => host.Step()); // the warm-up also lets props settle and fall asleep
         double bytes = Measure.AllocatedBytesPerRun(600, () => host.Step());
-        Measure.Report($"demo street frame ({world.BodyCount} bodies, {world.ColliderCount} colliders)", ns / 1000.0, "us");
+        Measure.Report($"demo street frame ({world.BodyCount} bodies, {world.ColliderCount} colliders)", frame, "us");
         Measure.Report("allocated per steady frame", bytes, "bytes");
     }
 }

@@ -1,19 +1,21 @@
 using System.Diagnostics;
+using System.Numerics;
+using Corvane.Bench;
 using Corvane.Desktop.Rendering;
-using Corvane.Game.Art;
+using Corvane.Engine;
 using Raylib_cs;
 
 namespace Corvane.Desktop;
 
 /// <summary>
-/// The --bench-render command: median frame time of the demo street (20 people, 6 cars, 40 buildings)
-/// at the window size, its draw calls, the same frame with static batching off, and the unbatched draw
-/// list (every mesh one by one, as the renderer drew before batching) replayed by a bare raylib loop with
-/// no engine work, giving the renderer's overhead ratio.
+/// The --bench-render command: frame times of the demo street (20 people, 6 cars, 40 buildings) at the window
+/// size, drawn back to back (a run of frames with static batching, then a run without), against a genuinely
+/// minimal raylib loop that draws the same meshes at the same places with raylib's default material and shader
+/// and does nothing else. Each run is warmed up for the shared warm-up time before it is timed; figures are
+/// median, 95th percentile and slowest frame.
 /// </summary>
 internal static class RenderBench
 {
-    private const int Warmup = 60;
     private const int Samples = 300;
 
     public static int Run(ProgramOptions o)
@@ -27,98 +29,60 @@ internal static class RenderBench
             int w = DesktopWindow.FrameWidth, h = DesktopWindow.FrameHeight;
             runtime.Screen.Width = w;
             runtime.Screen.Height = h;
-            var times = new double[Samples];
-            // Frames with static batching on and off take turns, so both see the same street and the same machine load.
-            var unbatchedTimes = new double[Samples];
-            int unbatchedCalls = 0, unbatchedTriangles = 0;
-            for (int i = 0; i < Warmup + Samples; i++)
+            void EngineFrame()
             {
-                for (int mode = 0; mode < 2; mode++)
-                {
-                    renderer.World.BatchStatic = mode == 1;
-                    long t0 = Stopwatch.GetTimestamp();
-                    runtime.Tick(1f / 60f);
-                    Raylib.BeginDrawing();
-                    Raylib.ClearBackground(Raylib_cs.Color.Black);
-                    renderer.Draw(runtime, w, h);
-                    Raylib.EndDrawing();
-                    if (i >= Warmup) (mode == 1 ? times : unbatchedTimes)[i - Warmup] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-                    if (mode == 0) (unbatchedCalls, unbatchedTriangles) = (renderer.World.DrawCalls, renderer.World.Triangles);
-                }
+                runtime.Tick(1f / 60f);
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                renderer.Draw(runtime, w, h);
+                Raylib.EndDrawing();
             }
-            double engine = Median(times);
-            double unbatched = Median(unbatchedTimes);
-            int calls = renderer.World.DrawCalls;
-            int culled = renderer.World.Culled;
-            int triangles = renderer.World.Triangles;
+
+            renderer.World.BatchStatic = true;
+            var batched = Measure.WarmAndTime(Samples, EngineFrame);
+            var (calls, culled, triangles) = (renderer.World.DrawCalls, renderer.World.Culled, renderer.World.Triangles);
+            double alloc = Measure.AllocatedBytesPerRun(60, EngineFrame);
             var batcher = renderer.World.Batcher;
             int rebuilds = batcher.Rebuilds;
-            var all = Corvane.Engine.RenderWorld.Of(runtime).Renderers.ToArray();
+            var all = RenderWorld.Of(runtime).Renderers.ToArray();
             var fresh = new StaticBatcher();
             long r0 = Stopwatch.GetTimestamp();
             fresh.Refresh(all);
             double rebuildMs = Stopwatch.GetElapsedTime(r0).TotalMilliseconds;
             // One lamp globe gone: only its material's batch is merged again.
-            var fewer = new List<Corvane.Engine.MeshRenderer>(all);
+            var fewer = new List<MeshRenderer>(all);
             int globe = fewer.FindIndex(r => r.isStatic && r.Owner.Name == "globe");
             if (globe >= 0) fewer.RemoveAt(globe);
             r0 = Stopwatch.GetTimestamp();
             fresh.Refresh(fewer.ToArray());
             double partialMs = Stopwatch.GetElapsedTime(r0).TotalMilliseconds;
-            long allocBefore = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 60; i++)
-            {
-                runtime.Tick(1f / 60f);
-                Raylib.BeginDrawing();
-                renderer.Draw(runtime, w, h);
-                Raylib.EndDrawing();
-            }
-            double alloc = (GC.GetAllocatedBytesForCurrentThread() - allocBefore) / 60.0;
-            // The batched list of the last frame goes aside; the bare loop replays the unbatched one (every mesh
-            // one by one, as before batching) and, in turn with it, the batched one, so both see the same machine load.
-            int batchedListed = renderer.World.ListedDraws;
-            renderer.World.SwapDrawLists();
-            renderer.World.PrepareUnbatchedList(runtime, w, h);
-            int bareCalls = renderer.World.ListedDraws;
-            var view = renderer.World.LastView;
-            var batchedTimes = new double[Samples];
-            for (int i = 0; i < Warmup + Samples; i++)
-            {
-                for (int list = 0; list < 2; list++)
-                {
-                    long t0 = Stopwatch.GetTimestamp();
-                    Raylib.BeginDrawing();
-                    Raylib.ClearBackground(Raylib_cs.Color.Black);
-                    renderer.World.DrawLastListBare(runtime, view, w, h);
-                    Raylib.EndDrawing();
-                    if (i >= Warmup) (list == 0 ? times : batchedTimes)[i - Warmup] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-                    renderer.World.SwapDrawLists();
-                }
-            }
-            double bare = Median(times);
-            double bareBatched = Median(batchedTimes);
-            Report($"render frame {w}x{h} (demo street, engine)", engine, "ms");
-            Report("draw calls per frame", calls, "calls");
-            Report("renderers culled per frame", culled, "renderers");
-            Report("triangles per frame", triangles, "triangles");
-            Report("static batches", batcher.Batches.Count, "batches");
-            Report("static renderers merged", batcher.MergedCount, "renderers");
+
+            renderer.World.BatchStatic = false;
+            var unbatched = Measure.WarmAndTime(Samples, EngineFrame);
+            var (unbatchedCalls, unbatchedTriangles) = (renderer.World.DrawCalls, renderer.World.Triangles);
+
+            using var minimal = new MinimalLoop(runtime);
+            var bare = Measure.WarmAndTime(Samples, () => minimal.Frame(w, h));
+
+            Measure.Report($"render frame {w}x{h} (demo street, tick and draw, batched)", batched, "ms");
+            Measure.Report("draw calls per frame", calls, "calls");
+            Measure.Report("renderers culled per frame", culled, "renderers");
+            Measure.Report("triangles per frame", triangles, "triangles");
+            Measure.Report("static batches", batcher.Batches.Count, "batches");
+            Measure.Report("static renderers merged", batcher.MergedCount, "renderers");
             int mergedTriangles = 0;
             for (int i = 0; i < batcher.Batches.Count; i++) mergedTriangles += batcher.Batches[i].Mesh.TriangleCount;
-            Report("triangles in static batches", mergedTriangles, "triangles");
-            Report("static batch rebuilds (whole run)", rebuilds, "rebuilds");
-            Report("static batch rebuild (CPU merge, all batches)", rebuildMs, "ms");
-            Report("static batch rebuild (CPU merge, one lamp globe gone)", partialMs, "ms");
-            Report($"render frame {w}x{h} (batching off)", unbatched, "ms");
-            Report("draw calls per frame (batching off)", unbatchedCalls, "calls");
-            Report("triangles per frame (batching off)", unbatchedTriangles, "triangles");
-            Report($"bare raylib frame (unbatched list, {bareCalls} meshes one by one)", bare, "ms");
-            Report($"bare raylib frame (batched list, {batchedListed} draws)", bareBatched, "ms");
-            Report("allocated per frame (tick and draw)", alloc, "bytes");
-            // Against the meshes drawn one by one (the baseline before batching), and against the same batched list.
-            Console.WriteLine($"render overhead ratio: {(engine / bare).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)}");
-            Console.WriteLine($"render overhead ratio (same batched list): {(engine / bareBatched).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)}");
-            _ = DemoStreet.DayScene;
+            Measure.Report("triangles in static batches", mergedTriangles, "triangles");
+            Measure.Report("static batch rebuilds (whole run)", rebuilds, "rebuilds");
+            Measure.Report("static batch rebuild (CPU merge, all batches)", rebuildMs, "ms");
+            Measure.Report("static batch rebuild (CPU merge, one lamp globe gone)", partialMs, "ms");
+            Measure.Report("allocated per frame (tick and draw)", alloc, "bytes");
+            Measure.Report($"render frame {w}x{h} (batching off)", unbatched, "ms");
+            Measure.Report("draw calls per frame (batching off)", unbatchedCalls, "calls");
+            Measure.Report("triangles per frame (batching off)", unbatchedTriangles, "triangles");
+            Measure.Report($"minimal raylib loop ({minimal.Count} meshes one by one, default material, no culling)", bare, "ms");
+            Measure.Ratio("render overhead ratio (batched frame / minimal loop, medians)", batched.Median / bare.Median);
+            Measure.Ratio("render overhead ratio (unbatched frame / minimal loop, medians)", unbatched.Median / bare.Median);
             return 0;
         }
         finally
@@ -127,13 +91,52 @@ internal static class RenderBench
         }
     }
 
-    private static double Median(double[] samples)
+    /// <summary>The least a raylib program does to show the street: every mesh of the scene uploaded once, then
+    /// per frame a clear, the camera and one default-material draw per mesh at its place.</summary>
+    private sealed unsafe class MinimalLoop : IDisposable
     {
-        var copy = (double[])samples.Clone();
-        Array.Sort(copy);
-        return copy[copy.Length / 2];
-    }
+        private readonly GpuCache _gpu = new();
+        private readonly List<(Raylib_cs.Mesh Mesh, Matrix4x4 Model, Raylib_cs.Color Color)> _draws = new();
+        private readonly Raylib_cs.Material _material = Raylib.LoadMaterialDefault();
+        private readonly Camera3D _camera;
+        private readonly float _near, _far;
 
-    private static void Report(string name, double value, string unit) =>
-        Console.WriteLine($"{name}: {value.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)} {unit}");
+        public MinimalLoop(GameRuntime runtime)
+        {
+            foreach (var r in RenderWorld.Of(runtime).Renderers)
+            {
+                var mesh = r.Filter?.mesh;
+                if (!r.IsActiveAndEnabled || mesh is null || mesh.Indices.Length == 0) continue;
+                var model = GlConvention.ToRaylib(GlConvention.ModelMatrix(r.Transform.LocalToWorld));
+                var (red, green, blue, alpha) = (r.DrawMaterial?.Color ?? Corvane.Engine.Color.White).ToBytes();
+                _draws.Add((_gpu.Get(mesh).Mesh, model, new Raylib_cs.Color(red, green, blue, alpha)));
+            }
+            var cam = RenderWorld.Of(runtime).MainCamera!;
+            var (eye, target, up) = GlConvention.CameraPose(cam.Transform.Position, cam.Transform.Rotation);
+            _camera = new Camera3D(eye, target, up, cam.EffectiveFieldOfView, CameraProjection.Perspective);
+            _near = Math.Max(cam.nearClipPlane, 0.01f);
+            _far = Math.Max(cam.farClipPlane, _near + 1f);
+        }
+
+        public int Count => _draws.Count;
+
+        public void Frame(int width, int height)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
+            Rlgl.SetClipPlanes(_near, _far);
+            Raylib.BeginMode3D(_camera);
+            for (int i = 0; i < _draws.Count; i++)
+            {
+                var (mesh, model, color) = _draws[i];
+                _material.Maps[0].Color = color;
+                Raylib.DrawMesh(mesh, _material, model);
+            }
+            Raylib.EndMode3D();
+            Rlgl.SetClipPlanes(0.01, 1000.0);
+            Raylib.EndDrawing();
+        }
+
+        public void Dispose() => _gpu.Dispose();
+    }
 }

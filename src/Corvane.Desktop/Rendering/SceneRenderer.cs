@@ -37,10 +37,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private DrawItem[] _transparent = new DrawItem[64];
     private float[] _transparentKeys = new float[64];
     private int _opaqueCount, _transparentCount;
-    // A second draw list the bench keeps aside to replay two lists in turn.
-    private DrawItem[] _spareOpaque = new DrawItem[16], _spareTransparent = new DrawItem[16];
-    private float[] _spareKeys = new float[16];
-    private int _spareOpaqueCount, _spareTransparentCount;
     private readonly Vector4[] _lampPos = new Vector4[LitShader.MaxLamps];
     private readonly Vector3[] _lampColor = new Vector3[LitShader.MaxLamps];
     private readonly float[] _lampDistance = new float[LitShader.MaxLamps];
@@ -87,7 +83,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Triangles = 0;
         Culled = 0;
         if (!FindView(runtime, out var view)) return;
-        LastView = view;
         float aspect = height > 0 ? width / (float)height : 1f;
 
         Collect(runtime, view, aspect, BatchStatic);
@@ -337,52 +332,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCalls++;
         Triangles += item.Mesh.Mesh.TriangleCount;
     }
-
-    /// <summary>Fills the draw list as the renderer did before static batching: every renderer of the current
-    /// frame one by one, culled and sorted the same way. <see cref="DrawLastListBare"/> then replays it.</summary>
-    public void PrepareUnbatchedList(GameRuntime runtime, int width, int height)
-    {
-        if (!FindView(runtime, out var view)) return;
-        LastView = view;
-        Culled = 0;
-        Collect(runtime, view, height > 0 ? width / (float)height : 1f, batching: false);
-        Array.Sort(_transparentKeys, _transparent, 0, _transparentCount);
-    }
-
-    /// <summary>Swaps the current draw list with the one kept aside (for the bench's replays).</summary>
-    public void SwapDrawLists()
-    {
-        (_opaque, _spareOpaque) = (_spareOpaque, _opaque);
-        (_transparent, _spareTransparent) = (_spareTransparent, _transparent);
-        (_transparentKeys, _spareKeys) = (_spareKeys, _transparentKeys);
-        (_opaqueCount, _spareOpaqueCount) = (_spareOpaqueCount, _opaqueCount);
-        (_transparentCount, _spareTransparentCount) = (_spareTransparentCount, _transparentCount);
-    }
-
-    /// <summary>The number of meshes in the current draw list.</summary>
-    public int ListedDraws => _opaqueCount + _transparentCount;
-
-    /// <summary>Replays the last frame's draw list with the same camera, light and materials but no engine
-    /// work (no tick, no scene walk, no culling): the baseline the render bench compares against.</summary>
-    public void DrawLastListBare(GameRuntime runtime, in ViewSetup view, int width, int height)
-    {
-        var light = Lighting;
-        Raylib.DrawRectangleGradientV(0, 0, width, height, ToRl(light.SkyTop), ToRl(light.SkyHorizon));
-        var (eye, target, up) = GlConvention.CameraPose(view.Position, view.Rotation);
-        Rlgl.SetClipPlanes(view.Near, view.Far);
-        Raylib.BeginMode3D(new Camera3D(eye, target, up, view.FieldOfView, CameraProjection.Perspective));
-        SetFrameUniforms(runtime, light, view);
-        for (int i = 0; i < _opaqueCount; i++) Draw(ref _opaque[i]);
-        Rlgl.DisableDepthMask();
-        for (int i = _transparentCount - 1; i >= 0; i--) Draw(ref _transparent[i]);
-        Rlgl.EnableDepthMask();
-        Raylib.EndBlendMode();
-        Raylib.EndMode3D();
-        Rlgl.SetClipPlanes(0.01, 1000.0);
-    }
-
-    /// <summary>The view of the last frame drawn (for the bench).</summary>
-    public ViewSetup LastView { get; private set; }
 
     internal static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
 

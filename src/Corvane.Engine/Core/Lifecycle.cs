@@ -373,6 +373,22 @@ internal sealed class Lifecycle
         }
     }
 
+    /// <summary>Drops delayed destroys aimed at a kept pooled copy: they were meant for the life that just ended,
+    /// not for the next one.</summary>
+    private void ForgetTimedDestroys(SceneObject root)
+    {
+        for (int i = _timedDestroys.Count - 1; i >= 0; i--)
+        {
+            var owner = _timedDestroys[i].Target switch
+            {
+                SceneObject o => o,
+                Component c => c.OwnerOrNull,
+                _ => null,
+            };
+            if (owner is not null && owner.IsDescendantOf(root)) _timedDestroys.RemoveAt(i);
+        }
+    }
+
     public void DestroySceneNow(Scene scene)
     {
         // Destroy hooks may create new roots in the unloading scene: they go with it.
@@ -417,7 +433,7 @@ internal sealed class Lifecycle
             {
                 obj.Detach();
                 MarkObjects(obj);
-                _runtime.Pools.TryPark(obj);
+                if (_runtime.Pools.TryPark(obj)) ForgetTimedDestroys(obj);
             }
         }
         finally { Release(); }

@@ -62,13 +62,14 @@ public sealed class TemplatePools
     }
 
     /// <summary>Keeps a destroyed root copy of a pooled template (its hooks have run), if its pool has room and its
-    /// tree is as it was made.</summary>
-    internal void TryPark(SceneObject root)
+    /// tree is as it was made. True when it was kept.</summary>
+    internal bool TryPark(SceneObject root)
     {
-        if (root.Pooled is not { } plan || !ReferenceEquals(root, plan.Objects[0])) return;
+        if (root.Pooled is not { } plan || !ReferenceEquals(root, plan.Objects[0])) return false;
         var pool = plan.Pool;
-        if (pool.Kept.Count >= pool.Capacity || !plan.IsIntact()) return;
+        if (pool.Kept.Count >= pool.Capacity || !plan.IsIntact()) return false;
         pool.Kept.Push(plan);
+        return true;
     }
 
     internal sealed class Pool(SceneObject template, int capacity)

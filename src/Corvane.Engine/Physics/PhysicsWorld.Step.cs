@@ -32,6 +32,7 @@ public sealed partial class PhysicsWorld
             RememberDrawStart();
             _jitterWorld.Step(step, multiThread: false);
             WriteBack();
+            RemoveFallen();
             _contacts.Detect(_triggers, _jitterWorld.DynamicTree, _stamp);
         }
         finally

@@ -24,6 +24,7 @@ public static class ArtGenerators
         store.Register<SceneObject>(path => TemplateAt(store, path));
         HeroArt.Install(store);
         SetPieceArt.Install(store);
+        HudArt.Install(store);
     }
 
     private static IReadOnlyList<string> BuildTemplateList()
@@ -37,6 +38,7 @@ public static class ArtGenerators
             foreach (var p in CarArt.Paints) list.Add($"cars/{s}_{p}");
         }
         for (int i = 0; i < BuildingArt.Count; i++) list.Add("props/building_" + i);
+        foreach (var k in LandmarkArt.Kinds) list.Add("props/street/" + k);
         list.AddRange(new[] { "props/lamp_post", "props/water_tower", "props/barrel", "props/bottle", "props/crate", "props/window" });
         return list;
     }
@@ -60,6 +62,7 @@ public static class ArtGenerators
             case "barrel": return TextureArt.Barrel(path, 10);
             case "signs": return TextureArt.Signs(path);
             case "faces": return TextureArt.Faces(path);
+            case "landmark_signs": return LandmarkArt.SignTexture(path);
         }
         if (name.StartsWith("awning_", StringComparison.Ordinal) && int.TryParse(name["awning_".Length..], out int a) && a >= 0 && a < Palette.AwningColours.Length)
             return TextureArt.Awning(path, Palette.AwningColours[a], 20 + a);
@@ -105,12 +108,13 @@ public static class ArtGenerators
             return Textured("clothes_" + name[clothes.Length..]);
         if (name.StartsWith(face, StringComparison.Ordinal) && Array.IndexOf(PeopleArt.Kinds, name[face.Length..]) >= 0)
             return new Material(path) { MainTexture = Tex("faces"), MainTextureOffset = PeopleArt.DefaultFace(name[face.Length..]) };
-        return null;
+        return LandmarkArt.MaterialAt(path, name, Tex);
     }
 
     private static Mesh? MeshAt(string path) =>
         PeopleArt.PartMesh(path) ?? CarArt.VariantMesh(path) ?? BuildingArt.PartMesh(path)
-        ?? StreetArt.StreetMesh(path) ?? StreetArt.FurnitureMesh(path) ?? PropArt.PropMesh(path);
+        ?? StreetArt.StreetMesh(path) ?? StreetArt.FurnitureMesh(path) ?? PropArt.PropMesh(path)
+        ?? LandmarkArt.PartMesh(path);
 
     private static SceneObject? TemplateAt(ResourceStore store, string path)
     {
@@ -118,6 +122,7 @@ public static class ArtGenerators
         if (path.StartsWith("cars/", StringComparison.Ordinal)) return CarArt.Template(store, path["cars/".Length..]);
         if (!path.StartsWith("props/", StringComparison.Ordinal)) return null;
         var name = path["props/".Length..];
+        if (name.StartsWith("street/", StringComparison.Ordinal)) return LandmarkArt.Template(store, name["street/".Length..]);
         if (name.StartsWith("building_", StringComparison.Ordinal))
             return int.TryParse(name["building_".Length..], out int n) ? BuildingArt.Template(store, n) : null;
         return name switch

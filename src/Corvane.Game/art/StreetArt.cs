@@ -21,29 +21,47 @@ internal static class StreetArt
         const string prefix = "meshes/street/";
         if (!path.StartsWith(prefix, StringComparison.Ordinal)) return null;
         var rest = path[prefix.Length..];
+        // An optional "_w{decimetres}" suffix gives a road half-width other than the standard one.
+        float roadHalf = RoadHalfWidth;
+        int w = rest.LastIndexOf("_w", StringComparison.Ordinal);
+        if (w > 0)
+        {
+            if (!int.TryParse(rest[(w + 2)..], out int dm) || dm < 20 || dm > 300) return null;
+            roadHalf = dm / 10f;
+            rest = rest[..w];
+        }
         int us = rest.LastIndexOf('_');
         if (us < 0 || !int.TryParse(rest[(us + 1)..], out int len) || len <= 0 || len > 2000) return null;
-        var kind = rest[..us];
+        return Strip(path, rest[..us], len, roadHalf);
+    }
+
+    /// <summary>Outer edge of the pavement for a road of half-width <paramref name="roadHalf"/>: pavements are
+    /// always as wide as the standard street's.</summary>
+    public static float PavementOuterFor(float roadHalf) => roadHalf + (PavementOuter - RoadHalfWidth);
+
+    private static Mesh? Strip(string path, string kind, int len, float roadHalf)
+    {
+        float pavementOuter = PavementOuterFor(roadHalf);
         var b = new MeshBuilder();
         float mid = len / 2f;
         switch (kind)
         {
             case "road":
                 // Road UVs tile every 4 m.
-                b.Panel(new Vector3(0, 0, mid), new Vector2(RoadHalfWidth * 2, len), Vector3.UnitY, Color.White, Vector2.Zero, new Vector2(RoadHalfWidth * 2 / 4f, len / 4f));
+                b.Panel(new Vector3(0, 0, mid), new Vector2(roadHalf * 2, len), Vector3.UnitY, Color.White, Vector2.Zero, new Vector2(roadHalf * 2 / 4f, len / 4f));
                 break;
             case "pavement":
-                float pw = PavementOuter - RoadHalfWidth;
+                float pw = pavementOuter - roadHalf;
                 foreach (var side in new[] { -1f, 1f })
-                    b.Panel(new Vector3(side * (RoadHalfWidth + pw / 2f), KerbHeight, mid), new Vector2(pw, len), Vector3.UnitY, Color.White, Vector2.Zero, new Vector2(pw / 2f, len / 2f));
+                    b.Panel(new Vector3(side * (roadHalf + pw / 2f), KerbHeight, mid), new Vector2(pw, len), Vector3.UnitY, Color.White, Vector2.Zero, new Vector2(pw / 2f, len / 2f));
                 break;
             case "kerb":
                 foreach (var side in new[] { -1f, 1f })
                 {
                     // The kerb stands 5 mm proud of the pavement so their tops never fight over the same depth.
-                    b.Box(new Vector3(side * (RoadHalfWidth + 0.1f), (KerbHeight + 0.005f) / 2f, mid), new Vector3(0.2f, KerbHeight + 0.005f, len), Palette.Kerb, skipFaces: BoxFaces.Bottom);
+                    b.Box(new Vector3(side * (roadHalf + 0.1f), (KerbHeight + 0.005f) / 2f, mid), new Vector3(0.2f, KerbHeight + 0.005f, len), Palette.Kerb, skipFaces: BoxFaces.Bottom);
                     // Gutter stain along the kerb.
-                    b.Panel(new Vector3(side * (RoadHalfWidth - 0.2f), 0.005f, mid), new Vector2(0.4f, len), Vector3.UnitY, PaintCanvas.Shade(Palette.Asphalt, 0.75f));
+                    b.Panel(new Vector3(side * (roadHalf - 0.2f), 0.005f, mid), new Vector2(0.4f, len), Vector3.UnitY, PaintCanvas.Shade(Palette.Asphalt, 0.75f));
                 }
                 break;
             case "rails":

@@ -124,18 +124,21 @@ internal static class TextureArt
     }
 
     /// <summary>Eight shop signs stacked in rows of 256 × 32 pixels: dark board, gilt letters.</summary>
-    public static Texture Signs(string name)
+    public static Texture Signs(string name) => SignBoards(name, SignWords, 7);
+
+    /// <summary>Sign boards, one word per row of 256 × 32 pixels (row 0 at the bottom), on dark boards with gilt letters.</summary>
+    public static Texture SignBoards(string name, string[] words, int seed)
     {
-        var c = new PaintCanvas(256, 256, 7);
+        var c = new PaintCanvas(256, 32 * words.Length, seed);
         var boards = new[] { Palette.C(0x2b2a3a), Palette.C(0x3a2420), Palette.C(0x23352c), Palette.C(0x2a2a2a) };
-        for (int row = 0; row < SignWords.Length; row++)
+        for (int row = 0; row < words.Length; row++)
         {
             int y0 = row * 32;
             var board = boards[row % boards.Length];
             c.FillNoisy(0, y0, 256, y0 + 32, board, 0.04f);
             c.Fill(0, y0, 256, y0 + 2, Palette.C(0xb08a3e));
             c.Fill(0, y0 + 30, 256, y0 + 32, Palette.C(0xb08a3e));
-            var word = SignWords[row];
+            var word = words[row];
             int scale = PaintCanvas.TextWidth(word, 3) <= 230 ? 3 : 2;
             int w = PaintCanvas.TextWidth(word, scale);
             c.Text(word, (256 - w) / 2 + 1, y0 + (32 - 7 * scale) / 2 - 1, scale, Palette.C(0x4a3a1a));

@@ -118,7 +118,7 @@ public class CivilBase : Behaviour
             wayPointInner = 0;
             if (_agent is { Enabled: true })
             {
-                _agent.speed = speedRelax;
+                _agent.Speed = speedRelax;
                 _agent.Resume();
                 GoTo(_wayPointsRelax, 0);
             }
@@ -172,8 +172,8 @@ public class CivilBase : Behaviour
         {
             if (_agent is not null)
             {
-                _speedForPausd = _agent.speed;
-                _agent.speed = 0f;
+                _speedForPausd = _agent.Speed;
+                _agent.Speed = 0f;
             }
             if (_anim is not null) _anim.Speed = 0f;
             _pausedEnabled = true;
@@ -181,7 +181,7 @@ public class CivilBase : Behaviour
         else if (!paused && _pausedEnabled)
         {
             if (_anim is not null) _anim.Speed = 1f;
-            if (_agent is not null) _agent.speed = _speedForPausd;
+            if (_agent is not null) _agent.Speed = _speedForPausd;
             _pausedEnabled = false;
         }
         return paused;
@@ -276,7 +276,7 @@ public class CivilBase : Behaviour
     }
 
     private bool Arrived() =>
-        _agent is not null && Vector3.Distance(Transform.Position, _agent.Destination) <= _agent.stoppingDistance + ArrivalSlack;
+        _agent is not null && Vector3.Distance(Transform.Position, _agent.Destination) <= _agent.StoppingDistance + ArrivalSlack;
 
     private void GoTo(Transform[] points, int index)
     {
@@ -309,7 +309,7 @@ public class CivilBase : Behaviour
             if (_agent is { Enabled: true })
             {
                 _agent.Resume();
-                _agent.speed = speedAttemp;
+                _agent.Speed = speedAttemp;
                 GoTo(_wayPointsAttempt, 0);
             }
             return;
@@ -387,7 +387,7 @@ public class CivilBase : Behaviour
     private void StopAgent()
     {
         if (_agent is not { Enabled: true }) return;
-        _agent.speed = 0f;
+        _agent.Speed = 0f;
         _agent.Enabled = false;
     }
 

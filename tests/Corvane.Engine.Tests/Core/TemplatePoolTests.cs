@@ -113,6 +113,15 @@ public sealed class TemplatePoolTests
         Assert.NotSame(grown, again);
         Assert.Single(again.Children);
         Assert.Throws<ArgumentException>(() => runtime.Pools.Enable(again));
+
+        // A delayed destroy meant for a life that already ended does not end the next one.
+        runtime.Destroy(again, 0.5f);
+        runtime.Destroy(again);
+        host.Step();
+        var reborn = runtime.Instantiate(template);
+        Assert.Same(again, reborn);
+        host.RunFor(1f);
+        Assert.True(reborn != null);
     }
 
     /// <summary>Fades out over its life, keeping what it found at set-up (allocates nothing).</summary>

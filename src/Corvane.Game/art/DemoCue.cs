@@ -1,0 +1,37 @@
+using Corvane.Engine;
+
+namespace Corvane.Game.Art;
+
+/// <summary>Calls an operation by name on an object (and, if asked, on everything below it) a set time after the
+/// scene starts: it stages the showcase scenes (an alarm, a shot barrel, a cut rope) for a screenshot. Demo scenery.</summary>
+public sealed class DemoCue : Behaviour
+{
+    /// <summary>Where the operation goes.</summary>
+    public SceneObject? target;
+
+    /// <summary>The operation's name (parameterless, or taking false).</summary>
+    public string operation = "";
+
+    /// <summary>Seconds of game time after the start.</summary>
+    public float atSeconds = 1f;
+
+    /// <summary>Also send it to every object below the target.</summary>
+    public bool withChildren;
+
+    protected override void OnStart() => StartRoutine(Cue());
+
+    private IEnumerator<Wait> Cue()
+    {
+        yield return Wait.ForSeconds(atSeconds);
+        if (target is not null) Send(target);
+    }
+
+    private void Send(SceneObject o)
+    {
+        o.SendOperation(operation, false);
+        if (!withChildren) return;
+        // A copy: the operation may move children elsewhere (a placard dropped to the street).
+        var children = new List<SceneObject>(o.Children);
+        foreach (var child in children) Send(child);
+    }
+}

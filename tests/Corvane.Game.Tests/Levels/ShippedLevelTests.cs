@@ -1,0 +1,114 @@
+using System.Numerics;
+using Corvane.Engine;
+using Corvane.Engine.Hosting;
+using Corvane.Game.Art;
+using Corvane.Game.Characters;
+using Corvane.Game.Level;
+
+namespace Corvane.Game.Tests.Levels;
+
+/// <summary>The ten shipped level documents, loaded the way the game loads them, in strict mode.</summary>
+public class ShippedLevelTests
+{
+    /// <summary>Level number, kind (true: first-person gun), marks counted in the first slot, others in the second.</summary>
+    public static TheoryData<int, bool, int, int> Plan => new()
+    {
+        { 1, false, 3, 0 },
+        { 2, false, 2, 3 },
+        { 3, false, 3, 0 },
+        { 4, false, 2, 4 },
+        { 5, false, 1, 4 },
+        { 6, true, 6, 0 },
+        { 9, true, 7, 0 },
+        { 10, false, 3, 3 },
+        { 13, false, 2, 6 },
+        { 14, true, 10, 0 },
+    };
+
+    public static TheoryData<int> Numbers
+    {
+        get
+        {
+            var data = new TheoryData<int>();
+            foreach (var row in Plan) data.Add((int)row[0]);
+            return data;
+        }
+    }
+
+    private static HeadlessHost Load(int level)
+    {
+        GameControll.gameControll = null;
+        var host = new HeadlessHost();
+        GameStartup.Install(host.Runtime);
+        host.Runtime.Scenes.LoadScene("level_" + level);
+        host.Step();
+        return host;
+    }
+
+    [Theory]
+    [MemberData(nameof(Plan))]
+    public void A_level_loads_strict_and_counts_the_characters_of_its_plan_row(int level, bool gun, int marks, int others)
+    {
+        using var host = Load(level);
+        var controller = GameControll.gameControll!;
+        Assert.Equal(gun, controller.isTommyGanLevel);
+        Assert.Equal((marks, 0), controller.FirstSlot);
+        Assert.Equal((others, 0), controller.SecondSlot);
+        Assert.NotNull(host.Runtime.Find("Level_objects/enemy"));
+        Assert.Equal("Player", controller.hero?.Owner.Tag);
+        Assert.NotNull(Camera.FindMain(host.Runtime));
+        // Sniper levels zoom by the distance to "fovHelper"; gun levels have none.
+        Assert.Equal(!gun, host.Runtime.Find("fovHelper") is not null);
+        Assert.NotEmpty(host.Runtime.Find("wallCollider")!.Children);
+        host.Step(120);
+        Assert.Empty(host.Log.Errors);
+    }
+
+    [Theory]
+    [MemberData(nameof(Numbers))]
+    public void A_level_keeps_within_the_scenery_collider_budget(int level)
+    {
+        using var host = Load(level);
+        var street = host.Runtime.Find("street")!;
+        int colliders = street.GetComponentsInChildren<Collider>(includeInactive: true).Count;
+        Assert.InRange(colliders, 1, 400);
+    }
+
+    [Theory]
+    [MemberData(nameof(Numbers))]
+    public void Every_route_point_of_a_level_lies_on_its_walkable_area_and_can_be_reached(int level)
+    {
+        using var host = Load(level);
+        var nav = NavigationSystem.Of(host.Runtime);
+        var enemies = host.Runtime.Find("Level_objects")!;
+        var corners = new List<Vector3>();
+        foreach (var holder in enemies.GetComponentsInChildren<WayPointManager>(includeInactive: true))
+        {
+            Vector3? previous = null;
+            foreach (var point in holder.Owner.Children)
+            {
+                var at = point.Transform.Position;
+                Assert.True(nav.IsWalkable(at), $"level_{level}: route point {point.Path} at {at} is off the walkable area");
+                if (previous is Vector3 from)
+                {
+                    var status = nav.FindPath(from, at, corners, out _);
+                    Assert.True(status == NavPathStatus.Complete, $"level_{level}: no path from the point before {point.Path} to it ({status})");
+                }
+                previous = at;
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Numbers))]
+    public void Every_character_starts_on_the_walkable_area(int level)
+    {
+        using var host = Load(level);
+        var nav = NavigationSystem.Of(host.Runtime);
+        foreach (var agent in host.Runtime.Find("Level_objects")!.GetComponentsInChildren<NavAgent>(includeInactive: true))
+        {
+            var at = agent.Transform.Position;
+            Assert.True(nav.IsWalkable(at), $"level_{level}: {agent.Owner.Path} stands off the walkable area at {at}");
+        }
+    }
+}
