@@ -1,4 +1,5 @@
 using Corvane.Game.Autoplay;
+using Corvane.Game.Level;
 
 namespace Corvane.Game.Tests.Autoplay;
 
@@ -21,6 +22,9 @@ public class ScriptedPlayerTests
         Assert.True(outcome == LevelOutcome.Win,
             $"{LevelPlay.Name(outcome)} after {play.Frames} frames; first slot {level.Game.FirstSlot}, hero health {level.Game.hero?.CurrHP}");
         Assert.Empty(level.Host.Log.Errors);
+        // The claim button of the win window was tapped: the reward is paid and the next level opened.
+        Assert.Equal("level_2", level.Runtime.Scenes.ActiveScene.Name);
+        Assert.True(SaveFile.Load(level.Runtime.Data).Record.money > 0);
     }
 
     [Theory]
