@@ -57,8 +57,6 @@ internal static class PeopleArt
     /// "Riffle", a Tommy gun's "gun", a pistol's neither).</summary>
     public const string RifleFlash = "Riffle_flash", TommyFlash = "tommygun_flash", PistolFlash = "Revolver_flash";
 
-    /// <summary>Where a bandit aims at the hero: a point at the height of his head.</summary>
-    public const string HeroAimPointName = "forShot";
     private static readonly Vector2 FaceCell = new(0.25f, 0.25f);
 
     public static Texture ClothesTexture(string kind)
@@ -342,13 +340,6 @@ internal static class PeopleArt
         }
 
         if (weapon is not null) AddWeapon(store, kind, weapon, foreR);
-        if (kind == "hero")
-        {
-            // The point bandits aim their shots at.
-            var aim = SceneObject.CreateTemplate(HeroAimPointName);
-            aim.SetParent(root, keepWorldPose: false);
-            aim.Transform.LocalPosition = new Vector3(0, 1.6f, 0);
-        }
         return root;
     }
 
@@ -374,6 +365,9 @@ internal static class PeopleArt
         var o = SceneObject.CreateTemplate(name);
         o.SetParent(hand, keepWorldPose: false);
         o.Transform.LocalPosition = new Vector3(0, -0.3f, 0.05f);
+        // The barrel runs along the forearm, so the weapon points where the arm points: down at the side while
+        // the bandit walks, at the hero when he raises his arm to aim.
+        o.Transform.LocalRotation = EulerMath.FromEuler(90, 0, 0);
         AddRenderer(o, store.Load<Mesh>("meshes/characters/" + mesh, kind), store.Load<Material>("materials/plain", kind));
         ArtPhysics.Body(o, mass, kinematic: true).AngularDrag = 0.5f;
         // The box covers the whole gun, grip included: a body turns about its object's origin (the grip), and

@@ -43,7 +43,7 @@ public class SoundControll : Behaviour
         sound = this;
         // The switch may have been turned off in an earlier level: it silences this one too.
         AudioListener.SetVolume(Runtime, MusicSwitch.IsOn(Runtime) ? volume : 0f);
-        for (int i = 0; i < PreloadedKeys.Length; i++) Load(PreloadedKeys[i]);
+        for (int i = 0; i < PreloadedKeys.Length; i++) LoadInBackground(Load(PreloadedKeys[i]));
     }
 
     protected override void OnDestroy()
@@ -72,6 +72,13 @@ public class SoundControll : Behaviour
 
     /// <summary>True when <paramref name="name"/> has been looked up (found or not).</summary>
     public bool IsCached(string name) => _allSound.ContainsKey(name);
+
+    /// <summary>Makes the samples of <paramref name="clip"/> on a worker thread, if they are not made yet, so its first
+    /// play does not stall a frame.</summary>
+    public static void LoadInBackground(AudioClip? clip)
+    {
+        if (clip is { IsLoaded: false }) Task.Run(clip.Load);
+    }
 
     private AudioClip? Load(string key)
     {

@@ -93,8 +93,7 @@ public class BanditBase : Behaviour
     private Transform[] _wayPointsRelax = Array.Empty<Transform>();
     private Transform[] _wayPointsAttempt = Array.Empty<Transform>();
     private bool _relaxLoops, _attemptLoops;
-    private string? _soundKey;       // the weapon's sound (a numbered pair for the rifle and the pistol)
-    private bool _soundNumbered;
+    private string? _soundA, _soundB; // the weapon's two sounds (the same one twice for the Tommy gun)
     private bool _isRifle, _isTommyGun;
     private GameControll.onAttempt? _attemptHandler;
 
@@ -175,7 +174,8 @@ public class BanditBase : Behaviour
         if (_agent is not null) _agent.Speed = speedRelax;
         _attemptHandler ??= attempt;
         if (_gc is not null) _gc.OnAttemptEvent += _attemptHandler;
-        _hero = _gc?.hero;
+        // A scene without a level controller (a look test) still has a hero to face and shoot at.
+        _hero = _gc is not null ? _gc.hero : Runtime.FindWithTag("Player")?.GetComponent<HeroController>();
         var forShot = _hero is null ? null : FindDescendant(_hero.Owner, "forShot");
         _forShot = forShot?.Transform.Position ?? _hero?.Transform.Position ?? Vector3.Zero;
         _anim?.SetFloat("idleSpeed", Runtime.Random.Range(0.5f, 1f));
@@ -239,9 +239,9 @@ public class BanditBase : Behaviour
     private void ChooseWeapon()
     {
         var name = Name;
-        if (name.Contains("riffl", StringComparison.Ordinal)) (_soundKey, _soundNumbered) = (RifleSound, true);
-        else if (name.Contains("pistol", StringComparison.Ordinal)) (_soundKey, _soundNumbered) = (PistolSound, true);
-        else if (name.Contains("tomson", StringComparison.Ordinal)) (_soundKey, _soundNumbered) = (TommySound, false);
+        if (name.Contains("riffl", StringComparison.Ordinal)) (_soundA, _soundB) = (RifleSound + "1", RifleSound + "2");
+        else if (name.Contains("pistol", StringComparison.Ordinal)) (_soundA, _soundB) = (PistolSound + "1", PistolSound + "2");
+        else if (name.Contains("tomson", StringComparison.Ordinal)) (_soundA, _soundB) = (TommySound, TommySound);
         var flash = effectShot is null ? "" : effectShot.Name;
         _isRifle = flash.Contains("Riffle", StringComparison.Ordinal);
         _isTommyGun = flash.Contains("gun", StringComparison.Ordinal);
@@ -654,9 +654,10 @@ public class BanditBase : Behaviour
     /// <summary>Animation event at the firing frame of the shot clip: sound, flash, trail, and the hero's hit.</summary>
     public void effectShotPlay()
     {
-        if (_soundKey is not null)
+        if (_soundA is not null)
         {
-            var key = !_soundNumbered ? _soundKey : Math.Clamp(Runtime.Random.Range(1, 3), 1, 2) == 1 ? _soundKey + "1" : _soundKey + "2";
+            // One of the two numbered clips with equal chance (the Tommy gun has one clip).
+            var key = ReferenceEquals(_soundA, _soundB) || Math.Clamp(Runtime.Random.Range(1, 3), 1, 2) == 1 ? _soundA : _soundB!;
             SoundControll.sound?.playSound(key, 1f, 0f, Owner, false, 0f);
         }
         if (effectShot is not null)

@@ -94,14 +94,20 @@ public class CivilBase : Behaviour
 
     // ---- hooks ----------------------------------------------------------------------------------
 
-    protected override void OnStart()
+    protected override void OnCreate()
     {
-        parseWayPoint();
+        // Found at creation, so a hit or a blast that comes before the civilian's first frame still finds them.
         _gc = GameControll.gameControll;
         _anim = Owner.GetComponent<Animator>();
         _agent = Owner.GetComponent<NavAgent>();
         _ragdoll = Owner.GetComponent<RagdollController>();
         _shake = Runtime.FindWithTag(Camera.MainCameraTag)?.GetComponent<CameraShake>();
+    }
+
+    protected override void OnStart()
+    {
+        parseWayPoint();
+        _gc ??= GameControll.gameControll;
         if (_agent is { Enabled: true }) _agent.Stop();
         if (_gc is not null)
         {

@@ -201,4 +201,25 @@ public class BanditDamageTests
         Assert.Same(f.Enemies, bandit.Owner.Parent);
         Assert.Equal("Human", bandit.hatToThrow!.Tag);
     }
+
+    [Fact]
+    public void A_rider_blown_up_before_its_behaviour_ever_ran_is_set_up_dies_once_and_lands_in_the_enemy_container()
+    {
+        using var f = new BanditFixture();
+        var car = f.Runtime.CreateObject("car");
+        var bandit = f.Bandit("bandit_pistol", Vector3.Zero, b => b.Enabled = false);
+        bandit.Owner.SetParent(car);
+        int deaths = 0;
+        bandit.OnDeadEvent += () => deaths++;
+        f.Host.Step(3);
+
+        bandit.addDamageExplosuv(false);
+        bandit.addDamageExplosuv(false); // the car's second blast finds it dead on the car
+
+        Assert.True(bandit.IsDead);
+        Assert.Equal(1, deaths);
+        Assert.Equal(0, bandit.CurrHP);
+        Assert.Same(f.Enemies, bandit.Owner.Parent);
+        Assert.False(bandit.Owner.FindChild("hips")!.GetComponent<RigidBody>()!.IsKinematic);
+    }
 }
