@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Corvane.Engine.Hosting;
 using Corvane.Engine.PhysicsInternal;
 
@@ -152,7 +153,7 @@ public sealed class PooledBodyTests
                 : f.FieldType == typeof(int) ? 7
                 : f.FieldType == typeof(long) ? 7L
                 : f.FieldType == typeof(uint) ? 7u
-                : f.FieldType.IsValueType ? null
+                : f.FieldType.IsClass && !f.FieldType.IsAbstract ? RuntimeHelpers.GetUninitializedObject(f.FieldType)
                 : null;
             if (value is not null) f.SetValue(worn, value);
             else if (f.FieldType.IsValueType)
@@ -166,6 +167,6 @@ public sealed class PooledBodyTests
         type.GetMethod("Reset")!.Invoke(worn, null);
         var clean = Activator.CreateInstance(type)!;
         foreach (var f in fields)
-            if (!Kept.Contains(f.Name) && f.FieldType.IsValueType) Assert.True(Equals(f.GetValue(clean), f.GetValue(worn)), $"{type.Name}.{f.Name} is not reset");
+            if (!Kept.Contains(f.Name)) Assert.True(Equals(f.GetValue(clean), f.GetValue(worn)), $"{type.Name}.{f.Name} is not reset");
     }
 }

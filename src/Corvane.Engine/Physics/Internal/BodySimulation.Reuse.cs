@@ -17,6 +17,8 @@ internal sealed partial class BodySimulation
         Link = null;
         Colliders?.Clear();
         Joints?.Clear();
+        Rig = null;
+        Resting = false;
         Depth = 0;
         MovedStamp = 0;
         KinematicQueued = false;
