@@ -3,6 +3,7 @@ using Corvane.Engine.Hosting;
 using Corvane.Game.Audio;
 using Corvane.Game.Autoplay;
 using Corvane.Game.Level;
+using Corvane.Game.Tests.Levels;
 
 namespace Corvane.Game.Tests.Autoplay;
 
@@ -17,19 +18,19 @@ public class AlarmedPlayAllocationTests
     private const float FrameStep = 1f / 60f;
     private const int AlarmFrames = 120, SettleFrames = 300, Window = 120;
 
-    // A rifle level and a tommy-gun level.
-    public static TheoryData<string> Levels => new() { "level_2", "level_6" };
+    // Every shipped level: rifle and tommy-gun levels alike.
+    public static TheoryData<int> Levels => ShippedLevelTests.Numbers;
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void Steady_alarmed_frames_of_a_shipped_level_allocate_nothing_outside_the_sound_player(string level)
+    public void Steady_alarmed_frames_of_a_shipped_level_allocate_nothing_outside_the_sound_player(int level)
     {
         var data = Path.Combine(Path.GetTempPath(), "corvane-alloc-" + Guid.NewGuid().ToString("N"));
         GameControll.gameControll = null;
         try
         {
             using var runtime = GameStartup.CreateRuntime(1, data, new MemoryLog(), strict: true);
-            runtime.Scenes.LoadScene(level);
+            runtime.Scenes.LoadScene("level_" + level);
             var play = new LevelPlay(runtime, new ScriptedPlayer(PlayManner.Lose, 1), FrameStep);
             if (SoundControll.sound is { } sound) runtime.Destroy(sound);
             while (play.Frames < AlarmFrames + SettleFrames && play.Step()) { }
