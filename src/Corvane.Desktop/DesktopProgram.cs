@@ -52,6 +52,7 @@ public static class DesktopProgram
         }
         if (o.CheckScreenshot is not null) return ScreenshotCheck.Run(o.CheckScreenshot);
         if (o.Validate) return GameContent.Validate(o.ValidateFiles, output.Out);
+        if (o.ExportSounds is not null) return Corvane.Game.Audio.Synth.SoundExport.Run(o.ExportSounds, output.Out, output.Error);
         if (o.PrintSave) return SaveCommands.PrintSave(o.DataDir ?? DataFolder.Default().Path, output.Out, output.Error);
         if (o.Screenshot is not null && !o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
         {

@@ -28,6 +28,8 @@ public sealed record ProgramOptions
     public bool Validate { get; init; }
     public bool PrintSave { get; init; }
     public bool SocialFail { get; init; }
+    /// <summary>A folder to write every generated sound into as WAV files (then exit).</summary>
+    public string? ExportSounds { get; init; }
     public bool Help { get; init; }
     /// <summary>The scripted player plays, in this manner (null: a person plays).</summary>
     public PlayManner? Autoplay { get; init; }
@@ -64,6 +66,7 @@ public static class OptionParser
         new("--bench-render", null, "measure frame times of the demo street against a bare raylib loop", (o, _) => o with { BenchRender = true }),
         new("--validate", "[FILE...]", "check content documents (all shipped ones by default) and exit", (o, _) => o with { Validate = true }),
         new("--print-save", null, "print the save file of the data folder and exit", (o, _) => o with { PrintSave = true }),
+        new("--export-sounds", "DIR", "write every generated sound and tune as a WAV file below DIR and exit", (o, a) => o with { ExportSounds = a }),
         new("--social-fail", null, "pretend the social SDK failed to start", (o, _) => o with { SocialFail = true }),
         new("--autoplay", "[win|lose|random]", "the scripted player plays the level (default win) and prints how it ended", (o, _) => o with { Autoplay = PlayManner.Win }),
         new("--record", "FILE", "write the seed, the level and every frame's input to FILE", (o, a) => o with { Record = a }),

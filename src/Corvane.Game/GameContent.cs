@@ -34,6 +34,7 @@ public static class GameContent
     {
         library.RegisterTemplates();
         AnimatorGraphs.Register(library.Resources, library.Root);
+        Audio.Synth.SoundBank.Install(library.Resources);
     }
 
     /// <summary>The <c>--validate</c> command: checks <paramref name="files"/> (or every shipped scene and

@@ -153,4 +153,7 @@ public sealed class AnimationClip
 
     /// <summary>Events in time order.</summary>
     public AnimationEvent[] Events { get; }
+
+    /// <summary>The interface elements the clip animates (none by default).</summary>
+    public InterfaceTrack[] InterfaceTracks { get; init; } = Array.Empty<InterfaceTrack>();
 }

@@ -42,6 +42,7 @@ public sealed class Animator : Behaviour, IContentCheck
 
     private AnimatorGraph? _bound;
     private Transform?[] _bones = Array.Empty<Transform?>();
+    private InterfacePose _interfacePose = new();
     private Vector3[] _restPosition = Array.Empty<Vector3>();
     private Quaternion[] _restRotation = Array.Empty<Quaternion>();
     private AnimationSystem? _system;
@@ -260,6 +261,7 @@ public sealed class Animator : Behaviour, IContentCheck
         _system = null;
         SystemSlot = -1;
         _bones = Array.Empty<Transform?>();
+        _interfacePose = new InterfacePose();
         _layers = Array.Empty<LayerPlay>();
     }
 
@@ -498,6 +500,7 @@ public sealed class Animator : Behaviour, IContentCheck
             if (animatesPosition[b]) bone.LocalPosition = _position[b];
             if (animatesRotation[b]) bone.LocalRotation = _rotation[b];
         }
+        for (int l = 0; l < _layers.Length; l++) _interfacePose.Apply(graph.Layers[l].States[_layers[l].State], _layers[l].Time);
         _dirty = false;
     }
 
@@ -546,6 +549,7 @@ public sealed class Animator : Behaviour, IContentCheck
             _restPosition[b] = bone?.LocalPosition ?? Vector3.Zero;
             _restRotation[b] = bone?.LocalRotation ?? Quaternion.Identity;
         }
+        _interfacePose.Bind(owner, graph);
         _position = new Vector3[n];
         _rotation = new Quaternion[n];
         _scratchPosition = new Vector3[n];

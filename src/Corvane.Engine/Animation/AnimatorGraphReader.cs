@@ -19,7 +19,8 @@ namespace Corvane.Engine;
 ///         "legs/leg_L": { "rotation": [[0, 20, 0, 0], [0.5, -20, 0, 0], [1, 20, 0, 0]] },
 ///         "hips": { "position": [[0, 0, 1, 0], [0.5, 0, 1.05, 0]] }
 ///       },
-///       "events": [ { "time": 0.4, "operation": "effectShotPlay" }, { "time": 1, "operation": "shotEnd", "int": 0 } ]
+///       "events": [ { "time": 0.4, "operation": "effectShotPlay" }, { "time": 1, "operation": "shotEnd", "int": 0 } ],
+///       "interface": { "bar/fill": { "fillAmount": [[0, 0], [1, 1]] }, "": { "scale": [[0, 1.2, 1.2], [0.3, 1, 1]] } }
 ///     }
 ///   },
 ///   "layers": [ {
@@ -186,7 +187,7 @@ public static class AnimatorGraphReader
         {
             var where = $"clip '{name}'";
             if (c.ValueKind != JsonValueKind.Object) { Error(where, null, "must be an object"); return null; }
-            Known(c, where, "length", "loop", "bones", "events");
+            Known(c, where, "length", "loop", "bones", "events", "interface");
             int errors = report.Errors.Count;
             float length = Number(c, "length", where, float.NaN);
             if (!(length > 0f)) { Error(where, "length", "needs a positive length in seconds"); length = 1f; }
@@ -218,8 +219,9 @@ public static class AnimatorGraphReader
                     }
                 }
             }
+            var ui = c.TryGetProperty("interface", out var ie) ? InterfaceTrack.ReadAll(ie, where, length, Error) : Array.Empty<InterfaceTrack>();
             if (report.Errors.Count != errors) return null;
-            return new AnimationClip(name, length, loop, tracks, events);
+            return new AnimationClip(name, length, loop, tracks, events) { InterfaceTracks = ui };
         }
 
         private BoneTrack? ReadTrack(string clipWhere, string path, JsonElement b, float length)

@@ -210,6 +210,7 @@ public sealed partial class PhysicsWorld
         jb.Orientation = JitterMath.ToJ(t.Rotation);
         jb.MotionType = b.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         jb.AffectedByGravity = b.UseGravity;
+        jb.EnableCcd = b.ContinuousCollision;
         b.Sim.World = this;
         b.Sim.JitterBody = jb;
         b.Sim.Link = link;

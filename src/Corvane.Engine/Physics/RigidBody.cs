@@ -30,6 +30,11 @@ public sealed class RigidBody : Component, IContentCheck
     /// <summary>Angular drag per second (0.05 by default).</summary>
     [SceneField] private float angularDrag = 0.05f;
 
+    /// <summary>Continuous collision: the body is swept along its motion each step, so a small, fast body (a hat
+    /// knocked off, a bottle thrown by a blast) cannot pass through thin scenery between two steps. Costs extra
+    /// collision work (false by default).</summary>
+    [SceneField] private bool continuousCollision;
+
     internal BodySimulation Sim = new();
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
@@ -68,6 +73,17 @@ public sealed class RigidBody : Component, IContentCheck
         {
             useGravity = value;
             if (Sim.JitterBody is not null) Sim.JitterBody.AffectedByGravity = value;
+        }
+    }
+
+    /// <summary>See <see cref="continuousCollision"/>.</summary>
+    public bool ContinuousCollision
+    {
+        get => continuousCollision;
+        set
+        {
+            continuousCollision = value;
+            if (Sim.JitterBody is not null) Sim.JitterBody.EnableCcd = value;
         }
     }
 

@@ -83,7 +83,8 @@ public sealed class ParticleEffect : Behaviour
     /// <summary>How particles are drawn (texture and shading); additive white squares when null.</summary>
     public Material? material;
 
-    private static readonly List<ParticleEffect> ChildScratch = new();
+    // One per thread: each test thread runs a game of its own.
+    [ThreadStatic] private static List<ParticleEffect>? _childScratch;
 
     private RenderWorld? _world;
     private Particle[] _particles = Array.Empty<Particle>();
@@ -189,11 +190,12 @@ public sealed class ParticleEffect : Behaviour
 
     private void ForChildren(Action<ParticleEffect> action)
     {
-        // Play and Stop are not per-frame calls; the shared scratch list is safe on the one game thread.
-        ChildScratch.Clear();
-        Owner.GetComponentsInChildren(ChildScratch, includeInactive: true);
-        var list = ChildScratch.ToArray();
-        ChildScratch.Clear();
+        // Play and Stop are not per-frame calls; the scratch list is shared by the effects of one game thread.
+        var scratch = _childScratch ??= new List<ParticleEffect>();
+        scratch.Clear();
+        Owner.GetComponentsInChildren(scratch, includeInactive: true);
+        var list = scratch.ToArray();
+        scratch.Clear();
         foreach (var e in list)
             if (!ReferenceEquals(e, this)) action(e);
     }

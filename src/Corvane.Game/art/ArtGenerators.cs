@@ -24,6 +24,7 @@ public static class ArtGenerators
         store.Register<SceneObject>(path => TemplateAt(store, path));
         HeroArt.Install(store);
         SetPieceArt.Install(store);
+        HudArt.Install(store);
     }
 
     private static IReadOnlyList<string> BuildTemplateList()

@@ -312,8 +312,11 @@ internal static class PeopleArt
             h.Transform.LocalPosition = new Vector3(0, 0.235f, 0);
             AddRenderer(h, store.Load<Mesh>("meshes/characters/" + mesh, kind), hatMat);
             // A hat sits on the head as a body of its own, so a hit can knock it off and send it flying. Its
-            // hull is solid: a hat thrown off lands on the street instead of falling through it for ever.
-            ArtPhysics.Body(h, HatMass, kinematic: true).AngularDrag = 0.5f;
+            // hull is solid: a hat thrown off lands on the street instead of falling through it for ever, and it is
+            // swept along its flight so a thin kerb or awning cannot let it through between two steps.
+            var hatBody = ArtPhysics.Body(h, HatMass, kinematic: true);
+            hatBody.AngularDrag = 0.5f;
+            hatBody.ContinuousCollision = true;
             ArtPhysics.Mesh(h, convex: true);
             h.SetActive(active);
             return h;

@@ -2,9 +2,70 @@ using Corvane.Engine;
 
 namespace Corvane.Game.Audio;
 
-/// <summary>The background music on the object "soundBack": created once by the loading screen and kept for the
-/// whole run, so the game controller of every level finds the music source there.</summary>
+/// <summary>
+/// The background music: one object for the whole run (named "soundBack", where the controller finds its source),
+/// alternating two tunes. Each start honours the music switch as it stands at that moment: on, the global volume
+/// is 1 and the tune plays; off, the volume is 0 and the tune starts muted after five seconds.
+/// </summary>
 public class SoundBackGround : Behaviour
 {
+    /// <summary>Seconds a tune waits before starting while the music is switched off.</summary>
+    public const float MutedStartDelay = 5f;
+
+    [SceneField] private AudioClip? _first = null;
+    [SceneField] private AudioClip? _second = null;
+
+    // The music object of the run; a level that brings its own (to be playable on its own) gives way to it.
+    [ThreadStatic] private static SoundBackGround? _running;
+
+    private AudioSource _sourc = null!;
+
+    /// <summary>The tune playing now.</summary>
+    public AudioClip? Current => _sourc.clip;
+
+    protected override void OnCreate()
+    {
+        if (_running is not null && _running != null && ReferenceEquals(_running.Owner.Runtime, Runtime))
+        {
+            Runtime.Destroy(Owner);
+            return;
+        }
+        _running = this;
+        _sourc = Owner.GetComponent<AudioSource>() ?? throw new InvalidOperationException($"'{Owner.Path}' (SoundBackGround) needs an AudioSource on its object");
+        _sourc.loop = true;
+        _sourc.clip = Runtime.Random.Range(0, 100) < 50 ? _first : _second;
+        StartRoutine(Switching());
+        StartTune();
+    }
+
     protected override void OnStart() => Runtime.Scenes.KeepAcrossLoads(Owner);
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(_running, this)) _running = null;
+    }
+
+    private IEnumerator<Wait> Switching()
+    {
+        while (true)
+        {
+            yield return Wait.ForSeconds(_sourc.clip?.Length ?? 0f);
+            _sourc.clip = _first is not null && _sourc.clip?.Name == _first.Name ? _second : _first;
+            StartTune();
+        }
+    }
+
+    private void StartTune()
+    {
+        if (MusicSwitch.IsOn(Runtime))
+        {
+            AudioListener.SetVolume(Runtime, 1f);
+            _sourc.Play();
+        }
+        else
+        {
+            AudioListener.SetVolume(Runtime, 0f);
+            _sourc.PlayDelayed(MutedStartDelay);
+        }
+    }
 }

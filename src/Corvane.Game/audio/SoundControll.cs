@@ -2,12 +2,111 @@ using Corvane.Engine;
 
 namespace Corvane.Game.Audio;
 
-/// <summary>The level's sound player: cached clips, flat and positional plays, delays in game time, loops with lifetimes.</summary>
+/// <summary>
+/// The level's sound player: every effect is named by a sound key (a resource path below "sound/"); a play is flat
+/// at a volume or positional on an object, optionally after a wait in game time, optionally looping with a
+/// lifetime. Clips are cached by key; the shot, impact and explosion keys are loaded when the level starts.
+/// </summary>
+[CreationOrder(-40)]
 public class SoundControll : Behaviour
 {
     /// <summary>The sound player of the running level (one game runs per thread).</summary>
     [ThreadStatic] public static SoundControll? sound;
 
-    public void playSound(string names, float val, float timeWait, SceneObject? target, bool loop, float timeToDestroyLoop) { }
-    public AudioClip? getClip(string name) => null;
+    /// <summary>The keys loaded when the level starts, in loading order.</summary>
+    public static readonly string[] PreloadedKeys =
+    {
+        "sound/Weapons/Hero_sniper/Hero_rif_1/Riffle_1_shoot_1", "sound/Weapons/Hero_sniper/Hero_rif_1/Riffle_1_shoot_2",
+        "sound/Weapons/Hero_sniper/Riffle_Reload_after_shoot", "sound/Weapons/Hero_sniper/Riffle_Draw_1",
+        "sound/Weapons/Hero_sniper/Riffle_Draw_2", "sound/Weapons/Hero_sniper/Riffle_Draw_3",
+        "sound/Weapons/Hero_tommy/Tommy_Hero_shoot", "sound/Weapons/Hero_tommy/Mag_in", "sound/Weapons/Hero_tommy/Mag_out",
+        "sound/Impact_hero/bullet_impact_body_flesh_1", "sound/Impact_hero/bullet_impact_body_flesh_2",
+        "sound/Impact_hero/bullet_impact_body_flesh_3", "sound/Enemy_pistol/Enemy_revolver_1",
+        "sound/Enemy_pistol/Enemy_revolver_2", "sound/Enemy_riffle/Enemy_rifle_1", "sound/Enemy_riffle/Enemy_rifle_2",
+        "sound/Weapons/Enemy_tommy/Enemy_tommy", "sound/Impact_walls/bullet_impact_1", "sound/Impact_walls/bullet_impact_2",
+        "sound/Impact_walls/bullet_impact_3", "sound/Impact_walls/bullet_impact_4", "sound/Explosions/Explosion",
+        "sound/Explosions/crash/crash_1", "sound/Explosions/crash/crash_2", "sound/Explosions/crash/crash_3",
+        "sound/Explosions/crash/crash_4", "sound/Explosions/crash/crash_5",
+    };
+
+    /// <summary>Positional sounds are full up to this distance and fall to silence at <see cref="MaxDistance"/>.</summary>
+    public const float MinDistance = 1f, MaxDistance = 100f;
+
+    /// <summary>The global volume set when the level starts (0..1), while the music switch is on.</summary>
+    public float volume = 1f;
+
+    // A key whose resource is missing is kept as null: logged once, never looked up again.
+    private readonly Dictionary<string, AudioClip?> _allSound = new(StringComparer.Ordinal);
+
+    protected override void OnCreate()
+    {
+        sound = this;
+        // The switch may have been turned off in an earlier level: it silences this one too.
+        AudioListener.SetVolume(Runtime, MusicSwitch.IsOn(Runtime) ? volume : 0f);
+        for (int i = 0; i < PreloadedKeys.Length; i++) Load(PreloadedKeys[i]);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(sound, this)) sound = null;
+    }
+
+    /// <summary>Plays the sound key <paramref name="names"/>: flat at <paramref name="val"/> without a target, positional
+    /// on a living <paramref name="target"/>; after <paramref name="timeWait"/> seconds of game time when positive; a
+    /// looping sound is removed after <paramref name="timeToDestroyLoop"/> seconds when positive, else lives with its
+    /// host. A key without a clip plays nothing.</summary>
+    public void playSound(string names, float val, float timeWait, SceneObject? target, bool loop, float timeToDestroyLoop)
+    {
+        var clip = getClip(names);
+        if (clip is null) return;
+        bool positional = target is not null && target != null;
+        var source = (positional ? target! : Owner).AddComponent<AudioSource>();
+        var play = new PendingPlay(source, clip, loop, positional, val, timeToDestroyLoop);
+        if (timeWait > 0f) StartRoutine(PlayAfter(timeWait, play));
+        else Start(play);
+    }
+
+    /// <summary>The clip of <paramref name="name"/>, loaded and cached on first use; null (logged once) when there is none.</summary>
+    public AudioClip? getClip(string name) =>
+        _allSound.TryGetValue(name, out var clip) ? clip : Load(name);
+
+    /// <summary>True when <paramref name="name"/> has been looked up (found or not).</summary>
+    public bool IsCached(string name) => _allSound.ContainsKey(name);
+
+    private AudioClip? Load(string key)
+    {
+        if (_allSound.TryGetValue(key, out var known)) return known;
+        var clip = Runtime.Resources.TryLoad<AudioClip>(key);
+        if (clip is null) Runtime.Log.Debug($"sound: no clip for the key '{key}' ({Owner.Path}); it plays nothing");
+        _allSound.Add(key, clip);
+        return clip;
+    }
+
+    /// <summary>What a play needs until its sound has started.</summary>
+    private sealed record PendingPlay(AudioSource Source, AudioClip Clip, bool Loop, bool Positional, float Volume, float Lifetime);
+
+    private IEnumerator<Wait> PlayAfter(float seconds, PendingPlay play)
+    {
+        yield return Wait.ForSeconds(seconds);
+        // The host may have gone in the meantime, and its sound with it.
+        if (play.Source != null) Start(play);
+    }
+
+    private void Start(PendingPlay play)
+    {
+        var source = play.Source;
+        source.clip = play.Clip;
+        source.loop = play.Loop;
+        if (play.Positional)
+        {
+            source.rolloff = AudioRolloff.Linear;
+            source.minDistance = MinDistance;
+            source.maxDistance = MaxDistance;
+            source.spatialBlend = 1f;
+        }
+        else source.volume = play.Volume;
+        source.Play();
+        if (!play.Loop) Runtime.Destroy(source, play.Clip.Length);
+        else if (play.Lifetime > 0f) Runtime.Destroy(source, play.Lifetime);
+    }
 }

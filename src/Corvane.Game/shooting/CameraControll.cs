@@ -16,6 +16,12 @@ namespace Corvane.Game.Shooting;
 /// overlay has a child "EXIT_btn".</remarks>
 public class CameraControll : AimingCamera, IContentCheck, ISceneContentCheck
 {
+    /// <summary>The object whose distance from the camera sets the scope's zoom.</summary>
+    public const string FovHelperName = "fovHelper";
+
+    /// <summary>The scope overlay's exit button, hidden while a shot is resolved.</summary>
+    public const string ExitButtonName = "EXIT_btn";
+
     private const float ShotLength = 150f;
     private const float RecoilDegrees = 2f;
     private const float RecoilLerpSpeed = 14f;
@@ -29,12 +35,6 @@ public class CameraControll : AimingCamera, IContentCheck, ISceneContentCheck
     {
         "sound/Weapons/Hero_sniper/Hero_rif_1/Riffle_1_shoot_1", "sound/Weapons/Hero_sniper/Hero_rif_1/Riffle_1_shoot_2",
     };
-    /// <summary>The object whose distance from the camera sets the scope's zoom.</summary>
-    public const string FovHelperName = "fovHelper";
-
-    /// <summary>The scope overlay's exit button, hidden while a shot is resolved.</summary>
-    public const string ExitButtonName = "EXIT_btn";
-
     private const string ReloadSound = "sound/Weapons/Hero_sniper/Riffle_Reload_after_shoot";
 
     /// <summary>What the operator is doing.</summary>

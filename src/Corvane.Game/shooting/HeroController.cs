@@ -50,7 +50,7 @@ public class HeroController : Behaviour
     private GameControll _gc = null!;
     private HeroHealBar? _bar;
     private SceneObject? _impact;
-    private ParticleEffect? _bulletExplosiv;
+    private readonly List<ParticleEffect> _bulletExplosiv = new();
 
     private bool _heroDead;
     private int _countAmo = SniperMagazine;
@@ -79,8 +79,8 @@ public class HeroController : Behaviour
 
     protected override void OnStart()
     {
-        // What a level lacks of the hero's pieces (the animator, the health bar, the impact effect) its scene check
-        // reports; at play time that piece simply does nothing.
+        // A level without one of the hero's pieces (the animator, the HUD's health bar, the impact effect) plays on
+        // without it.
         _an = Owner.GetComponent<Animator>();
         _mainUI = MainUI.mainUI;
         if (GameControll.gameControll is not { } gc)
@@ -112,7 +112,7 @@ public class HeroController : Behaviour
         if (Runtime.Resources.TryLoad<SceneObject>(ImpactEffect) is { } effect)
         {
             _impact = Runtime.Instantiate(effect, Runtime.Find(GameControll.LevelObjectsName));
-            _bulletExplosiv = _impact.GetComponentInChildren<ParticleEffect>();
+            _impact.GetComponentsInChildren(_bulletExplosiv, includeInactive: true);
         }
     }
 
@@ -213,7 +213,8 @@ public class HeroController : Behaviour
     {
         if (_impact is null) return;
         _impact.Transform.Position = _pos;
-        _bulletExplosiv?.Play();
+        // Each part of the effect restarts on its own: the list was taken once, so an impact allocates nothing.
+        for (int i = 0; i < _bulletExplosiv.Count; i++) _bulletExplosiv[i].Play(withChildren: false);
     }
 
     /// <summary>Animation event at the end of a reload: the magazine is full again.</summary>

@@ -50,6 +50,8 @@ public sealed class OneStoragePerSettingTests : IDisposable
             o => Body(o).Drag = 20, (o, s) => SlowsDown(o, s, spin: false)),
         new("RigidBody.angularDrag", """{ "type": "RigidBody", "useGravity": false }, { "type": "BoxCollider" }""", "angularDrag", "20",
             o => Body(o).AngularDrag = 20, (o, s) => SlowsDown(o, s, spin: true)),
+        new("RigidBody.continuousCollision", """{ "type": "RigidBody", "useGravity": false }, { "type": "BoxCollider", "size": [0.2, 0.2, 0.2] }""",
+            "continuousCollision", "true", o => Body(o).ContinuousCollision = true, (o, s) => StopsAtAThinWall(o, s)),
         new("Collider.isTrigger", """{ "type": "BoxCollider" }""", "isTrigger", "true",
             o => o.GetComponent<BoxCollider>()!.IsTrigger = true,
             (o, s) => HitDown(s, 0f, TriggerQuery.Collide) && !HitDown(s, 0f, TriggerQuery.Ignore)),
@@ -132,6 +134,22 @@ public sealed class OneStoragePerSettingTests : IDisposable
     private static SceneObject Probe(PhysicsScene scene) => scene.Runtime.Find("probe")!;
 
     private static RigidBody Body(SceneObject o) => o.GetComponent<RigidBody>()!;
+
+    // Fired at 300 m/s, the box crosses five metres between two substeps: only a swept body meets the thin wall.
+    private static bool StopsAtAThinWall(SceneObject o, HeadlessHost scene)
+    {
+        var wall = scene.Runtime.Find("thin_wall") ?? scene.Runtime.CreateObject("thin_wall");
+        wall.Transform.Position = o.Transform.Position + new Vector3(4f, 0f, 0f);
+        (wall.GetComponent<BoxCollider>() ?? wall.AddComponent<BoxCollider>()).Size = new Vector3(0.05f, 4f, 4f);
+        Body(o).Velocity = new Vector3(300f, 0f, 0f);
+        var start = o.Transform.Position.X;
+        scene.Step(3);
+        bool stopped = o.Transform.Position.X < start + 4f;
+        Body(o).Velocity = Vector3.Zero;
+        o.Transform.Position = new Vector3(start, o.Transform.Position.Y, o.Transform.Position.Z);
+        scene.Step();
+        return stopped;
+    }
 
     private static bool HitDown(HeadlessHost scene, float x, TriggerQuery triggers = TriggerQuery.Collide) =>
         PhysicsWorld.Of(scene.Runtime).RayCast(new Vector3(x, 10, 0), -Vector3.UnitY, out _, 20f, Physics.AllLayers, triggers);

@@ -37,4 +37,30 @@ public class ContentChecksTests
         rig.AddComponent<Animator>();
         Assert.Empty(Check(controller));
     }
+
+    [Theory]
+    // what the level lacks, and the sniper camera's error line
+    [InlineData("fovHelper", "the scene has no active object 'fovHelper' (its distance sets the scope's zoom)")]
+    [InlineData("EXIT_btn", "the scope overlay '/HUD/scope' has no child 'EXIT_btn'")]
+    [InlineData("scope", "the HUD '/HUD' has no scope overlay (MainUI.scope)")]
+    public void A_sniper_level_without_the_zoom_helper_or_the_scope_exit_is_reported(string missing, string message)
+    {
+        string exit = missing == "EXIT_btn" ? "" : """{ "name": "EXIT_btn" }""";
+        string scopeRef = missing == "scope" ? "" : """, "scope": { "ref": "scope" }""";
+        string helper = missing == "fovHelper" ? "" : """, { "name": "fovHelper", "position": [0, 0, 20] }""";
+        var file = Path.Combine(Path.GetTempPath(), "corvane-sniper-check-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(file, $$"""
+            { "scene": "{{Path.GetFileNameWithoutExtension(file)}}", "objects": [
+              { "name": "HUD", "components": [ { "type": "MainUI"{{scopeRef}} } ], "children": [ { "name": "scope", "children": [ {{exit}} ] } ] },
+              { "name": "operator", "template": "hero/operator" }{{helper}} ] }
+            """);
+        try
+        {
+            var output = new StringWriter();
+            GameContent.Validate(new[] { file }, output);
+            var lines = output.ToString().Split('\n').Where(l => l.Contains(": CameraControll:", StringComparison.Ordinal)).Select(l => l.Trim());
+            Assert.Equal(new[] { $"{file}: /operator/Main Camera: CameraControll: {message}" }, lines);
+        }
+        finally { File.Delete(file); }
+    }
 }

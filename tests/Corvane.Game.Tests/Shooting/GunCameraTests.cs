@@ -119,4 +119,26 @@ public class GunCameraTests
         f.Hold(30);
         Assert.Equal(0f, controller.LocalPosition.Y, 4);
     }
+
+    [Fact]
+    public void The_fire_button_of_a_gun_level_says_tap_to_fire_under_its_cross()
+    {
+        using var gun = ShootingFixture.GunLevel();
+        Assert.Equal("TAP\nTO FIRE", gun.Hud.Owner.FindChild("Cross/hint")!.GetComponent<Text>()!.text);
+        using var sniper = ShootingFixture.SniperLevel();
+        Assert.Equal("AIM", sniper.Hud.Owner.FindChild("Cross/hint")!.GetComponent<Text>()!.text);
+    }
+
+    [Fact]
+    public void Firing_frames_allocate_nothing()
+    {
+        using var f = ShootingFixture.GunLevel();
+        f.Box("wall", 20f, size: new Vector3(10f, 10f, 0.5f));
+        f.PressFire();
+        f.Hold(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Hold(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(f.Hero.CountAmo < 40);
+    }
 }

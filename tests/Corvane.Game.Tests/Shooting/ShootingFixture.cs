@@ -67,6 +67,7 @@ internal sealed class ShootingFixture : IDisposable
             UiChild(Hud.shotWindows, "Health", active: true).AddComponent<HeroHealBar>();
             UiChild(Hud.shotWindows, "Bullets_cont", active: false);
             Hud.wantedWindows = UiChild(canvas, "WANTED_window", active: true);
+            UiChild(UiChild(canvas, "Cross", active: true), "hint", active: true).AddComponent<Text>().text = "AIM";
             var fire = UiChild(canvas, "fire_btn", active: true);
             var rect = fire.AddComponent<RectTransform>();
             rect.anchorMin = rect.anchorMax = new Vector2(0.85f, 0.15f);
@@ -95,8 +96,6 @@ internal sealed class ShootingFixture : IDisposable
             HeroAnimator = heroObject.GetComponent<Animator>()!;
             Hero = heroObject.GetComponent<HeroController>()!;
         }
-        // The HUD registers itself in the game; here it stands in as its shell.
-        MainUI.mainUI = Hud;
     }
 
     private void HeroAnimatorFor(SceneObject hero, string graph) =>

@@ -179,4 +179,20 @@ public class ShotTests
         Assert.Equal(rest, camera.LocalRotation);
         f.Host.RunUntil(() => f.SniperCamera.operState == StateOperType.runningToCover, 30, "after 0.4 + 0.1 s the operator goes to cover");
     }
+
+    [Fact]
+    public void A_finger_that_comes_back_during_the_wait_after_the_recoil_aims_again_a_little_later()
+    {
+        using var f = ShootingFixture.SniperLevel();
+        Shoot(f);
+        // The kick and the return take 21 frames; the wait for the finger then begins.
+        f.Host.Step(22);
+        Assert.Equal(StateOperType.impact, f.SniperCamera.operState);
+        f.PressFire();
+        f.Hold(5);
+        Assert.Equal(StateOperType.impact, f.SniperCamera.operState);
+        f.Hold(15);
+        Assert.Equal(StateOperType.aiming, f.SniperCamera.operState);
+        Assert.True(f.ExitButton.ActiveSelf);
+    }
 }

@@ -257,4 +257,34 @@ public class SniperCameraTests
         f.Host.RunUntil(() => f.Hero.CountAmo == HeroController.SniperMagazine, 240, "the reload ends");
         f.RaiseAndAim();
     }
+
+    [Fact]
+    public void A_win_lowers_the_rifle_for_good_and_stops_the_input_after_the_wait()
+    {
+        using var f = ShootingFixture.SniperLevel();
+        f.RaiseAndAim();
+        f.Game.win();
+        Assert.True(f.SniperCamera.LevelEnd);
+        Assert.Equal(StateOperType.runningToCover, f.SniperCamera.operState);
+        f.Move(new Vector2(20f, 0f));
+        var yaw = f.Operator.Transform.LocalEulerAngles.Y;
+        Assert.True(AimingCamera.WrapAngle(yaw) > 1f, "dragging still turns the view until the wait is over");
+        f.Hold(40);
+        f.Move(new Vector2(20f, 0f));
+        Assert.Equal(yaw, f.Operator.Transform.LocalEulerAngles.Y, 4);
+        f.Release();
+        f.PressFire();
+        Assert.Equal(StateOperType.idle, f.SniperCamera.operState);
+    }
+
+    [Fact]
+    public void Aiming_frames_allocate_nothing()
+    {
+        using var f = ShootingFixture.SniperLevel();
+        f.RaiseAndAim();
+        for (int i = 0; i < 30; i++) f.Move(new Vector2(i % 2 == 0 ? 3f : -3f, 1f));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++) f.Move(new Vector2(i % 2 == 0 ? 3f : -3f, i % 4 < 2 ? 1f : -1f));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -1,0 +1,189 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace Corvane.Engine;
+
+/// <summary>What an interface track animates on its element.</summary>
+public enum InterfaceChannel
+{
+    /// <summary><see cref="RectTransform.anchoredPosition"/>, in canvas units.</summary>
+    AnchoredPosition,
+    /// <summary><see cref="RectTransform.size"/>, in canvas units.</summary>
+    Size,
+    /// <summary>The object's local scale in x and y (the element scales about its pivot).</summary>
+    Scale,
+    /// <summary><see cref="Image.FillAmount"/> of the element's image (one value).</summary>
+    FillAmount,
+    /// <summary>The opacity of the element's graphics (their colour's alpha, one value).</summary>
+    Alpha,
+}
+
+/// <summary>One key of an interface track: the value (x, y; one-value channels use x) at a time in seconds.</summary>
+public readonly record struct InterfaceKey(float Time, Vector2 Value);
+
+/// <summary>
+/// The keys of one interface channel of one element: the object at <see cref="Path"/> below the animator's object
+/// ("" for the animator's own object), so interface animations (a bar filling, an overlay zooming in) are clip
+/// documents like bone animations. Values are linear between keys and held outside them.
+/// </summary>
+public sealed class InterfaceTrack
+{
+    /// <summary>Creates a track; the keys are sorted by time here and must not be empty.</summary>
+    public InterfaceTrack(string path, InterfaceChannel channel, InterfaceKey[] keys)
+    {
+        Path = path ?? throw new ArgumentNullException(nameof(path));
+        ArgumentNullException.ThrowIfNull(keys);
+        if (keys.Length == 0) throw new ArgumentException($"interface track '{path}' {channel} needs at least one key", nameof(keys));
+        Channel = channel;
+        Keys = keys;
+        Array.Sort(Keys, static (a, b) => a.Time.CompareTo(b.Time));
+    }
+
+    /// <summary>Path of the element below the animator's object; "" is the animator's object.</summary>
+    public string Path { get; }
+
+    public InterfaceChannel Channel { get; }
+
+    public InterfaceKey[] Keys { get; }
+
+    /// <summary>The value at <paramref name="time"/> seconds.</summary>
+    public Vector2 Sample(float time)
+    {
+        var keys = Keys;
+        int i = 0;
+        while (i < keys.Length && keys[i].Time <= time) i++;
+        if (i == 0) return keys[0].Value;
+        if (i == keys.Length) return keys[^1].Value;
+        var a = keys[i - 1];
+        var b = keys[i];
+        float span = b.Time - a.Time;
+        return span <= 0f ? b.Value : Vector2.Lerp(a.Value, b.Value, (time - a.Time) / span);
+    }
+
+    /// <summary>Sets the channel of <paramref name="element"/> to the value at <paramref name="time"/> (no allocation).</summary>
+    public void Apply(SceneObject element, float time)
+    {
+        var v = Sample(time);
+        var components = element.Components;
+        switch (Channel)
+        {
+            case InterfaceChannel.Scale:
+                var s = element.Transform.LocalScale;
+                element.Transform.LocalScale = new Vector3(v.X, v.Y, s.Z);
+                return;
+            case InterfaceChannel.AnchoredPosition or InterfaceChannel.Size:
+                for (int i = 0; i < components.Count; i++)
+                    if (components[i] is RectTransform rt)
+                    {
+                        if (Channel == InterfaceChannel.Size) rt.size = v;
+                        else rt.anchoredPosition = v;
+                    }
+                return;
+            case InterfaceChannel.FillAmount:
+                for (int i = 0; i < components.Count; i++)
+                    if (components[i] is Image image) image.FillAmount = v.X;
+                return;
+            case InterfaceChannel.Alpha:
+                for (int i = 0; i < components.Count; i++)
+                    if (components[i] is Graphic g) g.color = g.color.WithAlpha(Math.Clamp(v.X, 0f, 1f));
+                return;
+        }
+    }
+
+    /// <summary>The channel named in a clip document ("anchoredPosition", "size", "scale", "fillAmount", "alpha").</summary>
+    public static bool TryParseChannel(string name, out InterfaceChannel channel)
+    {
+        channel = name switch
+        {
+            "anchoredPosition" => InterfaceChannel.AnchoredPosition,
+            "size" => InterfaceChannel.Size,
+            "scale" => InterfaceChannel.Scale,
+            "fillAmount" => InterfaceChannel.FillAmount,
+            "alpha" => InterfaceChannel.Alpha,
+            _ => (InterfaceChannel)(-1),
+        };
+        return (int)channel >= 0;
+    }
+
+    /// <summary>Number of values a key of <paramref name="channel"/> carries after its time (2, or 1 for fill and alpha).</summary>
+    public static int ValuesOf(InterfaceChannel channel) => channel is InterfaceChannel.FillAmount or InterfaceChannel.Alpha ? 1 : 2;
+
+    /// <summary>Reads a clip's "interface" object: <c>{ "path": { "fillAmount": [[t, v], ...], "scale": [[t, x, y], ...] } }</c>.
+    /// Each problem goes to <paramref name="error"/> (where, field, message); the tracks that read well are returned.</summary>
+    public static InterfaceTrack[] ReadAll(JsonElement element, string clipWhere, float length, Action<string, string?, string> error)
+    {
+        var tracks = new List<InterfaceTrack>();
+        if (element.ValueKind != JsonValueKind.Object)
+        {
+            error(clipWhere, "interface", "must be an object of element path: channels");
+            return tracks.ToArray();
+        }
+        foreach (var e in element.EnumerateObject())
+        {
+            var where = $"{clipWhere}, interface element '{e.Name}'";
+            if (e.Name.StartsWith('/') || e.Name.EndsWith('/')) { error(where, null, "an element is named by its path below the animator's object (\"\" for the object itself)"); continue; }
+            if (e.Value.ValueKind != JsonValueKind.Object) { error(where, null, "must be an object of channel: keys"); continue; }
+            foreach (var ch in e.Value.EnumerateObject())
+            {
+                if (!TryParseChannel(ch.Name, out var channel)) { error(where, ch.Name, "is not a channel (anchoredPosition, size, scale, fillAmount, alpha)"); continue; }
+                var keys = ReadKeys(ch.Value, where, ch.Name, ValuesOf(channel), length, error);
+                if (keys is not null) tracks.Add(new InterfaceTrack(e.Name, channel, keys));
+            }
+        }
+        return tracks.ToArray();
+    }
+
+    private static InterfaceKey[]? ReadKeys(JsonElement list, string where, string field, int values, float length, Action<string, string?, string> error)
+    {
+        string shape = values == 1 ? "[time, value]" : "[time, x, y]";
+        if (list.ValueKind != JsonValueKind.Array || list.GetArrayLength() == 0) { error(where, field, $"must be a non-empty list of {shape} keys"); return null; }
+        var keys = new List<InterfaceKey>();
+        int n = 0;
+        bool ok = true;
+        foreach (var k in list.EnumerateArray())
+        {
+            n++;
+            if (k.ValueKind != JsonValueKind.Array || k.GetArrayLength() != values + 1 || k.EnumerateArray().Any(x => x.ValueKind != JsonValueKind.Number || !float.IsFinite(x.GetSingle())))
+            {
+                error(where, field, $"key {n} must be {shape}");
+                ok = false;
+                continue;
+            }
+            var v = k.EnumerateArray().Select(x => x.GetSingle()).ToArray();
+            if (!(v[0] >= 0f && v[0] <= length)) { error(where, field, $"key {n} at {v[0]} s lies outside the clip (0 to {length} s)"); ok = false; continue; }
+            keys.Add(new InterfaceKey(v[0], new Vector2(v[1], values == 1 ? 0f : v[2])));
+        }
+        return ok ? keys.ToArray() : null;
+    }
+}
+
+/// <summary>The interface elements an animator's clips move, found once when its graph is bound.</summary>
+internal sealed class InterfacePose
+{
+    private readonly Dictionary<InterfaceTrack, SceneObject?> _targets = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Finds the element of every interface track of <paramref name="graph"/> below <paramref name="owner"/>.</summary>
+    public void Bind(SceneObject? owner, AnimatorGraph graph)
+    {
+        _targets.Clear();
+        if (owner is null) return;
+        foreach (var layer in graph.Layers)
+            foreach (var state in layer.States)
+                if (state.Clip is { } clip)
+                    foreach (var track in clip.InterfaceTracks)
+                        _targets.TryAdd(track, track.Path.Length == 0 || track.Path == "." ? owner : owner.FindChild(track.Path));
+    }
+
+    /// <summary>Sets the elements animated by <paramref name="state"/>'s clip to their values <paramref name="time"/> seconds into the state.</summary>
+    public void Apply(AnimatorState state, double time)
+    {
+        var clip = state.Clip;
+        if (clip is null || clip.InterfaceTracks.Length == 0) return;
+        double length = clip.Length;
+        float local = clip.Loop ? (float)(((time % length) + length) % length) : (float)Math.Min(time, length);
+        var tracks = clip.InterfaceTracks;
+        for (int i = 0; i < tracks.Length; i++)
+            if (_targets.TryGetValue(tracks[i], out var target) && target is not null && !target.IsDestroyed)
+                tracks[i].Apply(target, local);
+    }
+}
