@@ -87,7 +87,8 @@ internal static class StreetBuilder
         return null;
     }
 
-    /// <summary>Parses "kind x z [yaw] [y]"; returns an error message or null. <paramref name="y"/> is NaN when left out.</summary>
+    /// <summary>Parses "kind x z [yaw] [y]"; returns an error message or null. The Y of <paramref name="at"/> is NaN when
+    /// the entry leaves it out (the prop then stands on the ground there).</summary>
     public static string? ParseProp(string? text, out string template, out Vector3 at, out float yaw)
     {
         template = "";

@@ -48,6 +48,18 @@ public class ScriptedPlayerTests(ITestOutputHelper output)
         Assert.False(player.Won);
     }
 
+    public static TheoryData<int> SniperLevels => new() { 1, 2, 3, 4, 5, 10, 13 };
+
+    [Theory]
+    [MemberData(nameof(SniperLevels))]
+    public void A_sniper_who_stays_in_cover_after_his_first_shot_is_never_hit(int level)
+    {
+        using var player = new ScriptedPlayer(level);
+        player.ShootOnceThenHide(TimeLimit);
+        Assert.True(player.Alarmed, $"level_{level}: the shot did not alarm the street");
+        Assert.Equal(100, player.Hero.CurrHP);
+    }
+
     private sealed class ScriptedPlayer : IDisposable
     {
         private readonly HeadlessHost _host;
@@ -127,6 +139,18 @@ public class ScriptedPlayerTests(ITestOutputHelper output)
                 _host.Step();
             }
             return Now - start;
+        }
+
+        public bool Alarmed => _game.IsAttempt;
+
+        /// <summary>Fires one shot into the sky (it alarms the street), then lies in cover until <paramref name="limit"/>
+        /// seconds have passed.</summary>
+        public void ShootOnceThenHide(float limit)
+        {
+            float start = Now;
+            LookUp();
+            SniperShot(aim: false);
+            while (Now - start < limit) _host.Step();
         }
 
         /// <summary>One sniper shot: press the fire button, keep the finger down until the scope is up, aim, release,

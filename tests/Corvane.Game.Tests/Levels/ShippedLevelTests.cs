@@ -4,11 +4,12 @@ using Corvane.Engine.Hosting;
 using Corvane.Game.Art;
 using Corvane.Game.Characters;
 using Corvane.Game.Level;
+using Xunit.Abstractions;
 
 namespace Corvane.Game.Tests.Levels;
 
 /// <summary>The ten shipped level documents, loaded the way the game loads them, in strict mode.</summary>
-public class ShippedLevelTests
+public class ShippedLevelTests(ITestOutputHelper output)
 {
     /// <summary>Level number, kind (true: first-person gun), marks counted in the first slot, others in the second.</summary>
     public static TheoryData<int, bool, int, int> Plan => new()
@@ -71,6 +72,7 @@ public class ShippedLevelTests
         using var host = Load(level);
         var street = host.Runtime.Find("street")!;
         int colliders = street.GetComponentsInChildren<Collider>(includeInactive: true).Count;
+        output.WriteLine($"level_{level}: {colliders} scenery colliders");
         Assert.InRange(colliders, 1, 400);
     }
 
