@@ -21,9 +21,11 @@ internal static class BanditsBench
     private static readonly float[] Lanes = { -24f, -20f, -17f, 0f, 17f, 20f, 24f };
     private static readonly string[] Templates = { "characters/bandit_pistol", "characters/bandit_riffle", "characters/bandit_tomson" };
 
+    /// <summary>Runs every N, or only those given after the bench's name ("bandits 40 200").</summary>
     public static void Run()
     {
-        foreach (int n in Counts) RunWith(n);
+        var asked = Environment.GetCommandLineArgs().Skip(2).Select(a => int.TryParse(a, out int n) ? n : 0).Where(n => n > 0).ToArray();
+        foreach (int n in asked.Length > 0 ? asked : Counts) RunWith(n);
     }
 
     private static void RunWith(int count)
@@ -54,12 +56,14 @@ internal static class BanditsBench
         }
         Array.Sort(moved);
         var paths = PathQueries(rt, routes);
+        var again = PathQueries(rt, routes); // the same legs: the ways found are remembered
 
         Measure.Report($"bandits N={count}: frame", frame, "us");
         Measure.Report($"bandits N={count}: per bandit", frame.Per(count), "us");
         Measure.Report($"bandits N={count}: allocated per frame", bytes, "bytes");
         Measure.Report($"bandits N={count}: slowest of the 3 frames after a building moves (median of 9 moves)", moved[moved.Length / 2], "us");
         Measure.Report($"bandits N={count}: path query between route points", paths, "us");
+        Measure.Report($"bandits N={count}: path query between route points, asked again", again, "us");
     }
 
     private static Timing PathQueries(GameRuntime rt, List<SceneObject> routes)

@@ -23,6 +23,7 @@ internal static class KinematicCharacters
     private const int Walkers = 20;
     private const int Parts = 10;
     private const int Zones = 20;
+    private const int CheckFrame = 500;
     private static readonly Vector3 PartSize = new(0.25f, 0.2f, 0.25f);
     private static readonly Vector3 ZoneSize = new(3f, 2f, 90f);
 
@@ -73,17 +74,22 @@ internal static class KinematicCharacters
         }
         var wrapped = Measure.WarmAndTime(301, Walk);
         double wrappedBytes = Measure.AllocatedBytesPerRun(300, Walk);
-        int wrappedContacts = physics.TriggerContactCount;
 
         using var bare = new BareCharacters();
         var plain = Measure.WarmAndTime(301, bare.Walk);
         double plainBytes = Measure.AllocatedBytesPerRun(300, bare.Walk);
 
+        // Both worlds at the same moment of the walk, so their contacts can be compared.
+        frame = CheckFrame - 1;
+        Walk();
+        int wrappedContacts = physics.TriggerContactCount;
+        bare.WalkTo(CheckFrame);
+
         Measure.Report($"physics frame, {Walkers} walking kinematic characters of {Parts} trigger parts in the level", wrapped, "ms");
         Measure.Report("same scene in bare Jitter2 (velocity driving, trigger overlaps from the tree)", plain, "ms");
         Measure.Ratio("kinematic characters overhead ratio (medians)", wrapped.Median / plain.Median);
-        Measure.Report("trigger contacts at the end", wrappedContacts, "pairs");
-        Measure.Report("trigger contacts at the end in bare Jitter2", bare.Touching, "pairs");
+        Measure.Report($"trigger contacts at walk frame {CheckFrame}", wrappedContacts, "pairs");
+        Measure.Report($"trigger contacts at walk frame {CheckFrame} in bare Jitter2", bare.Touching, "pairs");
         Measure.Report("allocated per frame", wrappedBytes, "bytes");
         Measure.Report("allocated per step in bare Jitter2", plainBytes, "bytes");
     }
@@ -97,6 +103,13 @@ internal static class KinematicCharacters
         private readonly Dictionary<RigidBodyShape, int> _triggerIndex = new();
         private readonly List<IDynamicTreeProxy> _candidates = new();
         private int _frame;
+
+        /// <summary>Steps once with the characters at their places of frame <paramref name="frame"/>.</summary>
+        public void WalkTo(int frame)
+        {
+            _frame = frame - 1;
+            Walk();
+        }
 
         public BareCharacters()
         {

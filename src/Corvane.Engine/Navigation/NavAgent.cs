@@ -153,7 +153,13 @@ public sealed class NavAgent : Behaviour
     protected override void OnUpdate()
     {
         if (!_hasDestination) return;
-        if (_repath || _system!.AreaVersion != _areaVersion) ComputePath();
+        if (_repath) ComputePath();
+        else if (_system!.AreaVersion != _areaVersion)
+        {
+            // Only a change on the way ahead (or any change, for a way that did not lead there) means a new path.
+            if (_status != NavPathStatus.Complete || _system.WayChangedSince(_areaVersion, Transform.Position, _corners, _next)) ComputePath();
+            else _areaVersion = _system.AreaVersion;
+        }
         float dt = Runtime.Clock.DeltaTime;
         if (_isStopped || !(speed > 0f) || !(dt > 0f) || _next >= _corners.Count)
         {

@@ -11,40 +11,51 @@ namespace Corvane.Engine;
 /// </summary>
 internal sealed class NavGrid
 {
-    private const float Sqrt2 = 1.41421356f;
+    /// <summary>Cells per side of a coarse block: searches run over blocks first (16 times fewer nodes).</summary>
+    public const int Block = 4;
+    private const int CorridorRing = 1; // blocks either side of the way over blocks that the cell search may use
 
     public readonly float OriginX, OriginZ, Cell;
     public readonly int Width, Depth;
     public readonly float MaxStep;
+    private readonly float _agentHeight, _agentRadius;
     private readonly float[] _height;   // NaN: no surface
+    private readonly bool[] _open;      // on a surface and not carved, before the agent radius is taken off
     private readonly bool[] _walk;
+    private readonly GridSearch _fine;
 
-    // A* buffers, reused by every search (a search allocates nothing once the heap has grown).
-    private readonly float[] _g;
-    private readonly int[] _parent;
-    private readonly int[] _openStamp;
-    private readonly int[] _closedStamp;
-    private int _stamp;
-    private int[] _heapNode = new int[256];
-    private float[] _heapKey = new float[256];
-    private int _heapCount;
+    // Blocks of Block × Block cells: walkable when every cell of it is, at the height of its middle cell.
+    private readonly int _blockWidth, _blockDepth;
+    private readonly float[] _blockHeight;
+    private readonly bool[] _blockWalk;
+    private readonly GridSearch _coarse;
+    private readonly List<int> _blocks = new();
+    private readonly List<int> _edges = new();
+    private readonly int[] _corridor;   // cells a search may enter, marked with the current stamp
+    private int _corridorStamp;
 
-    private NavGrid(float originX, float originZ, float cell, int width, int depth, float maxStep)
+    private NavGrid(float originX, float originZ, float cell, int width, int depth, NavigationSystem settings)
     {
         OriginX = originX;
         OriginZ = originZ;
         Cell = cell;
         Width = width;
         Depth = depth;
-        MaxStep = maxStep;
+        MaxStep = settings.MaxStep;
+        _agentHeight = settings.AgentHeight;
+        _agentRadius = settings.AgentRadius;
         int n = width * depth;
         _height = new float[n];
+        _open = new bool[n];
         _walk = new bool[n];
-        _g = new float[n];
-        _parent = new int[n];
-        _openStamp = new int[n];
-        _closedStamp = new int[n];
         Array.Fill(_height, float.NaN);
+        _fine = new GridSearch(width, depth, cell, MaxStep, _height, _walk);
+        _corridor = new int[n];
+        _blockWidth = (width + Block - 1) / Block;
+        _blockDepth = (depth + Block - 1) / Block;
+        _blockHeight = new float[_blockWidth * _blockDepth];
+        _blockWalk = new bool[_blockWidth * _blockDepth];
+        _coarse = new GridSearch(_blockWidth, _blockDepth, cell * Block, MaxStep, _blockHeight, _blockWalk);
     }
 
     public int CellCount => Width * Depth;
@@ -89,13 +100,39 @@ internal sealed class NavGrid
             if ((long)width * depth <= settings.MaxCells) break;
             cell *= 1.25f;
         }
-        var grid = new NavGrid(minX, minZ, cell, width, depth, settings.MaxStep);
+        var grid = new NavGrid(minX, minZ, cell, width, depth, settings);
         for (int s = 0; s < surfaces.Count; s++) grid.AddSurface(surfaces[s]);
-        for (int i = 0; i < grid._walk.Length; i++) grid._walk[i] = !float.IsNaN(grid._height[i]);
-        for (int o = 0; o < obstacles.Count; o++)
-            if (obstacles[o].carve) grid.Carve(obstacles[o], settings.AgentHeight);
-        grid.Erode(settings.AgentRadius);
+        grid.Refresh(0, 0, width - 1, depth - 1, obstacles);
         return grid;
+    }
+
+    /// <summary>Brings the cells within a world rectangle (and those the agent radius reaches from it) up to date
+    /// after obstacles there moved, appeared or went; the rest of the grid is left as it is.</summary>
+    public void Update(float minX, float minZ, float maxX, float maxZ, List<NavObstacle> obstacles)
+    {
+        CellRange(minX - Cell, minZ - Cell, maxX + Cell, maxZ + Cell, out int x0, out int z0, out int x1, out int z1);
+        Refresh(x0, z0, x1, z1, obstacles);
+    }
+
+    /// <summary>Recomputes the open cells of a cell range from the surfaces and obstacles, then the walkable cells
+    /// the agent radius reaches from there, then the blocks over them.</summary>
+    private void Refresh(int x0, int z0, int x1, int z1, List<NavObstacle> obstacles)
+    {
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
+            {
+                int i = z * Width + x;
+                _open[i] = !float.IsNaN(_height[i]);
+            }
+        for (int o = 0; o < obstacles.Count; o++)
+            if (obstacles[o].carve) Carve(obstacles[o], x0, z0, x1, z1);
+        int r = ErosionRing();
+        // An opened or closed cell changes the edges next to it, and an edge the cells within the radius.
+        int grow = r + 1;
+        int ex0 = Math.Max(0, x0 - grow), ez0 = Math.Max(0, z0 - grow);
+        int ex1 = Math.Min(Width - 1, x1 + grow), ez1 = Math.Min(Depth - 1, z1 + grow);
+        Erode(ex0, ez0, ex1, ez1, r);
+        UpdateBlocks(ex0, ez0, ex1, ez1);
     }
 
     private void AddSurface(NavSurface surface)
@@ -122,44 +159,60 @@ internal sealed class NavGrid
         }
     }
 
-    private void Carve(NavObstacle obstacle, float agentHeight)
+    private void Carve(NavObstacle obstacle, int rx0, int rz0, int rx1, int rz1)
     {
         obstacle.WorldBounds(out var min, out var max);
         CellRange(min.X - Cell, min.Z - Cell, max.X + Cell, max.Z + Cell, out int x0, out int z0, out int x1, out int z1);
+        x0 = Math.Max(x0, rx0); z0 = Math.Max(z0, rz0);
+        x1 = Math.Min(x1, rx1); z1 = Math.Min(z1, rz1);
         float midY = (min.Y + max.Y) * 0.5f;
         for (int z = z0; z <= z1; z++)
         {
             for (int x = x0; x <= x1; x++)
             {
                 int i = z * Width + x;
-                if (!_walk[i]) continue;
+                if (!_open[i]) continue;
                 float h = _height[i];
                 // Blocks a standing agent: reaches above a step and starts below the head.
-                if (!(min.Y < h + agentHeight && max.Y > h + MaxStep)) continue;
+                if (!(min.Y < h + _agentHeight && max.Y > h + MaxStep)) continue;
                 var c = CentreXZ(x, z);
                 // Any cell the footprint overlaps is closed, so thin walls still cut the area.
-                if (obstacle.FootprintContains(new Vector3(c.X, midY, c.Y), Cell * 0.5f)) _walk[i] = false;
+                if (obstacle.FootprintContains(new Vector3(c.X, midY, c.Y), Cell * 0.5f)) _open[i] = false;
             }
         }
     }
 
-    private void Erode(float radius)
+    /// <summary>How many cells beyond an edge the agent radius reaches (-1: none, not even the edge cell).</summary>
+    private int ErosionRing()
+    {
+        float reach = _agentRadius - Cell * 0.5f;
+        if (_agentRadius <= 0f || reach < 0f) return -1;
+        return (int)MathF.Floor(reach / Cell);
+    }
+
+    private void Erode(int x0, int z0, int x1, int z1, int r)
     {
         // Cells whose centre lies closer than the radius to an edge of the walkable area (a blocked or
         // missing cell, or a drop) are removed, so agents keep their body clear of walls and roof edges.
-        float reach = radius - Cell * 0.5f;
-        if (radius <= 0f || reach < 0f) return;
-        var edge = new List<int>();
-        for (int z = 0; z < Depth; z++)
-            for (int x = 0; x < Width; x++)
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
             {
                 int i = z * Width + x;
-                if (!_walk[i]) continue;
-                if (!Joined(i, x - 1, z) || !Joined(i, x + 1, z) || !Joined(i, x, z - 1) || !Joined(i, x, z + 1)) edge.Add(i);
+                _walk[i] = _open[i];
             }
-        int r = (int)MathF.Floor(reach / Cell);
+        if (r < 0) return;
+        // Edges within the radius of the range, so a cell at its border still sees the edge just outside.
+        _edges.Clear();
+        for (int z = Math.Max(0, z0 - r); z <= Math.Min(Depth - 1, z1 + r); z++)
+            for (int x = Math.Max(0, x0 - r); x <= Math.Min(Width - 1, x1 + r); x++)
+            {
+                int i = z * Width + x;
+                if (!_open[i]) continue;
+                if (!Joined(i, x - 1, z) || !Joined(i, x + 1, z) || !Joined(i, x, z - 1) || !Joined(i, x, z + 1)) _edges.Add(i);
+            }
+        float reach = _agentRadius - Cell * 0.5f;
         float reach2 = reach * reach;
-        foreach (int i in edge)
+        foreach (int i in _edges)
         {
             int ex = i % Width, ez = i / Width;
             float h = _height[i];
@@ -167,12 +220,12 @@ internal sealed class NavGrid
                 for (int dx = -r; dx <= r; dx++)
                 {
                     int x = ex + dx, z = ez + dz;
-                    if ((uint)x >= (uint)Width || (uint)z >= (uint)Depth) continue;
+                    if (x < x0 || x > x1 || z < z0 || z > z1) continue;
                     if ((dx * dx + dz * dz) * Cell * Cell > reach2) continue;
                     int j = z * Width + x;
                     if (!float.IsNaN(_height[j]) && MathF.Abs(_height[j] - h) <= MaxStep) _walk[j] = false;
                 }
-            _walk[i] = false;
+            if (ex >= x0 && ex <= x1 && ez >= z0 && ez <= z1) _walk[i] = false;
         }
     }
 
@@ -180,8 +233,33 @@ internal sealed class NavGrid
     {
         if ((uint)x >= (uint)Width || (uint)z >= (uint)Depth) return false;
         int j = z * Width + x;
-        return _walk[j] && MathF.Abs(_height[j] - _height[i]) <= MaxStep;
+        return _open[j] && MathF.Abs(_height[j] - _height[i]) <= MaxStep;
     }
+
+    private void UpdateBlocks(int x0, int z0, int x1, int z1)
+    {
+        for (int bz = z0 / Block; bz <= z1 / Block; bz++)
+            for (int bx = x0 / Block; bx <= x1 / Block; bx++)
+            {
+                int b = bz * _blockWidth + bx;
+                bool walk = (bx + 1) * Block <= Width && (bz + 1) * Block <= Depth;
+                float lo = float.MaxValue, hi = float.MinValue;
+                for (int z = bz * Block; walk && z < (bz + 1) * Block; z++)
+                    for (int x = bx * Block; x < (bx + 1) * Block; x++)
+                    {
+                        int i = z * Width + x;
+                        if (!_walk[i]) { walk = false; break; }
+                        lo = MathF.Min(lo, _height[i]);
+                        hi = MathF.Max(hi, _height[i]);
+                    }
+                _blockWalk[b] = walk && hi - lo <= MaxStep;
+                _blockHeight[b] = _blockWalk[b] ? _height[MiddleCell(b)] : float.NaN;
+            }
+    }
+
+    private int MiddleCell(int block) => (block / _blockWidth * Block + Block / 2) * Width + block % _blockWidth * Block + Block / 2;
+
+    private int BlockOf(int cell) => cell / Width / Block * _blockWidth + cell % Width / Block;
 
     // ---- cells ------------------------------------------------------------------------------------
 
@@ -210,7 +288,7 @@ internal sealed class NavGrid
         z1 = Math.Clamp((int)MathF.Floor((maxZ - OriginZ) / Cell), 0, Depth - 1);
     }
 
-    private bool Passable(int a, int b) => _walk[a] && _walk[b] && MathF.Abs(_height[a] - _height[b]) <= MaxStep;
+    private bool Passable(int a, int b) => _fine.Passable(a, b);
 
     /// <summary>The walkable cell nearest to <paramref name="point"/> (3D distance to the cell's square at its
     /// height) and the nearest point on it; -1 when nothing is walkable.</summary>
@@ -298,121 +376,45 @@ internal sealed class NavGrid
         return true;
     }
 
-    private bool Inside(int x, int z) => (uint)x < (uint)Width && (uint)z < (uint)Depth;
+    private bool Inside(int x, int z) => _fine.Inside(x, z);
 
-    // ---- A* -----------------------------------------------------------------------------------------
+    // ---- searches -----------------------------------------------------------------------------------
 
     /// <summary>Shortest 8-connected cell path from <paramref name="start"/> to <paramref name="goal"/>, written
     /// into <paramref name="cells"/> (start first). When the goal cannot be reached the path leads to the
     /// reached cell nearest to it. Returns the last cell of the path.</summary>
-    public int FindCells(int start, int goal, List<int> cells)
+    public int FindCells(int start, int goal, List<int> cells) => _fine.FindPath(start, goal, cells);
+
+    /// <summary>The same path as <see cref="FindCells"/>, found cheaply: first over the blocks (16 times fewer
+    /// nodes), then over the cells of the blocks along that way and their neighbours only. False (and no cells)
+    /// when that corridor does not lead to the goal (a way narrower than a block, a goal out of reach).</summary>
+    public bool FindCellsThroughBlocks(int start, int goal, List<int> cells)
     {
         cells.Clear();
-        if (start == goal) { cells.Add(start); return start; }
-        if (++_stamp == int.MaxValue)
-        {
-            Array.Clear(_openStamp);
-            Array.Clear(_closedStamp);
-            _stamp = 1;
-        }
-        int stamp = _stamp;
-        int gx = goal % Width, gz = goal / Width;
-        _heapCount = 0;
-        _g[start] = 0f;
-        _parent[start] = -1;
-        _openStamp[start] = stamp;
-        Push(start, Heuristic(start, gx, gz));
-        int closest = start;
-        float closestH = Heuristic(start, gx, gz);
+        int from = BlockOf(start), to = BlockOf(goal);
+        // The end blocks may be cut by a wall or a kerb; the search starts and ends in them all the same.
+        var saved = (_blockWalk[from], _blockHeight[from], _blockWalk[to], _blockHeight[to]);
+        _blockWalk[from] = _blockWalk[to] = true;
+        _blockHeight[from] = _height[start];
+        _blockHeight[to] = _height[goal];
+        bool reached = _coarse.FindPath(from, to, _blocks) == to;
+        (_blockWalk[from], _blockHeight[from], _blockWalk[to], _blockHeight[to]) = saved;
+        if (!reached) return false;
 
-        while (_heapCount > 0)
+        if (++_corridorStamp == int.MaxValue)
         {
-            int node = Pop();
-            if (_closedStamp[node] == stamp) continue;
-            _closedStamp[node] = stamp;
-            if (node == goal) { closest = goal; break; }
-            float h = Heuristic(node, gx, gz);
-            if (h < closestH) { closestH = h; closest = node; }
-
-            int x = node % Width, z = node / Width;
-            for (int dz = -1; dz <= 1; dz++)
-            {
-                for (int dx = -1; dx <= 1; dx++)
-                {
-                    if (dx == 0 && dz == 0) continue;
-                    int nx = x + dx, nz = z + dz;
-                    if (!Inside(nx, nz)) continue;
-                    int next = nz * Width + nx;
-                    if (_closedStamp[next] == stamp || !Passable(node, next)) continue;
-                    float cost = Cell;
-                    if (dx != 0 && dz != 0)
-                    {
-                        if (!Passable(node, z * Width + nx) || !Passable(node, nz * Width + x)) continue;
-                        cost = Cell * Sqrt2;
-                    }
-                    float g = _g[node] + cost;
-                    if (_openStamp[next] == stamp && g >= _g[next]) continue;
-                    _openStamp[next] = stamp;
-                    _g[next] = g;
-                    _parent[next] = node;
-                    Push(next, g + Heuristic(next, gx, gz));
-                }
-            }
+            Array.Clear(_corridor);
+            _corridorStamp = 1;
         }
-
-        for (int n = closest; n >= 0; n = _parent[n]) cells.Add(n);
-        cells.Reverse();
-        return closest;
-    }
-
-    private float Heuristic(int node, int gx, int gz)
-    {
-        int dx = Math.Abs(node % Width - gx), dz = Math.Abs(node / Width - gz);
-        int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
-        return (hi - lo + lo * Sqrt2) * Cell;
-    }
-
-    private void Push(int node, float key)
-    {
-        if (_heapCount == _heapNode.Length)
+        for (int i = 0; i < _blocks.Count; i++)
         {
-            Array.Resize(ref _heapNode, _heapNode.Length * 2);
-            Array.Resize(ref _heapKey, _heapKey.Length * 2);
+            int bx = _blocks[i] % _blockWidth, bz = _blocks[i] / _blockWidth;
+            for (int z = Math.Max(0, (bz - CorridorRing) * Block); z < Math.Min(Depth, (bz + 1 + CorridorRing) * Block); z++)
+                for (int x = Math.Max(0, (bx - CorridorRing) * Block); x < Math.Min(Width, (bx + 1 + CorridorRing) * Block); x++)
+                    _corridor[z * Width + x] = _corridorStamp;
         }
-        int i = _heapCount++;
-        while (i > 0)
-        {
-            int parent = (i - 1) >> 1;
-            if (_heapKey[parent] <= key) break;
-            _heapNode[i] = _heapNode[parent];
-            _heapKey[i] = _heapKey[parent];
-            i = parent;
-        }
-        _heapNode[i] = node;
-        _heapKey[i] = key;
-    }
-
-    private int Pop()
-    {
-        int top = _heapNode[0];
-        int lastNode = _heapNode[--_heapCount];
-        float lastKey = _heapKey[_heapCount];
-        int i = 0;
-        while (true)
-        {
-            int child = 2 * i + 1;
-            if (child >= _heapCount) break;
-            if (child + 1 < _heapCount && _heapKey[child + 1] < _heapKey[child]) child++;
-            if (_heapKey[child] >= lastKey) break;
-            _heapNode[i] = _heapNode[child];
-            _heapKey[i] = _heapKey[child];
-            i = child;
-        }
-        if (_heapCount > 0)
-        {
-            _heapNode[i] = lastNode;
-            _heapKey[i] = lastKey;
-        }
-        return top;
+        if (_fine.FindPath(start, goal, cells, _corridor, _corridorStamp) == goal) return true;
+        cells.Clear();
+        return false;
     }
 }

@@ -5,8 +5,9 @@ namespace Corvane.Engine;
 /// <summary>
 /// A box that agents walk around (a building, a parked car, a crate): while it carves, the
 /// walkable cells under its footprint are removed when the walkable area is built, if the box
-/// reaches above a step and below an agent's head there. Meant for things that stay put: moving
-/// a carving obstacle rebuilds the area and makes every agent find its path again.
+/// reaches above a step and below an agent's head there. Moving one (a car parked across the way, a door)
+/// changes only the cells under its old and new footprints, and only the agents whose way ahead crosses
+/// them find their paths again.
 /// </summary>
 /// <remarks>The footprint is taken in the box's own XZ plane; tilting the box is not followed.</remarks>
 public sealed class NavObstacle : NavBox
@@ -20,6 +21,9 @@ public sealed class NavObstacle : NavBox
     public NavObstacle() : base(Vector3.One) { }
 
     private protected override float OwnSetting => carve ? 1f : 0f;
+
+    private bool _applied;                 // the grid holds this obstacle's footprint
+    private Vector3 _appliedMin, _appliedMax;
 
     // ---- helpers (used by the grid) ---------------------------------------------------------------
 
@@ -37,6 +41,24 @@ public sealed class NavObstacle : NavBox
             min = Vector3.Min(min, w);
             max = Vector3.Max(max, w);
         }
+    }
+
+    /// <summary>Records the present bounds as the ones the grid holds (nothing when it does not carve).</summary>
+    internal void NoteApplied()
+    {
+        _applied = carve;
+        if (_applied) WorldBounds(out _appliedMin, out _appliedMax);
+    }
+
+    /// <summary>The grid no longer holds this obstacle's footprint.</summary>
+    internal void ForgetApplied() => _applied = false;
+
+    /// <summary>The bounds the grid last carved for this obstacle; false when it carves nothing there.</summary>
+    internal bool AppliedBounds(out Vector3 min, out Vector3 max)
+    {
+        min = _appliedMin;
+        max = _appliedMax;
+        return _applied;
     }
 
     /// <summary>True when a world point lies within the box's footprint (its own X and Z extent) grown by

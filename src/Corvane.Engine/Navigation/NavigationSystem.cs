@@ -16,8 +16,12 @@ public enum NavPathStatus
 /// <summary>
 /// The walkable area of the running scenes, built from every running <see cref="NavSurface"/> and
 /// carving <see cref="NavObstacle"/>, and the path queries of <see cref="NavAgent"/>s. The area is
-/// built on the first query after a change. With no surface at all, agents walk in straight lines.
+/// built on the first query after a change of the surfaces or settings. With no surface at all, agents walk in
+/// straight lines.
 /// </summary>
+/// <remarks>An obstacle that appears, goes or moves once the area is built changes only the cells under its old and
+/// new footprints (and those the agent radius reaches from them); only agents whose way ahead crosses those cells
+/// find their paths again.</remarks>
 public sealed class NavigationSystem : IFrameEndStage
 {
     private readonly List<NavSurface> _surfaces = new();
@@ -26,6 +30,14 @@ public sealed class NavigationSystem : IFrameEndStage
     private readonly List<Vector3> _points = new();
     private NavGrid? _grid;
     private bool _dirty = true;
+    private int _fullVersion;                        // the area version of the last change of the whole area
+    private readonly List<AreaChange> _changes = new(); // the latest local changes, oldest first
+
+    private readonly record struct AreaChange(int Version, float MinX, float MinZ, float MaxX, float MaxZ);
+
+    private const int KeptChanges = 64;
+    private const int KeptWays = 2048;
+    private readonly Dictionary<long, KnownWay> _ways = new();
     private float _agentRadius = 0.3f, _agentHeight = 1.8f, _maxStep = 0.4f;
 
     /// <summary>Creates the system (use <see cref="Of"/> to share the one registered with a runtime).</summary>
@@ -86,6 +98,7 @@ public sealed class NavigationSystem : IFrameEndStage
                 for (int i = 0; i < _surfaces.Count; i++) _surfaces[i].ChangedSinceSeen();
                 for (int i = 0; i < _obstacles.Count; i++) _obstacles[i].ChangedSinceSeen();
                 _grid = NavGrid.Build(_surfaces, _obstacles, this);
+                for (int i = 0; i < _obstacles.Count; i++) _obstacles[i].NoteApplied();
                 BuildCount++;
             }
             return _grid;
@@ -115,11 +128,85 @@ public sealed class NavigationSystem : IFrameEndStage
         return grid is not null && grid.Nearest(point, out nearest) >= 0;
     }
 
-    /// <summary>Forces the walkable area to be built again at the next query.</summary>
+    /// <summary>Forces the walkable area to be built again at the next query (every agent then finds its path again).</summary>
     public void MarkChanged()
     {
         _dirty = true;
         AreaVersion++;
+        _fullVersion = AreaVersion;
+        _changes.Clear();
+        _ways.Clear();
+    }
+
+    /// <summary>True when the walkable area changed since <paramref name="version"/> anywhere near the way from
+    /// <paramref name="position"/> through <paramref name="corners"/> (from index <paramref name="next"/>), so a walker
+    /// on that way must find its path again.</summary>
+    internal bool WayChangedSince(int version, Vector3 position, List<Vector3> corners, int next)
+    {
+        if (version == AreaVersion) return false;
+        if (version < _fullVersion || _changes.Count == 0 || _changes[0].Version > version + 1) return true;
+        float margin = _agentRadius;
+        for (int c = 0; c < _changes.Count; c++)
+        {
+            var change = _changes[c];
+            if (change.Version <= version) continue;
+            var from = position;
+            for (int i = next; i < corners.Count; i++)
+            {
+                if (SegmentTouches(from, corners[i], change, margin)) return true;
+                from = corners[i];
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Whether the XZ segment a→b passes within <paramref name="margin"/> of a change's rectangle (slab test).</summary>
+    private static bool SegmentTouches(Vector3 a, Vector3 b, AreaChange r, float margin)
+    {
+        float t0 = 0f, t1 = 1f;
+        return Slab(a.X, b.X - a.X, r.MinX - margin, r.MaxX + margin, ref t0, ref t1)
+            && Slab(a.Z, b.Z - a.Z, r.MinZ - margin, r.MaxZ + margin, ref t0, ref t1);
+    }
+
+    private static bool Slab(float start, float delta, float min, float max, ref float t0, ref float t1)
+    {
+        if (MathF.Abs(delta) < 1e-9f) return start >= min && start <= max;
+        float a = (min - start) / delta, b = (max - start) / delta;
+        if (a > b) (a, b) = (b, a);
+        t0 = MathF.Max(t0, a);
+        t1 = MathF.Min(t1, b);
+        return t0 <= t1;
+    }
+
+    /// <summary>An obstacle appeared, went or moved: the cells under its old and new footprints are brought up to
+    /// date, or, before the area is built, the whole area will be built anyway.</summary>
+    private void ObstacleChanged(NavObstacle obstacle, bool stillCarves)
+    {
+        if (_dirty || _grid is null)
+        {
+            if (!_dirty) MarkChanged();
+            return;
+        }
+        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
+        if (obstacle.AppliedBounds(out var oldMin, out var oldMax))
+        {
+            minX = oldMin.X; minZ = oldMin.Z; maxX = oldMax.X; maxZ = oldMax.Z;
+        }
+        if (stillCarves)
+        {
+            obstacle.WorldBounds(out var min, out var max);
+            minX = MathF.Min(minX, min.X); minZ = MathF.Min(minZ, min.Z);
+            maxX = MathF.Max(maxX, max.X); maxZ = MathF.Max(maxZ, max.Z);
+            obstacle.NoteApplied();
+        }
+        else obstacle.ForgetApplied();
+        if (minX > maxX) return; // neither carved before nor now
+        _grid.Update(minX, minZ, maxX, maxZ, _obstacles);
+        AreaVersion++;
+        if (_changes.Count == KeptChanges) _changes.RemoveAt(0);
+        // The cells the agent radius reaches from the footprints changed too.
+        float reach = _agentRadius + _grid.Cell;
+        _changes.Add(new AreaChange(AreaVersion, minX - reach, minZ - reach, maxX + reach, maxZ + reach));
     }
 
     /// <summary>Finds a path from <paramref name="start"/> towards <paramref name="goal"/>: corners (the start on the
@@ -145,7 +232,23 @@ public sealed class NavigationSystem : IFrameEndStage
         int to = grid.Nearest(goal, out destination);
         if (from < 0 || to < 0) { destination = goal; return NavPathStatus.Invalid; }
 
-        int reached = grid.FindCells(from, to, _cells);
+        // Across open ground the straight line is the path, and it is found without a search.
+        if (grid.LineOfSight(startPoint, destination))
+        {
+            corners.Add(startPoint);
+            corners.Add(destination);
+            return NavPathStatus.Complete;
+        }
+        // Walkers go back and forth between the same fixed points (route points): a way found once between two
+        // cells serves again while nothing changed along it.
+        long key = ((long)from << 32) | (uint)to;
+        if (_ways.TryGetValue(key, out var known) && Reuse(grid, known, startPoint, destination, corners))
+            return NavPathStatus.Complete;
+
+        // Most ways lead through open blocks: a search over blocks first, then over the cells along that way only,
+        // costs a fraction of one over every cell. Only when that corridor does not lead there (a gap narrower
+        // than a block, a goal out of reach) does the search go over all the cells.
+        int reached = grid.FindCellsThroughBlocks(from, to, _cells) ? to : grid.FindCells(from, to, _cells);
         bool complete = reached == to;
         var end = complete ? destination : grid.CentreOf(reached);
 
@@ -165,7 +268,41 @@ public sealed class NavigationSystem : IFrameEndStage
             corners.Add(_points[far]);
             anchor = far;
         }
+        if (complete) Remember(key, corners);
         return complete ? NavPathStatus.Complete : NavPathStatus.Partial;
+    }
+
+    private sealed class KnownWay
+    {
+        public readonly List<Vector3> Corners = new();
+        public int Version;
+    }
+
+    private void Remember(long key, List<Vector3> corners)
+    {
+        if (!_ways.TryGetValue(key, out var way))
+        {
+            if (_ways.Count >= KeptWays) _ways.Clear();
+            way = new KnownWay();
+            _ways.Add(key, way);
+        }
+        way.Corners.Clear();
+        way.Corners.AddRange(corners);
+        way.Version = AreaVersion;
+    }
+
+    /// <summary>Copies a known way between the same two cells when nothing changed along it, with the exact end points
+    /// (their first and last legs checked again, since they start and end elsewhere in those cells).</summary>
+    private bool Reuse(NavGrid grid, KnownWay way, Vector3 startPoint, Vector3 destination, List<Vector3> corners)
+    {
+        var known = way.Corners;
+        if (WayChangedSince(way.Version, known[0], known, 1)) return false;
+        way.Version = AreaVersion;
+        if (!grid.LineOfSight(startPoint, known[1]) || !grid.LineOfSight(known[^2], destination)) return false;
+        corners.Add(startPoint);
+        for (int i = 1; i < known.Count - 1; i++) corners.Add(known[i]);
+        corners.Add(destination);
+        return true;
     }
 
     private static bool IsFinite(Vector3 p) => float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z);
@@ -174,22 +311,28 @@ public sealed class NavigationSystem : IFrameEndStage
 
     internal void Add(NavBox box)
     {
-        if (box is NavSurface surface) Join(_surfaces, surface);
-        else Join(_obstacles, (NavObstacle)box);
+        if (box is NavSurface surface)
+        {
+            if (Join(_surfaces, surface)) MarkChanged();
+        }
+        else if (box is NavObstacle obstacle && Join(_obstacles, obstacle)) ObstacleChanged(obstacle, obstacle.carve);
     }
 
     internal void Remove(NavBox box)
     {
-        bool removed = box is NavSurface surface ? _surfaces.Remove(surface) : _obstacles.Remove((NavObstacle)box);
-        if (removed) MarkChanged();
+        if (box is NavSurface surface)
+        {
+            if (_surfaces.Remove(surface)) MarkChanged();
+        }
+        else if (box is NavObstacle obstacle && _obstacles.Remove(obstacle)) ObstacleChanged(obstacle, stillCarves: false);
     }
 
-    private void Join<T>(List<T> list, T box) where T : NavBox
+    private static bool Join<T>(List<T> list, T box) where T : NavBox
     {
-        if (list.Contains(box)) return;
+        if (list.Contains(box)) return false;
         list.Add(box);
         box.ChangedSinceSeen();
-        MarkChanged();
+        return true;
     }
 
     /// <summary>Once per frame: notices moved or resized surfaces and obstacles (a few comparisons each).</summary>
@@ -197,7 +340,8 @@ public sealed class NavigationSystem : IFrameEndStage
     {
         bool changed = false;
         for (int i = 0; i < _surfaces.Count; i++) changed |= _surfaces[i].ChangedSinceSeen();
-        for (int i = 0; i < _obstacles.Count; i++) changed |= _obstacles[i].ChangedSinceSeen();
         if (changed) MarkChanged();
+        for (int i = 0; i < _obstacles.Count; i++)
+            if (_obstacles[i].ChangedSinceSeen()) ObstacleChanged(_obstacles[i], _obstacles[i].carve);
     }
 }

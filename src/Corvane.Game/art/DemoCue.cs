@@ -2,8 +2,9 @@ using Corvane.Engine;
 
 namespace Corvane.Game.Art;
 
-/// <summary>Calls an operation by name on an object (and, if asked, on everything below it) a set time after the
-/// scene starts: it stages the showcase scenes (an alarm, a shot barrel, a cut rope) for a screenshot. Demo scenery.</summary>
+/// <summary>Calls an operation by name on an object (and, if asked, on everything below it) a set number of frames
+/// after the scene starts: it stages the showcase scenes (an alarm, a shot barrel, a cut rope) for a screenshot
+/// taken a known number of frames later (frames, not seconds: the desktop's first frames take long). Demo scenery.</summary>
 public sealed class DemoCue : Behaviour
 {
     /// <summary>Where the operation goes.</summary>
@@ -12,17 +13,17 @@ public sealed class DemoCue : Behaviour
     /// <summary>The operation's name (parameterless, or taking false).</summary>
     public string operation = "";
 
-    /// <summary>Seconds of game time after the start.</summary>
-    public float atSeconds = 1f;
+    /// <summary>Frames after the scene's first.</summary>
+    public int atFrame = 60;
 
     /// <summary>Also send it to every object below the target.</summary>
     public bool withChildren;
 
-    protected override void OnStart() => StartRoutine(Cue());
+    private int _frames;
 
-    private IEnumerator<Wait> Cue()
+    protected override void OnUpdate()
     {
-        yield return Wait.ForSeconds(atSeconds);
+        if (_frames++ != atFrame) return;
         if (target is not null) Send(target);
     }
 

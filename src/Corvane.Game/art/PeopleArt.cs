@@ -57,8 +57,6 @@ internal static class PeopleArt
     /// "Riffle", a Tommy gun's "gun", a pistol's neither).</summary>
     public const string RifleFlash = "Riffle_flash", TommyFlash = "tommygun_flash", PistolFlash = "Revolver_flash";
 
-    /// <summary>Where a bandit aims at the hero: a point at the height of his head.</summary>
-    public const string HeroAimPointName = "forShot";
     private static readonly Vector2 FaceCell = new(0.25f, 0.25f);
 
     public static Texture ClothesTexture(string kind)
@@ -272,6 +270,9 @@ internal static class PeopleArt
         string body = woman ? "woman" : "man";
         var clothes = store.Load<Material>("materials/characters/clothes_" + kind, "characters/" + kind);
         var root = SceneObject.CreateTemplate(kind);
+        // The parts follow the animation at rest in the physics (queries test them where they are drawn) until
+        // the ragdoll switch turns them dynamic.
+        root.AddComponent<CharacterRig>();
 
         SceneObject Bone(string name, SceneObject parent, Vector3 at)
         {
@@ -342,13 +343,6 @@ internal static class PeopleArt
         }
 
         if (weapon is not null) AddWeapon(store, kind, weapon, foreR);
-        if (kind == "hero")
-        {
-            // The point bandits aim their shots at.
-            var aim = SceneObject.CreateTemplate(HeroAimPointName);
-            aim.SetParent(root, keepWorldPose: false);
-            aim.Transform.LocalPosition = new Vector3(0, 1.6f, 0);
-        }
         return root;
     }
 
@@ -374,6 +368,9 @@ internal static class PeopleArt
         var o = SceneObject.CreateTemplate(name);
         o.SetParent(hand, keepWorldPose: false);
         o.Transform.LocalPosition = new Vector3(0, -0.3f, 0.05f);
+        // The barrel runs along the forearm, so the weapon points where the arm points: down at the side while
+        // the bandit walks, at the hero when he raises his arm to aim.
+        o.Transform.LocalRotation = EulerMath.FromEuler(90, 0, 0);
         AddRenderer(o, store.Load<Mesh>("meshes/characters/" + mesh, kind), store.Load<Material>("materials/plain", kind));
         ArtPhysics.Body(o, mass, kinematic: true).AngularDrag = 0.5f;
         // The box covers the whole gun, grip included: a body turns about its object's origin (the grip), and
@@ -419,7 +416,8 @@ internal static class PeopleArt
     }
 
     /// <summary>
-    /// Colliders, bodies and joints of the body parts. Every part is a kinematic body the animation moves, with
+    /// Colliders, bodies and joints of the body parts. Every part is a kinematic body the animation moves (resting in
+    /// the character's rig while it lives), with
     /// a solid collider fitted a little inside its block (so neighbouring parts that are not jointed do not
     /// prop each other up once loose), and a joint to its parent part: when a ragdoll switch makes every body
     /// dynamic, the person collapses in one piece. Solid, because an ordinary character keeps its colliders

@@ -66,7 +66,11 @@ internal static class SetPieceArt
                 c.Fill(x, y, x + 1 + c.Next(0, 2), y + 1, PaintCanvas.Shade(Palette.Steel, 0.7f));
             }
         }
-        return c.ToTexture(name);
+        // The drum's texture runs round it the other way from the way it is painted: mirror it so the stencil reads.
+        var mirrored = new PaintCanvas(c.Width, c.Height, 0);
+        for (int y = 0; y < c.Height; y++)
+            for (int x = 0; x < c.Width; x++) mirrored.Set(x, y, c.Get(c.Width - 1 - x, y));
+        return mirrored.ToTexture(name);
     }
 
     /// <summary>Tinted glass with a star of cracks from a hit left of centre (alpha carries the glass).</summary>

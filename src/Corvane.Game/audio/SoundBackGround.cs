@@ -34,6 +34,10 @@ public class SoundBackGround : Behaviour
         _sourc = Owner.GetComponent<AudioSource>() ?? throw new InvalidOperationException($"'{Owner.Path}' (SoundBackGround) needs an AudioSource on its object");
         _sourc.loop = true;
         _sourc.clip = Runtime.Random.Range(0, 100) < 50 ? _first : _second;
+        // The tunes are made on first use; making them now, off the game thread, keeps the switch to the
+        // other tune from stalling a frame in the middle of a level.
+        SoundControll.LoadInBackground(_first);
+        SoundControll.LoadInBackground(_second);
         StartRoutine(Switching());
         StartTune();
     }

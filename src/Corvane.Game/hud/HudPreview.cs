@@ -6,13 +6,14 @@ namespace Corvane.Game.Hud;
 
 /// <summary>
 /// Puts the HUD of a preview scene into one of its states at the first frame, so each window can be looked at and
-/// screenshotted on its own ("test_hud" scenes): the start window with two posters, the play window with a counter,
-/// a hit marker and the health bar after three hits, the win window counting up, or the lose window.
+/// screenshotted on its own ("test_hud" scenes; the level's own count of its bandits draws the posters): the start
+/// window, the play window with a counter,
+/// a hit marker and the health bar after three hits, the win window counting up, the lose window, or the settings.
 /// </summary>
 public class HudPreview : Behaviour
 {
     /// <summary>Which state to show.</summary>
-    public enum Stage { start, play, win, lose }
+    public enum Stage { start, play, win, lose, settings }
 
     /// <summary>The state shown (the start window by default).</summary>
     public Stage stage = Stage.start;
@@ -33,14 +34,11 @@ public class HudPreview : Behaviour
         var gc = GameControll.gameControll!;
         gc.Money = money;
         ui.setMoney();
-        ShowBothPosters(ui);
         switch (stage)
         {
             case Stage.start:
-                ui.setEnemyStartTextUI(false, true, 2, 0, 3, 0);
                 break;
             case Stage.play:
-                ui.setEnemyStartTextUI(true, false, 1, 0, 3, 0);
                 ui.wantedWindows!.SetActive(false);
                 ui.shotWindows!.SetActive(true);
                 ui.reloadLvlBtn?.SetActive(true);
@@ -59,27 +57,20 @@ public class HudPreview : Behaviour
                 }
                 break;
             case Stage.win:
-                ui.setEnemyStartTextUI(false, false, 3, 3, 0, 0);
+                ui.setEnemyFirstTextUI(3, 3, false);
                 ui.wantedWindows!.SetActive(false);
                 ui.shotWindows!.SetActive(true);
                 ui.winUI(100, 25);
                 break;
+            case Stage.settings:
+                ui.showSettingUI();
+                break;
             case Stage.lose:
-                ui.setEnemyStartTextUI(false, true, 1, 0, 2, 1);
+                ui.setEnemySecondTextUI(2, 1, false);
                 ui.wantedWindows!.SetActive(false);
                 ui.shotWindows!.SetActive(true);
                 ui.showLoseUI();
                 break;
         }
-    }
-
-    /// <summary>Undoes what the level's own count of its one bandit did to the posters, so each stage starts from the
-    /// scene's state (the HUD itself never shows a hidden poster again).</summary>
-    private static void ShowBothPosters(MainUI ui)
-    {
-        ui.wantedWindows?.FindChild("Wanted_2")?.SetActive(true);
-        ui.shotWindows?.FindChild("Targets_icons/second_icon")?.SetActive(true);
-        ui.winWindows?.FindChild("Icons")?.SetActive(true);
-        ui.winWindows?.FindChild("Icons_one")?.SetActive(false);
     }
 }

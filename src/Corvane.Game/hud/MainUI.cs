@@ -61,17 +61,12 @@ public class MainUI : Behaviour
     private Text? _wanted1Text, _wanted2Text, _firstNum, _secondNum, _rewardText, _headShotText, _musicState, _vibroState;
     private Image? _firstDone, _secondDone;
     private SceneObject? _winIcons, _winIconsOne;
+    private float _wanted1Home, _firstIconHome;
 
     /// <summary>The three portrait images of a poster or target icon: showing one portrait enables its image.</summary>
     private readonly record struct Portrait(SceneObject? Poster, Image? Jacket, Image? Shirt, Image? Cong);
 
     private enum Face { Jacket, Shirt, Cong }
-
-    /// <summary>The level reward shown by the win window (valid after <see cref="winUI"/>).</summary>
-    public int MoneyLevel => _moneyLeevl;
-
-    /// <summary>The kill and headshot bonus shown by the win window (valid after <see cref="winUI"/>).</summary>
-    public int MoneyHeadShot => _moneyHeadShot;
 
     protected override void OnCreate()
     {
@@ -84,6 +79,8 @@ public class MainUI : Behaviour
         _reloadAnim = reloadBar?.GetComponent<Animator>();
         // The scope is hidden until the first aim, so its counter is looked for in hidden windows too.
         _bulletCount = (_isGun ? shotWindows : scope)?.FindChild("Bullets_cont")?.GetComponentInChildren<Text>(includeInactive: true);
+        // The other kind's counter is never written: left up, it would stand on the screen with the scene's number.
+        (_isGun ? scope : shotWindows)?.FindChild("Bullets_cont")?.SetActive(false);
         FindPosters();
         mainUI = this;
         _cross?.SetActive(!_isGun);
@@ -400,9 +397,23 @@ public class MainUI : Behaviour
     {
         _wanted2.Poster?.SetActive(false);
         _secondIcon.Poster?.SetActive(false);
+        TakeTheMiddle(_wanted1.Poster, _wanted2.Poster, _wanted1Home);
+        TakeTheMiddle(_firstIcon.Poster, _secondIcon.Poster, _firstIconHome);
         _winIcons?.SetActive(false);
         _winIconsOne?.SetActive(true);
     }
+
+    /// <summary>A poster left alone moves to the middle of the place the pair took (from where the scene put it, so a
+    /// second call finds the same middle), and does not stand off to one side.</summary>
+    private static void TakeTheMiddle(SceneObject? kept, SceneObject? gone, float keptHome)
+    {
+        var a = kept?.GetComponent<RectTransform>();
+        var b = gone?.GetComponent<RectTransform>();
+        if (a is null || b is null || !ReferenceEquals(kept!.Parent, gone!.Parent)) return;
+        a.anchoredPosition.X = (keptHome + b.anchoredPosition.X) / 2f;
+    }
+
+    private static float HomeX(SceneObject? poster) => poster?.GetComponent<RectTransform>()?.anchoredPosition.X ?? 0f;
 
     private void FindPosters()
     {
@@ -413,6 +424,8 @@ public class MainUI : Behaviour
         var icons = shotWindows?.FindChild("Targets_icons");
         _firstIcon = PortraitOf(icons?.FindChild("first_icon"));
         _secondIcon = PortraitOf(icons?.FindChild("second_icon"));
+        _wanted1Home = HomeX(_wanted1.Poster);
+        _firstIconHome = HomeX(_firstIcon.Poster);
         _firstNum = TextOf(_firstIcon.Poster, "num");
         _secondNum = TextOf(_secondIcon.Poster, "num");
         _firstDone = ImageOf(_firstIcon.Poster, "Done");

@@ -163,9 +163,7 @@ public class LifecycleTests
         using var host = new HeadlessHost();
         for (int i = 0; i < 200; i++) host.Runtime.CreateObject("o" + i).AddComponent<Counter>();
         host.Step(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationProbe.Steady(() => host.Step(120)));
     }
 
     private sealed class Counter : Behaviour

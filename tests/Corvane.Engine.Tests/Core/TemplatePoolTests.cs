@@ -165,8 +165,6 @@ public sealed class TemplatePoolTests
         }
 
         for (int i = 0; i < 20; i++) Frame();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++) Frame();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationProbe.Steady(() => { for (int i = 0; i < 50; i++) Frame(); }));
     }
 }

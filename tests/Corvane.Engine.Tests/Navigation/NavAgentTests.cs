@@ -213,7 +213,7 @@ public class NavAgentTests
         crate.AddComponent<NavObstacle>().size = new Vector3(2f, 1f, 4f);
         int builds = NavigationSystem.Of(rt).BuildCount;
         host.Step(2);
-        Assert.Equal(builds + 1, NavigationSystem.Of(rt).BuildCount);
+        Assert.Equal(builds, NavigationSystem.Of(rt).BuildCount); // only the cells under the crate changed
         Assert.True(agent.PathCorners.Count > 2);
         host.RunUntil(agent.Arrived, 600, "agent goes round the crate");
         Assert.Equal(new Vector3(8f, 0f, 0f), agent.Transform.Position);

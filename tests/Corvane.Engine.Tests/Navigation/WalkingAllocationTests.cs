@@ -29,9 +29,7 @@ public class WalkingAllocationTests
         }
         host.Step(120); // warm up: first paths, lists grown, code compiled
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(240);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationProbe.Steady(() => host.Step(240));
 
         Assert.Equal(0, allocated);
         Assert.All(agents, a => Assert.True(a.Velocity.Length() > 1.4f));

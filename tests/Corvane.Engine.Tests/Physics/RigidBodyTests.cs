@@ -1,3 +1,4 @@
+using Corvane.Engine.Hosting;
 using System.Numerics;
 
 namespace Corvane.Engine.Tests.PhysicsTests;
@@ -218,17 +219,20 @@ public class RigidBodyTests
         var world = scene.World;
         scene.Step(60);
 
-        // The car drives in and out of the zone; the second lap is measured, once lists have grown.
-        long before = 0;
-        for (int frame = 0; frame < 260; frame++)
+        // The car drives in and out of the zone; laps after the first are measured, once lists have grown.
+        int frame = 0;
+        void Lap()
         {
-            if (frame == 130) before = GC.GetAllocatedBytesForCurrentThread();
-            car.Transform.Position = new Vector3(-4 + MathF.Sin(frame * 0.05f), 0.5f, 0);
-            scene.Step();
-            world.RayCastAll(new Vector3(0, 0.5f, -5), Vector3.UnitZ, 20f, Physics.AllLayers, hits);
-            world.OverlapSphere(new Vector3(0, 1, 3), 2f, found);
+            for (int end = frame + 130; frame < end; frame++)
+            {
+                car.Transform.Position = new Vector3(-4 + MathF.Sin(frame * 0.05f), 0.5f, 0);
+                scene.Step();
+                world.RayCastAll(new Vector3(0, 0.5f, -5), Vector3.UnitZ, 20f, Physics.AllLayers, hits);
+                world.OverlapSphere(new Vector3(0, 1, 3), 2f, found);
+            }
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Lap();
+        Assert.Equal(0, AllocationProbe.Steady(Lap));
         Assert.True(probe.Enters >= 2, "the lap crosses the zone");
     }
 

@@ -58,9 +58,7 @@ public class SteadyFrameTests
         }
         for (int i = 0; i < 120; i++) Frame();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++) Frame();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationProbe.Steady(() => { for (int i = 0; i < 120; i++) Frame(); });
 
         Assert.Equal(0, allocated);
         Assert.True(f.Interface.IsTouchConsumed(0));

@@ -84,9 +84,12 @@ public class ArtPhysicsTests
         Assert.False(gun.GetComponent<Collider>()!.IsTrigger);
         // Along the barrel from in front, the weapon is the first thing met.
         var muzzle = muzzleFlash.Transform.Position;
-        var hits = Shoot(host, muzzle + new Vector3(0, 0, 5), -Vector3.UnitZ);
+        var barrel = gun.Transform.Forward;
+        var hits = Shoot(host, muzzle + barrel * 0.5f, -barrel);
         Assert.Same(gun, hits[0].Object);
         Assert.InRange(Vector3.Distance(hits[0].Point, muzzle), 0f, 0.06f);
+        // The barrel runs along the forearm: down at the side of a standing bandit.
+        Assert.True(Vector3.Dot(barrel, -Vector3.UnitY) > 0.9f, $"barrel {barrel}");
     }
 
     [Theory]

@@ -82,9 +82,7 @@ public class DemoStreetTests
         Assert.All(loose, b => Assert.True(b.IsSleeping, $"{b.Owner.Path} is still awake"));
         // The people and the cars move through the colliders in every measured frame.
         Assert.True(Physics.Of(host.Runtime).ColliderCount > 400);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(60);
-        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 60;
+        long perFrame = AllocationProbe.Steady(() => host.Step(60)) / 60;
         Assert.True(perFrame == 0, $"{perFrame} bytes per frame");
     }
 }

@@ -1,3 +1,4 @@
+using Corvane.Engine.Hosting;
 using System.Numerics;
 using Corvane.Engine;
 using Corvane.Game.Hud;
@@ -98,8 +99,6 @@ public class HudSteadyFrameTests
         f.Hud.setDamageHeroUI(shooter.Transform);
         f.Runtime.CreateObject("textDamage").AddComponent<TextDamageUI>();
         f.Host.Step(5);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        f.Host.Step(30);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationProbe.Steady(() => f.Host.Step(30)));
     }
 }

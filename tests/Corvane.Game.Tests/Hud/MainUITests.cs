@@ -53,6 +53,16 @@ public class MainUITests
     }
 
     [Fact]
+    public void A_poster_left_alone_takes_the_middle_of_the_pair()
+    {
+        using var f = new HudFixture();
+        f.Hud.setEnemyStartTextUI(false, false, 3, 0, 0, 0);
+        f.Hud.setEnemyStartTextUI(false, true, 3, 0, 0, 0);
+        Assert.Equal(0f, f.Part(W1).GetComponent<RectTransform>()!.anchoredPosition.X);
+        Assert.Equal(0f, f.Part(F).GetComponent<RectTransform>()!.anchoredPosition.X);
+    }
+
+    [Fact]
     public void An_empty_first_slot_shows_nothing_left_to_do_at_once()
     {
         using var f = new HudFixture();

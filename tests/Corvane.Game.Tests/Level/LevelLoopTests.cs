@@ -1,3 +1,4 @@
+using Corvane.Engine.Hosting;
 using Corvane.Engine;
 using Corvane.Game.Level;
 
@@ -63,8 +64,6 @@ public class LevelLoopTests
         using var f = new LevelFixture().AddLevel(1, new LevelSpec { Music = true });
         f.Play(1);
         f.Host.Step(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        f.Host.Step(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationProbe.Steady(() => f.Host.Step(120)));
     }
 }

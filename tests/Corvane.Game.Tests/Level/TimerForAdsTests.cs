@@ -94,8 +94,6 @@ public class TimerForAdsTests : IDisposable
         _host.Step(30);
         Assert.NotNull(SocialManager.socialManager);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        _host.Step(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationProbe.Steady(() => _host.Step(120)));
     }
 }

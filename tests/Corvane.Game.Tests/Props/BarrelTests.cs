@@ -43,7 +43,7 @@ public class BarrelTests
     [Fact]
     public void A_chain_of_three_barrels_goes_off_half_a_second_apart_each_once_and_a_car_takes_each_blast_once()
     {
-        using var f = new PropsFixture();
+        using var f = new PropsFixture(withSound: true);
         var barrels = new[] { Barrel(f, 0), Barrel(f, 2), Barrel(f, 4) };
         var (car, window) = Car(f, new Vector3(2, 0, 2.5f), withDamageHandler: true);
         f.Run(1f);
@@ -57,6 +57,7 @@ public class BarrelTests
 
         var blasts = car.GetComponent<FixtureCar>()!.Blasts;
         Assert.Equal(3, blasts.Count);
+        Assert.Equal(3, f.Audio!.Plays.Count(p => p.Key == "sound/Explosions/Explosion"));
         for (int i = 0; i < 3; i++) Assert.InRange(blasts[i] - shot, 0.5f * i - 0.001f, 0.5f * i + 0.03f * i + 0.001f); // a wait ends on a frame
         Assert.True(window.IsBroken);
         Assert.True(car.GetComponent<RigidBody>()!.Velocity.Length() < 0.05f, "a barrel does not push a car");
@@ -162,7 +163,7 @@ public class BarrelTests
     [Fact]
     public void A_shot_bottle_bursts_once_and_hurts_nobody()
     {
-        using var f = new PropsFixture();
+        using var f = new PropsFixture(withSound: true);
         var crate = f.Place("setpieces/liquor_crate", new Vector3(0, 0, 0));
         var bandit = f.Bandit("bandit_pistol", new Vector3(0.6f, 0, 0));
         f.Run(0.5f);
@@ -177,6 +178,7 @@ public class BarrelTests
         Assert.False(bottle.GetComponent<BoxCollider>()!.Enabled);
         trap.startEffect(); // a second hit changes nothing
         f.Run(1f);
+        Assert.Single(f.Audio!.Plays, p => p.Key == "sound/Explosions/Explosion");
         Assert.False(bandit.IsDead);
         Assert.Equal(100, bandit.CurrHP);
         Assert.False(crate.FindChild("bottle_4")!.GetComponent<BottleTrap>()!.HasBurst);

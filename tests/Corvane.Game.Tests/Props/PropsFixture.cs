@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corvane.Engine;
 using Corvane.Engine.Hosting;
+using Corvane.Game.Audio;
 using Corvane.Game.Characters;
 using Corvane.Game.Level;
 using Corvane.Game.Shooting;
@@ -25,7 +26,17 @@ public sealed class PropsFixture : IDisposable
 {
     private readonly BanditFixture _street;
 
-    public PropsFixture(bool gunLevel = false, int seed = 1) => _street = new BanditFixture(seed, gunLevel);
+    public PropsFixture(bool gunLevel = false, int seed = 1, bool withSound = false)
+    {
+        SoundControll.sound = null;
+        _street = new BanditFixture(seed, gunLevel);
+        if (!withSound) return;
+        Audio = AudioSystem.Install(Runtime, new RecordingAudioOutput(Runtime));
+        using (Runtime.BeginCreationBatch()) Runtime.CreateObject("Sound").AddComponent<SoundControll>();
+    }
+
+    /// <summary>What was heard (with <c>withSound</c>).</summary>
+    public RecordingAudioOutput? Audio { get; }
 
     public HeadlessHost Host => _street.Host;
     public GameRuntime Runtime => _street.Runtime;
@@ -82,5 +93,9 @@ public sealed class PropsFixture : IDisposable
     /// <summary>Runs about <paramref name="seconds"/> of game time (one physics step per frame).</summary>
     public void Run(float seconds) => Host.Step((int)MathF.Round(seconds / 0.02f));
 
-    public void Dispose() => _street.Dispose();
+    public void Dispose()
+    {
+        _street.Dispose();
+        SoundControll.sound = null;
+    }
 }

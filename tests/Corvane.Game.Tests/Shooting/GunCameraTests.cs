@@ -1,3 +1,4 @@
+using Corvane.Engine.Hosting;
 using System.Numerics;
 using Corvane.Engine;
 using Corvane.Game.Shooting;
@@ -43,6 +44,11 @@ public class GunCameraTests
         while (f.Hero.CountAmo > 0 && frames++ < 400) f.Hold(1);
         f.Release();
         f.Host.RunUntil(() => f.Hero.CountAmo == HeroController.GunMagazine, 200, "the reload ends");
+        // The two magazine sounds: "Mag_in" at once, "Mag_out" 0.7 s later; one shot sound per bullet.
+        var first = Assert.Single(f.Audio.PlaysOf("sound/Weapons/Hero_tommy/Mag_in"));
+        var second = Assert.Single(f.Audio.PlaysOf("sound/Weapons/Hero_tommy/Mag_out"));
+        Assert.Equal(0.7f, second.StartTime - first.StartTime, 1);
+        Assert.Equal(HeroController.GunMagazine, f.Audio.PlaysOf("sound/Weapons/Hero_tommy/Tommy_Hero_shoot").Count());
         f.Host.Step(30);
         Assert.Equal(GunState.idle, f.Gun!.operState);
         Assert.Equal(HeroController.GunMagazine, f.Hero.CountAmo);
@@ -134,11 +140,12 @@ public class GunCameraTests
     {
         using var f = ShootingFixture.GunLevel();
         f.Box("wall", 20f, size: new Vector3(10f, 10f, 0.5f));
+        // The sound player is measured on its own, with a silent output (SteadyFireSoundTests): the recorder here keeps
+        // a record per play.
+        f.Runtime.Destroy(f.Runtime.Find("Sound")!);
         f.PressFire();
-        f.Hold(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        f.Hold(60);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        f.Hold(70);
+        Assert.Equal(0, AllocationProbe.Steady(() => f.Hold(20)));
         Assert.True(f.Hero.CountAmo < 40);
     }
 }

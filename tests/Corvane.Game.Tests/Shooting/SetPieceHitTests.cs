@@ -45,6 +45,34 @@ public class SetPieceHitTests
     }
 
     [Theory]
+    // A barrel whose name also holds "bottle": the rifle asks the name first (a bottle trap), the tommy gun the tag
+    // first (a barrel).
+    [InlineData(false, false, true)]
+    [InlineData(true, true, false)]
+    public void A_barrel_named_like_a_bottle_is_a_bottle_to_the_rifle_and_a_barrel_to_the_tommy_gun(bool gun, bool barrel, bool bottle)
+    {
+        using var f = gun ? ShootingFixture.GunLevel() : ShootingFixture.SniperLevel();
+        var piece = f.Runtime.Instantiate("setpieces/barrel_explosiv", Vector3.Zero, Quaternion.Identity);
+        piece.Name = "bottle_drum";
+        piece.GetComponent<RigidBody>()!.IsKinematic = true;
+        var trap = piece.AddComponent<BottleTrap>();
+        piece.Transform.Position = ShootingFixture.Eye + new Vector3(0f, -0.45f, 10f);
+        f.Host.Step();
+        if (gun)
+        {
+            f.PressFire();
+            f.Hold(10);
+        }
+        else
+        {
+            f.RaiseAndAim();
+            f.Release();
+        }
+        Assert.Equal(barrel, piece.GetComponent<Barrel_explosiv>()!.HasGoneOff);
+        Assert.Equal(bottle, trap.HasBurst);
+    }
+
+    [Theory]
     // A person without a bandit on him is asked as a civilian: the congressman dies of the shot, an ordinary
     // civilian is unhurt.
     [InlineData("civilians/congressman", true)]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corvane.Engine;
 using Corvane.Engine.Hosting;
+using Corvane.Game.Audio;
 using Corvane.Game.Characters;
 using Corvane.Game.Hud;
 using Corvane.Game.Level;
@@ -23,6 +24,8 @@ internal sealed class ShootingFixture : IDisposable
     public Vector2 FireButtonAt { get; }
 
     public HeadlessHost Host { get; }
+    /// <summary>Every sound the level played.</summary>
+    public RecordingAudioOutput Audio { get; }
     public GameRuntime Runtime => Host.Runtime;
     public GameSetting Setting { get; }
     public GameControll Game { get; }
@@ -42,9 +45,11 @@ internal sealed class ShootingFixture : IDisposable
         Host = new HeadlessHost(new HeadlessOptions { FrameStep = frameStep, ScreenWidth = screenWidth, ScreenHeight = screenHeight });
         var rt = Runtime;
         GameStartup.Install(rt);
+        Audio = AudioSystem.Install(rt, new RecordingAudioOutput(rt));
         using (rt.BeginCreationBatch())
         {
             Setting = rt.CreateObject("GameSetting").AddComponent<GameSetting>();
+            rt.CreateObject("Sound").AddComponent<SoundControll>();
             tune?.Invoke(Setting);
             var car = drive ? rt.CreateObject("heroCar") : null;
             car?.AddComponent<CarForCity_v2>();
@@ -67,6 +72,7 @@ internal sealed class ShootingFixture : IDisposable
             UiChild(Hud.shotWindows, "Health", active: true).AddComponent<HeroHealBar>();
             UiChild(Hud.shotWindows, "Bullets_cont", active: false);
             Hud.wantedWindows = UiChild(canvas, "WANTED_window", active: true);
+            Hud.reloadBar = UiChild(canvas, "reloadBar", active: false);
             UiChild(UiChild(canvas, "Cross", active: true), "hint", active: true).AddComponent<Text>().text = "AIM";
             var fire = UiChild(canvas, "fire_btn", active: true);
             var rect = fire.AddComponent<RectTransform>();

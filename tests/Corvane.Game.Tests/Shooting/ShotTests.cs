@@ -125,6 +125,8 @@ public class ShotTests
         Shoot(f);
         Assert.True(f.Game.IsAttempt);
         Assert.False(f.ExitButton.ActiveSelf);
+        f.Host.Step();
+        Assert.Single(f.Audio.Plays, p => p.Key.StartsWith("sound/Weapons/Hero_sniper/Hero_rif_1/Riffle_1_shoot_", StringComparison.Ordinal));
         f.Host.Step(6);
         float pitch = AimingCamera.WrapAngle(camera.LocalEulerAngles.X);
         Assert.InRange(pitch, -2f, -0.8f);
@@ -158,13 +160,19 @@ public class ShotTests
         }
         Shoot(f);
         Assert.Equal(0, f.Hero.CountAmo);
+        Assert.False(f.Hud.reloadBar!.ActiveSelf);
         f.Host.RunUntil(() => f.SniperCamera.operState == StateOperType.runningToCover, 60, "the recoil ends and the operator goes to cover");
+        f.Host.Step();
+        var reload = Assert.Single(f.Audio.PlaysOf("sound/Weapons/Hero_sniper/Riffle_Reload_after_shoot"));
+        Assert.Equal(0.4f, reload.SourceVolume);
+        Assert.True(f.Hud.reloadBar.ActiveSelf);
         Assert.False(f.HeroAnimator.GetCurrentState().IsName("reload"));
         f.WaitForCover();
         f.Host.Step(2);
         Assert.True(f.HeroAnimator.GetCurrentState().IsName("reload"));
         f.Host.RunUntil(() => f.Hero.CountAmo == HeroController.SniperMagazine, 200, "the reload animation ends");
         Assert.False(f.HeroAnimator.IsTriggerSet("ToReload"));
+        Assert.False(f.Hud.reloadBar.ActiveSelf);
     }
 
     [Fact]
@@ -174,6 +182,8 @@ public class ShotTests
         var camera = f.Camera.Transform;
         var rest = camera.LocalRotation;
         Shoot(f);
+        f.Host.Step();
+        Assert.DoesNotContain(f.Audio.Plays, p => p.Key.Contains("shoot", StringComparison.Ordinal));
         f.Host.Step(20);
         Assert.Equal(StateOperType.impact, f.SniperCamera.operState);
         Assert.Equal(rest, camera.LocalRotation);

@@ -1,3 +1,4 @@
+using Corvane.Engine.Hosting;
 using System.Numerics;
 using Corvane.Engine;
 using Corvane.Game.Shooting;
@@ -283,8 +284,9 @@ public class SniperCameraTests
         using var f = ShootingFixture.SniperLevel();
         f.RaiseAndAim();
         for (int i = 0; i < 30; i++) f.Move(new Vector2(i % 2 == 0 ? 3f : -3f, 1f));
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++) f.Move(new Vector2(i % 2 == 0 ? 3f : -3f, i % 4 < 2 ? 1f : -1f));
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationProbe.Steady(() =>
+        {
+            for (int i = 0; i < 120; i++) f.Move(new Vector2(i % 2 == 0 ? 3f : -3f, i % 4 < 2 ? 1f : -1f));
+        }));
     }
 }

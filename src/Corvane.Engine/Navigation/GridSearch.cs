@@ -1,0 +1,176 @@
+namespace Corvane.Engine;
+
+/// <summary>
+/// A* over one level of the walkable grid (the fine cells, or the coarse blocks above them): nodes are the
+/// squares of a <see cref="Width"/> × <see cref="Depth"/> grid, each walkable at one height or not; two
+/// neighbours connect when both are walkable and their heights differ by at most the step; diagonal moves
+/// need both side squares too, so paths never cut a blocked corner. Allocation-free once the heap has grown.
+/// </summary>
+internal sealed class GridSearch
+{
+    private const float Sqrt2 = 1.41421356f;
+
+    // Among the many equally short ways across open ground, prefer the squares nearest the straight line from
+    // the start to the goal: the search then runs along that line instead of filling the whole region between,
+    // and around a corner it keeps to the inside of the turn (the path straightened from it is the short one).
+    private const float TieBreak = 1e-3f;
+
+    public readonly int Width, Depth;
+    private readonly float _step, _maxStep;
+    private readonly float[] _height;
+    private readonly bool[] _walk;
+    private readonly float[] _g;
+    private readonly int[] _parent;
+    private readonly int[] _openStamp;
+    private readonly int[] _closedStamp;
+    private int _stamp;
+    private int[] _heapNode = new int[256];
+    private float[] _heapKey = new float[256];
+    private int _heapCount;
+
+    /// <param name="width">Squares along X.</param>
+    /// <param name="depth">Squares along Z.</param>
+    /// <param name="step">Edge of a square in metres (the cost of a straight move).</param>
+    /// <param name="maxStep">Largest height difference between connected neighbours, metres.</param>
+    /// <param name="height">Height of each square (shared with the owner, which keeps it up to date).</param>
+    /// <param name="walk">Whether each square is walkable (shared likewise).</param>
+    public GridSearch(int width, int depth, float step, float maxStep, float[] height, bool[] walk)
+    {
+        Width = width;
+        Depth = depth;
+        _step = step;
+        _maxStep = maxStep;
+        _height = height;
+        _walk = walk;
+        int n = width * depth;
+        _g = new float[n];
+        _parent = new int[n];
+        _openStamp = new int[n];
+        _closedStamp = new int[n];
+    }
+
+    public bool Inside(int x, int z) => (uint)x < (uint)Width && (uint)z < (uint)Depth;
+
+    public bool Passable(int a, int b) => _walk[a] && _walk[b] && MathF.Abs(_height[a] - _height[b]) <= _maxStep;
+
+    /// <summary>Shortest 8-connected path from <paramref name="start"/> to <paramref name="goal"/>, written into
+    /// <paramref name="nodes"/> (start first). When the goal cannot be reached the path leads to the reached square
+    /// nearest to it. Returns the last square of the path.</summary>
+    /// <remarks>With <paramref name="allowed"/>, only squares whose entry equals <paramref name="allowedStamp"/> are
+    /// entered (a corridor found beforehand).</remarks>
+    public int FindPath(int start, int goal, List<int> nodes, int[]? allowed = null, int allowedStamp = 0)
+    {
+        nodes.Clear();
+        if (start == goal) { nodes.Add(start); return start; }
+        if (++_stamp == int.MaxValue)
+        {
+            Array.Clear(_openStamp);
+            Array.Clear(_closedStamp);
+            _stamp = 1;
+        }
+        int stamp = _stamp;
+        int gx = goal % Width, gz = goal / Width;
+        int sdx = start % Width - gx, sdz = start / Width - gz;
+        float lineScale = TieBreak * _step / MathF.Max(1f, MathF.Sqrt(sdx * sdx + sdz * sdz));
+        _heapCount = 0;
+        _g[start] = 0f;
+        _parent[start] = -1;
+        _openStamp[start] = stamp;
+        Push(start, Heuristic(start, gx, gz));
+        int closest = start;
+        float closestH = Heuristic(start, gx, gz);
+
+        while (_heapCount > 0)
+        {
+            int node = Pop();
+            if (_closedStamp[node] == stamp) continue;
+            _closedStamp[node] = stamp;
+            if (node == goal) { closest = goal; break; }
+            float h = Heuristic(node, gx, gz);
+            if (h < closestH) { closestH = h; closest = node; }
+
+            int x = node % Width, z = node / Width;
+            for (int dz = -1; dz <= 1; dz++)
+            {
+                for (int dx = -1; dx <= 1; dx++)
+                {
+                    if (dx == 0 && dz == 0) continue;
+                    int nx = x + dx, nz = z + dz;
+                    if (!Inside(nx, nz)) continue;
+                    int next = nz * Width + nx;
+                    if (_closedStamp[next] == stamp || !Passable(node, next)) continue;
+                    if (allowed is not null && allowed[next] != allowedStamp) continue;
+                    float cost = _step;
+                    if (dx != 0 && dz != 0)
+                    {
+                        if (!Passable(node, z * Width + nx) || !Passable(node, nz * Width + x)) continue;
+                        cost = _step * Sqrt2;
+                    }
+                    float g = _g[node] + cost;
+                    if (_openStamp[next] == stamp && g >= _g[next]) continue;
+                    _openStamp[next] = stamp;
+                    _g[next] = g;
+                    _parent[next] = node;
+                    // Distance from the start-goal line, in squares, as a tie-break well below one step.
+                    float offLine = MathF.Abs((nx - gx) * sdz - (nz - gz) * sdx) * lineScale;
+                    Push(next, g + Heuristic(next, gx, gz) + offLine);
+                }
+            }
+        }
+
+        for (int n = closest; n >= 0; n = _parent[n]) nodes.Add(n);
+        nodes.Reverse();
+        return closest;
+    }
+
+    private float Heuristic(int node, int gx, int gz)
+    {
+        int dx = Math.Abs(node % Width - gx), dz = Math.Abs(node / Width - gz);
+        int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
+        return (hi - lo + lo * Sqrt2) * _step;
+    }
+
+    private void Push(int node, float key)
+    {
+        if (_heapCount == _heapNode.Length)
+        {
+            Array.Resize(ref _heapNode, _heapNode.Length * 2);
+            Array.Resize(ref _heapKey, _heapKey.Length * 2);
+        }
+        int i = _heapCount++;
+        while (i > 0)
+        {
+            int parent = (i - 1) >> 1;
+            if (_heapKey[parent] <= key) break;
+            _heapNode[i] = _heapNode[parent];
+            _heapKey[i] = _heapKey[parent];
+            i = parent;
+        }
+        _heapNode[i] = node;
+        _heapKey[i] = key;
+    }
+
+    private int Pop()
+    {
+        int top = _heapNode[0];
+        int lastNode = _heapNode[--_heapCount];
+        float lastKey = _heapKey[_heapCount];
+        int i = 0;
+        while (true)
+        {
+            int child = 2 * i + 1;
+            if (child >= _heapCount) break;
+            if (child + 1 < _heapCount && _heapKey[child + 1] < _heapKey[child]) child++;
+            if (_heapKey[child] >= lastKey) break;
+            _heapNode[i] = _heapNode[child];
+            _heapKey[i] = _heapKey[child];
+            i = child;
+        }
+        if (_heapCount > 0)
+        {
+            _heapNode[i] = lastNode;
+            _heapKey[i] = lastKey;
+        }
+        return top;
+    }
+}
