@@ -76,7 +76,6 @@ public class ScriptedPlayerTests(ITestOutputHelper output)
             GameControll.gameControll = null;
             _host = new HeadlessHost(new HeadlessOptions { FrameStep = 1f / 30f });
             GameStartup.Install(_host.Runtime);
-            StandInForTheDamageNumber(_host.Runtime.Resources);
             _host.Runtime.Scenes.LoadScene("level_" + level);
             // A HUD that does not register itself yet (its shell) is registered here, as the game's own HUD does.
             MainUI.mainUI ??= _host.Runtime.Find("HUD")?.GetComponent<MainUI>();
@@ -248,20 +247,6 @@ public class ScriptedPlayerTests(ITestOutputHelper output)
             // The headless screen has the canvas's shape, so canvas units scale to pixels by one factor.
             float scale = _host.Runtime.Screen.Width / button.Owner.GetComponentInParent<Canvas>()!.referenceWidth;
             return rect.LayoutRect.Center * scale;
-        }
-
-        /// <summary>The floating damage number ("VFX/textDamage") while no content provides one: a bare world text.</summary>
-        private static void StandInForTheDamageNumber(ResourceStore store)
-        {
-            const string path = "VFX/textDamage";
-            if (store.TryLoad<SceneObject>(path) is not null) return;
-            store.Register<SceneObject>(p =>
-            {
-                if (p != path) return null;
-                var number = SceneObject.CreateTemplate("textDamage");
-                number.AddComponent<WorldText>();
-                return number;
-            });
         }
 
         public void Dispose() => _host.Dispose();
