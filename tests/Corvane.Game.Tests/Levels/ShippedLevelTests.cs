@@ -67,13 +67,16 @@ public class ShippedLevelTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(Numbers))]
-    public void A_level_keeps_within_the_scenery_collider_budget(int level)
+    public void A_level_keeps_within_the_scenery_collider_and_character_budgets(int level)
     {
         using var host = Load(level);
         var street = host.Runtime.Find("street")!;
         int colliders = street.GetComponentsInChildren<Collider>(includeInactive: true).Count;
-        output.WriteLine($"level_{level}: {colliders} scenery colliders");
+        var people = host.Runtime.Find("Level_objects")!;
+        int characters = people.GetComponentsInChildren<BanditBase>(includeInactive: true).Count + people.GetComponentsInChildren<CivilBase>(includeInactive: true).Count;
+        output.WriteLine($"level_{level}: {colliders} scenery colliders, {characters} characters");
         Assert.InRange(colliders, 1, 400);
+        Assert.InRange(characters, 1, 40);
     }
 
     [Theory]
