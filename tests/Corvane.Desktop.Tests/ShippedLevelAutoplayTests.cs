@@ -79,3 +79,17 @@ public class RecordingThroughTheProgramTests
         Assert.Equal($"Corvane: the recording '{file}' is of level_2, not level_1; refused", Assert.Single(result.ErrorLines));
     }
 }
+
+public class SavedLevelAutoplayTests
+{
+    [Fact]
+    public void Without_a_level_the_scripted_player_starts_at_the_loader_and_plays_the_saved_level()
+    {
+        using var data = new TempFolder();
+        var first = ProgramRun.InProcess("--headless", "--autoplay", "--seed", "1", "--data-dir", data.Path);
+        Assert.True(first.Code == 0 && first.Out == "level_1: win" + Environment.NewLine, first.ToString());
+        // The claimed win saved the next level, which the loader opens the next time.
+        var second = ProgramRun.InProcess("--headless", "--autoplay", "--seed", "1", "--data-dir", data.Path);
+        Assert.True(second.Code == 0 && second.Out == "level_2: win" + Environment.NewLine, second.ToString());
+    }
+}
