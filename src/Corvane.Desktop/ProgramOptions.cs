@@ -156,7 +156,7 @@ public static class OptionParser
     {
         "--headless --frames 600",
         "--scene demo_showroom --frames 120 --screenshot showroom.png",
-        "--night --fullscreen",
+        "--fullscreen --night",
         "--validate",
         "--print-save --data-dir /tmp/corvane-try",
         "--headless --autoplay --level 1 --seed 7 --data-dir /tmp/corvane-try",

@@ -1,4 +1,5 @@
 using Corvane.Desktop.Rendering;
+using Corvane.Game.Art;
 using Raylib_cs;
 
 namespace Corvane.Desktop.Checks;
@@ -17,7 +18,7 @@ internal static unsafe class BatchingCheck
 
     public static int Run(ProgramOptions o)
     {
-        using var runtime = GameLoops.StartGame(o with { Level = null });
+        using var runtime = GameLoops.StartGame(o with { Level = null, Scene = o.Night ? DemoStreet.NightScene : DemoStreet.DayScene });
         DesktopWindow.Open(o.Width, o.Height, fullscreen: false, "Corvane batching check", hidden: true, msaa: false);
         try
         {
