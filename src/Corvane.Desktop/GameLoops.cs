@@ -4,7 +4,6 @@ using Corvane.Desktop.Input;
 using Corvane.Desktop.Rendering;
 using Corvane.Engine;
 using Corvane.Game;
-using Corvane.Game.Art;
 using Raylib_cs;
 
 namespace Corvane.Desktop;
@@ -25,11 +24,6 @@ internal static class GameLoops
                 throw new SceneNotFoundException(o.Scene);
             }
             scene = o.Scene;
-        }
-        else if (o.Night && o.Level is null)
-        {
-            // --night asks for the demo street by night, whatever the game would open first.
-            scene = DemoStreet.NightScene;
         }
         else
         {

@@ -57,7 +57,8 @@ public static class GameStartup
     public const string LoaderScene = "loader";
 
     /// <summary>The scene to open: level <paramref name="level"/> when asked for and present; else the loader when it
-    /// exists and has a level to go on to; else the demo street (by night when <paramref name="night"/>).
+    /// exists and has a level to go on to and the night was not asked for; else the demo street (by night when
+    /// <paramref name="night"/>).
     /// <paramref name="note"/> says why the demo street stands in for a level that was asked for.</summary>
     public static string FirstScene(GameRuntime runtime, int? level, bool night, out string? note)
     {
@@ -70,8 +71,8 @@ public static class GameStartup
             note = $"there is no scene '{name}' yet; showing the demo street";
         }
         // Without a level to go on to, the loader would wait for ever: the demo street stands in, quietly, since
-        // nobody asked for a level.
-        else if (source.HasScene(LoaderScene) && source.HasScene(LevelLoop.SceneName(LevelLoop.NextPlayable(source, 1))))
+        // nobody asked for a level. Asking for the night means the demo street by night.
+        else if (!night && source.HasScene(LoaderScene) && source.HasScene(LevelLoop.SceneName(LevelLoop.NextPlayable(source, 1))))
             return LoaderScene;
         return night ? DemoStreet.NightScene : DemoStreet.DayScene;
     }

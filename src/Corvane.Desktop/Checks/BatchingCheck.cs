@@ -1,5 +1,5 @@
-using Corvane.Desktop.Rendering;
 using Corvane.Game.Art;
+using Corvane.Desktop.Rendering;
 using Raylib_cs;
 
 namespace Corvane.Desktop.Checks;
@@ -18,6 +18,7 @@ internal static unsafe class BatchingCheck
 
     public static int Run(ProgramOptions o)
     {
+        // The demo street, whatever the game would open first: it holds every kind of static scenery.
         using var runtime = GameLoops.StartGame(o with { Level = null, Scene = o.Night ? DemoStreet.NightScene : DemoStreet.DayScene });
         DesktopWindow.Open(o.Width, o.Height, fullscreen: false, "Corvane batching check", hidden: true, msaa: false);
         try
