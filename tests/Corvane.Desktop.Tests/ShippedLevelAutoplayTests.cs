@@ -47,6 +47,7 @@ public class ShippedLevelLoseTests : ShippedLevelAutoplay
     public void The_losing_manner_is_shot_down(int level) => Plays(level, "lose", 1, "lose_kill");
 }
 
+[Collection(AloneCollection.Name)]
 public class RecordingThroughTheProgramTests
 {
     // A recorded win does not yet replay to its checksum: a dying bandit's ragdoll comes out a few millionths
@@ -80,6 +81,8 @@ public class RecordingThroughTheProgramTests
     }
 }
 
+// Alone too: the loader reads the level on a worker thread, which a machine busy with the other tests starves.
+[Collection(AloneCollection.Name)]
 public class SavedLevelAutoplayTests
 {
     [Fact]

@@ -53,7 +53,8 @@ public sealed class LevelPlay(GameRuntime runtime, IInputSource input, float fra
         if (_levelScene is null && gc is { IsDestroyed: false }) _levelScene = runtime.Scenes.ActiveScene;
         if (_levelScene is null)
         {
-            if (runtime.Scenes.IsLoadingInBackground) Thread.Yield();
+            // The loader's level is read on a worker: give it real time, so a busy machine cannot run out the frames.
+            if (runtime.Scenes.IsLoadingInBackground) Thread.Sleep(1);
             else Done = ++_framesWithoutLevel >= LevelFrames;
             return !Done;
         }
