@@ -160,7 +160,7 @@ public static class OptionParser
         "--validate",
         "--print-save --data-dir /tmp/corvane-try",
         "--headless --autoplay --level 1 --seed 7 --data-dir /tmp/corvane-try",
-        "--autoplay --level 2",
+        "--autoplay --level 2 --data-dir /tmp/corvane-try",
     };
 
     /// <summary>The usage text: one line per option, then the examples.</summary>
