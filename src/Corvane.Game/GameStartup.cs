@@ -16,6 +16,7 @@ public static class GameStartup
     public static GameRuntime CreateRuntime(int seed = 1, string? dataDir = null, IEngineLog? log = null, bool strict = false,
         bool socialFails = false)
     {
+        ForgetEarlierRun();
         var runtime = new GameRuntime(new RuntimeOptions
         {
             Seed = seed,
@@ -27,6 +28,18 @@ public static class GameStartup
         runtime.AddSystem(new SocialClient(runtime, new SocialClientOptions { FailToStart = socialFails }));
         Install(runtime);
         return runtime;
+    }
+
+    /// <summary>A new game on a thread that ran one before (a soak run, the tests) must not reach that game's
+    /// singletons: its social manager would log into a disposed client, its advert timer would carry on.</summary>
+    private static void ForgetEarlierRun()
+    {
+        SocialManager.ResetStatics();
+        TimerForAds.ResetStatics();
+        GameControll.gameControll = null;
+        GameSetting.gameSetting = null;
+        Hud.MainUI.mainUI = null;
+        Audio.SoundControll.sound = null;
     }
 
     /// <summary>Installs the art and the content into an existing runtime (the headless host's, for example):
@@ -44,7 +57,8 @@ public static class GameStartup
     public const string LoaderScene = "loader";
 
     /// <summary>The scene to open: level <paramref name="level"/> when asked for and present; else the loader when it
-    /// exists and has a level to go on to; else the demo street (by night when <paramref name="night"/>).
+    /// exists and has a level to go on to and the night was not asked for; else the demo street (by night when
+    /// <paramref name="night"/>).
     /// <paramref name="note"/> says why the demo street stands in for a level that was asked for.</summary>
     public static string FirstScene(GameRuntime runtime, int? level, bool night, out string? note)
     {
@@ -57,8 +71,8 @@ public static class GameStartup
             note = $"there is no scene '{name}' yet; showing the demo street";
         }
         // Without a level to go on to, the loader would wait for ever: the demo street stands in, quietly, since
-        // nobody asked for a level.
-        else if (source.HasScene(LoaderScene) && source.HasScene(LevelLoop.SceneName(LevelLoop.NextPlayable(source, 1))))
+        // nobody asked for a level. Asking for the night means the demo street by night.
+        else if (!night && source.HasScene(LoaderScene) && source.HasScene(LevelLoop.SceneName(LevelLoop.NextPlayable(source, 1))))
             return LoaderScene;
         return night ? DemoStreet.NightScene : DemoStreet.DayScene;
     }

@@ -1,3 +1,4 @@
+using Corvane.Game.Art;
 using Corvane.Desktop.Rendering;
 using Raylib_cs;
 
@@ -17,7 +18,8 @@ internal static unsafe class BatchingCheck
 
     public static int Run(ProgramOptions o)
     {
-        using var runtime = GameLoops.StartGame(o with { Level = null });
+        // The demo street, whatever the game would open first: it holds every kind of static scenery.
+        using var runtime = GameLoops.StartGame(o with { Level = null, Scene = o.Night ? DemoStreet.NightScene : DemoStreet.DayScene });
         DesktopWindow.Open(o.Width, o.Height, fullscreen: false, "Corvane batching check", hidden: true, msaa: false);
         try
         {

@@ -9,7 +9,7 @@ namespace Corvane.Game.Art;
 /// "effect" (where the burst plays).
 /// </summary>
 /// <remarks>Barrels, bottles and crates ("props_crate") are dynamic bodies with a box each, asleep until
-/// something pushes them; a window pane is a kinematic body with a mesh collider on its glass.</remarks>
+/// something pushes them; a window pane is a kinematic body with a mesh collider (its hull) on its glass.</remarks>
 internal static class PropArt
 {
     public static Mesh? PropMesh(string path) => path switch
@@ -112,10 +112,12 @@ internal static class PropArt
             case "window":
             {
                 // The pane's own mesh is what a shot meets; breaking it removes the body and the collider together.
+                // The pane is flat, so its hull is a thin box: met from the street and from inside alike, where its
+                // bare triangles would let a shot through.
                 var root = SceneObject.CreateTemplate("window");
                 PeopleArt.AddRenderer(root, store.Load<Mesh>("meshes/props/window", req), store.Load<Material>("materials/glass_pane", req));
                 ArtPhysics.Body(root, 5f, kinematic: true);
-                ArtPhysics.Mesh(root, convex: false);
+                ArtPhysics.Mesh(root, convex: true);
                 return root;
             }
             default:

@@ -14,7 +14,7 @@ namespace Corvane.Game.Characters;
 /// clip). Takes hits (a head hit kills, but for the gun levels and the boss), dies once, and drops into a
 /// ragdoll. A bandit riding a car is set up when it gets out, or by the first hit or blast that reaches it.
 /// </summary>
-public class BanditBase : Behaviour
+public class BanditBase : RouteWalker
 {
     /// <summary>Death handler: no arguments, no result.</summary>
     public delegate void onDead();
@@ -49,7 +49,6 @@ public class BanditBase : Behaviour
 
     private const string HatOffTag = SceneObject.Untagged;
     private const string EnemyContainerPath = "Level_objects/enemy";
-    private const float ArrivalSlack = 0.2f;
     private const float DamageLockSeconds = 0.2f, HeroDamageDelay = 0.3f;
 
     // ---- scene settings -----------------------------------------------------------------------
@@ -81,36 +80,24 @@ public class BanditBase : Behaviour
 
     // ---- references found at set-up -------------------------------------------------------------
 
-    private GameControll? _gc;
     private HeroController? _hero;
-    private Animator? _anim;
-    private NavAgent? _agent;
     private SceneObject? _parentCont;
     private SwichFace? _swichFace;
     private SceneObject? _targetForShot;
     private CameraShake? _shake;
     private Vector3 _forShot;
-    private Transform[] _wayPointsRelax = Array.Empty<Transform>();
     private Transform[] _wayPointsAttempt = Array.Empty<Transform>();
-    private bool _relaxLoops, _attemptLoops;
+    private bool _attemptLoops;
     private string? _soundA, _soundB; // the weapon's two sounds (the same one twice for the Tommy gun)
     private bool _isRifle, _isTommyGun;
     private GameControll.onAttempt? _attemptHandler;
 
     // ---- private state ------------------------------------------------------------------------
 
-    /// <summary>Index of the current point of whichever route is being followed.</summary>
-    [NonSerialized] public int wayPointInner;
     private bool _started;
     private BanditState _state = BanditState.idle;
-    private bool _isAttempt;
-    private bool _isDead;
-    private bool _waitRelaxPoint;
-    private float _waitRelaxTime = 1f;
     private bool _wayAttemptEnded;
     private int _countShot = 1;
-    private bool _pausedEnabled;
-    private float _speedForPausd;
     private bool _isRace;
     private bool _onCarNotRace;
     private bool _deadOnCar;
@@ -133,8 +120,7 @@ public class BanditBase : Behaviour
     /// <summary>Raised exactly once, when the bandit dies.</summary>
     public event onDead? OnDeadEvent;
 
-    public bool IsDead { get => _isDead; set => _isDead = value; }
-    public bool IsAttempt { get => _isAttempt; set => _isAttempt = value; }
+    public BanditBase() : base("goToPoint", "pointStay") { }
 
     /// <summary>What the bandit is doing now.</summary>
     public BanditState State => _state;
@@ -146,13 +132,9 @@ public class BanditBase : Behaviour
 
     protected override void OnStart() => setUp();
 
-    protected override void OnUpdate()
-    {
-        if (_isDead) return;
-        if (checkPause()) return;
-        if (_isAttempt) attamptUpdate();
-        else relaxUpdate();
-    }
+    protected override bool WalksRelaxRoute => banditRelaxType == relaxType.walk;
+
+    protected override void RelaxWalking(bool walking) => _state = walking ? BanditState.walk : BanditState.idle;
 
     // ---- set-up -------------------------------------------------------------------------------
 
@@ -219,13 +201,6 @@ public class BanditBase : Behaviour
         }
     }
 
-    private static Transform[] Points(SceneObject holder)
-    {
-        var points = new Transform[holder.Children.Count];
-        for (int i = 0; i < points.Length; i++) points[i] = holder.Children[i].Transform;
-        return points;
-    }
-
     private static SceneObject? FindDescendant(SceneObject root, string name)
     {
         foreach (var child in root.Children)
@@ -245,92 +220,6 @@ public class BanditBase : Behaviour
         var flash = effectShot is null ? "" : effectShot.Name;
         _isRifle = flash.Contains("Riffle", StringComparison.Ordinal);
         _isTommyGun = flash.Contains("gun", StringComparison.Ordinal);
-    }
-
-    // ---- pause --------------------------------------------------------------------------------
-
-    /// <summary>Freezes the bandit while the level is paused and restores it after; true while paused.</summary>
-    public bool checkPause()
-    {
-        bool pause = _gc is { pause: true };
-        if (pause && !_pausedEnabled)
-        {
-            _speedForPausd = _agent?.Speed ?? 0f;
-            if (_anim is not null) _anim.Speed = 0f;
-            if (_agent is not null) _agent.Speed = 0f;
-            _pausedEnabled = true;
-        }
-        else if (!pause && _pausedEnabled)
-        {
-            if (_anim is not null) _anim.Speed = 1f;
-            if (_agent is not null) _agent.Speed = _speedForPausd;
-            _pausedEnabled = false;
-        }
-        return pause;
-    }
-
-    // ---- relaxed ------------------------------------------------------------------------------
-
-    public void relaxUpdate()
-    {
-        if (banditRelaxType != relaxType.walk || _waitRelaxPoint || !Arrived()) return;
-        var point = _wayPointsRelax[wayPointInner].Owner.Name;
-        if (WayPointManager.IsPoint(point, 'w'))
-        {
-            _state = BanditState.idle;
-            _agent?.Stop();
-            _waitRelaxPoint = true;
-            _anim?.ResetTrigger("goToPoint");
-            _anim?.SetTrigger("pointStay");
-            _waitRelaxTime = WayPointManager.TryReadWait(point, out var seconds) ? seconds : 0f;
-            StartRoutine(waitRealax());
-        }
-        else nextPointRelax();
-    }
-
-    private bool Arrived() =>
-        _agent is not null && Vector3.Distance(Transform.Position, _agent.Destination) <= _agent.StoppingDistance + ArrivalSlack;
-
-    private IEnumerator<Wait> waitRealax()
-    {
-        yield return Wait.ForSeconds(_waitRelaxTime);
-        if (_isAttempt) yield break;
-        _anim?.ResetTrigger("pointStay");
-        _anim?.SetTrigger("goToPoint");
-        _agent?.Resume();
-        _state = BanditState.walk;
-        nextPointRelax();
-        _waitRelaxPoint = false;
-    }
-
-    public void nextPointRelax()
-    {
-        if (_wayPointsRelax.Length == 0) return;
-        if (wayPointInner < _wayPointsRelax.Length - 1)
-        {
-            wayPointInner++;
-            _agent?.SetDestination(_wayPointsRelax[wayPointInner].Position);
-        }
-        else if (WayPointManager.IsPoint(_wayPointsRelax[wayPointInner].Owner.Name, 'r'))
-        {
-            // The destination stays (it is now the first point), so next frame the walk back begins.
-            wayPointInner = 0;
-            _wayPointsRelax = (Transform[])_wayPointsRelax.Clone();
-            Array.Reverse(_wayPointsRelax);
-        }
-        else if (!_relaxLoops)
-        {
-            _agent?.Stop();
-            _anim?.ResetTrigger("goToPoint");
-            _anim?.SetTrigger("pointStay");
-            _waitRelaxPoint = true;
-            _state = BanditState.idle;
-        }
-        else
-        {
-            wayPointInner = 0;
-            _agent?.SetDestination(_wayPointsRelax[0].Position);
-        }
     }
 
     // ---- the alarm ----------------------------------------------------------------------------
@@ -406,7 +295,7 @@ public class BanditBase : Behaviour
         }
     }
 
-    public void attamptUpdate()
+    public override void attamptUpdate()
     {
         if (_state == BanditState.run && banditAttemptType == attemptType.run)
         {

@@ -11,7 +11,7 @@ namespace Corvane.Game.Characters;
 /// be hurt. The congressman (<see cref="isCongressman"/>) is the level's mark: any accepted hit or blast
 /// kills him, and his death is reported once.
 /// </summary>
-public class CivilBase : Behaviour
+public class CivilBase : RouteWalker
 {
     /// <summary>Death handler: no arguments, no result.</summary>
     public delegate void onDead();
@@ -28,7 +28,6 @@ public class CivilBase : Behaviour
     /// <summary>The first animator layer's name of a civilian who carries a placard.</summary>
     public const string StreamerLayer = "Streeamer";
 
-    private const float ArrivalSlack = 0.2f;
     private const float DamageLockSeconds = 0.2f;
     private const float PlacardForce = 4f, PlacardRadius = 4f, PlacardUp = 2f;
     private const float HatForce = 250f, HatRadius = 4f, HatUp = 2f, DeathLift = 250f;
@@ -58,27 +57,14 @@ public class CivilBase : Behaviour
 
     // ---- references found at set-up -------------------------------------------------------------
 
-    private GameControll? _gc;
-    private Animator? _anim;
-    private NavAgent? _agent;
     private CameraShake? _shake;
     private RagdollController? _ragdoll;
-    private WayPointManager? _relaxRoute;
-    private Transform[] _wayPointsRelax = Array.Empty<Transform>();
     private Transform[] _wayPointsAttempt = Array.Empty<Transform>();
     private GameControll.onAttempt? _attemptHandler;
 
     // ---- private state ------------------------------------------------------------------------
 
-    /// <summary>Index of the current point of whichever route is being followed.</summary>
-    [NonSerialized] public int wayPointInner;
     private CivelState _state = CivelState.idle;
-    private bool _waitRelaxPoint;
-    private float _waitRelaxTime = 1f;
-    private bool _pausedEnabled;
-    private float _speedForPausd;
-    private bool _isAttempt;
-    private bool _isDead;
     private bool _isSetDamage;
     private readonly float _power = 10f;
     private readonly Wait _lockRelease = Wait.ForSeconds(DamageLockSeconds);
@@ -86,8 +72,7 @@ public class CivilBase : Behaviour
     /// <summary>Raised exactly once, when the civilian dies.</summary>
     public event onDead? OnDeadEvent;
 
-    public bool IsAttempt { get => _isAttempt; set => _isAttempt = value; }
-    public bool IsDead { get => _isDead; set => _isDead = value; }
+    public CivilBase() : base("walk", "idle") { }
 
     /// <summary>What the civilian is doing now.</summary>
     public CivelState State => _state;
@@ -136,13 +121,9 @@ public class CivilBase : Behaviour
         }
     }
 
-    protected override void OnUpdate()
-    {
-        if (_isDead) return;
-        if (checkPause()) return;
-        if (_isAttempt) attamptUpdate();
-        else relaxUpdate();
-    }
+    protected override bool WalksRelaxRoute => civilType == CivilRelaxType.civil_walk;
+
+    protected override void RelaxWalking(bool walking) => _state = walking ? CivelState.walk : CivelState.idle;
 
     protected override void OnDestroy()
     {
@@ -157,107 +138,14 @@ public class CivilBase : Behaviour
         if (civilType == CivilRelaxType.civil_walk && wayPointsRelax is not null)
         {
             _wayPointsRelax = Points(wayPointsRelax);
-            _relaxRoute = wayPointsRelax.GetComponent<WayPointManager>();
+            _relaxLoops = wayPointsRelax.GetComponent<WayPointManager>() is { loop: true };
         }
         if (civilAttemptType == CivilAttemptType.run && wayPointsAttempt is not null)
             _wayPointsAttempt = Points(wayPointsAttempt);
     }
 
-    private static Transform[] Points(SceneObject holder)
-    {
-        var points = new Transform[holder.Children.Count];
-        for (int i = 0; i < points.Length; i++) points[i] = holder.Children[i].Transform;
-        return points;
-    }
-
-    /// <summary>Freezes the civilian while the level is paused and thaws it after; true while paused.</summary>
-    public bool checkPause()
-    {
-        bool paused = _gc is { pause: true };
-        if (paused && !_pausedEnabled)
-        {
-            if (_agent is not null)
-            {
-                _speedForPausd = _agent.Speed;
-                _agent.Speed = 0f;
-            }
-            if (_anim is not null) _anim.Speed = 0f;
-            _pausedEnabled = true;
-        }
-        else if (!paused && _pausedEnabled)
-        {
-            if (_anim is not null) _anim.Speed = 1f;
-            if (_agent is not null) _agent.Speed = _speedForPausd;
-            _pausedEnabled = false;
-        }
-        return paused;
-    }
-
-    /// <summary>Walking the relax route: on arrival, waits at a "w" point or goes on to the next.</summary>
-    public void relaxUpdate()
-    {
-        if (civilType != CivilRelaxType.civil_walk || _waitRelaxPoint || !Arrived()) return;
-        var point = _wayPointsRelax[wayPointInner];
-        if (!WayPointManager.IsPoint(point.Owner.Name, 'w'))
-        {
-            nextPointRelax();
-            return;
-        }
-        _state = CivelState.idle;
-        _agent!.Stop();
-        _waitRelaxPoint = true;
-        _anim?.ResetTrigger("walk");
-        _anim?.SetTrigger("idle");
-        if (WayPointManager.TryReadWait(point.Owner.Name, out float seconds)) _waitRelaxTime = seconds;
-        StartRoutine(waitRealax());
-    }
-
-    private IEnumerator<Wait> waitRealax()
-    {
-        yield return Wait.ForSeconds(_waitRelaxTime);
-        if (_isAttempt) yield break;
-        _anim?.ResetTrigger("idle");
-        _anim?.SetTrigger("walk");
-        _agent?.Resume();
-        _state = CivelState.walk;
-        nextPointRelax();
-        _waitRelaxPoint = false;
-    }
-
-    /// <summary>Steps to the next relax point; at the end turns back ("r"), starts over (looping route) or stands.</summary>
-    public void nextPointRelax()
-    {
-        var points = _wayPointsRelax;
-        if (points.Length == 0 || _agent is null) return;
-        if (wayPointInner < points.Length - 1)
-        {
-            wayPointInner++;
-            GoTo(points, wayPointInner);
-        }
-        else if (WayPointManager.IsPoint(points[wayPointInner].Owner.Name, 'r'))
-        {
-            // The destination stays on the turning point, now the route's first: next frame's arrival test
-            // passes at once and the walk heads back along the reversed route.
-            wayPointInner = 0;
-            Array.Reverse(points);
-        }
-        else if (_relaxRoute is not { loop: true })
-        {
-            _agent.Stop();
-            _anim?.ResetTrigger("walk");
-            _anim?.SetTrigger("idle");
-            _waitRelaxPoint = true;
-            _state = CivelState.idle;
-        }
-        else
-        {
-            wayPointInner = 0;
-            GoTo(points, 0);
-        }
-    }
-
     /// <summary>Fleeing: on arrival at each point, goes on to the next.</summary>
-    public void attamptUpdate()
+    public override void attamptUpdate()
     {
         if (_state == CivelState.run && Arrived()) nextPointAttempt();
     }
@@ -280,9 +168,6 @@ public class CivilBase : Behaviour
         _agent.Resume();
         GoTo(_wayPointsAttempt, wayPointInner);
     }
-
-    private bool Arrived() =>
-        _agent is not null && Vector3.Distance(Transform.Position, _agent.Destination) <= _agent.StoppingDistance + ArrivalSlack;
 
     private void GoTo(Transform[] points, int index)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corvane.Engine;
 using Corvane.Game.Characters;
+using Corvane.Game.Props;
 
 namespace Corvane.Game.Tests.Characters;
 
@@ -200,6 +201,50 @@ public class BanditDamageTests
         Assert.True(bandit.IsDead);
         Assert.Same(f.Enemies, bandit.Owner.Parent);
         Assert.Equal("Human", bandit.hatToThrow!.Tag);
+    }
+
+    [Fact]
+    public void A_rider_of_a_car_outside_a_drive_level_shot_dead_is_pushed_then_leaves_the_car_with_solid_colliders()
+    {
+        using var f = new BanditFixture();
+        var car = f.Runtime.CreateObject("car", f.Runtime.Find("Level_objects"));
+        var bandit = f.Bandit("bandit_pistol", Vector3.Zero, b => b.Owner.AddComponent<BoxColliderController>());
+        bandit.Owner.SetParent(car, keepWorldPose: true);
+        f.Host.Step(3);
+        bandit.setCarNotRace();
+        var switcher = bandit.Owner.GetComponent<BoxColliderController>()!;
+        Assert.All(bandit.Owner.GetComponentsInChildren<Collider>(), c => Assert.True(c.IsTrigger, c.Owner.Path));
+
+        bandit.addDamage(f.HitOn(bandit, "spine"), Gun, 100);
+        f.Host.Step(3);
+
+        Assert.True(bandit.IsDead);
+        Assert.Same(f.Enemies, bandit.Owner.Parent);
+        Assert.False(switcher.Enabled);
+        Assert.All(bandit.Owner.GetComponentsInChildren<Collider>(), c => Assert.False(c.IsTrigger, c.Owner.Path));
+        var spine = bandit.Owner.FindChild("hips/spine")!.GetComponent<RigidBody>()!;
+        Assert.True(spine.Velocity.Z < -0.5f, $"the death push came first (velocity {spine.Velocity})");
+    }
+
+    [Fact]
+    public void A_bandit_in_a_hit_wobble_turns_to_the_hero_only_once_the_wobble_is_over()
+    {
+        using var f = new BanditFixture(gunLevel: true);
+        var bandit = f.Bandit("bandit_pistol", Vector3.Zero);
+        f.Host.Step(3);
+        f.Controller.AttamptEnemy();
+        f.Host.Step(2);
+        Assert.Equal(BanditBase.BanditState.shot, bandit.State);
+        var facing = bandit.Transform.Rotation;
+
+        bandit.addDamage(f.HitOn(bandit, "spine"), Gun, 10);
+        f.Host.Step(6);
+        // Six frames of 4-degree steps add up while the wobble runs; turning to the hero each frame would undo all but the last.
+        float turned = 2f * MathF.Acos(MathF.Min(1f, MathF.Abs(Quaternion.Dot(facing, bandit.Transform.Rotation)))) * 180f / MathF.PI;
+        Assert.True(turned > 14f, $"the wobble has tilted or turned it by {turned} degrees");
+        f.Host.Step(24);
+
+        Assert.True(MathF.Abs(Quaternion.Dot(facing, bandit.Transform.Rotation)) > 0.9999f, "facing the hero again");
     }
 
     [Fact]

@@ -84,6 +84,30 @@ public class BanditRouteTests
         Assert.Equal(BanditBase.BanditState.idle, bandit.State);
     }
 
+    [Theory]
+    [InlineData(BanditBase.attemptType.civil)]
+    [InlineData(BanditBase.attemptType.target)]
+    [InlineData(BanditBase.attemptType.boss)]
+    public void A_bandit_that_only_shows_fear_finishes_the_leg_it_is_on_and_stands_there_without_shooting(BanditBase.attemptType kind)
+    {
+        using var f = new BanditFixture();
+        var attack = f.Route("attack", loop: false, ("a", new Vector3(-6, 0, 0)));
+        var bandit = Walker(f, f.Route("relax", loop: true, ("A", A), ("B", B)));
+        bandit.banditAttemptType = kind;
+        bandit.wayPointsAttempt = attack;
+        f.Host.Step(10);
+        Assert.False(Near(bandit, A));
+
+        f.Controller.AttamptEnemy();
+        Assert.True(bandit.IsAttempt);
+        f.RunUntil(() => Near(bandit, A), 5, "finish the leg to A");
+        f.Host.RunFor(4f);
+
+        Assert.True(Near(bandit, A), "it neither walks on to B nor runs its attack route");
+        Assert.Equal(BanditBase.BanditState.walk, bandit.State);
+        Assert.Empty(f.Shots);
+    }
+
     [Fact]
     public void The_alarm_delay_keeps_the_bandit_walking_then_it_shows_fear_and_runs_with_a_new_face()
     {

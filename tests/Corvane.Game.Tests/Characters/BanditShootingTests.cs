@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Corvane.Engine;
+using Corvane.Game.Audio;
 using Corvane.Game.Characters;
 
 namespace Corvane.Game.Tests.Characters;
@@ -32,6 +33,36 @@ public class BanditShootingTests
             text.Append(events[i].What);
         }
         return text.ToString();
+    }
+
+    [Theory]
+    [InlineData("bandit_riffle", "bandit_riffle", "sound/Enemy_riffle/Enemy_rifle_1|sound/Enemy_riffle/Enemy_rifle_2")]
+    [InlineData("bandit_pistol", "bandit_pistol", "sound/Enemy_pistol/Enemy_revolver_1|sound/Enemy_pistol/Enemy_revolver_2")]
+    [InlineData("bandit_tomson", "bandit_tomson", "sound/Weapons/Enemy_tommy/Enemy_tommy")]
+    [InlineData("bandit_tomson", "tomson_riffl", "sound/Enemy_riffle/Enemy_rifle_1|sound/Enemy_riffle/Enemy_rifle_2")] // the first word wins
+    [InlineData("bandit_pistol", "pistol_tomson", "sound/Enemy_pistol/Enemy_revolver_1|sound/Enemy_pistol/Enemy_revolver_2")]
+    [InlineData("bandit_riffle", "Riffle_man", "")] // the words are case-sensitive: no match, no sound
+    public void The_weapon_word_in_the_bandits_name_picks_the_sound_of_each_shot_played_at_the_bandit(string template, string name, string keys)
+    {
+        using var f = new BanditFixture();
+        SoundControll.sound = null;
+        var audio = AudioSystem.Install(f.Runtime, new RecordingAudioOutput(f.Runtime));
+        using (f.Runtime.BeginCreationBatch()) f.Runtime.CreateObject("Sound").AddComponent<SoundControll>();
+        var bandit = f.Bandit(template, Vector3.Zero, name: name);
+        f.Host.Step(3);
+        f.Controller.AttamptEnemy();
+        f.RunUntil(() => f.Shots.Count >= 8, 30f, "eight shots");
+
+        var heard = new HashSet<string>();
+        foreach (var play in audio.Plays)
+            if (play.Key.Contains("Enemy_", StringComparison.Ordinal))
+            {
+                Assert.Same(bandit.Owner, play.Host);
+                Assert.False(play.Loop);
+                heard.Add(play.Key);
+            }
+        var expected = keys.Length == 0 ? new HashSet<string>() : new HashSet<string>(keys.Split('|'));
+        Assert.Equal(expected, heard); // both numbered clips turn up over eight shots
     }
 
     [Fact]

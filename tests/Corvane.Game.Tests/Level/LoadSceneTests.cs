@@ -1,3 +1,4 @@
+using Corvane.Game.Art;
 using Corvane.Engine;
 using Corvane.Engine.Hosting;
 using Corvane.Engine.Services;
@@ -181,6 +182,7 @@ public sealed class LoadSceneTests : IDisposable
         Install(new CodeSceneSource().Add("level_4", (_, _) => { }));
         Assert.Equal(GameStartup.LoaderScene, GameStartup.FirstScene(Runtime, null, night: false, out note));
         Assert.Null(note);
+        Assert.Equal(DemoStreet.NightScene, GameStartup.FirstScene(Runtime, null, night: true, out note));
         GameStartup.FirstScene(Runtime, 3, night: false, out note);
         Assert.Equal("there is no scene 'level_3' yet; showing the demo street", note);
     }

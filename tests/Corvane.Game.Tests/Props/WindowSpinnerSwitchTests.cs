@@ -40,6 +40,23 @@ public class WindowSpinnerSwitchTests
         Assert.DoesNotContain(hits, h => h.Object == window); // nothing left to hit: later shots pass
     }
 
+    [Theory]
+    [InlineData("props/window", -8f)] // from the street, the side the pane faces
+    [InlineData("props/window", 8f)] // from inside the shop
+    [InlineData("setpieces/shop_window", -8f)]
+    [InlineData("setpieces/shop_window", 8f)]
+    public void A_windows_pane_is_met_by_a_shot_from_either_side(string template, float side)
+    {
+        using var f = new PropsFixture();
+        var window = f.Place(template, new Vector3(0, 1.5f, 0));
+        f.Host.Step();
+        var from = window.Transform.Position + new Vector3(0.2f, 0.1f, side);
+
+        var hits = Physics.Of(f.Runtime).RayCastAll(from, window.Transform.Position - from, 20f);
+
+        Assert.Contains(hits, h => h.Object == window);
+    }
+
     [Fact]
     public void A_driven_window_breaks_at_once_and_only_once()
     {
