@@ -52,6 +52,23 @@ public class BanditRouteTests
     }
 
     [Fact]
+    public void A_bandit_removed_before_the_alarm_is_no_longer_alarmed()
+    {
+        using var f = new BanditFixture();
+        var gone = Walker(f, f.Route("relax", loop: true, ("A", A), ("B", B)));
+        var stays = f.Bandit("bandit_pistol", new Vector3(3, 0, 0));
+        f.Host.Step(3);
+        f.Runtime.Destroy(gone.Owner);
+        f.Host.Step(1);
+
+        f.Controller.AttamptEnemy();
+        f.Host.RunFor(1f);
+
+        Assert.False(gone.IsAttempt);
+        Assert.True(stays.IsAttempt);
+    }
+
+    [Fact]
     public void A_route_ending_in_a_reverse_point_is_walked_back_and_a_non_looping_route_then_ends_at_its_first_point()
     {
         using var f = new BanditFixture();
