@@ -159,6 +159,8 @@ public static class OptionParser
         "--night --fullscreen",
         "--validate",
         "--print-save --data-dir /tmp/corvane-try",
+        "--headless --autoplay --level 1 --seed 7 --data-dir /tmp/corvane-try",
+        "--autoplay --level 2",
     };
 
     /// <summary>The usage text: one line per option, then the examples.</summary>

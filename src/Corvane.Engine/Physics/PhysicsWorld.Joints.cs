@@ -70,6 +70,7 @@ public sealed partial class PhysicsWorld
         own.Sim.Joints!.Add(j);
         other?.Sim.Joints!.Add(j);
         if (!j.enableCollision && other is not null) IgnorePair(jb1, jb2, +1);
+        ApplyJointRest(j);
     }
 
     private void Disconnect(CharacterJoint j)
@@ -115,7 +116,7 @@ public sealed partial class PhysicsWorld
             if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
             var ca = a.Collider;
             var cb = b.Collider;
-            if (ca.Sim.BuiltTrigger || cb.Sim.BuiltTrigger) return false;
+            if (ca.Sim.BuiltTrigger || cb.Sim.BuiltTrigger || IsResting(ca) || IsResting(cb)) return false;
             if (owner._ignoredPairs.Count == 0) return true;
             var ba = ca.Sim.Host;
             var bb = cb.Sim.Host;

@@ -19,6 +19,13 @@ public sealed partial class PhysicsWorld
             link.Queued = false;
             var t = link.Transform;
             if (link.IsEmpty || !ReferenceEquals(t.PoseWatcher, link) || t.ChangeCount == link.Seen) continue;
+            if (link.Body is { Sim.Resting: true } resting)
+            {
+                // Its colliders are on the part itself and move with it; the pose is read when a query comes near.
+                link.Seen = t.ChangeCount;
+                RestingMoved(resting);
+                continue;
+            }
             var position = t.Position;
             var rotation = t.Rotation;
             link.Seen = t.ChangeCount;

@@ -39,6 +39,9 @@ public sealed partial class PhysicsWorld
         try
         {
             _jitterWorld.DynamicTree.RayCast(JitterMath.ToJ(origin), JitterMath.ToJ(dir), maxLambda, _rayPre, _rayCollect, out _, out _, out _);
+            RaycastHit none = default;
+            bool found = false;
+            RayThroughRigs(origin, dir, maxLambda, results, ref none, ref found);
         }
         finally
         {
@@ -66,10 +69,15 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         if (!BeginRay(origin, direction, maxDistance, layerMask, triggers, out var dir, out float maxLambda)) return false;
-        if (!_jitterWorld.DynamicTree.RayCast(JitterMath.ToJ(origin), JitterMath.ToJ(dir), maxLambda, _rayPre, _rayNearest,
-                out var proxy, out var normal, out float lambda) || proxy is not IColliderShape shape) return false;
-        hit = new RaycastHit(origin + dir * lambda, JitterMath.ToN(normal), lambda, shape.Collider, shape.Collider.Sim.Host);
-        return true;
+        bool found = _jitterWorld.DynamicTree.RayCast(JitterMath.ToJ(origin), JitterMath.ToJ(dir), maxLambda, _rayPre, _rayNearest,
+            out var proxy, out var normal, out float lambda) && proxy is IColliderShape;
+        if (found)
+        {
+            var collider = ((IColliderShape)proxy!).Collider;
+            hit = new RaycastHit(origin + dir * lambda, JitterMath.ToN(normal), lambda, collider, collider.Sim.Host);
+        }
+        RayThroughRigs(origin, dir, maxLambda, null, ref hit, ref found);
+        return found;
     }
 
     /// <summary>
@@ -97,7 +105,7 @@ public sealed partial class PhysicsWorld
         var identity = JQuaternion.Identity;
         for (int i = 0; i < _candidates.Count; i++)
         {
-            if (_candidates[i] is not IColliderShape { Collider: var collider } || collider.Sim.QueryStamp == query || !Accepts(collider)) continue;
+            if (_candidates[i] is not IColliderShape { Collider: var collider } || collider.Sim.QueryStamp == query || IsResting(collider) || !Accepts(collider)) continue;
             var shape = (RigidBodyShape)_candidates[i];
             var body = shape.RigidBody;
             if (!NarrowPhase.Overlap(sphere, shape, identity, body.Orientation, c, body.Position)) continue;
@@ -105,6 +113,7 @@ public sealed partial class PhysicsWorld
             results.Add(collider);
         }
         _candidates.Clear();
+        OverlapRigs(c, radius, sphere, query, results);
         return results.Count;
     }
 
@@ -139,7 +148,8 @@ public sealed partial class PhysicsWorld
 
     private bool Accepts(Collider c) => ((_queryMask >> c.OwnerOrNull!.Layer) & 1) != 0 && (_queryTriggers || !c.Sim.BuiltTrigger);
 
-    private bool RayPre(IDynamicTreeProxy proxy) => proxy is IColliderShape shape && Accepts(shape.Collider);
+    // Resting parts stand in the tree where they last were: the rigs' own test finds them where they are.
+    private bool RayPre(IDynamicTreeProxy proxy) => proxy is IColliderShape shape && !IsResting(shape.Collider) && Accepts(shape.Collider);
 
     private bool RayCollect(DynamicTree.RayCastResult result)
     {

@@ -158,6 +158,7 @@ public sealed partial class PhysicsWorld
         {
             host.Sim.Colliders!.Add(c);
             UpdateMass(host);
+            if (host.Sim.Rig is not null) UpdateRest(host);
         }
         if (c.Sim.BuiltTrigger)
         {
@@ -187,6 +188,7 @@ public sealed partial class PhysicsWorld
                     if (ReferenceEquals(shapes[i].RigidBody, jb)) jb.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
             host.Sim.Colliders?.Remove(c);
             UpdateMass(host);
+            if (host.Sim.Rig is not null && host.Sim.Colliders is not null) UpdateRest(host);
         }
         c.Sim.Shapes?.Clear();
         c.Sim.Host = null;
@@ -230,6 +232,7 @@ public sealed partial class PhysicsWorld
         }
         _bodies.Add(b);
         _orderDirty = true;
+        JoinRig(b, FindRig(owner));
 
         // Colliders below now belong to this body (unless a nearer one holds them: the flush decides).
         _colliderScratch.Clear();
@@ -269,6 +272,8 @@ public sealed partial class PhysicsWorld
         }
         colliders.Clear();
         if (b.Sim.KinematicQueued) DequeueKinematic(b, _kinematicMoving.IndexOf(b));
+        if (b.Sim.Resting) LeaveRest(b);
+        b.Sim.Rig = null;
         _jitterWorld.Remove(b.Sim.JitterBody!);
         b.Sim.JitterBody = null;
         _bodies.Remove(b);
@@ -304,6 +309,7 @@ public sealed partial class PhysicsWorld
             b.Sim.Link!.Seen = t.ChangeCount;
         }
         b.Sim.MovedStamp = _stamp;
+        if (b.Sim.Rig is not null) UpdateRest(b);
         // Exact triangles are for bodies that do not move by themselves; a dynamic body gets the hull.
         var colliders = b.Sim.Colliders!;
         for (int i = 0; i < colliders.Count; i++)

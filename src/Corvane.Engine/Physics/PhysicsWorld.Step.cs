@@ -29,11 +29,12 @@ public sealed partial class PhysicsWorld
             }
             _jitterWorld.SubstepCount = Math.Max(1, (int)MathF.Ceiling(step / MaximumSubstep - 1e-3f));
             DriveKinematic(step);
+            DriveCapsules(step);
             RememberDrawStart();
             _jitterWorld.Step(step, multiThread: false);
             WriteBack();
             RemoveFallen();
-            _contacts.Detect(_triggers, _jitterWorld.DynamicTree, _stamp);
+            _contacts.Detect(_triggers, _jitterWorld.DynamicTree, _rigs, _stamp);
         }
         finally
         {

@@ -270,6 +270,9 @@ internal static class PeopleArt
         string body = woman ? "woman" : "man";
         var clothes = store.Load<Material>("materials/characters/clothes_" + kind, "characters/" + kind);
         var root = SceneObject.CreateTemplate(kind);
+        // The parts follow the animation at rest in the physics (queries test them where they are drawn) until
+        // the ragdoll switch turns them dynamic.
+        root.AddComponent<CharacterRig>();
 
         SceneObject Bone(string name, SceneObject parent, Vector3 at)
         {
@@ -413,7 +416,8 @@ internal static class PeopleArt
     }
 
     /// <summary>
-    /// Colliders, bodies and joints of the body parts. Every part is a kinematic body the animation moves, with
+    /// Colliders, bodies and joints of the body parts. Every part is a kinematic body the animation moves (resting in
+    /// the character's rig while it lives), with
     /// a solid collider fitted a little inside its block (so neighbouring parts that are not jointed do not
     /// prop each other up once loose), and a joint to its parent part: when a ragdoll switch makes every body
     /// dynamic, the person collapses in one piece. Solid, because an ordinary character keeps its colliders

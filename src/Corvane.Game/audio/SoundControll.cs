@@ -32,11 +32,16 @@ public class SoundControll : Behaviour
     /// <summary>Positional sounds are full up to this distance and fall to silence at <see cref="MaxDistance"/>.</summary>
     public const float MinDistance = 1f, MaxDistance = 100f;
 
+    /// <summary>The template of a flat sound's voice, and how many ended voices are kept for the next plays.</summary>
+    public const string VoiceTemplate = "fx/voice";
+    public const int KeptVoices = 32;
+
     /// <summary>The global volume set when the level starts (0..1), while the music switch is on.</summary>
     public float volume = 1f;
 
     // A key whose resource is missing is kept as null: logged once, never looked up again.
     private readonly Dictionary<string, AudioClip?> _allSound = new(StringComparer.Ordinal);
+    private SceneObject? _voice;
 
     protected override void OnCreate()
     {
@@ -44,6 +49,8 @@ public class SoundControll : Behaviour
         // The switch may have been turned off in an earlier level: it silences this one too.
         AudioListener.SetVolume(Runtime, MusicSwitch.IsOn(Runtime) ? volume : 0f);
         for (int i = 0; i < PreloadedKeys.Length; i++) LoadInBackground(Load(PreloadedKeys[i]));
+        _voice = Runtime.Resources.Load<SceneObject>(VoiceTemplate, Owner.Path);
+        Runtime.Pools.Enable(_voice, KeptVoices);
     }
 
     protected override void OnDestroy()
@@ -54,13 +61,14 @@ public class SoundControll : Behaviour
     /// <summary>Plays the sound key <paramref name="names"/>: flat at <paramref name="val"/> without a target, positional
     /// on a living <paramref name="target"/>; after <paramref name="timeWait"/> seconds of game time when positive; a
     /// looping sound is removed after <paramref name="timeToDestroyLoop"/> seconds when positive, else lives with its
-    /// host. A key without a clip plays nothing.</summary>
+    /// host. A key without a clip plays nothing. A flat sound plays on a voice of its own below this object (reused
+    /// once it has ended); a positional one on a source added to its target, so it rides and dies with it.</summary>
     public void playSound(string names, float val, float timeWait, SceneObject? target, bool loop, float timeToDestroyLoop)
     {
         var clip = getClip(names);
         if (clip is null) return;
         bool positional = target is not null && target != null;
-        var source = (positional ? target! : Owner).AddComponent<AudioSource>();
+        var source = positional ? target!.AddComponent<AudioSource>() : Runtime.Instantiate(_voice!, Owner).GetComponent<AudioSource>()!;
         var play = new PendingPlay(source, clip, loop, positional, val, timeToDestroyLoop);
         if (timeWait > 0f) StartRoutine(PlayAfter(timeWait, play));
         else Start(play);
@@ -90,7 +98,7 @@ public class SoundControll : Behaviour
     }
 
     /// <summary>What a play needs until its sound has started.</summary>
-    private sealed record PendingPlay(AudioSource Source, AudioClip Clip, bool Loop, bool Positional, float Volume, float Lifetime);
+    private readonly record struct PendingPlay(AudioSource Source, AudioClip Clip, bool Loop, bool Positional, float Volume, float Lifetime);
 
     private IEnumerator<Wait> PlayAfter(float seconds, PendingPlay play)
     {
@@ -99,7 +107,7 @@ public class SoundControll : Behaviour
         if (play.Source != null) Start(play);
     }
 
-    private void Start(PendingPlay play)
+    private void Start(in PendingPlay play)
     {
         var source = play.Source;
         source.clip = play.Clip;
@@ -113,7 +121,14 @@ public class SoundControll : Behaviour
         }
         else source.volume = play.Volume;
         source.Play();
-        if (!play.Loop) Runtime.Destroy(source, play.Clip.Length);
-        else if (play.Lifetime > 0f) Runtime.Destroy(source, play.Lifetime);
+        if (!play.Loop) Remove(play, play.Clip.Length);
+        else if (play.Lifetime > 0f) Remove(play, play.Lifetime);
+    }
+
+    /// <summary>A flat voice goes whole (back to the pool); a positional source leaves its host.</summary>
+    private void Remove(in PendingPlay play, float seconds)
+    {
+        if (play.Positional) Runtime.Destroy(play.Source, seconds);
+        else Runtime.Destroy(play.Source.Owner, seconds);
     }
 }

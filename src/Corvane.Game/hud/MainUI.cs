@@ -79,6 +79,8 @@ public class MainUI : Behaviour
         _reloadAnim = reloadBar?.GetComponent<Animator>();
         // The scope is hidden until the first aim, so its counter is looked for in hidden windows too.
         _bulletCount = (_isGun ? shotWindows : scope)?.FindChild("Bullets_cont")?.GetComponentInChildren<Text>(includeInactive: true);
+        // The other kind's counter is never written: left up, it would stand on the screen with the scene's number.
+        (_isGun ? scope : shotWindows)?.FindChild("Bullets_cont")?.SetActive(false);
         FindPosters();
         mainUI = this;
         _cross?.SetActive(!_isGun);

@@ -34,7 +34,7 @@ public class SoundControllTests
         Assert.Equal(1.4f, play.StartRealTime - realStart, 1);
         Assert.Equal(1f, play.SourceVolume);
         Assert.Equal(0f, play.SpatialBlend);
-        Assert.Same(f.Sound.Owner, play.Host);
+        Assert.Same(f.Sound.Owner, play.Host.Parent);
     }
 
     [Fact]
@@ -43,16 +43,15 @@ public class SoundControllTests
         using var f = new AudioFixture();
         f.Sound.playSound(Explosion, 0.6f, 0f, null, false, 0f);
         f.Sound.playSound(Explosion, 0.6f, 0f, null, false, 0f);
-        var sources = new List<AudioSource>();
-        f.Sound.Owner.GetComponents(sources);
+        // Each flat play has a voice of its own below the player.
+        var sources = f.Sound.Owner.GetComponentsInChildren<AudioSource>();
         Assert.Equal(2, sources.Count);
+        Assert.NotSame(sources[0].Owner, sources[1].Owner);
         f.Host.Step();
         Assert.Equal(2, f.Audio.PlaysOf(Explosion).Count());
         Assert.All(f.Audio.PlaysOf(Explosion), p => Assert.Equal(0.6f, p.SourceVolume));
         f.Host.RunFor(f.Sound.getClip(Explosion)!.Length + 0.1f);
-        sources.Clear();
-        f.Sound.Owner.GetComponents(sources);
-        Assert.Empty(sources);
+        Assert.Empty(f.Sound.Owner.GetComponentsInChildren<AudioSource>());
     }
 
     [Fact]
@@ -116,7 +115,7 @@ public class SoundControllTests
         f.Sound.playSound("sound/Cars/Brakes/brakes_1", 0.5f, 0f, car, false, 0f);
         f.Host.Step();
         var play = f.Audio.PlaysOf("sound/Cars/Brakes/brakes_1").Single();
-        Assert.Same(f.Sound.Owner, play.Host);
+        Assert.Same(f.Sound.Owner, play.Host.Parent);
         Assert.Equal(0f, play.SpatialBlend);
     }
 

@@ -140,7 +140,8 @@ public class GunCameraTests
     {
         using var f = ShootingFixture.GunLevel();
         f.Box("wall", 20f, size: new Vector3(10f, 10f, 0.5f));
-        // The sound player's own cost (a voice per shot) is its business; this measures the gun.
+        // The sound player is measured on its own, with a silent output (SteadyFireSoundTests): the recorder here keeps
+        // a record per play.
         f.Runtime.Destroy(f.Runtime.Find("Sound")!);
         f.PressFire();
         f.Hold(70);

@@ -23,6 +23,13 @@ internal sealed class BodySimulation
     /// <summary>Our joints holding this body (on either end).</summary>
     public List<CharacterJoint>? Joints;
 
+    /// <summary>The character rig above the body, if any.</summary>
+    public CharacterRig? Rig;
+
+    /// <summary>True while the body rests as a part of <see cref="Rig"/>: its Jitter2 body sleeps where it last was
+    /// and queries test its shapes at its transform instead.</summary>
+    public bool Resting;
+
     /// <summary>Depth of the object in its tree, so poses are written back parents first.</summary>
     public int Depth;
 

@@ -36,8 +36,10 @@ internal sealed class TriggerContacts(GameRuntime runtime)
     /// <summary>True when the two colliders touch at the last physics step (one of them a trigger).</summary>
     public bool AreTouching(Collider a, Collider b) => _index.ContainsKey(Key(a, b));
 
-    /// <summary>Finds this step's contacts and queues their events. <paramref name="stamp"/> numbers the step.</summary>
-    public void Detect(List<Collider> triggers, DynamicTree tree, long stamp)
+    /// <summary>Finds this step's contacts and queues their events. <paramref name="stamp"/> numbers the step.
+    /// Resting parts of character <paramref name="rigs"/> are left out of the tree's answers (the tree holds them
+    /// where they last were) and tested at their transforms when the trigger is within the rig's reach.</summary>
+    public void Detect(List<Collider> triggers, DynamicTree tree, List<CharacterRig> rigs, long stamp)
     {
         _events.Clear();
         for (int i = 0; i < triggers.Count; i++)
@@ -52,28 +54,17 @@ internal sealed class TriggerContacts(GameRuntime runtime)
             tree.Query(ref sink, box);
             for (int k = 0; k < _candidates.Count; k++)
             {
-                if (_candidates[k] is not IColliderShape { Collider: var other } || ReferenceEquals(other, trigger)) continue;
-                // Two static colliders never report; nor do two colliders of one body.
-                if (other.Sim.Host is null && trigger.Sim.Host is null) continue;
-                if (other.Sim.Host is not null && ReferenceEquals(other.Sim.Host, trigger.Sim.Host)) continue;
-                long key = Key(trigger, other);
-                var candidate = (RigidBodyShape)_candidates[k];
-                if (_index.TryGetValue(key, out int at))
+                if (_candidates[k] is not IColliderShape { Collider: var other } || other.Sim.Host is { Sim.Resting: true }) continue;
+                Consider(trigger, other, (RigidBodyShape)_candidates[k], null, stamp);
+            }
+            for (int r = 0; r < rigs.Count; r++)
+            {
+                var resting = rigs[r].Sim.Resting;
+                if (resting.Count == 0 || !WithinReach(rigs[r], box)) continue;
+                for (int b = 0; b < resting.Count; b++)
                 {
-                    ref var pair = ref CollectionsMarshal.AsSpan(_pairs)[at];
-                    if (pair.Seen == stamp) continue;
-                    if ((Moved(trigger) < stamp && Moved(other) < stamp) || Touching(trigger, candidate))
-                    {
-                        pair.Seen = stamp;
-                        _events.Add(new Event(pair.A, pair.B, Kind.Stay));
-                    }
-                }
-                else if (Touching(trigger, candidate))
-                {
-                    var (a, b) = trigger.Sim.Id < other.Sim.Id ? (trigger, other) : (other, trigger);
-                    _index.Add(key, _pairs.Count);
-                    _pairs.Add(new Pair { A = a, B = b, Seen = stamp });
-                    _events.Add(new Event(a, b, Kind.Enter));
+                    var colliders = resting[b].Sim.Colliders!;
+                    for (int c = 0; c < colliders.Count; c++) Consider(trigger, colliders[c], null, resting[b], stamp);
                 }
             }
         }
@@ -85,6 +76,59 @@ internal sealed class TriggerContacts(GameRuntime runtime)
             RemoveAt(i);
         }
         _candidates.Clear();
+    }
+
+    /// <summary>One candidate: the tree's shape <paramref name="candidate"/>, or a collider of the resting part
+    /// <paramref name="resting"/>.</summary>
+    private void Consider(Collider trigger, Collider other, RigidBodyShape? candidate, RigidBody? resting, long stamp)
+    {
+        if (ReferenceEquals(other, trigger)) return;
+        // Two static colliders never report; nor do two colliders of one body.
+        if (other.Sim.Host is null && trigger.Sim.Host is null) return;
+        if (other.Sim.Host is not null && ReferenceEquals(other.Sim.Host, trigger.Sim.Host)) return;
+        long key = Key(trigger, other);
+        if (_index.TryGetValue(key, out int at))
+        {
+            ref var pair = ref CollectionsMarshal.AsSpan(_pairs)[at];
+            if (pair.Seen == stamp) return;
+            if ((Moved(trigger) < stamp && Moved(other) < stamp) || Touching(trigger, other, candidate, resting))
+            {
+                pair.Seen = stamp;
+                _events.Add(new Event(pair.A, pair.B, Kind.Stay));
+            }
+        }
+        else if (Touching(trigger, other, candidate, resting))
+        {
+            var (a, b) = trigger.Sim.Id < other.Sim.Id ? (trigger, other) : (other, trigger);
+            _index.Add(key, _pairs.Count);
+            _pairs.Add(new Pair { A = a, B = b, Seen = stamp });
+            _events.Add(new Event(a, b, Kind.Enter));
+        }
+    }
+
+    private static bool WithinReach(CharacterRig rig, in JBoundingBox box)
+    {
+        float reach = PhysicsWorld.ReachOf(rig);
+        var centre = JitterMath.ToJ(rig.Transform.Position);
+        var nearest = JVector.Max(box.Min, JVector.Min(box.Max, centre));
+        return (nearest - centre).LengthSquared() <= reach * reach;
+    }
+
+    private static bool Touching(Collider trigger, Collider other, RigidBodyShape? candidate, RigidBody? resting)
+    {
+        if (resting is null) return Touching(trigger, candidate!);
+        var t = resting.Transform;
+        var position = JitterMath.ToJ(t.Position);
+        var rotation = JitterMath.ToJ(t.Rotation);
+        var shapes = trigger.Sim.Shapes!;
+        var others = other.Sim.Shapes!;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var body = shapes[i].RigidBody;
+            for (int k = 0; k < others.Count; k++)
+                if (NarrowPhase.Overlap(shapes[i], others[k], body.Orientation, rotation, body.Position, position)) return true;
+        }
+        return false;
     }
 
     /// <summary>Ends every contact of <paramref name="collider"/> without telling anyone (it left the world).</summary>

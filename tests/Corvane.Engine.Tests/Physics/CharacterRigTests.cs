@@ -1,0 +1,74 @@
+using System.Numerics;
+
+namespace Corvane.Engine.Tests.PhysicsTests;
+
+public class CharacterRigTests
+{
+    /// <summary>A rigged character: a kinematic pelvis and an arm jointed to it, the arm held out to the side.</summary>
+    private static (SceneObject Root, RigidBody Pelvis, RigidBody Arm) Character(PhysicsScene scene, Vector3 at)
+    {
+        var root = scene.Runtime.CreateObject("character");
+        root.Transform.Position = at;
+        root.AddComponent<CharacterRig>();
+        var pelvis = scene.BoxBody("pelvis", at + new Vector3(0, 1f, 0), new Vector3(0.4f, 0.4f, 0.3f), 10f, kinematic: true, parent: root);
+        var arm = scene.BoxBody("arm", at + new Vector3(0.6f, 1.3f, 0), new Vector3(0.6f, 0.1f, 0.1f), 3f, kinematic: true, parent: pelvis.Owner);
+        var joint = arm.Owner.AddComponent<CharacterJoint>();
+        joint.connectedBody = pelvis;
+        joint.anchor = new Vector3(-0.3f, 0, 0);
+        return (root, pelvis, arm);
+    }
+
+    [Fact]
+    public void Resting_parts_are_found_by_rays_overlaps_and_triggers_where_they_were_moved_and_wake_on_the_ragdoll_switch()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var zone = scene.Box("zone", new Vector3(5f, 1.3f, 0), new Vector3(0.5f, 0.5f, 0.5f), trigger: true);
+        var (root, pelvis, arm) = Character(scene, Vector3.Zero);
+        scene.Step(2);
+        Assert.Equal(2, scene.World.RestingBodyCount);
+
+        // Animation swings the arm forward: queries see it there at once, not where the simulation last had it.
+        arm.Owner.Transform.LocalPosition = new Vector3(0, 0.3f, 0.6f);
+        arm.Owner.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f);
+        Assert.True(scene.World.RayCast(new Vector3(0, 1.3f, 5f), -Vector3.UnitZ, out var hit));
+        Assert.Same(arm.Owner, hit.Object);
+        Assert.Equal(4.1f, hit.Distance, 2); // turned along z, the arm's far end is at z = 0.6 + 0.3
+        Assert.False(scene.World.RayCast(new Vector3(0.6f, 1.3f, 5f), -Vector3.UnitZ, out _, 4.9f));
+        Assert.Contains(arm.Owner.GetComponent<BoxCollider>()!, scene.World.OverlapSphere(new Vector3(0, 1.3f, 1f), 0.1f));
+
+        // Walked into the trigger volume (a moving root carries its parts), and out again.
+        root.Transform.Position = new Vector3(5f, 0, -0.6f);
+        scene.Step(1);
+        Assert.True(scene.World.AreTouching(zone, arm.Owner.GetComponent<BoxCollider>()!));
+        root.Transform.Position = new Vector3(10f, 0, 0);
+        scene.Step(1);
+        Assert.Equal(0, scene.World.TriggerContactCount);
+
+        // The ragdoll switch: both parts dynamic, jointed, and falling from where they were drawn.
+        pelvis.IsKinematic = false;
+        arm.IsKinematic = false;
+        Assert.Equal(0, scene.World.RestingBodyCount);
+        Assert.True(arm.Owner.GetComponent<CharacterJoint>()!.IsConnected);
+        scene.Step(100);
+        Assert.InRange(pelvis.Transform.Position.Y, 0.1f, 0.5f);
+        var pivot = arm.Owner.Transform.TransformPoint(new Vector3(-0.3f, 0, 0));
+        var held = pelvis.Transform.TransformPoint(new Vector3(0.3f, 0.3f, 0)); // where the joint joined the world
+        Assert.True(Vector3.Distance(pivot, held) < 0.05f, $"the arm came loose by {Vector3.Distance(pivot, held):0.000} m");
+    }
+
+    [Fact]
+    public void The_stand_in_capsule_pushes_a_loose_body_but_no_query_sees_it()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var (root, _, _) = Character(scene, Vector3.Zero);
+        var ball = scene.BoxBody("loose", new Vector3(0, 2.5f, 0), new Vector3(0.2f, 0.2f, 0.2f), 1f);
+        scene.Step(60);
+        Assert.True(ball.Transform.Position.Y > 1.7f, $"the loose box lies on the character (y = {ball.Transform.Position.Y})");
+        Assert.False(scene.World.RayCast(new Vector3(0, 0.3f, 5f), -Vector3.UnitZ, out _, 10f)); // below the parts: only the capsule
+        Assert.Empty(scene.World.OverlapSphere(new Vector3(0, 0.3f, 0), 0.1f));
+        root.GetComponent<CharacterRig>()!.Enabled = false;
+        Assert.Equal(0, scene.World.RestingBodyCount);
+    }
+}
