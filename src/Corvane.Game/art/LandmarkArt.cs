@@ -214,7 +214,7 @@ internal static class LandmarkArt
         }
     }
 
-    /// <summary>Yaw-free x positions of the bank's columns (their colliders are added by the template).</summary>
+    /// <summary>Where the bank's columns stand along its front (x, metres from the middle); each gets its own collider.</summary>
     private static readonly float[] ColumnsX = { -4.8f, -1.6f, 1.6f, 4.8f };
 
     /// <summary>Depth of the warehouse's open loading bay, and the x of its middle on the façade.</summary>
