@@ -56,8 +56,8 @@ internal static class BanditsBench
             host.Step(5);
         }
         Array.Sort(moved);
-        var paths = PathQueries(rt, routes);
-        var again = PathQueries(rt, routes); // the same legs: the ways found are remembered
+        var (paths, searched) = PathQueries(rt, routes);
+        var (again, _) = PathQueries(rt, routes); // the same legs: the ways found are remembered
 
         Measure.Report($"bandits N={count}: frame", frame, "us");
         Measure.Report($"bandits N={count}: frame, 99th percentile", p99 / 1000.0, "us");
@@ -65,6 +65,7 @@ internal static class BanditsBench
         Measure.Report($"bandits N={count}: allocated per frame", bytes, "bytes");
         Measure.Report($"bandits N={count}: slowest of the 3 frames after a building moves (median of 9 moves)", moved[moved.Length / 2], "us");
         Measure.Report($"bandits N={count}: path query between route points", paths, "us");
+        Measure.Report($"bandits N={count}: path query between route points that turns a corner (no straight line)", searched, "us");
         Measure.Report($"bandits N={count}: path query between route points, asked again", again, "us");
     }
 
@@ -82,11 +83,13 @@ internal static class BanditsBench
         return times[(int)(samples * 0.99)];
     }
 
-    private static Timing PathQueries(GameRuntime rt, List<SceneObject> routes)
+    /// <summary>Every leg of the routes (up to 400) asked once: all of them, and those whose way turns a corner.</summary>
+    private static (Timing All, Timing Turning) PathQueries(GameRuntime rt, List<SceneObject> routes)
     {
         var nav = NavigationSystem.Of(rt);
         var corners = new List<Vector3>();
         var times = new List<double>();
+        var turning = new List<double>();
         foreach (var route in routes)
         {
             var points = route.Children;
@@ -96,11 +99,13 @@ internal static class BanditsBench
                 var b = points[(i + 1) % points.Count].Transform.Position;
                 long t0 = Stopwatch.GetTimestamp();
                 nav.FindPath(a, b, corners, out _);
-                times.Add(Stopwatch.GetElapsedTime(t0).TotalNanoseconds);
+                double ns = Stopwatch.GetElapsedTime(t0).TotalNanoseconds;
+                times.Add(ns);
+                if (corners.Count > 2) turning.Add(ns);
             }
             if (times.Count >= 400) break;
         }
-        return Timing.Of(times.ToArray());
+        return (Timing.Of(times.ToArray()), Timing.Of(turning.Count > 0 ? turning.ToArray() : new[] { 0.0 }));
     }
 
     /// <summary>A 300 × 60 m street with two rows of buildings, the level's controller and hero, and

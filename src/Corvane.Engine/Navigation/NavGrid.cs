@@ -482,7 +482,8 @@ internal sealed class NavGrid
         for (int k = 0; k < count; k++)
         {
             var p = CentreOf(_candidate[k]);
-            if (!LineOfSight(a, p) || !LineOfSight(p, b)) continue;
+            // Cast from the candidate out: one too near what the corner turns round fails within a few cells.
+            if (!LineOfSight(p, a) || !LineOfSight(p, b)) continue;
             corner = p;
             cell = _candidate[k];
             best = _candidateCost[k];
@@ -520,7 +521,7 @@ internal sealed class NavGrid
             int x2 = first % Width + Around[n].X, z2 = first / Width + Around[n].Z;
             var p1 = CentreOf(first);
             var p2 = CentreOf(z2 * Width + x2);
-            if (!LineOfSight(a, p1) || !LineOfSight(p1, p2) || !LineOfSight(p2, b)) continue;
+            if (!LineOfSight(p1, p2) || !LineOfSight(p1, a) || !LineOfSight(p2, b)) continue;
             corners[index] = p1;
             corners.Insert(index + 1, p2);
             return;
