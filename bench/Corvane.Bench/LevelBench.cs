@@ -3,15 +3,15 @@ using System.Globalization;
 using Corvane.Engine;
 using Corvane.Game;
 using Corvane.Game.Autoplay;
-using Corvane.Game.Level;
 
 namespace Corvane.Bench;
 
 /// <summary>
-/// bench -- levels: for every level scene there is, the median, 95th-percentile and slowest headless frame during
-/// alarmed play (the scripted player fires once into the air, then stays exposed and still), and the bytes allocated
-/// per steady frame, after the levels have been played for the shared warm-up time. The goal: a median under 0.5 ms
-/// for the densest level, 0 bytes a frame.
+/// bench -- levels: for every level scene there is, the median, 95th- and 99th-percentile and slowest headless frame
+/// during alarmed play (the scripted player fires once into the air, then the finger stays still, so the frames
+/// measured are the game's), and the bytes allocated per steady frame, after the levels have been played for the
+/// shared warm-up time; then the game seconds the scripted player takes to win each with seeds 1 and 2. The goal: a
+/// median under 0.5 ms for the densest level, 0 bytes a frame.
 /// </summary>
 public static class LevelBench
 {
@@ -20,8 +20,8 @@ public static class LevelBench
     public static void Run()
     {
         WarmUp();
-        Console.WriteLine("| level | median ms | p95 ms | max ms | bytes/frame | frames measured |");
-        Console.WriteLine("|---|---|---|---|---|---|");
+        Console.WriteLine("| level | median ms | p95 ms | p99 ms | max ms | bytes/frame | frames measured | win, seed 1 (game s) | win, seed 2 (game s) |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
         int found = 0;
         foreach (var scene in SceneList.BuildOrder)
         {
@@ -31,8 +31,10 @@ public static class LevelBench
             found++;
             try
             {
-                var play = new LevelPlay(runtime, new ScriptedPlayer(PlayManner.Lose, 1), 1f / 60f);
+                var hold = new HoldAfterAlarm(new ScriptedPlayer(PlayManner.Lose, 1));
+                var play = new LevelPlay(runtime, hold, 1f / 60f);
                 while (play.Frames < AlarmFrames && play.Step()) { }
+                hold.Holding = true;
                 var times = new double[Samples];
                 int n = 0;
                 long allocated = 0;
@@ -45,20 +47,41 @@ public static class LevelBench
                     allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
                 }
                 string F(double ns) => (ns / 1e6).ToString("0.000", CultureInfo.InvariantCulture);
+                string wins = $"{WinSeconds(scene, 1)} | {WinSeconds(scene, 2)}";
                 if (n == 0)
                 {
-                    Console.WriteLine($"| {scene} | - | - | - | - | 0 (the level ended before the alarm) |");
+                    Console.WriteLine($"| {scene} | - | - | - | - | - | 0 (the level ended before the alarm) | {wins} |");
                     continue;
                 }
                 var t = Timing.Of(times[..n]);
-                Console.WriteLine($"| {scene} | {F(t.Median)} | {F(t.P95)} | {F(t.Max)} | {allocated / (double)n:0.#} | {n} |");
+                var sorted = times[..n];
+                Array.Sort(sorted);
+                double p99 = sorted[Math.Min(n - 1, (int)(n * 0.99))];
+                Console.WriteLine($"| {scene} | {F(t.Median)} | {F(t.P95)} | {F(p99)} | {F(t.Max)} | {allocated / (double)n:0.#} | {n} | {wins} |");
             }
             finally
             {
                 Levels.Forget(data);
             }
         }
-        if (found == 0) Console.WriteLine("| (no level scenes in the content yet) | | | | | |");
+        if (found == 0) Console.WriteLine("| (no level scenes in the content yet) | | | | | | | | |");
+    }
+
+    /// <summary>Game seconds from the start to the win of the scripted player with <paramref name="seed"/>, or how it
+    /// ended otherwise.</summary>
+    private static string WinSeconds(string scene, int seed)
+    {
+        using var runtime = Levels.Start(scene, seed, out var data)!;
+        try
+        {
+            var play = new LevelPlay(runtime, new ScriptedPlayer(PlayManner.Win, seed), 1f / 60f);
+            var outcome = play.Run(20 * 60 * 60);
+            return outcome == LevelOutcome.Win ? play.GameSeconds.ToString("0.0", CultureInfo.InvariantCulture) : LevelPlay.Name(outcome);
+        }
+        finally
+        {
+            Levels.Forget(data);
+        }
     }
 
     /// <summary>Plays the levels, in turn, for the shared warm-up time, so the frames measured run the tiered
@@ -90,6 +113,22 @@ public static class LevelBench
     }
 }
 
+/// <summary>The losing player until the alarm, then the same finger held still: the measured frames are the game's.</summary>
+internal sealed class HoldAfterAlarm(IInputSource player) : IInputSource
+{
+    private FrameInput _last;
+
+    public bool Holding { get; set; }
+
+    public FrameInput Next(GameRuntime runtime)
+    {
+        if (!Holding) return _last = player.Next(runtime);
+        return _last.Touch is { Phase: not (TouchPhase.Ended or TouchPhase.Canceled) } t
+            ? FrameInput.Finger(t.FingerId, TouchPhase.Stationary, t.Position, System.Numerics.Vector2.Zero)
+            : FrameInput.None;
+    }
+}
+
 /// <summary>Starting a level scene in a fresh game with a throw-away data folder, as the benches need it.</summary>
 internal static class Levels
 {
@@ -97,7 +136,6 @@ internal static class Levels
     public static GameRuntime? Start(string scene, int seed, out string data, IEngineLog? log = null)
     {
         data = Path.Combine(Path.GetTempPath(), "corvane-bench-" + Guid.NewGuid().ToString("N"));
-        GameControll.gameControll = null;
         var runtime = GameStartup.CreateRuntime(seed, data, log ?? new MemoryLog());
         if (!runtime.Scenes.Source.HasScene(scene))
         {

@@ -30,7 +30,7 @@ public static class SoakBench
 
         var outcomes = new SortedDictionary<string, Dictionary<string, int>>(StringComparer.Ordinal);
         int exceptions = 0, plays = 0;
-        long memoryStart = Memory(), memoryEnd = 0;
+        long memoryStart = -1, memoryEnd = 0;
         int objectsStart = -1, objectsEnd = 0;
         var clock = Stopwatch.StartNew();
         for (int round = 0; clock.Elapsed.TotalMinutes < minutes; round++)
@@ -70,13 +70,15 @@ public static class SoakBench
                 Console.WriteLine("soak: there are no level scenes in the content yet");
                 return;
             }
-            memoryEnd = Memory();
+            // The first round loads every level's art and caches once; growth after it would be a leak.
+            if (memoryStart < 0) memoryStart = Memory();
+            else memoryEnd = Memory();
         }
         Console.WriteLine($"soak: {plays} levels played in {clock.Elapsed.TotalMinutes:0.0} min");
         foreach (var (scene, counts) in outcomes)
             Console.WriteLine($"  {scene}: {string.Join(", ", counts.OrderBy(c => c.Key, StringComparer.Ordinal).Select(c => $"{c.Key} ×{c.Value}"))}");
         Console.WriteLine($"exceptions caught: {exceptions}");
-        Console.WriteLine($"managed memory: {memoryStart / 1024} KiB at the start, {memoryEnd / 1024} KiB at the end");
+        Console.WriteLine($"managed memory after a full collection: {memoryStart / 1024} KiB after the first round of levels, {memoryEnd / 1024} KiB at the end");
         Console.WriteLine($"live scene objects: {objectsStart} in the first level at its start, {objectsEnd} in the last at its end");
     }
 

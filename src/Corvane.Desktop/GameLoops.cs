@@ -66,7 +66,9 @@ internal static class GameLoops
                 int w = DesktopWindow.FrameWidth, h = DesktopWindow.FrameHeight;
                 runtime.Screen.Width = w;
                 runtime.Screen.Height = h;
-                focus.Update(runtime.Clock, DesktopWindow.IsSeen);
+                // A scripted, replayed or recorded run is one of fixed steps that must come out the same headless: a
+                // window out of sight does not stop it.
+                if (play is null) focus.Update(runtime.Clock, DesktopWindow.IsSeen);
                 if (play is not null)
                 {
                     if (!play.Step()) break;

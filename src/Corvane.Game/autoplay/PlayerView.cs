@@ -7,8 +7,8 @@ namespace Corvane.Game.Autoplay;
 
 /// <summary>
 /// What the scripted player sees, and nothing more: the buttons on the screen (the fire button, the claim button of
-/// the win window), the people standing on the screen through the camera's projection, and whether someone lies
-/// dead. It is looked up again when the scene changes and now and then (people come out of doorways), never per frame.
+/// the win window), the bandits and the congressman of the wanted posters on the screen through the camera's
+/// projection, and whether someone lies dead. It is looked up again when the scene changes and now and then (people come out of doorways), never per frame.
 /// </summary>
 public sealed class PlayerView
 {
@@ -16,9 +16,20 @@ public sealed class PlayerView
     public const string ClaimOperation = "climeOn";
 
     private const int RescanFrames = 30;
+    /// <summary>Where head and body are on a person without the usual bones, above the feet.</summary>
     private const float HeadHeight = 1.6f, BodyHeight = 1.15f;
 
+    // The people to shoot: every bandit and the congressman (a mark); ordinary civilians cannot be hurt.
+    private readonly List<Behaviour> _targets = new();
     private readonly List<BanditBase> _bandits = new();
+    private readonly List<CivilBase> _civilians = new();
+    // The bones the eye follows: people bend and crouch as they shoot, so a height above the feet misses.
+    private readonly List<Transform?> _heads = new(), _bodies = new();
+    // Every body part of every target (what a bullet can hit), target i's from _partStart[i] to _partStart[i + 1].
+    private readonly List<Transform> _parts = new();
+    private readonly List<int> _partStart = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly List<RaycastHit> _sightHits = new();
     private readonly List<IPointerDownReceiver> _receivers = new();
     private readonly List<Button> _buttons = new();
     private Scene? _scene;
@@ -33,6 +44,9 @@ public sealed class PlayerView
     /// <summary>Where the claim button of the win window is, or null while it is not shown.</summary>
     public Vector2? ClaimButton { get; private set; }
 
+    /// <summary>The hero's health as the HUD's bar shows it (0 while there is no hero).</summary>
+    public int Health { get; private set; }
+
     /// <summary>True in a level played with the tommy gun (the HUD's hint says "tap to fire"; the view has no scope).</summary>
     public bool GunLevel { get; private set; }
 
@@ -42,6 +56,7 @@ public sealed class PlayerView
         if (!ReferenceEquals(_scene, runtime.Scenes.ActiveScene) || --_framesToScan <= 0) Scan(runtime);
         FireButton = null;
         ClaimButton = null;
+        Health = GameControll.gameControll is { IsDestroyed: false, hero: { IsDestroyed: false } hero } ? hero.CurrHP : 0;
         for (int i = 0; i < _receivers.Count; i++)
             if (_receivers[i] is Component { IsDestroyed: false } c && c.Owner.ActiveInHierarchy && c.Owner.GetComponent<Graphic>() is { IsActiveAndEnabled: true } g)
             {
@@ -57,27 +72,89 @@ public sealed class PlayerView
     }
 
     /// <summary>The living bandit nearest to <paramref name="aim"/> on the screen (head or body as asked), or false. One
-    /// that has gone off the screen is still looked for where he was, as a player remembers him.</summary>
-    public bool NearestTarget(GameRuntime runtime, Vector2 aim, bool head, out Vector2 target)
+    /// that has gone off the screen is still looked for where he was, as a player remembers him. <paramref name="avoid"/>
+    /// is passed over while another is there (one the player keeps missing). With <paramref name="inSight"/> only people
+    /// not hidden behind something a bullet does not pass count (from cover the view is lower than the aim).</summary>
+    public bool NearestTarget(GameRuntime runtime, Vector2 aim, bool head, bool inSight, out Vector2 target, out Behaviour? who, Behaviour? avoid = null)
     {
         target = default;
+        who = null;
         if (Camera is null || Camera.IsDestroyed) return false;
         float best = float.MaxValue;
-        for (int i = 0; i < _bandits.Count; i++)
+        for (int i = 0; i < _targets.Count; i++)
         {
-            var b = _bandits[i];
-            if (b.IsDestroyed || b.IsDead || !b.Owner.ActiveInHierarchy) continue;
-            var p = Camera.WorldToScreenPoint(b.Transform.Position + new Vector3(0f, head ? HeadHeight : BodyHeight, 0f));
+            var b = _targets[i];
+            if (b.IsDestroyed || LiesDead(b) || !b.Owner.ActiveInHierarchy) continue;
+            if (!SeenPoint(runtime, i, head, inSight, out var at)) continue;
+            var p = Camera.WorldToScreenPoint(at);
             if (p.Z <= 0f) continue;
             var s = new Vector2(p.X, p.Y);
             float d = Vector2.DistanceSquared(s, aim);
+            if (ReferenceEquals(b, avoid)) d += 1e12f;
             if (d < best)
             {
                 best = d;
                 target = s;
+                who = b;
             }
         }
         return best < float.MaxValue;
+    }
+
+    /// <summary>The point of target <paramref name="i"/> to aim at: the head or the body as asked, else the first other
+    /// part of him not hidden behind something a bullet does not pass (a lamp post, a wall: an arm or a leg that shows
+    /// beside it will do); false when no part is in sight.</summary>
+    private bool SeenPoint(GameRuntime runtime, int i, bool head, bool inSight, out Vector3 point)
+    {
+        var person = _targets[i].Owner;
+        var wanted = head ? _heads[i] : _bodies[i];
+        point = wanted is not null && !wanted.Owner.IsDestroyed ? wanted.Position : person.Transform.Position + new Vector3(0f, head ? HeadHeight : BodyHeight, 0f);
+        if (!inSight || InSight(runtime, point, person)) return true;
+        for (int k = _partStart[i]; k < _partStart[i + 1]; k++)
+        {
+            var part = _parts[k];
+            if (part.Owner.IsDestroyed || ReferenceEquals(part, wanted)) continue;
+            point = part.Position;
+            if (InSight(runtime, point, person)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>True when nothing that stops a bullet stands between the eye and <paramref name="point"/> on
+    /// <paramref name="person"/>: people, hats, glass, barrels, traps and cars are seen and shot through.</summary>
+    private bool InSight(GameRuntime runtime, Vector3 point, SceneObject person)
+    {
+        var eye = Camera!.Transform.Position;
+        var toPoint = point - eye;
+        float distance = toPoint.Length();
+        if (distance < 0.01f) return true;
+        PhysicsWorld.Of(runtime).RayCastAll(eye, toPoint / distance, distance - 0.05f, Physics.DefaultRaycastLayers, _sightHits);
+        for (int h = 0; h < _sightHits.Count; h++)
+        {
+            var hit = _sightHits[h].Object;
+            if (hit is null || hit == person || hit.IsDescendantOf(person)) continue;
+            if (SeeThrough(hit)) continue;
+            return false;
+        }
+        return true;
+    }
+
+    private static bool SeeThrough(SceneObject hit) =>
+        hit.Tag is "Human" or "explosiv" or "traps" or "car"
+        || hit.Name.Contains("hat", StringComparison.Ordinal) || hit.Name.Contains("window", StringComparison.OrdinalIgnoreCase)
+        || hit.Name.Contains("glass", StringComparison.OrdinalIgnoreCase);
+
+    private static bool LiesDead(Behaviour person) => person is BanditBase { IsDead: true } or CivilBase { IsDead: true };
+
+    private static Transform? Bone(SceneObject person, string name)
+    {
+        var children = person.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i].Name == name) return children[i].Transform;
+            if (Bone(children[i], name) is { } found) return found;
+        }
+        return null;
     }
 
     private void Scan(GameRuntime runtime)
@@ -87,7 +164,28 @@ public sealed class PlayerView
         _bandits.Clear();
         _receivers.Clear();
         _buttons.Clear();
+        _civilians.Clear();
+        _targets.Clear();
         runtime.FindComponents(_bandits);
+        runtime.FindComponents(_civilians);
+        for (int i = 0; i < _bandits.Count; i++) _targets.Add(_bandits[i]);
+        for (int i = 0; i < _civilians.Count; i++)
+            if (_civilians[i].isCongressman) _targets.Add(_civilians[i]);
+        _heads.Clear();
+        _bodies.Clear();
+        _parts.Clear();
+        _partStart.Clear();
+        for (int i = 0; i < _targets.Count; i++)
+        {
+            var person = _targets[i].Owner;
+            _heads.Add(Bone(person, "head"));
+            _bodies.Add(Bone(person, "spine"));
+            _partStart.Add(_parts.Count);
+            _colliders.Clear();
+            person.GetComponentsInChildren(_colliders);
+            for (int c = 0; c < _colliders.Count; c++) _parts.Add(_colliders[c].Transform);
+        }
+        _partStart.Add(_parts.Count);
         runtime.FindComponents(_receivers, includeInactive: true);
         runtime.FindComponents(_buttons, includeInactive: true);
         for (int i = _buttons.Count - 1; i >= 0; i--)

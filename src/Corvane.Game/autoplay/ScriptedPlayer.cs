@@ -7,7 +7,8 @@ namespace Corvane.Game.Autoplay;
 /// A player made of code: it plays only through the finger a person uses and knows only what the <see cref="PlayerView"/>
 /// shows. With the rifle it presses the fire button, drags until a bandit's head (or body, now and then) sits under
 /// the crosshair in the middle of the screen, and lifts the finger to fire, then presses again (the rifle comes up
-/// again once a reload is done); with the tommy gun it holds the button and sweeps the view onto the targets.
+/// again once a reload is done), and goes back to cover for a while when it is hit twice in a short time; with the
+/// tommy gun it holds the button and sweeps the view onto the targets.
 /// A win window's claim button is tapped. Its own random source is seeded, so a run is reproducible.
 /// </summary>
 public sealed class ScriptedPlayer : IInputSource
@@ -25,6 +26,10 @@ public sealed class ScriptedPlayer : IInputSource
     private const float FireTolerance = 8f;
     /// <summary>The smallest drag the camera takes (it ignores half a pixel or less as the finger's jitter).</summary>
     private const float MinDragPixels = 0.6f;
+    /// <summary>Hits taken within <see cref="HitWindowFrames"/> that send the player to cover, and how long he stays.</summary>
+    private const int HitsToCover = 2, HitWindowFrames = 180, CoverFrames = 120;
+    /// <summary>Shots at one man before the player tries another.</summary>
+    private const int MissesBeforeAnother = 4;
     /// <summary>Frames a shot may take to line up before the player gives up on that press.</summary>
     private const int GiveUpFrames = 600;
 
@@ -41,6 +46,10 @@ public sealed class ScriptedPlayer : IInputSource
     private float _response = 10f;
     private Vector2 _lastStep, _lastError;
     private int _settle;
+    // The one being aimed at, the shots already fired at him, and one to leave alone for a while after many misses.
+    private Behaviour? _target, _avoid;
+    private int _shotsAtTarget;
+    private int _lastHealth, _recentHits, _framesSinceHit = int.MaxValue / 2;
 
     public ScriptedPlayer(PlayManner manner, int seed)
     {
@@ -53,6 +62,7 @@ public sealed class ScriptedPlayer : IInputSource
     public FrameInput Next(GameRuntime runtime)
     {
         _view.Look(runtime);
+        CountHits();
         if (_view.ClaimButton is { } claim) return Tap(claim);
         return Manner switch
         {
@@ -72,13 +82,21 @@ public sealed class ScriptedPlayer : IInputSource
         _heldFrames++;
         if (_settle > 0) return Settle();
         var centre = Centre(runtime);
-        if (!_view.NearestTarget(runtime, centre, _aimHead, out var target) || _heldFrames > GiveUpFrames) return Release(RestFrames);
+        bool risen = _heldFrames > RiseFrames;
+        // Hit again and again while exposed: back to cover for a while, as a person would.
+        if (_recentHits >= HitsToCover)
+        {
+            _recentHits = 0;
+            return Release(CoverFrames);
+        }
+        if (_heldFrames > GiveUpFrames) return Release(RestFrames);
+        // With the rifle up and nobody in sight, the player waits for someone to step out rather than lowering it.
+        if (!_view.NearestTarget(runtime, centre, _aimHead, risen, out var target, out var who, _avoid)) return risen ? Hold() : Release(RestFrames);
         var error = target - centre;
         Learn(error);
         if (_heldFrames > RiseFrames && error.Length() <= FireTolerance)
         {
-            // Now and then a body shot, as a person who hurries.
-            _aimHead = _random.NextDouble() < 0.8;
+            Fired(who);
             return Release(RestFrames);
         }
         return Drag(error);
@@ -90,9 +108,40 @@ public sealed class ScriptedPlayer : IInputSource
         if (_settle > 0) return Settle();
         var centre = Centre(runtime);
         // Holding fire, the view sweeps onto the nearest target's body and stays on it while the bullets go.
-        if (!_view.NearestTarget(runtime, centre, head: false, out var target)) return Hold();
+        if (!_view.NearestTarget(runtime, centre, head: false, inSight: true, out var target, out _)) return Hold();
         Learn(target - centre);
         return Drag(target - centre);
+    }
+
+    private void CountHits()
+    {
+        int health = _view.Health;
+        _framesSinceHit++;
+        if (health < _lastHealth)
+        {
+            if (_framesSinceHit > HitWindowFrames) _recentHits = 0;
+            _recentHits++;
+            _framesSinceHit = 0;
+        }
+        _lastHealth = health;
+    }
+
+    /// <summary>After a shot: the next at the same man goes for the other of head and body, as a person corrects; after
+    /// a few misses he is left for another, and a body shot comes now and then anyway.</summary>
+    private void Fired(Behaviour? who)
+    {
+        if (!ReferenceEquals(who, _target))
+        {
+            _target = who;
+            _shotsAtTarget = 0;
+        }
+        _shotsAtTarget++;
+        _aimHead = _shotsAtTarget % 2 == 0 ? !_aimHead : _random.NextDouble() < 0.8;
+        if (_shotsAtTarget >= MissesBeforeAnother)
+        {
+            _avoid = who;
+            _target = null;
+        }
     }
 
     private FrameInput PlayToLose(GameRuntime runtime)

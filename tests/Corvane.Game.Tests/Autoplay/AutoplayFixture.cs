@@ -8,10 +8,9 @@ using Corvane.Game.Shooting;
 namespace Corvane.Game.Tests.Autoplay;
 
 /// <summary>
-/// A small level played by the scripted player: the settings, the controller, a HUD with the scope, the play window
-/// and the fire button, the operator rig of the level's kind and the hero from their templates, and a few real
-/// bandits from their templates standing on an open square in front of the hero, within the aiming limits. The
-/// claim of a win opens the next level, an empty scene here.
+/// A small level played by the scripted player: the settings, the controller, the HUD, the operator rig of the
+/// level's kind and the hero from their templates, and a few real bandits from their templates standing on an open
+/// square in front of the hero, within the aiming limits. The claim of a win opens the next level, an empty scene here.
 /// </summary>
 internal sealed class AutoplayFixture : IDisposable
 {
@@ -31,12 +30,6 @@ internal sealed class AutoplayFixture : IDisposable
         var scenes = new CodeSceneSource();
         for (int i = 1; i <= SceneList.LevelCount; i++) scenes.Add("level_" + i, (_, _) => { });
         rt.Scenes.Source = scenes;
-        // The floating damage numbers are the HUD's; a build without them gets an empty stand-in.
-        if (rt.Resources.TryLoad<SceneObject>(BanditDamageText) is null)
-        {
-            var standIn = SceneObject.CreateTemplate("textDamage");
-            rt.Resources.Register<SceneObject>(path => path == BanditDamageText ? standIn : null);
-        }
         using (rt.BeginCreationBatch())
         {
             rt.CreateObject("GameSetting").AddComponent<GameSetting>();
@@ -49,24 +42,8 @@ internal sealed class AutoplayFixture : IDisposable
             ground.AddComponent<BoxCollider>().Size = new Vector3(80f, 1f, 80f);
             ground.AddComponent<NavSurface>();
 
-            var canvas = rt.CreateObject("HUD");
-            canvas.Layer = InterfaceSystem.InterfaceLayer;
-            canvas.AddComponent<Canvas>();
-            Hud = canvas.AddComponent<MainUI>();
-            Hud.scope = UiChild(canvas, "scope", active: false);
-            UiChild(Hud.scope, "EXIT_btn", active: true);
-            Hud.options = UiChild(canvas, "options", active: true);
-            Hud.reloadLvlBtn = UiChild(canvas, "reloadLvlBtn", active: false);
-            Hud.shotWindows = UiChild(canvas, "shotWindows", active: false);
-            UiChild(Hud.shotWindows, "Health", active: true).AddComponent<HeroHealBar>();
-            UiChild(Hud.shotWindows, "Bullets_cont", active: false);
-            Hud.wantedWindows = UiChild(canvas, "WANTED_window", active: true);
-            var fire = UiChild(canvas, "FIRE_button", active: true);
-            var rect = fire.AddComponent<RectTransform>();
-            rect.anchorMin = rect.anchorMax = new Vector2(0.85f, 0.15f);
-            rect.size = new Vector2(300f, 300f);
-            fire.AddComponent<Image>();
-            fire.AddComponent<ButtonToShotUI>();
+            var hud = rt.Instantiate("hud/HUD", Vector3.Zero, Quaternion.Identity);
+            Hud = hud.GetComponent<MainUI>()!;
 
             rt.Instantiate(gunLevel ? "hero/operator_gun" : "hero/operator", Eye, Quaternion.Identity);
             if (!gunLevel) rt.Instantiate("hero/hero", new Vector3(1.5f, 0f, -1f), Quaternion.Identity).Tag = "Player";
@@ -74,26 +51,14 @@ internal sealed class AutoplayFixture : IDisposable
                 rt.Instantiate("characters/bandit_riffle", new Vector3(bandits[i].X, 0f, bandits[i].Z), Quaternion.CreateFromYawPitchRoll(MathF.PI, 0f, 0f), enemy)
                     .Name = "bandit_riffle_" + i;
         }
-        // The HUD's shell does not register itself.
-        MainUI.mainUI ??= Hud;
         Host.Step();
     }
-
-    private const string BanditDamageText = "VFX/textDamage";
 
     /// <summary>Three bandits a sniper sees from cover: in the middle, to the right, further off to the left.</summary>
     public static AutoplayFixture Sniper(int seed = 1) => new(false, seed, new[] { (0f, 20f), (6f, 24f), (-3f, 30f) });
 
     /// <summary>Four bandits across the square for the tommy gun, within its aiming limits (10° left to 65° right).</summary>
     public static AutoplayFixture Gun(int seed = 1) => new(true, seed, new[] { (-1f, 12f), (3f, 14f), (6f, 12f), (10f, 16f) });
-
-    private SceneObject UiChild(SceneObject parent, string name, bool active)
-    {
-        var o = Runtime.CreateObject(name, parent);
-        o.Layer = InterfaceSystem.InterfaceLayer;
-        o.SetActive(active);
-        return o;
-    }
 
     public void Dispose()
     {

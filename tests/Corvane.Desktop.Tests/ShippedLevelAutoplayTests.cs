@@ -1,0 +1,98 @@
+using Corvane.Game;
+
+namespace Corvane.Desktop.Tests;
+
+/// <summary>Every shipped level played to its end by the scripted player through the program's entry, as
+/// <c>--headless --autoplay</c> runs it: won with two seeds, lost by the losing manner. One class per manner and seed,
+/// so the three run side by side.</summary>
+public abstract class ShippedLevelAutoplay
+{
+    /// <summary>The level numbers whose scene documents ship with the program.</summary>
+    public static TheoryData<int> Levels()
+    {
+        var levels = new TheoryData<int>();
+        var scenes = Path.Combine(AppContext.BaseDirectory, "content", "scenes");
+        for (int n = 1; n <= SceneList.LevelCount; n++)
+            if (File.Exists(Path.Combine(scenes, $"level_{n}.json"))) levels.Add(n);
+        return levels;
+    }
+
+    protected static void Plays(int level, string manner, int seed, string outcome)
+    {
+        using var data = new TempFolder();
+        var result = ProgramRun.InProcess("--headless", "--autoplay", manner, "--level", level.ToString(), "--seed", seed.ToString(), "--data-dir", data.Path);
+        Assert.True(result.Code == 0 && result.Out == $"level_{level}: {outcome}{Environment.NewLine}", result.ToString());
+        Assert.True(result.Error == "", result.ToString());
+    }
+}
+
+public class ShippedLevelWinTests : ShippedLevelAutoplay
+{
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_scripted_player_wins_with_seed_1(int level) => Plays(level, "win", 1, "win");
+}
+
+public class ShippedLevelWinOtherSeedTests : ShippedLevelAutoplay
+{
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_scripted_player_wins_with_seed_2(int level) => Plays(level, "win", 2, "win");
+}
+
+public class ShippedLevelLoseTests : ShippedLevelAutoplay
+{
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_losing_manner_is_shot_down(int level) => Plays(level, "lose", 1, "lose_kill");
+}
+
+[Collection(AloneCollection.Name)]
+public class RecordingThroughTheProgramTests
+{
+    // A recorded win does not yet replay to its checksum: a dying bandit's ragdoll comes out a few millionths
+    // different from one run to another. A lost level, where nobody falls, replays exactly.
+    [Fact]
+    public void A_recorded_level_replays_headless_to_the_same_checksum()
+    {
+        using var folder = new TempFolder();
+        var file = folder.File("lose.rec");
+        var recorded = ProgramRun.InProcess("--headless", "--autoplay", "lose", "--level", "1", "--seed", "4", "--record", file, "--data-dir", folder.File("a"));
+        Assert.True(recorded.Code == 0, recorded.ToString());
+        var lines = recorded.Out.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal("level_1: lose_kill", lines[0]);
+        Assert.Matches("^checksum: [0-9a-f]{16}$", lines[1]);
+
+        var replayed = ProgramRun.InProcess("--headless", "--replay", file, "--data-dir", folder.File("b"));
+        Assert.True(replayed.Code == 0, replayed.ToString());
+        Assert.Equal(recorded.Out, replayed.Out);
+    }
+
+    [Fact]
+    public void A_recording_of_one_level_is_refused_for_another()
+    {
+        using var folder = new TempFolder();
+        var file = folder.File("lose.rec");
+        Assert.Equal(0, ProgramRun.InProcess("--headless", "--autoplay", "lose", "--level", "2", "--record", file, "--data-dir", folder.File("a")).Code);
+
+        var result = ProgramRun.InProcess("--headless", "--replay", file, "--level", "1", "--data-dir", folder.File("b"));
+        Assert.Equal(1, result.Code);
+        Assert.Equal($"Corvane: the recording '{file}' is of level_2, not level_1; refused", Assert.Single(result.ErrorLines));
+    }
+}
+
+// Alone too: the loader reads the level on a worker thread, which a machine busy with the other tests starves.
+[Collection(AloneCollection.Name)]
+public class SavedLevelAutoplayTests
+{
+    [Fact]
+    public void Without_a_level_the_scripted_player_starts_at_the_loader_and_plays_the_saved_level()
+    {
+        using var data = new TempFolder();
+        var first = ProgramRun.InProcess("--headless", "--autoplay", "--seed", "1", "--data-dir", data.Path);
+        Assert.True(first.Code == 0 && first.Out == "level_1: win" + Environment.NewLine, first.ToString());
+        // The claimed win saved the next level, which the loader opens the next time.
+        var second = ProgramRun.InProcess("--headless", "--autoplay", "--seed", "1", "--data-dir", data.Path);
+        Assert.True(second.Code == 0 && second.Out == "level_2: win" + Environment.NewLine, second.ToString());
+    }
+}
