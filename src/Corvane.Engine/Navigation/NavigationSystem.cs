@@ -308,13 +308,24 @@ public sealed class NavigationSystem : IFrameEndStage
     {
         if (!_ways.TryGetValue(key, out var way))
         {
-            if (_ways.Count >= KeptWays) _ways.Clear();
-            way = new KnownWay();
+            way = _ways.Count >= KeptWays ? Evict() : new KnownWay();
             _ways.Add(key, way);
         }
         way.Corners.Clear();
         way.Corners.AddRange(corners);
         way.Version = AreaVersion;
+    }
+
+    /// <summary>Forgets one known way (a full store would otherwise be emptied and refilled, allocating, every few
+    /// frames in a crowd) and hands back its record for the next.</summary>
+    private KnownWay Evict()
+    {
+        foreach (var (key, way) in _ways)
+        {
+            _ways.Remove(key);
+            return way;
+        }
+        return new KnownWay();
     }
 
     /// <summary>Copies a known way between the same two cells when nothing changed along it, with the exact end points
