@@ -71,4 +71,21 @@ public class CharacterRigTests
         root.GetComponent<CharacterRig>()!.Enabled = false;
         Assert.Equal(0, scene.World.RestingBodyCount);
     }
+
+    [Fact]
+    public void A_part_let_go_while_the_character_walks_keeps_the_walking_pace()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var (root, pelvis, arm) = Character(scene, Vector3.Zero);
+        for (int i = 0; i < 10; i++)
+        {
+            root.Transform.Position += new Vector3(2f * 0.02f, 0f, 0f); // 2 m/s at 0.02 s steps
+            scene.Step(1);
+        }
+        pelvis.IsKinematic = false;
+        arm.IsKinematic = false;
+        Assert.Equal(2f, pelvis.Velocity.X, 1);
+        Assert.Equal(2f, arm.Velocity.X, 1);
+    }
 }
