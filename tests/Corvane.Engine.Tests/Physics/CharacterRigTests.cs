@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvane.Engine.Tests.Content;
 
 namespace Corvane.Engine.Tests.PhysicsTests;
 
@@ -87,5 +88,19 @@ public class CharacterRigTests
         arm.IsKinematic = false;
         Assert.Equal(2f, pelvis.Velocity.X, 1);
         Assert.Equal(2f, arm.Velocity.X, 1);
+    }
+
+    [Fact]
+    public void A_rig_whose_capsule_cannot_be_built_is_reported_with_object_and_field()
+    {
+        using var content = new ContentFolder();
+        var errors = content.ErrorsOf("""
+            { "scene": "test", "objects": [
+              { "name": "flat", "components": [ { "type": "CharacterRig", "radius": 0 } ] },
+              { "name": "short", "components": [ { "type": "CharacterRig", "radius": 0.4, "height": 0.5 } ] } ] }
+            """);
+        Assert.Contains(errors, e => e.Contains("/flat") && e.Contains("CharacterRig.radius"));
+        Assert.Contains(errors, e => e.Contains("/short") && e.Contains("CharacterRig.height"));
+        Assert.All(errors, e => Assert.StartsWith("scenes/test.json", e));
     }
 }
