@@ -12,8 +12,9 @@ namespace Corvane.Bench;
 /// <summary>
 /// Cost of alarmed bandits running their routes on a street with buildings: the shipped bandit templates (animator,
 /// agent, fourteen body parts with their bodies and joints), N = 10, 40, 200 and 1000. Per N: microseconds per
-/// frame (median, p95, max, after the shared warm-up), bytes allocated per frame, the frame after a building moves,
-/// and the path query between route points.
+/// frame (median, p95, max, after the shared warm-up, and the 99th percentile of a further run), bytes allocated per
+/// frame, the frame after a building moves, and the path query between route points (every leg, and the legs whose
+/// way turns a corner).
 /// </summary>
 internal static class BanditsBench
 {
