@@ -16,7 +16,7 @@ namespace Corvane.Engine;
 /// <remarks>A kept copy compares <c>== null</c> like any destroyed object until it is reused; a reference held
 /// across its destruction then sees the new life, so drop such references when the object dies. A copy whose
 /// tree changed during its life (children or components added or removed) is not kept.</remarks>
-public sealed class TemplatePools
+public sealed partial class TemplatePools
 {
     private readonly GameRuntime _runtime;
     private readonly Dictionary<SceneObject, Pool> _pools = new(ReferenceEqualityComparer.Instance);

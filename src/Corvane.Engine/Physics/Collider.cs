@@ -19,7 +19,7 @@ public abstract class Collider : Behaviour
     /// anything. False by default.</summary>
     [SceneField] private bool isTrigger;
 
-    internal ColliderSimulation Sim = new();
+    internal readonly ColliderSimulation Sim = new();
 
     /// <summary>See <see cref="isTrigger"/>; setting it at run time takes effect at once.</summary>
     public bool IsTrigger
@@ -53,10 +53,14 @@ public abstract class Collider : Behaviour
 
     protected override void OnDisable() => Sim.World?.Unregister(this);
 
-    internal override void OnCopied() => Sim = new ColliderSimulation();
+    internal override void OnCopied() => Sim.Reset();
 
     /// <summary>Rebuilds the shapes after a setting changed at run time.</summary>
-    protected void ShapeChanged() => Sim.World?.Rebuild(this);
+    protected void ShapeChanged()
+    {
+        Sim.SettingsChanged = true;
+        Sim.World?.Rebuild(this);
+    }
 
     /// <summary>Adds this collider's Jitter2 shapes, placed by <paramref name="toHost"/> (collider-local
     /// space to the host body's frame, scale included), to <paramref name="shapes"/>.</summary>

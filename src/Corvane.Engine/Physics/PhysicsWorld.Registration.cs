@@ -42,7 +42,7 @@ public sealed partial class PhysicsWorld
         if (c.Sim.World is not null) return;
         c.Sim.World = this;
         c.Sim.Id = ++_nextColliderId;
-        c.Sim.Link = LinkFor(c.OwnerOrNull!);
+        c.Sim.Link = LinkFor(c.OwnerOrNull!, c.Sim.SpareLink);
         c.Sim.Link.Colliders.Add(c);
         _colliderCount++;
         MarkPending(c);
@@ -61,6 +61,7 @@ public sealed partial class PhysicsWorld
         var link = c.Sim.Link!;
         link.Colliders.Remove(c);
         Release(link);
+        c.Sim.SpareLink = link;
         c.Sim.Link = null;
         c.Sim.World = null;
         _colliderCount--;
@@ -120,7 +121,7 @@ public sealed partial class PhysicsWorld
         JitterBody jb;
         if (host is null)
         {
-            jb = _jitterWorld.CreateRigidBody();
+            jb = TakeJitterBody();
             jb.Tag = c;
             jb.MotionType = MotionType.Static;
             jb.Position = JitterMath.ToJ(position);
@@ -136,14 +137,19 @@ public sealed partial class PhysicsWorld
         c.Sim.BuiltTrigger = c.IsTrigger;
         c.Sim.MovedStamp = _stamp;
         var shapes = c.Sim.Shapes ??= new List<RigidBodyShape>();
+        bool forDynamic = host is { IsKinematic: false };
         _shapeScratch.Clear();
         try
         {
-            c.BuildShapes(_shapeScratch, toHost, host is { IsKinematic: false });
-            for (int i = 0; i < _shapeScratch.Count; i++)
+            if (!TryReuseShapes(c, jb, toHost, forDynamic))
             {
-                jb.AddShape(_shapeScratch[i], MassInertiaUpdateMode.Preserve);
-                shapes.Add(_shapeScratch[i]);
+                c.BuildShapes(_shapeScratch, toHost, forDynamic);
+                for (int i = 0; i < _shapeScratch.Count; i++)
+                {
+                    jb.AddShape(_shapeScratch[i], MassInertiaUpdateMode.Preserve);
+                    shapes.Add(_shapeScratch[i]);
+                }
+                ShapesBuilt(c, forDynamic);
             }
         }
         catch (Exception e) when (e is not HookFailedException)
@@ -176,7 +182,8 @@ public sealed partial class PhysicsWorld
         }
         if (c.Sim.StaticJitterBody is { } sb)
         {
-            _jitterWorld.Remove(sb);
+            StripShapes(c, sb);
+            ReturnJitterBody(sb);
             c.Sim.StaticJitterBody = null;
         }
         else if (c.Sim.Host is { } host)
@@ -190,7 +197,7 @@ public sealed partial class PhysicsWorld
             UpdateMass(host);
             if (host.Sim.Rig is not null && host.Sim.Colliders is not null) UpdateRest(host);
         }
-        c.Sim.Shapes?.Clear();
+        DropShapes(c);
         c.Sim.Host = null;
     }
 
@@ -200,17 +207,18 @@ public sealed partial class PhysicsWorld
         var owner = b.OwnerOrNull!;
         if (!(b.Mass > 0f) || !float.IsFinite(b.Mass))
             throw new InvalidOperationException($"'{owner.Path}': RigidBody.mass must be positive (was {b.Mass})");
-        var link = LinkFor(owner);
+        var link = LinkFor(owner, b.Sim.SpareLink);
         if (link.Body is not null)
             throw new InvalidOperationException($"'{owner.Path}' already has a RigidBody; an object takes one");
         var t = owner.Transform;
         if (!IsFinite(t.Position, t.Rotation))
             throw new InvalidOperationException($"'{owner.Path}': a rigid body cannot start at a pose that is not finite ({t.Position}, {t.Rotation})");
-        var jb = _jitterWorld.CreateRigidBody();
+        var jb = TakeJitterBody();
         jb.Tag = b;
         jb.Position = JitterMath.ToJ(t.Position);
         jb.Orientation = JitterMath.ToJ(t.Rotation);
         jb.MotionType = b.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        jb.SetActivationState(true); // a reused Jitter2 body may have been put to sleep in its last use
         jb.AffectedByGravity = b.UseGravity;
         jb.EnableCcd = b.ContinuousCollision;
         b.Sim.World = this;
@@ -258,6 +266,7 @@ public sealed partial class PhysicsWorld
             if (ReferenceEquals(j.Sim.World, this)) MarkPending(j);
         }
         var colliders = b.Sim.Colliders!;
+        var jb = b.Sim.JitterBody!;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -266,7 +275,8 @@ public sealed partial class PhysicsWorld
                 _triggers.Remove(c);
                 c.Sim.InTriggers = false;
             }
-            c.Sim.Shapes?.Clear(); // they leave with the Jitter2 body below
+            StripShapes(c, jb);
+            DropShapes(c);
             c.Sim.Host = null;
             MarkPending(c);      // to the nearest body above, or static
         }
@@ -274,12 +284,13 @@ public sealed partial class PhysicsWorld
         if (b.Sim.KinematicQueued) DequeueKinematic(b, _kinematicMoving.IndexOf(b));
         if (b.Sim.Resting) LeaveRest(b);
         b.Sim.Rig = null;
-        _jitterWorld.Remove(b.Sim.JitterBody!);
+        ReturnJitterBody(jb);
         b.Sim.JitterBody = null;
         _bodies.Remove(b);
         var link = b.Sim.Link!;
         link.Body = null;
         Release(link);
+        b.Sim.SpareLink = link;
         b.Sim.Link = null;
         b.Sim.World = null;
     }

@@ -35,7 +35,7 @@ public sealed class RigidBody : Component, IContentCheck
     /// collision work (false by default).</summary>
     [SceneField] private bool continuousCollision;
 
-    internal BodySimulation Sim = new();
+    internal readonly BodySimulation Sim = new();
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
 
@@ -223,7 +223,7 @@ public sealed class RigidBody : Component, IContentCheck
         Sim.World?.Unregister(this);
     }
 
-    internal override void OnCopied() => Sim = new BodySimulation();
+    internal override void OnCopied() => Sim.Reset();
 
     private bool NotFinite(Vector3 v, string what)
     {

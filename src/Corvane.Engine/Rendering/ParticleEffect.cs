@@ -87,7 +87,8 @@ public sealed class ParticleEffect : Behaviour
     [ThreadStatic] private static List<ParticleEffect>? _childScratch;
 
     private RenderWorld? _world;
-    private Particle[] _particles = Array.Empty<Particle>();
+    // Read-only, so a reused pooled copy keeps the particle array its last life grew instead of growing a new one.
+    private readonly ParticleBuffer _buffer = new();
     private int _count;
     private bool _emitting;
     private float _time;
@@ -104,7 +105,7 @@ public sealed class ParticleEffect : Behaviour
     public int ParticleCount => _count;
 
     /// <summary>The live particles (valid until the next simulation step).</summary>
-    public ReadOnlySpan<Particle> Particles => new(_particles, 0, _count);
+    public ReadOnlySpan<Particle> Particles => new(_buffer.Items, 0, _count);
 
     /// <summary>Seconds of game time since the last <see cref="Play"/>.</summary>
     public float Time => _time;
@@ -113,6 +114,8 @@ public sealed class ParticleEffect : Behaviour
     {
         _world ??= RenderWorld.Of(Runtime);
         _world.Add(this);
+        // Grown here rather than at the first particle, so a pooled effect built at set-up has its buffer by then.
+        if (_buffer.Items.Length < maxParticles) _buffer.Items = new Particle[maxParticles];
         if (playOnEnable) Play(withChildren: false);
     }
 
@@ -149,7 +152,7 @@ public sealed class ParticleEffect : Behaviour
     /// <summary>World position of live particle <paramref name="index"/>.</summary>
     public Vector3 GetWorldPosition(int index)
     {
-        var p = _particles[index].Position;
+        var p = _buffer.Items[index].Position;
         return worldSpace ? p : Vector3.Transform(p, Transform.LocalToWorld);
     }
 
@@ -165,7 +168,6 @@ public sealed class ParticleEffect : Behaviour
     internal override void OnCopied()
     {
         _world = null;
-        _particles = Array.Empty<Particle>();
         _count = 0;
         _emitting = false;
         _time = _cycleTime = _rateCarry = 0f;
@@ -257,11 +259,11 @@ public sealed class ParticleEffect : Behaviour
             fall = Vector3.Transform(fall, Quaternion.Conjugate(Transform.Rotation));
         for (int i = 0; i < _count; i++)
         {
-            ref var p = ref _particles[i];
+            ref var p = ref _buffer.Items[i];
             p.Age += dt;
             if (p.Age >= p.Lifetime)
             {
-                _particles[i] = _particles[--_count];
+                _buffer.Items[i] = _buffer.Items[--_count];
                 i--;
                 continue;
             }
@@ -282,7 +284,7 @@ public sealed class ParticleEffect : Behaviour
     {
         int cap = Math.Max(maxParticles, 0);
         if (_count >= cap) return;
-        if (_particles.Length < cap) Array.Resize(ref _particles, cap);
+        if (_buffer.Items.Length < cap) Array.Resize(ref _buffer.Items, cap);
         var random = Runtime.Random;
         float lmin = MathF.Max(lifetimeMin, 0f);
         float lmax = MathF.Max(lifetimeMax, lmin);
@@ -337,7 +339,7 @@ public sealed class ParticleEffect : Behaviour
         }
         if (particle.Lifetime <= 0f) return;
         Shade(ref particle);
-        _particles[_count++] = particle;
+        _buffer.Items[_count++] = particle;
     }
 
     private static Vector3 RandomDirection(GameRandom random)
@@ -346,5 +348,10 @@ public sealed class ParticleEffect : Behaviour
         float phi = random.Value * MathF.Tau;
         float r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
         return new Vector3(r * MathF.Cos(phi), r * MathF.Sin(phi), z);
+    }
+
+    private sealed class ParticleBuffer
+    {
+        public Particle[] Items = Array.Empty<Particle>();
     }
 }

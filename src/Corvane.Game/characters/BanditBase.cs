@@ -50,6 +50,10 @@ public class BanditBase : RouteWalker
     private const string HatOffTag = SceneObject.Untagged;
     private const string EnemyContainerPath = "Level_objects/enemy";
     private const float DamageLockSeconds = 0.2f, HeroDamageDelay = 0.3f;
+    // Trails live a second; a street of bandits firing together keeps a few dozen in flight.
+    private const int TrailPoolSize = 32;
+    // Shots whose hit on the hero is still on its way (a Tommy burst fires faster than the delay).
+    private const int PendingHitsSize = 8;
 
     // ---- scene settings -----------------------------------------------------------------------
 
@@ -90,7 +94,6 @@ public class BanditBase : RouteWalker
     private bool _attemptLoops;
     private string? _soundA, _soundB; // the weapon's two sounds (the same one twice for the Tommy gun)
     private bool _isRifle, _isTommyGun;
-    private GameControll.onAttempt? _attemptHandler;
 
     // ---- private state ------------------------------------------------------------------------
 
@@ -116,6 +119,8 @@ public class BanditBase : RouteWalker
     private readonly int _tomiGunToReload = 2;
     private int _tomiGunToReloadInner;
     private readonly Wait _wdead = Wait.ForSeconds(0.4f);
+    private readonly double[] _pendingHits = new double[PendingHitsSize];
+    private int _pendingFirst, _pendingCount;
 
     /// <summary>Raised exactly once, when the bandit dies.</summary>
     public event onDead? OnDeadEvent;
@@ -131,6 +136,12 @@ public class BanditBase : RouteWalker
     // ---- hooks --------------------------------------------------------------------------------
 
     protected override void OnStart() => setUp();
+
+    protected override void OnUpdate()
+    {
+        LandPendingHits();
+        base.OnUpdate();
+    }
 
     protected override bool WalksRelaxRoute => banditRelaxType == relaxType.walk;
 
@@ -150,12 +161,12 @@ public class BanditBase : RouteWalker
         }
         _started = true;
         _parentCont = Runtime.Find(EnemyContainerPath);
+        PoolTrails();
         parseWayPoint();
         _anim = Owner.GetComponent<Animator>();
         _agent = Owner.GetComponent<NavAgent>();
         if (_agent is not null) _agent.Speed = speedRelax;
-        _attemptHandler ??= attempt;
-        if (_gc is not null) _gc.OnAttemptEvent += _attemptHandler;
+        ListenForAlarm();
         // A scene without a level controller (a look test) still has a hero to face and shoot at.
         _hero = _gc is not null ? _gc.hero : Runtime.FindWithTag("Player")?.GetComponent<HeroController>();
         var forShot = _hero is null ? null : FindDescendant(_hero.Owner, "forShot");
@@ -225,9 +236,9 @@ public class BanditBase : RouteWalker
     // ---- the alarm ----------------------------------------------------------------------------
 
     /// <summary>The alarm: the bandit reacts (at once, after its delay, or once its partner is dead).</summary>
-    public void attempt()
+    public override void attempt()
     {
-        if (_gc is not null && _attemptHandler is not null) _gc.OnAttemptEvent -= _attemptHandler;
+        StopListeningForAlarm();
         if (_isDead) return;
         _swichFace?.swichAttempt();
         if (deadHumanWait is not null) StartRoutine(waitDeadMan());
@@ -358,7 +369,7 @@ public class BanditBase : RouteWalker
         setUp();
         if (_gc is { IsAttempt: true })
         {
-            if (_attemptHandler is not null) _gc.OnAttemptEvent -= _attemptHandler;
+            StopListeningForAlarm();
             _anim?.SetTrigger("fear");
             _isAttempt = true;
             fearEnd();
@@ -561,13 +572,34 @@ public class BanditBase : RouteWalker
                 else trail.setVector(_forShot);
             }
         }
-        StartRoutine(heroAddDamage());
+        heroAddDamage();
     }
 
-    private IEnumerator<Wait> heroAddDamage()
+    // Trails are made ahead while the level loads and reused, so a fight makes no garbage. A scene without the
+    // resource (a look test) still sets up; its first shot reports the missing trail.
+    private void PoolTrails()
     {
-        yield return Wait.ForSeconds(HeroDamageDelay);
-        _hero?.setDamage(Transform);
+        if (Runtime.Resources.TryLoad<SceneObject>(TrailResource) is not { } trail) return;
+        Runtime.Pools.Enable(trail, TrailPoolSize);
+        Runtime.Pools.Prewarm(trail, TrailPoolSize);
+    }
+
+    // The hero is hit a moment after the shot; kept as due times rather than a routine per shot, so firing makes no garbage.
+    private void heroAddDamage()
+    {
+        if (_pendingCount == PendingHitsSize) return; // the hero's grace timer lets one hit in such a burst count anyway
+        _pendingHits[(_pendingFirst + _pendingCount) % PendingHitsSize] = Runtime.Clock.TimeAsDouble + HeroDamageDelay;
+        _pendingCount++;
+    }
+
+    private void LandPendingHits()
+    {
+        while (_pendingCount > 0 && Runtime.Clock.TimeAsDouble >= _pendingHits[_pendingFirst])
+        {
+            _pendingFirst = (_pendingFirst + 1) % PendingHitsSize;
+            _pendingCount--;
+            _hero?.setDamage(Transform);
+        }
     }
 
     /// <summary>Animation event at the end of a shot clip (<paramref name="reload"/> 0) or a reload clip (nonzero).</summary>

@@ -17,6 +17,8 @@ public class BulletTrailEffect : Behaviour
     private const float LookAhead = 10f;
     private const float NearTarget = 7f;
     private const string BurstEffect = "VFX/Bullet_Explosion_Fire";
+    // Every trail that strikes leaves a burst for a second: as many as trails fly at once.
+    private const int BurstPoolSize = 32;
     private static readonly string[] WallSounds =
     {
         "sound/Impact_walls/bullet_impact_1", "sound/Impact_walls/bullet_impact_2", "sound/Impact_walls/bullet_impact_3", "sound/Impact_walls/bullet_impact_4",
@@ -39,8 +41,13 @@ public class BulletTrailEffect : Behaviour
     /// <summary>Where the trail is aimed (the scattered point, or the target object's position).</summary>
     public Vector3 AimPoint => _targetForEffect;
 
-    protected override void OnCreate() =>
+    protected override void OnCreate()
+    {
         _rb = Owner.GetComponent<RigidBody>() ?? throw new InvalidOperationException($"'{Owner.Path}': a bullet trail needs a RigidBody");
+        if (Runtime.Resources.TryLoad<SceneObject>(BurstEffect) is not { } burst) return;
+        Runtime.Pools.Enable(burst, BurstPoolSize);
+        Runtime.Pools.Prewarm(burst, BurstPoolSize);
+    }
 
     /// <summary>Aims at an object; a target whose name holds "col" ends the flight when the trail comes near it.</summary>
     public void setVector(SceneObject target)

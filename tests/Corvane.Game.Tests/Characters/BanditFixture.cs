@@ -13,7 +13,11 @@ public sealed class ShotRecord : Behaviour
 {
     [ThreadStatic] public static List<(float Time, Vector3 Where, SceneObject Parent)>? Shots;
 
-    protected override void OnCreate() => Shots?.Add((Runtime.Clock.Time, Transform.Position, Owner.Parent!));
+    // Copies made at set-up to fill the trail pool are made at the root: only a copy under a parent is a shot.
+    protected override void OnCreate()
+    {
+        if (Owner.Parent is { } parent) Shots?.Add((Runtime.Clock.Time, Transform.Position, parent));
+    }
 }
 
 /// <summary>

@@ -6,9 +6,9 @@ namespace Corvane.Engine.PhysicsInternal;
 
 /// <summary>
 /// What the physics world keeps about one <see cref="RigidBody"/> while it is in the world. Held in one
-/// object so a copied component starts clean by replacing it, and so nothing here is mistaken for a setting.
+/// object so a copied component starts clean in one call, and so nothing here is mistaken for a setting.
 /// </summary>
-internal sealed class BodySimulation
+internal sealed partial class BodySimulation
 {
     public PhysicsWorld? World;
 

@@ -5,8 +5,8 @@ using JitterBody = Jitter2.Dynamics.RigidBody;
 namespace Corvane.Engine.PhysicsInternal;
 
 /// <summary>What the physics world keeps about one <see cref="Collider"/> while it is in the world, in one
-/// object so a copy starts clean by replacing it.</summary>
-internal sealed class ColliderSimulation
+/// object so a copy starts clean in one call.</summary>
+internal sealed partial class ColliderSimulation
 {
     public PhysicsWorld? World;
 
