@@ -12,8 +12,9 @@ namespace Corvane.Bench;
 /// <summary>
 /// Cost of alarmed bandits running their routes on a street with buildings: the shipped bandit templates (animator,
 /// agent, fourteen body parts with their bodies and joints), N = 10, 40, 200 and 1000. Per N: microseconds per
-/// frame (median, p95, max, after the shared warm-up), bytes allocated per frame, the frame after a building moves,
-/// and the path query between route points.
+/// frame (median, p95, max, after the shared warm-up, and the 99th percentile of a further run), bytes allocated per
+/// frame, the frame after a building moves, and the path query between route points (every leg, and the legs whose
+/// way turns a corner).
 /// </summary>
 internal static class BanditsBench
 {
@@ -38,6 +39,7 @@ internal static class BanditsBench
         host.Step(2); // the bandits' first frames: they subscribe to the alarm
         gc.AttamptEnemy();
         var frame = Measure.WarmAndTime(600, () => host.Step());
+        double p99 = Percentile99(600, () => host.Step());
         double bytes = Measure.AllocatedBytesPerRun(300, () => host.Step());
 
         // A building moves by a metre: the frame that notices it.
@@ -55,22 +57,40 @@ internal static class BanditsBench
             host.Step(5);
         }
         Array.Sort(moved);
-        var paths = PathQueries(rt, routes);
-        var again = PathQueries(rt, routes); // the same legs: the ways found are remembered
+        var (paths, searched) = PathQueries(rt, routes);
+        var (again, _) = PathQueries(rt, routes); // the same legs: the ways found are remembered
 
         Measure.Report($"bandits N={count}: frame", frame, "us");
+        Measure.Report($"bandits N={count}: frame, 99th percentile", p99 / 1000.0, "us");
         Measure.Report($"bandits N={count}: per bandit", frame.Per(count), "us");
         Measure.Report($"bandits N={count}: allocated per frame", bytes, "bytes");
         Measure.Report($"bandits N={count}: slowest of the 3 frames after a building moves (median of 9 moves)", moved[moved.Length / 2], "us");
         Measure.Report($"bandits N={count}: path query between route points", paths, "us");
+        Measure.Report($"bandits N={count}: path query between route points that turns a corner (no straight line)", searched, "us");
         Measure.Report($"bandits N={count}: path query between route points, asked again", again, "us");
     }
 
-    private static Timing PathQueries(GameRuntime rt, List<SceneObject> routes)
+    /// <summary>The 99th-percentile nanoseconds of <paramref name="samples"/> runs of <paramref name="body"/>.</summary>
+    private static double Percentile99(int samples, Action body)
+    {
+        var times = new double[samples];
+        for (int i = 0; i < samples; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            body();
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalNanoseconds;
+        }
+        Array.Sort(times);
+        return times[(int)(samples * 0.99)];
+    }
+
+    /// <summary>Every leg of the routes (up to 400) asked once: all of them, and those whose way turns a corner.</summary>
+    private static (Timing All, Timing Turning) PathQueries(GameRuntime rt, List<SceneObject> routes)
     {
         var nav = NavigationSystem.Of(rt);
         var corners = new List<Vector3>();
         var times = new List<double>();
+        var turning = new List<double>();
         foreach (var route in routes)
         {
             var points = route.Children;
@@ -80,11 +100,13 @@ internal static class BanditsBench
                 var b = points[(i + 1) % points.Count].Transform.Position;
                 long t0 = Stopwatch.GetTimestamp();
                 nav.FindPath(a, b, corners, out _);
-                times.Add(Stopwatch.GetElapsedTime(t0).TotalNanoseconds);
+                double ns = Stopwatch.GetElapsedTime(t0).TotalNanoseconds;
+                times.Add(ns);
+                if (corners.Count > 2) turning.Add(ns);
             }
             if (times.Count >= 400) break;
         }
-        return Timing.Of(times.ToArray());
+        return (Timing.Of(times.ToArray()), Timing.Of(turning.Count > 0 ? turning.ToArray() : new[] { 0.0 }));
     }
 
     /// <summary>A 300 × 60 m street with two rows of buildings, the level's controller and hero, and

@@ -156,11 +156,11 @@ public static class OptionParser
     {
         "--headless --frames 600",
         "--scene demo_showroom --frames 120 --screenshot showroom.png",
-        "--night --fullscreen",
+        "--fullscreen --night",
         "--validate",
         "--print-save --data-dir /tmp/corvane-try",
         "--headless --autoplay --level 1 --seed 7 --data-dir /tmp/corvane-try",
-        "--autoplay --level 2",
+        "--autoplay --level 2 --data-dir /tmp/corvane-try",
     };
 
     /// <summary>The usage text: one line per option, then the examples.</summary>

@@ -3,6 +3,7 @@ using System.Numerics;
 using Corvane.Bench;
 using Corvane.Desktop.Rendering;
 using Corvane.Engine;
+using Corvane.Game.Art;
 using Raylib_cs;
 
 namespace Corvane.Desktop;
@@ -20,7 +21,7 @@ internal static class RenderBench
 
     public static int Run(ProgramOptions o)
     {
-        using var runtime = GameLoops.StartGame(o with { Level = null });
+        using var runtime = GameLoops.StartGame(o with { Level = null, Scene = o.Night ? DemoStreet.NightScene : DemoStreet.DayScene });
         DesktopWindow.Open(o.Width, o.Height, fullscreen: false, "Corvane render bench", msaa: Environment.GetEnvironmentVariable("CORVANE_NO_MSAA") is null);
         try
         {

@@ -47,6 +47,7 @@ public class ShippedLevelLoseTests : ShippedLevelAutoplay
     public void The_losing_manner_is_shot_down(int level) => Plays(level, "lose", 1, "lose_kill");
 }
 
+[Collection(AloneCollection.Name)]
 public class RecordingThroughTheProgramTests
 {
     // A recorded win does not yet replay to its checksum: a dying bandit's ragdoll comes out a few millionths
@@ -77,5 +78,21 @@ public class RecordingThroughTheProgramTests
         var result = ProgramRun.InProcess("--headless", "--replay", file, "--level", "1", "--data-dir", folder.File("b"));
         Assert.Equal(1, result.Code);
         Assert.Equal($"Corvane: the recording '{file}' is of level_2, not level_1; refused", Assert.Single(result.ErrorLines));
+    }
+}
+
+// Alone too: the loader reads the level on a worker thread, which a machine busy with the other tests starves.
+[Collection(AloneCollection.Name)]
+public class SavedLevelAutoplayTests
+{
+    [Fact]
+    public void Without_a_level_the_scripted_player_starts_at_the_loader_and_plays_the_saved_level()
+    {
+        using var data = new TempFolder();
+        var first = ProgramRun.InProcess("--headless", "--autoplay", "--seed", "1", "--data-dir", data.Path);
+        Assert.True(first.Code == 0 && first.Out == "level_1: win" + Environment.NewLine, first.ToString());
+        // The claimed win saved the next level, which the loader opens the next time.
+        var second = ProgramRun.InProcess("--headless", "--autoplay", "--seed", "1", "--data-dir", data.Path);
+        Assert.True(second.Code == 0 && second.Out == "level_2: win" + Environment.NewLine, second.ToString());
     }
 }

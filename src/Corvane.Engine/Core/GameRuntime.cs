@@ -133,16 +133,29 @@ public sealed class GameRuntime : IDisposable
         return system;
     }
 
-    /// <summary>Shuts the runtime down: systems that hold outside resources (background writers, devices) are
-    /// disposed, last registered first, so what they buffered reaches the disk. Calling it again does nothing.</summary>
+    /// <summary>Shuts the runtime down: the scene and the kept objects are destroyed (their destroy hooks run, so a
+    /// singleton lets go of itself), then systems that hold outside resources (background writers, devices) are
+    /// disposed, last registered first, so what they buffered reaches the disk. Errors are logged, never thrown.
+    /// Calling it again does nothing.</summary>
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
+        EndObjects();
         for (int i = _disposables.Count - 1; i >= 0; i--)
         {
             try { _disposables[i].Dispose(); }
             catch (Exception e) { Log.Error(new EngineError("(runtime)", "Dispose " + _disposables[i].GetType().Name, e)); }
+        }
+    }
+
+    // A later game on the same thread (a test, a soak run) must reach nothing of this one through a static.
+    private void EndObjects()
+    {
+        foreach (var scene in new[] { Scenes.ActiveScene, Scenes.Kept })
+        {
+            try { Lifecycle.DestroySceneNow(scene); }
+            catch (Exception e) { Log.Error(new EngineError(scene.Name, "Dispose", e)); }
         }
     }
 

@@ -288,8 +288,6 @@ internal sealed class NavGrid
         z1 = Math.Clamp((int)MathF.Floor((maxZ - OriginZ) / Cell), 0, Depth - 1);
     }
 
-    private bool Passable(int a, int b) => _fine.Passable(a, b);
-
     /// <summary>The walkable cell nearest to <paramref name="point"/> (3D distance to the cell's square at its
     /// height) and the nearest point on it; -1 when nothing is walkable.</summary>
     public int Nearest(Vector3 point, out Vector3 nearest)
@@ -385,12 +383,10 @@ internal sealed class NavGrid
     /// reached cell nearest to it. Returns the last cell of the path.</summary>
     public int FindCells(int start, int goal, List<int> cells) => _fine.FindPath(start, goal, cells);
 
-    /// <summary>The same path as <see cref="FindCells"/>, found cheaply: first over the blocks (16 times fewer
-    /// nodes), then over the cells of the blocks along that way and their neighbours only. False (and no cells)
-    /// when that corridor does not lead to the goal (a way narrower than a block, a goal out of reach).</summary>
-    public bool FindCellsThroughBlocks(int start, int goal, List<int> cells)
+    /// <summary>Searches the blocks from <paramref name="start"/>'s block to <paramref name="goal"/>'s, keeping the way for
+    /// <see cref="BlockWayIsOpen"/> and <see cref="FindCellsInCorridor"/>. False when the goal's block cannot be reached.</summary>
+    public bool FindBlocks(int start, int goal)
     {
-        cells.Clear();
         int from = BlockOf(start), to = BlockOf(goal);
         // The end blocks may be cut by a wall or a kerb; the search starts and ends in them all the same.
         var saved = (_blockWalk[from], _blockHeight[from], _blockWalk[to], _blockHeight[to]);
@@ -399,8 +395,38 @@ internal sealed class NavGrid
         _blockHeight[to] = _height[goal];
         bool reached = _coarse.FindPath(from, to, _blocks) == to;
         (_blockWalk[from], _blockHeight[from], _blockWalk[to], _blockHeight[to]) = saved;
-        if (!reached) return false;
+        if (!reached) _blocks.Clear();
+        return reached;
+    }
 
+    /// <summary>The way over blocks found last, as points to walk through: <paramref name="startPoint"/>, the middle of
+    /// each block between, <paramref name="end"/>. True (and the points) when every leg between two of them is walkable in
+    /// a straight line, so no search over cells is needed; false (and no points) when one is not (a start or goal cell
+    /// behind a wall in its block).</summary>
+    public bool BlockWayIsOpen(Vector3 startPoint, Vector3 end, List<Vector3> points)
+    {
+        points.Clear();
+        if (_blocks.Count < 3) return false; // neighbouring blocks: the straight line was tried already
+        points.Add(startPoint);
+        for (int i = 1; i < _blocks.Count - 1; i++) points.Add(CentreOf(MiddleCell(_blocks[i])));
+        points.Add(end);
+        for (int i = 0; i + 1 < points.Count; i++)
+        {
+            // Either way round: a route point exactly on a cell corner is reached by a line from one side only.
+            if (LineOfSight(points[i], points[i + 1]) || LineOfSight(points[i + 1], points[i])) continue;
+            points.Clear();
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>The same path as <see cref="FindCells"/>, found cheaply over the cells of the blocks along the way
+    /// <see cref="FindBlocks"/> found and their neighbours only. False (and no cells) when that corridor does not lead
+    /// to the goal (a way narrower than a block).</summary>
+    public bool FindCellsInCorridor(int start, int goal, List<int> cells)
+    {
+        cells.Clear();
+        if (_blocks.Count == 0) return false;
         if (++_corridorStamp == int.MaxValue)
         {
             Array.Clear(_corridor);
@@ -417,4 +443,90 @@ internal sealed class NavGrid
         cells.Clear();
         return false;
     }
+
+    // Candidate corners near a corner of a way over blocks, shortest way first (reused, so tightening allocates nothing).
+    private const int TightenReach = Block + 1; // cells either side of the corner's cell
+    private static readonly (int X, int Z)[] Around = { (-1, -1), (0, -1), (1, -1), (-1, 0), (1, 0), (-1, 1), (0, 1), (1, 1) };
+    private readonly float[] _candidateCost = new float[(2 * TightenReach + 1) * (2 * TightenReach + 1) * 8];
+    private readonly int[] _candidate = new int[(2 * TightenReach + 1) * (2 * TightenReach + 1) * 8];
+
+    /// <summary>
+    /// Moves the corner <c>corners[index]</c> (between the corners either side of it) to the centre
+    /// of the walkable cell near it that makes the way through it shortest while both legs stay walkable, then splits
+    /// it in two neighbouring cells where turning twice is shorter still (round the square end of a wall). A way over
+    /// blocks turns at block middles, up to a block away from what it goes round; tightened it turns next to it, as a
+    /// way over cells does.
+    /// </summary>
+    public void Tighten(List<Vector3> corners, int index)
+    {
+        var a = corners[index - 1];
+        var b = corners[index + 1];
+        var corner = corners[index];
+        int cell = CellAt(corner.X, corner.Z);
+        if (cell < 0) return;
+        int cx = cell % Width, cz = cell / Width;
+        float best = Vector3.Distance(a, corner) + Vector3.Distance(corner, b);
+        int count = 0;
+        for (int z = Math.Max(0, cz - TightenReach); z <= Math.Min(Depth - 1, cz + TightenReach); z++)
+            for (int x = Math.Max(0, cx - TightenReach); x <= Math.Min(Width - 1, cx + TightenReach); x++)
+            {
+                int i = z * Width + x;
+                if (!_walk[i]) continue;
+                var p = CentreOf(i);
+                float cost = Vector3.Distance(a, p) + Vector3.Distance(p, b);
+                if (cost >= best - 1e-4f) continue;
+                _candidateCost[count] = cost;
+                _candidate[count++] = i;
+            }
+        Array.Sort(_candidateCost, _candidate, 0, count);
+        for (int k = 0; k < count; k++)
+        {
+            var p = CentreOf(_candidate[k]);
+            // Cast from the candidate out: one too near what the corner turns round fails within a few cells.
+            if (!LineOfSight(p, a) || !LineOfSight(p, b)) continue;
+            corner = p;
+            cell = _candidate[k];
+            best = _candidateCost[k];
+            break;
+        }
+        corners[index] = corner;
+
+        // Two turns in neighbouring cells around the chosen one.
+        cx = cell % Width;
+        cz = cell / Width;
+        count = 0;
+        for (int z1 = Math.Max(0, cz - 1); z1 <= Math.Min(Depth - 1, cz + 1); z1++)
+            for (int x1 = Math.Max(0, cx - 1); x1 <= Math.Min(Width - 1, cx + 1); x1++)
+            {
+                int first = z1 * Width + x1;
+                if (!_walk[first]) continue;
+                var p1 = CentreOf(first);
+                for (int n = 0; n < 8; n++)
+                {
+                    int x2 = x1 + Around[n].X, z2 = z1 + Around[n].Z;
+                    if (!Inside(x2, z2)) continue;
+                    int second = z2 * Width + x2;
+                    if (!Passable(first, second)) continue;
+                    var p2 = CentreOf(second);
+                    float cost = Vector3.Distance(a, p1) + Vector3.Distance(p1, p2) + Vector3.Distance(p2, b);
+                    if (cost >= best - 1e-4f) continue;
+                    _candidateCost[count] = cost;
+                    _candidate[count++] = first * 8 + n;
+                }
+            }
+        Array.Sort(_candidateCost, _candidate, 0, count);
+        for (int k = 0; k < count; k++)
+        {
+            int first = _candidate[k] / 8, n = _candidate[k] % 8;
+            int x2 = first % Width + Around[n].X, z2 = first / Width + Around[n].Z;
+            var p1 = CentreOf(first);
+            var p2 = CentreOf(z2 * Width + x2);
+            if (!LineOfSight(p1, p2) || !LineOfSight(p1, a) || !LineOfSight(p2, b)) continue;
+            corners[index] = p1;
+            corners.Insert(index + 1, p2);
+            return;
+        }
+    }
+
+    private bool Passable(int a, int b) => _fine.Passable(a, b);
 }

@@ -245,31 +245,57 @@ public sealed class NavigationSystem : IFrameEndStage
         if (_ways.TryGetValue(key, out var known) && Reuse(grid, known, startPoint, destination, corners))
             return NavPathStatus.Complete;
 
-        // Most ways lead through open blocks: a search over blocks first, then over the cells along that way only,
-        // costs a fraction of one over every cell. Only when that corridor does not lead there (a gap narrower
-        // than a block, a goal out of reach) does the search go over all the cells.
-        int reached = grid.FindCellsThroughBlocks(from, to, _cells) ? to : grid.FindCells(from, to, _cells);
-        bool complete = reached == to;
-        var end = complete ? destination : grid.CentreOf(reached);
-
-        // Cell centres between the two end points, then string pulling: keep a corner only where the
-        // straight line from the previous corner stops being walkable.
-        _points.Clear();
-        _points.Add(startPoint);
-        for (int i = 1; i < _cells.Count - 1; i++) _points.Add(grid.CentreOf(_cells[i]));
-        _points.Add(end);
-
-        corners.Add(startPoint);
-        int anchor = 0;
-        while (anchor < _points.Count - 1)
+        // Most ways lead through open blocks: a search over blocks first, whose way is walked as it is where each
+        // leg is straight and open (most of the time), or else narrowed down by a search over the cells along that
+        // way only; either costs a fraction of a search over every cell. Only when that corridor does not lead there
+        // (a gap narrower than a block, a goal out of reach) does the search go over all the cells.
+        bool overBlocks = grid.FindBlocks(from, to);
+        bool complete = true;
+        bool blockWay = overBlocks && grid.BlockWayIsOpen(startPoint, destination, _points);
+        if (!blockWay)
         {
-            int far = anchor + 1;
-            while (far + 1 < _points.Count && grid.LineOfSight(_points[anchor], _points[far + 1])) far++;
-            corners.Add(_points[far]);
-            anchor = far;
+            int reached = overBlocks && grid.FindCellsInCorridor(from, to, _cells) ? to : grid.FindCells(from, to, _cells);
+            complete = reached == to;
+            var end = complete ? destination : grid.CentreOf(reached);
+
+            // Cell centres between the two end points.
+            _points.Clear();
+            _points.Add(startPoint);
+            for (int i = 1; i < _cells.Count - 1; i++) _points.Add(grid.CentreOf(_cells[i]));
+            _points.Add(end);
         }
+
+        Pull(grid, _points, corners);
+        if (blockWay) Tighten(grid, corners);
         if (complete) Remember(key, corners);
         return complete ? NavPathStatus.Complete : NavPathStatus.Partial;
+    }
+
+    /// <summary>Pulls the corners of a way over blocks in to what they turn round (twice over, as each corner's best
+    /// place depends on its neighbours'), then drops corners the tightened way no longer needs.</summary>
+    private static void Tighten(NavGrid grid, List<Vector3> corners)
+    {
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = 1; i < corners.Count - 1; i++) grid.Tighten(corners, i);
+        for (int i = corners.Count - 2; i >= 1; i--)
+            if (grid.LineOfSight(corners[i - 1], corners[i + 1])) corners.RemoveAt(i);
+    }
+
+    /// <summary>String pulling: from <paramref name="points"/> (each walkable in a straight line from the one before),
+    /// <paramref name="corners"/> keeps the first, the last, and a point only where the straight line from the previous
+    /// corner stops being walkable.</summary>
+    private static void Pull(NavGrid grid, List<Vector3> points, List<Vector3> corners)
+    {
+        corners.Clear();
+        corners.Add(points[0]);
+        int anchor = 0;
+        while (anchor < points.Count - 1)
+        {
+            int far = anchor + 1;
+            while (far + 1 < points.Count && grid.LineOfSight(points[anchor], points[far + 1])) far++;
+            corners.Add(points[far]);
+            anchor = far;
+        }
     }
 
     private sealed class KnownWay
@@ -282,13 +308,24 @@ public sealed class NavigationSystem : IFrameEndStage
     {
         if (!_ways.TryGetValue(key, out var way))
         {
-            if (_ways.Count >= KeptWays) _ways.Clear();
-            way = new KnownWay();
+            way = _ways.Count >= KeptWays ? Evict() : new KnownWay();
             _ways.Add(key, way);
         }
         way.Corners.Clear();
         way.Corners.AddRange(corners);
         way.Version = AreaVersion;
+    }
+
+    /// <summary>Forgets one known way (a full store would otherwise be emptied and refilled, allocating, every few
+    /// frames in a crowd) and hands back its record for the next.</summary>
+    private KnownWay Evict()
+    {
+        foreach (var (key, way) in _ways)
+        {
+            _ways.Remove(key);
+            return way;
+        }
+        return new KnownWay();
     }
 
     /// <summary>Copies a known way between the same two cells when nothing changed along it, with the exact end points

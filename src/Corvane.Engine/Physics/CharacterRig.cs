@@ -17,7 +17,7 @@ namespace Corvane.Engine;
 /// follows the object's position; queries and trigger volumes never see it. A part holding a trigger volume does
 /// not rest (it is kept in the simulation as an ordinary kinematic body).
 /// </remarks>
-public sealed class CharacterRig : Behaviour
+public sealed class CharacterRig : Behaviour, IContentCheck
 {
     /// <summary>Middle of the stand-in capsule in this object's local space, unturned ((0, 0.9, 0) by default).</summary>
     public Vector3 center = new(0f, 0.9f, 0f);
@@ -30,6 +30,13 @@ public sealed class CharacterRig : Behaviour
     public float height = 1.8f;
 
     internal RigSimulation Sim = new();
+
+    public void CheckContent(ContentReport report)
+    {
+        if (!(radius > 0f) || !float.IsFinite(radius)) report.Error(this, nameof(radius), $"must be positive (was {radius})");
+        if (!(height >= 2f * radius) || !float.IsFinite(height)) report.Error(this, nameof(height), $"must be at least twice the radius (was {height})");
+        if (!float.IsFinite(center.X + center.Y + center.Z)) report.Error(this, nameof(center), $"must be finite (was {center})");
+    }
 
     protected override void OnEnable() => PhysicsWorld.Of(Runtime).Register(this);
 

@@ -54,6 +54,8 @@ public sealed partial class PhysicsWorld
         {
             b.Sim.Depth = depth;
             _orderDirty = true;
+            // A hat knocked off or a weapon dropped leaves its character's rig.
+            if (b.Sim.Rig is not null) JoinRig(b, FindRig(b.OwnerOrNull!));
         }
         var jb = b.Sim.JitterBody!;
         if (jb.MotionType == MotionType.Kinematic)

@@ -109,9 +109,12 @@ public sealed partial class PhysicsWorld
     /// <summary>The body joins the simulation again where its transform is, with its joints live.</summary>
     private void EndRest(RigidBody b)
     {
+        // A part let go as the character walks keeps going at the character's pace (the capsule's).
+        var carried = b.Sim.Rig!.Sim.Capsule?.Velocity ?? JVector.Zero;
         LeaveRest(b);
         var jb = b.Sim.JitterBody;
         if (jb is null) return;
+        if (jb.MotionType == MotionType.Dynamic) jb.Velocity = carried;
         var t = b.Transform;
         var position = t.Position;
         var rotation = t.Rotation;

@@ -86,6 +86,10 @@ public sealed class SceneManager
         }
     }
 
+    /// <summary>True while a background load started by <see cref="LoadSceneAsync"/> has not yet opened its scene. A
+    /// headless loop runs frames far faster than real time, so a player waiting for a level waits on this, not on frames.</summary>
+    public bool IsLoadingInBackground => _backgroundLoads.Count > 0;
+
     /// <summary>Starts loading the named scene in the background: its data is read on a worker, its objects are
     /// created on the main thread at the end of the frame the data is ready. An unknown name throws at once.</summary>
     public SceneLoad LoadSceneAsync(string name)

@@ -214,7 +214,7 @@ internal static class LandmarkArt
         }
     }
 
-    /// <summary>Yaw-free x positions of the bank's columns (their colliders are added by the template).</summary>
+    /// <summary>Where the bank's columns stand along its front (x, metres from the middle); each gets its own collider.</summary>
     private static readonly float[] ColumnsX = { -4.8f, -1.6f, 1.6f, 4.8f };
 
     /// <summary>Depth of the warehouse's open loading bay, and the x of its middle on the façade.</summary>
@@ -485,6 +485,16 @@ internal static class LandmarkArt
                 var bay = root.AddComponent<NavSurface>();
                 bay.center = new Vector3(BayX, 0f, BayDepth / 2f);
                 bay.size = new Vector3(bw, 0f, BayDepth);
+                // A bare bulb in the bay, so a man standing in it shows against the dark hall by night.
+                var bulb = SceneObject.CreateTemplate("bay_lamp");
+                bulb.SetParent(root, keepWorldPose: false);
+                bulb.Transform.LocalPosition = new Vector3(BayX, bh - 0.5f, 1.2f);
+                bulb.Transform.LocalScale = new Vector3(0.45f, 0.45f, 0.45f);
+                PeopleArt.AddStaticRenderer(bulb, store.Load<Mesh>("meshes/props/lamp_globe", req), store.Load<Material>("materials/lamp_globe_lit", req));
+                var light = bulb.AddComponent<PointLight>();
+                light.color = new Color(1f, 0.8f, 0.5f);
+                light.range = 7f;
+                light.intensity = 1.5f;
                 break;
             case "bank":
                 foreach (var x in ColumnsX) Solid(root, new Vector3(x, 4.3f, -1.0f), new Vector3(0.9f, 8.6f, 0.9f));

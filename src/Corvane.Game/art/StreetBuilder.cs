@@ -87,7 +87,8 @@ internal static class StreetBuilder
         return null;
     }
 
-    /// <summary>Parses "kind x z [yaw] [y]"; returns an error message or null. <paramref name="y"/> is NaN when left out.</summary>
+    /// <summary>Parses "kind x z [yaw] [y]"; returns an error message or null. The Y of <paramref name="at"/> is NaN when
+    /// the entry leaves it out (the prop then stands on the ground there).</summary>
     public static string? ParseProp(string? text, out string template, out Vector3 at, out float yaw)
     {
         template = "";
@@ -274,16 +275,14 @@ internal static class StreetBuilder
             if (lot.Escape && w >= 5f) FireEscape(b, w, h, floors);
         }
 
-        /// <summary>A walkable roof behind a parapet on all four sides; only the street side stops shots.</summary>
+        /// <summary>A walkable roof behind a parapet along the street front, which stops shots. The other edges are open:
+        /// a parapet there would hide the street below from a man lying on the roof, without stopping a bullet.</summary>
         private void Roof(SceneObject building, float w, float h)
         {
             const float t = 0.3f, ph = 0.9f;
             var roof = Child(building, "roof", new Vector3(0, h, 0));
             Walkable(roof, new Vector3(0, 0, LandmarkArt.Depth / 2f), new Vector3(w - 2f * t, 0, LandmarkArt.Depth - 2f * t));
-            Slab(roof, "parapet_front", new Vector3(0, 0, t / 2f), new Vector3(w, ph, t), "parapet", solid: true);
-            Slab(roof, "parapet_back", new Vector3(0, 0, LandmarkArt.Depth - t / 2f), new Vector3(w, ph, t), "parapet", solid: false);
-            foreach (var side in new[] { -1f, 1f })
-                Slab(roof, "parapet_side", new Vector3(side * (w / 2f - t / 2f), 0, LandmarkArt.Depth / 2f), new Vector3(t, ph, LandmarkArt.Depth), "parapet", solid: false);
+            Slab(roof, "parapet", new Vector3(0, 0, t / 2f), new Vector3(w, ph, t), "parapet");
         }
 
         private void FireEscape(SceneObject building, float w, float h, int floors)
@@ -370,13 +369,13 @@ internal static class StreetBuilder
             wall.Transform.LocalScale = new Vector3(length / 10f, 1f, 1f);
         }
 
-        /// <summary>A box of the unit mesh sized by its transform, standing on <paramref name="at"/>.</summary>
-        private void Slab(SceneObject parent, string name, Vector3 at, Vector3 size, string material, bool solid)
+        /// <summary>A solid box of the unit mesh sized by its transform, standing on <paramref name="at"/>.</summary>
+        private void Slab(SceneObject parent, string name, Vector3 at, Vector3 size, string material)
         {
             var slab = Child(parent, name, at);
             slab.Transform.LocalScale = size;
             PeopleArt.AddStaticRenderer(slab, Mesh(LandmarkArt.UnitBox), Material(material));
-            if (solid) ArtPhysics.Box(slab, new Vector3(0, 0.5f, 0), Vector3.One);
+            ArtPhysics.Box(slab, new Vector3(0, 0.5f, 0), Vector3.One);
         }
 
         private SceneObject Child(SceneObject parent, string name, Vector3 localPosition)

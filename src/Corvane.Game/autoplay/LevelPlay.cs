@@ -24,11 +24,13 @@ public sealed class LevelPlay(GameRuntime runtime, IInputSource input, float fra
     /// <summary>Frames a won level may take to have its reward claimed before the play stops anyway.</summary>
     private const int ClaimFrames = 900;
 
-    /// <summary>Frames to wait for a level scene (the loader opens one at once) before giving up.</summary>
+    /// <summary>Frames to wait for a level scene before giving up, not counting those spent on a background load (the
+    /// loader's): those take real time, which the headless loop does not wait for.</summary>
     private const int LevelFrames = 600;
 
     private Scene? _levelScene;
     private int _framesSinceWin;
+    private int _framesWithoutLevel;
 
     /// <summary>The level scene played (the first scene that had a game controller), or null before it.</summary>
     public string? Level => _levelScene?.Name;
@@ -51,7 +53,9 @@ public sealed class LevelPlay(GameRuntime runtime, IInputSource input, float fra
         if (_levelScene is null && gc is { IsDestroyed: false }) _levelScene = runtime.Scenes.ActiveScene;
         if (_levelScene is null)
         {
-            Done = Frames >= LevelFrames;
+            // The loader's level is read on a worker: give it real time, so a busy machine cannot run out the frames.
+            if (runtime.Scenes.IsLoadingInBackground) Thread.Sleep(1);
+            else Done = ++_framesWithoutLevel >= LevelFrames;
             return !Done;
         }
         if (Outcome == LevelOutcome.None)

@@ -95,7 +95,6 @@ public class BanditBase : RouteWalker
     private bool _attemptLoops;
     private string? _soundA, _soundB; // the weapon's two sounds (the same one twice for the Tommy gun)
     private bool _isRifle, _isTommyGun;
-    private GameControll.onAttempt? _attemptHandler;
 
     // ---- private state ------------------------------------------------------------------------
 
@@ -170,8 +169,7 @@ public class BanditBase : RouteWalker
         _anim = Owner.GetComponent<Animator>();
         _agent = Owner.GetComponent<NavAgent>();
         if (_agent is not null) _agent.Speed = speedRelax;
-        _attemptHandler ??= attempt;
-        if (_gc is not null) _gc.OnAttemptEvent += _attemptHandler;
+        ListenForAlarm();
         // A scene without a level controller (a look test) still has a hero to face and shoot at.
         _hero = _gc is not null ? _gc.hero : Runtime.FindWithTag("Player")?.GetComponent<HeroController>();
         var forShot = _hero is null ? null : FindDescendant(_hero.Owner, "forShot");
@@ -241,9 +239,9 @@ public class BanditBase : RouteWalker
     // ---- the alarm ----------------------------------------------------------------------------
 
     /// <summary>The alarm: the bandit reacts (at once, after its delay, or once its partner is dead).</summary>
-    public void attempt()
+    public override void attempt()
     {
-        if (_gc is not null && _attemptHandler is not null) _gc.OnAttemptEvent -= _attemptHandler;
+        StopListeningForAlarm();
         if (_isDead) return;
         _swichFace?.swichAttempt();
         if (deadHumanWait is not null) StartRoutine(waitDeadMan());
@@ -374,7 +372,7 @@ public class BanditBase : RouteWalker
         setUp();
         if (_gc is { IsAttempt: true })
         {
-            if (_attemptHandler is not null) _gc.OnAttemptEvent -= _attemptHandler;
+            StopListeningForAlarm();
             _anim?.SetTrigger("fear");
             _isAttempt = true;
             fearEnd();

@@ -60,7 +60,6 @@ public class CivilBase : RouteWalker
     private CameraShake? _shake;
     private RagdollController? _ragdoll;
     private Transform[] _wayPointsAttempt = Array.Empty<Transform>();
-    private GameControll.onAttempt? _attemptHandler;
 
     // ---- private state ------------------------------------------------------------------------
 
@@ -94,11 +93,7 @@ public class CivilBase : RouteWalker
         parseWayPoint();
         _gc ??= GameControll.gameControll;
         if (_agent is { Enabled: true }) _agent.Stop();
-        if (_gc is not null)
-        {
-            _attemptHandler ??= attempt;
-            _gc.OnAttemptEvent += _attemptHandler;
-        }
+        ListenForAlarm();
         _anim?.SetFloat("idleSpeed", Runtime.Random.Range(0.5f, 1f));
         if (plakat is not null && IsStreamer()) plakat.SetActive(true);
 
@@ -124,11 +119,6 @@ public class CivilBase : RouteWalker
     protected override bool WalksRelaxRoute => civilType == CivilRelaxType.civil_walk;
 
     protected override void RelaxWalking(bool walking) => _state = walking ? CivelState.walk : CivelState.idle;
-
-    protected override void OnDestroy()
-    {
-        if (_gc is not null && _attemptHandler is not null) _gc.OnAttemptEvent -= _attemptHandler;
-    }
 
     // ---- routes -----------------------------------------------------------------------------------
 
@@ -177,9 +167,9 @@ public class CivilBase : RouteWalker
     // ---- alarm ------------------------------------------------------------------------------------
 
     /// <summary>The alarm: once. A streamer drops the placard; then the civilian flees or cowers.</summary>
-    public void attempt()
+    public override void attempt()
     {
-        if (_gc is not null && _attemptHandler is not null) _gc.OnAttemptEvent -= _attemptHandler;
+        StopListeningForAlarm();
         if (_isDead) return;
         if (plakat is { ActiveInHierarchy: true }) DropPlacard(plakat);
         _anim?.SetTrigger("attampt");

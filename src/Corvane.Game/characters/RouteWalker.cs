@@ -5,7 +5,7 @@ using Corvane.Game.Level;
 namespace Corvane.Game.Characters;
 
 /// <summary>
-/// What bandits and civilians share while the level is quiet: the frame step (nothing once dead, frozen while
+/// What bandits and civilians share while the level is quiet: listening for the alarm, the frame step (nothing once dead, frozen while
 /// the level is paused, else the relaxed or the alarmed step), and the walk along the relax route with its
 /// waits ("w2.5"), its turn at an "r" end point and its <see cref="WayPointManager.loop"/> flag. The two differ
 /// only in their animator's trigger names and in what they do once alarmed.
@@ -32,6 +32,7 @@ public abstract class RouteWalker : Behaviour
     private float _waitRelaxTime = 1f;
     private bool _pausedEnabled;
     private float _speedForPausd;
+    private GameControll.onAttempt? _attemptHandler;
 
     /// <param name="walkTrigger">The animator trigger that starts the walk.</param>
     /// <param name="stayTrigger">The animator trigger that makes the walker stand.</param>
@@ -52,6 +53,26 @@ public abstract class RouteWalker : Behaviour
 
     /// <summary>The alarmed step of the frame.</summary>
     public abstract void attamptUpdate();
+
+    /// <summary>The walker's answer to the level's alarm.</summary>
+    public abstract void attempt();
+
+    /// <summary>Hears the level's next alarm (once: <see cref="attempt"/> stops listening first thing).</summary>
+    protected void ListenForAlarm()
+    {
+        if (_gc is null) return;
+        _attemptHandler ??= attempt;
+        _gc.OnAttemptEvent += _attemptHandler;
+    }
+
+    /// <summary>No longer hears the level's alarm.</summary>
+    protected void StopListeningForAlarm()
+    {
+        if (_gc is not null && _attemptHandler is not null) _gc.OnAttemptEvent -= _attemptHandler;
+    }
+
+    // A walker taken out of the scene before the alarm must not be woken by it.
+    protected override void OnDestroy() => StopListeningForAlarm();
 
     protected override void OnUpdate()
     {

@@ -7,19 +7,28 @@ namespace Corvane.Game.Level;
 /// <see cref="_timerToTrue"/> seconds of game time have passed since <see cref="showed"/>. One timer
 /// for the whole run: the first instance survives scene loads, later ones remove themselves.
 /// </summary>
+/// <remarks>The run-wide state is per thread, like the game's other singletons (one game runs per thread): a game
+/// started beside another in the same process neither removes that one's timer nor shares its wait.</remarks>
 public sealed class TimerForAds : Behaviour
 {
     /// <summary>Seconds of game time since the last advert.</summary>
-    public static float _timer = 0f;
+    [ThreadStatic] public static float _timer;
 
     /// <summary>Seconds of game time that must pass between two adverts.</summary>
-    public static float _timerToTrue = 20f;
+    public static readonly float _timerToTrue = 20f;
+
+    // Kept the other way round, so a thread's fresh state (all false) reads as "ready".
+    [ThreadStatic] private static bool _waiting;
 
     /// <summary>An advert may be shown now.</summary>
-    public static bool _ready = true;
+    public static bool _ready
+    {
+        get => !_waiting;
+        set => _waiting = !value;
+    }
 
     /// <summary>An instance already exists.</summary>
-    public static bool _isInitialized = false;
+    [ThreadStatic] public static bool _isInitialized;
 
     protected override void OnCreate()
     {
@@ -55,7 +64,6 @@ public sealed class TimerForAds : Behaviour
     internal static void ResetStatics()
     {
         _timer = 0f;
-        _timerToTrue = 20f;
         _ready = true;
         _isInitialized = false;
     }

@@ -319,7 +319,10 @@ public class CameraControll : AimingCamera, IContentCheck, ISceneContentCheck
             report.Error(this, null, $"the scene has no active object '{FovHelperName}' (its distance sets the scope's zoom)");
         if (scene.FindComponent<MainUI>() is not { } hud) return;
         if (hud.scope is null) report.Error(this, null, $"the HUD '{hud.Owner.Path}' has no scope overlay (MainUI.scope)");
-        else if (hud.scope.FindChild(ExitButtonName) is null)
+        else if (hud.scope.FindChild(ExitButtonName) is not { } exit)
             report.Error(this, null, $"the scope overlay '{hud.scope.Path}' has no child '{ExitButtonName}'");
+        // The HUD template cannot reach the level's camera, so each level binds the button itself.
+        else if (exit.GetComponent<Button>() is { operation: null or "" })
+            report.Error(this, null, $"the scope's exit button '{exit.Path}' is bound to no operation, so it does nothing (bind it to the camera's gunGoToPlace)");
     }
 }

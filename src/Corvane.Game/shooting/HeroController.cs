@@ -223,8 +223,7 @@ public class HeroController : Behaviour
         if (_gc.isTommyGanLevel)
         {
             _countAmo = GunMagazine;
-            _an?.SetBool("shot", false);
-            _an?.SetBool("reload", false);
+            stopShottingFPS();
             _camFPS?.endReload();
         }
         else

@@ -158,6 +158,23 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Disposing_the_runtime_ends_the_scene_and_the_kept_objects_through_their_hooks()
+    {
+        var journal = new List<string>();
+        var host = new HeadlessHost();
+        HookProbe.AddTo(host.Runtime.CreateObject("level"), journal);
+        var kept = host.Runtime.CreateObject("music");
+        HookProbe.AddTo(kept, journal);
+        host.Runtime.Scenes.KeepAcrossLoads(kept);
+        host.Step(2);
+        journal.Clear();
+        host.Dispose();
+        Assert.Contains("level.destroy@2", journal);
+        Assert.Contains("music.destroy@2", journal);
+        Assert.True(kept.IsDestroyed);
+    }
+
+    [Fact]
     public void Steady_frames_allocate_nothing()
     {
         using var host = new HeadlessHost();

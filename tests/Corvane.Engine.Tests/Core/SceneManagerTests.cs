@@ -77,9 +77,11 @@ public class SceneManagerTests
         var slow = new SlowSource(source, gate);
         host.Runtime.Scenes.Source = slow;
 
+        Assert.False(host.Runtime.Scenes.IsLoadingInBackground);
         var load = host.Runtime.Scenes.LoadSceneAsync("level_2");
         host.Step(3);
         Assert.False(load.IsDone);
+        Assert.True(host.Runtime.Scenes.IsLoadingInBackground);
         Assert.InRange(load.Progress, 0f, 0.9f);
         Assert.Null(host.Runtime.Find("Level_objects"));
 
@@ -88,6 +90,7 @@ public class SceneManagerTests
         await load.Preparing!.WaitAsync(TimeSpan.FromSeconds(30));
         host.RunUntil(() => load.IsDone, 2, "background load finishes");
         Assert.Equal(1f, load.Progress);
+        Assert.False(host.Runtime.Scenes.IsLoadingInBackground);
         Assert.Equal("level_2", host.Runtime.Scenes.ActiveScene.Name);
         Assert.Equal(Environment.CurrentManagedThreadId, slow.BuildThread);
     }

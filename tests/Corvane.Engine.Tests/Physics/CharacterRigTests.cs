@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvane.Engine.Tests.Content;
 
 namespace Corvane.Engine.Tests.PhysicsTests;
 
@@ -70,5 +71,36 @@ public class CharacterRigTests
         Assert.Empty(scene.World.OverlapSphere(new Vector3(0, 0.3f, 0), 0.1f));
         root.GetComponent<CharacterRig>()!.Enabled = false;
         Assert.Equal(0, scene.World.RestingBodyCount);
+    }
+
+    [Fact]
+    public void A_part_let_go_while_the_character_walks_keeps_the_walking_pace()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var (root, pelvis, arm) = Character(scene, Vector3.Zero);
+        for (int i = 0; i < 10; i++)
+        {
+            root.Transform.Position += new Vector3(2f * 0.02f, 0f, 0f); // 2 m/s at 0.02 s steps
+            scene.Step(1);
+        }
+        pelvis.IsKinematic = false;
+        arm.IsKinematic = false;
+        Assert.Equal(2f, pelvis.Velocity.X, 1);
+        Assert.Equal(2f, arm.Velocity.X, 1);
+    }
+
+    [Fact]
+    public void A_rig_whose_capsule_cannot_be_built_is_reported_with_object_and_field()
+    {
+        using var content = new ContentFolder();
+        var errors = content.ErrorsOf("""
+            { "scene": "test", "objects": [
+              { "name": "flat", "components": [ { "type": "CharacterRig", "radius": 0 } ] },
+              { "name": "short", "components": [ { "type": "CharacterRig", "radius": 0.4, "height": 0.5 } ] } ] }
+            """);
+        Assert.Contains(errors, e => e.Contains("/flat") && e.Contains("CharacterRig.radius"));
+        Assert.Contains(errors, e => e.Contains("/short") && e.Contains("CharacterRig.height"));
+        Assert.All(errors, e => Assert.StartsWith("scenes/test.json", e));
     }
 }

@@ -4,7 +4,7 @@ using Corvane.Game.Level;
 namespace Corvane.Game.Tests.Autoplay;
 
 /// <summary>The scripted player on small levels built of the real components: it wins by the fire button alone and
-/// loses by staying exposed, and what it did replays to the same end.</summary>
+/// loses by staying exposed.</summary>
 public class ScriptedPlayerTests
 {
     private static AutoplayFixture Level(bool gun, int seed) => gun ? AutoplayFixture.Gun(seed) : AutoplayFixture.Sniper(seed);
@@ -38,6 +38,13 @@ public class ScriptedPlayerTests
         Assert.True(outcome == LevelOutcome.LoseKill, $"{LevelPlay.Name(outcome)} after {play.Frames} frames; alarmed {level.Game.IsAttempt}, hero health {level.Game.hero?.CurrHP}");
         Assert.Equal(0, level.Game.FirstSlot.Killed);
     }
+}
+
+/// <summary>What the scripted player did replays to the same end (run alone: see <see cref="AloneCollection"/>).</summary>
+[Collection(AloneCollection.Name)]
+public class ScriptedPlayerReplayTests
+{
+    private static AutoplayFixture Level(bool gun, int seed) => gun ? AutoplayFixture.Gun(seed) : AutoplayFixture.Sniper(seed);
 
     // Recorded on a lost level: a win's dying bandits fall as ragdolls, which do not yet come out the same twice.
     [Theory]

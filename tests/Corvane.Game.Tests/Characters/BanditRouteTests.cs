@@ -40,6 +40,35 @@ public class BanditRouteTests
     }
 
     [Fact]
+    public void Bandits_walking_their_routes_and_turning_back_allocate_nothing_in_steady_frames()
+    {
+        using var f = new BanditFixture();
+        var loop = f.Route("loop", loop: true, ("A", A), ("B", W), ("C", B));
+        var turn = f.Route("turn", loop: false, ("r", new Vector3(-4, 0, 0)), ("m", new Vector3(-4, 0, 3)), ("r2", new Vector3(-1, 0, 3)));
+        for (int i = 0; i < 3; i++) Walker(f, i == 0 ? turn : loop, i == 2 ? "bandit_tomson" : "bandit_pistol");
+        f.Host.RunFor(1f);
+
+        Assert.Equal(0, Corvane.Engine.Hosting.AllocationProbe.Steady(() => f.Host.RunFor(4f)));
+    }
+
+    [Fact]
+    public void A_bandit_removed_before_the_alarm_is_no_longer_alarmed()
+    {
+        using var f = new BanditFixture();
+        var gone = Walker(f, f.Route("relax", loop: true, ("A", A), ("B", B)));
+        var stays = f.Bandit("bandit_pistol", new Vector3(3, 0, 0));
+        f.Host.Step(3);
+        f.Runtime.Destroy(gone.Owner);
+        f.Host.Step(1);
+
+        f.Controller.AttamptEnemy();
+        f.Host.RunFor(1f);
+
+        Assert.False(gone.IsAttempt);
+        Assert.True(stays.IsAttempt);
+    }
+
+    [Fact]
     public void A_route_ending_in_a_reverse_point_is_walked_back_and_a_non_looping_route_then_ends_at_its_first_point()
     {
         using var f = new BanditFixture();

@@ -50,6 +50,16 @@ public class SocialManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_game_shut_down_leaves_no_manager_for_the_next_game_on_its_thread()
+    {
+        UseSdk(failToStart: false);
+        _host.Runtime.Scenes.LoadScene("level_1");
+        _host.RunUntil(() => SocialManager.socialManager is not null, 10, "social SDK started");
+        _host.Runtime.Dispose();
+        Assert.Null(SocialManager.socialManager);
+    }
+
+    [Fact]
     public void A_later_manager_only_reports_the_activation_and_is_not_registered()
     {
         var sdk = UseSdk(failToStart: false);

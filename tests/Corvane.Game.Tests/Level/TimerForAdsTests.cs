@@ -82,6 +82,33 @@ public class TimerForAdsTests : IDisposable
     }
 
     [Fact]
+    public void A_game_on_another_thread_neither_removes_this_games_timer_nor_shares_its_advert_wait()
+    {
+        // One game runs per thread: the program in-process beside another (as the desktop tests run it) starts
+        // its own run with its own timer.
+        var source = _host.Runtime.Scenes.Source;
+        GameStartup.Install(_host.Runtime);
+        _host.Runtime.Scenes.Source = source;
+        var other = new Thread(() =>
+        {
+            using var host = new HeadlessHost();
+            GameStartup.Install(host.Runtime);
+            host.Runtime.Scenes.Source = source;
+            host.Runtime.Scenes.LoadScene("level_1");
+            host.Step();
+            TimerForAds.showed();
+        });
+        other.Start();
+        other.Join();
+
+        _host.Runtime.Scenes.LoadScene("level_1");
+        _host.Step();
+        var timer = _host.Runtime.FindComponent<TimerForAds>();
+        Assert.True(timer is not null && timer != null, "this game's timer stays");
+        Assert.True(TimerForAds.isReadyToShow(), "an advert shown in the other game does not hold this one back");
+    }
+
+    [Fact]
     public void Steady_frames_with_the_timer_and_the_started_social_sdk_allocate_nothing()
     {
         _host.Runtime.Scenes.Source = new CodeSceneSource().Add("level_1", (_, rt) =>

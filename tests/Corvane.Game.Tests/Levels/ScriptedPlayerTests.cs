@@ -48,6 +48,18 @@ public class ScriptedPlayerTests(ITestOutputHelper output)
         Assert.False(player.Won);
     }
 
+    public static TheoryData<int> SniperLevels => new() { 1, 2, 3, 4, 5, 10, 13 };
+
+    [Theory]
+    [MemberData(nameof(SniperLevels))]
+    public void A_sniper_who_stays_in_cover_after_his_first_shot_is_never_hit(int level)
+    {
+        using var player = new ScriptedPlayer(level);
+        player.ShootOnceThenHide(TimeLimit);
+        Assert.True(player.Alarmed, $"level_{level}: the shot did not alarm the street");
+        Assert.Equal(100, player.Hero.CurrHP);
+    }
+
     private sealed class ScriptedPlayer : IDisposable
     {
         private readonly HeadlessHost _host;
@@ -64,7 +76,6 @@ public class ScriptedPlayerTests(ITestOutputHelper output)
             GameControll.gameControll = null;
             _host = new HeadlessHost(new HeadlessOptions { FrameStep = 1f / 30f });
             GameStartup.Install(_host.Runtime);
-            StandInForTheDamageNumber(_host.Runtime.Resources);
             _host.Runtime.Scenes.LoadScene("level_" + level);
             // A HUD that does not register itself yet (its shell) is registered here, as the game's own HUD does.
             MainUI.mainUI ??= _host.Runtime.Find("HUD")?.GetComponent<MainUI>();
@@ -127,6 +138,18 @@ public class ScriptedPlayerTests(ITestOutputHelper output)
                 _host.Step();
             }
             return Now - start;
+        }
+
+        public bool Alarmed => _game.IsAttempt;
+
+        /// <summary>Fires one shot into the sky (it alarms the street), then lies in cover until <paramref name="limit"/>
+        /// seconds have passed.</summary>
+        public void ShootOnceThenHide(float limit)
+        {
+            float start = Now;
+            LookUp();
+            SniperShot(aim: false);
+            while (Now - start < limit) _host.Step();
         }
 
         /// <summary>One sniper shot: press the fire button, keep the finger down until the scope is up, aim, release,
@@ -224,20 +247,6 @@ public class ScriptedPlayerTests(ITestOutputHelper output)
             // The headless screen has the canvas's shape, so canvas units scale to pixels by one factor.
             float scale = _host.Runtime.Screen.Width / button.Owner.GetComponentInParent<Canvas>()!.referenceWidth;
             return rect.LayoutRect.Center * scale;
-        }
-
-        /// <summary>The floating damage number ("VFX/textDamage") while no content provides one: a bare world text.</summary>
-        private static void StandInForTheDamageNumber(ResourceStore store)
-        {
-            const string path = "VFX/textDamage";
-            if (store.TryLoad<SceneObject>(path) is not null) return;
-            store.Register<SceneObject>(p =>
-            {
-                if (p != path) return null;
-                var number = SceneObject.CreateTemplate("textDamage");
-                number.AddComponent<WorldText>();
-                return number;
-            });
         }
 
         public void Dispose() => _host.Dispose();

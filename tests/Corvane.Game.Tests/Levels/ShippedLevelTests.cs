@@ -4,11 +4,12 @@ using Corvane.Engine.Hosting;
 using Corvane.Game.Art;
 using Corvane.Game.Characters;
 using Corvane.Game.Level;
+using Xunit.Abstractions;
 
 namespace Corvane.Game.Tests.Levels;
 
 /// <summary>The ten shipped level documents, loaded the way the game loads them, in strict mode.</summary>
-public class ShippedLevelTests
+public class ShippedLevelTests(ITestOutputHelper output)
 {
     /// <summary>Level number, kind (true: first-person gun), marks counted in the first slot, others in the second.</summary>
     public static TheoryData<int, bool, int, int> Plan => new()
@@ -66,12 +67,16 @@ public class ShippedLevelTests
 
     [Theory]
     [MemberData(nameof(Numbers))]
-    public void A_level_keeps_within_the_scenery_collider_budget(int level)
+    public void A_level_keeps_within_the_scenery_collider_and_character_budgets(int level)
     {
         using var host = Load(level);
         var street = host.Runtime.Find("street")!;
         int colliders = street.GetComponentsInChildren<Collider>(includeInactive: true).Count;
+        var people = host.Runtime.Find("Level_objects")!;
+        int characters = people.GetComponentsInChildren<BanditBase>(includeInactive: true).Count + people.GetComponentsInChildren<CivilBase>(includeInactive: true).Count;
+        output.WriteLine($"level_{level}: {colliders} scenery colliders, {characters} characters");
         Assert.InRange(colliders, 1, 400);
+        Assert.InRange(characters, 1, 40);
     }
 
     [Theory]

@@ -1,3 +1,8 @@
+using System.Numerics;
+using Corvane.Engine;
+using Corvane.Engine.Hosting;
+using Corvane.Game.Art;
+
 namespace Corvane.Game.Tests.Levels;
 
 /// <summary>A street is data: a broken entry is refused by the validator with its field named.</summary>
@@ -42,5 +47,44 @@ public class StreetLayoutTests
             Assert.Equal(0, GameContent.Validate(new[] { file }, output, root.FullName));
         }
         finally { root.Delete(recursive: true); }
+    }
+
+    [Fact]
+    public void A_street_builds_its_lots_to_the_far_end_with_walkable_roofs_landings_and_quay()
+    {
+        using var host = new HeadlessHost();
+        GameStartup.Install(host.Runtime);
+        // Set up while inactive: the street builds itself when its object first comes alive.
+        var holder = host.Runtime.CreateObject("street");
+        holder.SetActive(false);
+        var street = holder.AddComponent<StreetLayout>();
+        street.length = 60;
+        street.leftSide = new[] { "building 3 +roof", "building 4 +escape" };
+        street.rightSide = new[] { "quay 30" };
+        street.timeOfDay = StreetLayout.dayTime.night;
+        holder.SetActive(true);
+        host.Step();
+        var rt = host.Runtime;
+        var nav = NavigationSystem.Of(rt);
+        var lots = rt.Find("street/lots")!;
+
+        // The left side is filled with city buildings beyond its two lots, up to the far end: the last one stands
+        // within a building's width (at most 12.6 m) of it.
+        var left = lots.Children.Where(l => l.Name.StartsWith("left_", StringComparison.Ordinal)).ToList();
+        Assert.True(left.Count > 2);
+        float last = left.Max(l => l.Transform.Position.Z);
+        Assert.True(last > 60f - 12.6f, $"the left side stops with a lot at z = {last}");
+        // Building 3's roof (11.6 m) is walkable behind its parapet; building 4's top fire-escape landing too.
+        Assert.True(nav.IsWalkable(new Vector3(-8.5f - 5f, 11.6f, 6.3f)));
+        var landing = lots.FindChild("left_building_1")!.Children.Where(c => c.Name.StartsWith("fire_escape_", StringComparison.Ordinal)).Last();
+        Assert.True(nav.IsWalkable(landing.Transform.Position + new Vector3(0.3f, 0.03f, 0)));
+        // The quay's apron is walkable at pavement height; the water beyond is not.
+        Assert.True(nav.IsWalkable(new Vector3(8.5f + 2f, StreetArt.KerbHeight, 15f)));
+        Assert.False(nav.IsWalkable(new Vector3(8.5f + 8f, 0f, 15f)));
+        // By night the lamps glow and light the street.
+        Assert.True(RenderWorld.Of(rt).Lights.Length > 0);
+        Assert.True(RenderWorld.Of(rt).Lighting.night);
+        host.Step(30);
+        Assert.Empty(host.Log.Errors);
     }
 }

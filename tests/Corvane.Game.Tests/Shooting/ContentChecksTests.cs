@@ -43,9 +43,15 @@ public class ContentChecksTests
     [InlineData("fovHelper", "the scene has no active object 'fovHelper' (its distance sets the scope's zoom)")]
     [InlineData("EXIT_btn", "the scope overlay '/HUD/scope' has no child 'EXIT_btn'")]
     [InlineData("scope", "the HUD '/HUD' has no scope overlay (MainUI.scope)")]
+    [InlineData("exit operation", "the scope's exit button '/HUD/scope/EXIT_btn' is bound to no operation, so it does nothing (bind it to the camera's gunGoToPlace)")]
     public void A_sniper_level_without_the_zoom_helper_or_the_scope_exit_is_reported(string missing, string message)
     {
-        string exit = missing == "EXIT_btn" ? "" : """{ "name": "EXIT_btn" }""";
+        string exit = missing switch
+        {
+            "EXIT_btn" => "",
+            "exit operation" => """{ "name": "EXIT_btn", "components": [ { "type": "Image" }, { "type": "Button" } ] }""",
+            _ => """{ "name": "EXIT_btn" }""",
+        };
         string scopeRef = missing == "scope" ? "" : """, "scope": { "ref": "scope" }""";
         string helper = missing == "fovHelper" ? "" : """, { "name": "fovHelper", "position": [0, 0, 20] }""";
         var file = Path.Combine(Path.GetTempPath(), "corvane-sniper-check-" + Guid.NewGuid().ToString("N") + ".json");

@@ -32,7 +32,12 @@ public class ExitButtonTests
         Assert.Equal(StateOperType.aiming, camera.operState);
         var exitButton = rt.Find("Canvas/SCOPE/EXIT_btn")!;
         Assert.True(exitButton.ActiveInHierarchy);
-        var exit = exitButton.GetComponent<Image>()!.ScreenRect.Center;
+        var exitRect = exitButton.GetComponent<Image>()!.ScreenRect;
+        var exit = exitRect.Center;
+        // It stands clear of the restart button that the first raise brought up beside it.
+        var restart = rt.Find("Canvas/RELOAD_Button")!.GetComponent<Image>()!.ScreenRect;
+        Assert.False(exitRect.X < restart.Max.X && restart.X < exitRect.Max.X && exitRect.Y < restart.Max.Y && restart.Y < exitRect.Max.Y,
+            $"the exit button {exitRect} overlaps the restart button {restart}");
 
         // A second finger taps the exit button while the first still aims.
         host.Touch(TouchPhase.Stationary, fire);
