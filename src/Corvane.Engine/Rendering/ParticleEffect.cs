@@ -192,14 +192,21 @@ public sealed class ParticleEffect : Behaviour
 
     private void ForChildren(Action<ParticleEffect> action)
     {
-        // Play and Stop are not per-frame calls; the scratch list is shared by the effects of one game thread.
-        var scratch = _childScratch ??= new List<ParticleEffect>();
-        scratch.Clear();
-        Owner.GetComponentsInChildren(scratch, includeInactive: true);
-        var list = scratch.ToArray();
-        scratch.Clear();
-        foreach (var e in list)
-            if (!ReferenceEquals(e, this)) action(e);
+        // A muzzle flash plays at every shot: the scratch list is shared by the effects of one game thread, and taken
+        // off the shelf while in use, so an action that played effects itself would fill a list of its own.
+        var scratch = _childScratch ?? new List<ParticleEffect>();
+        _childScratch = null;
+        try
+        {
+            Owner.GetComponentsInChildren(scratch, includeInactive: true);
+            for (int i = 0; i < scratch.Count; i++)
+                if (!ReferenceEquals(scratch[i], this)) action(scratch[i]);
+        }
+        finally
+        {
+            scratch.Clear();
+            _childScratch = scratch;
+        }
     }
 
     private void Advance(float dt)

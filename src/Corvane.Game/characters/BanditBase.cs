@@ -52,8 +52,9 @@ public class BanditBase : RouteWalker
     private const float DamageLockSeconds = 0.2f, HeroDamageDelay = 0.3f;
     // Trails live a second; a street of bandits firing together keeps a few dozen in flight.
     private const int TrailPoolSize = 32;
-    // Shots whose hit on the hero is still on its way (a Tommy burst fires faster than the delay).
-    private const int PendingHitsSize = 8;
+    // Shots whose hit on the hero is still on its way (a Tommy burst fires faster than the delay), and pauses
+    // after a shot clip before the next shot.
+    private const int PendingHitsSize = 8, PendingShotsSize = 4;
 
     // ---- scene settings -----------------------------------------------------------------------
 
@@ -119,8 +120,8 @@ public class BanditBase : RouteWalker
     private readonly int _tomiGunToReload = 2;
     private int _tomiGunToReloadInner;
     private readonly Wait _wdead = Wait.ForSeconds(0.4f);
-    private readonly double[] _pendingHits = new double[PendingHitsSize];
-    private int _pendingFirst, _pendingCount;
+    private readonly DueTimes _pendingHits = new(PendingHitsSize);
+    private readonly DueTimes _pendingShots = new(PendingShotsSize);
 
     /// <summary>Raised exactly once, when the bandit dies.</summary>
     public event onDead? OnDeadEvent;
@@ -139,7 +140,9 @@ public class BanditBase : RouteWalker
 
     protected override void OnUpdate()
     {
-        LandPendingHits();
+        double now = Runtime.Clock.TimeAsDouble;
+        while (_pendingHits.TakeDue(now)) _hero?.setDamage(Transform);
+        while (_pendingShots.TakeDue(now)) waitAndShotAgeen();
         base.OnUpdate();
     }
 
@@ -572,7 +575,9 @@ public class BanditBase : RouteWalker
                 else trail.setVector(_forShot);
             }
         }
-        heroAddDamage();
+        // The hero is hit a moment after the shot. A queue full of hits still owed loses this one: the hero's grace
+        // timer would let only one of such a burst count anyway.
+        _pendingHits.Add(Runtime.Clock.TimeAsDouble + HeroDamageDelay);
     }
 
     // Trails are made ahead while the level loads and reused, so a fight makes no garbage. A scene without the
@@ -582,24 +587,6 @@ public class BanditBase : RouteWalker
         if (Runtime.Resources.TryLoad<SceneObject>(TrailResource) is not { } trail) return;
         Runtime.Pools.Enable(trail, TrailPoolSize);
         Runtime.Pools.Prewarm(trail, TrailPoolSize);
-    }
-
-    // The hero is hit a moment after the shot; kept as due times rather than a routine per shot, so firing makes no garbage.
-    private void heroAddDamage()
-    {
-        if (_pendingCount == PendingHitsSize) return; // the hero's grace timer lets one hit in such a burst count anyway
-        _pendingHits[(_pendingFirst + _pendingCount) % PendingHitsSize] = Runtime.Clock.TimeAsDouble + HeroDamageDelay;
-        _pendingCount++;
-    }
-
-    private void LandPendingHits()
-    {
-        while (_pendingCount > 0 && Runtime.Clock.TimeAsDouble >= _pendingHits[_pendingFirst])
-        {
-            _pendingFirst = (_pendingFirst + 1) % PendingHitsSize;
-            _pendingCount--;
-            _hero?.setDamage(Transform);
-        }
     }
 
     /// <summary>Animation event at the end of a shot clip (<paramref name="reload"/> 0) or a reload clip (nonzero).</summary>
@@ -623,13 +610,13 @@ public class BanditBase : RouteWalker
             _anim?.ResetTrigger("shot");
             _anim?.SetTrigger("aim");
         }
-        StartRoutine(waitAndShotAgeen());
+        _pendingShots.Add(Runtime.Clock.TimeAsDouble + shotWait);
     }
 
-    private IEnumerator<Wait> waitAndShotAgeen()
+    // The pause after a shot clip is over: reload, shoot again or run on.
+    private void waitAndShotAgeen()
     {
-        yield return Wait.ForSeconds(shotWait);
-        if (_isDead) yield break;
+        if (_isDead) return;
         if (_shotToReloadRiflInner >= _shotToReloadRifl && _isRifle)
         {
             _shotToReloadRiflInner = 0;

@@ -1,0 +1,52 @@
+using Corvane.Engine;
+using Corvane.Engine.Hosting;
+using Corvane.Game.Audio;
+using Corvane.Game.Autoplay;
+using Corvane.Game.Level;
+using Corvane.Game.Tests.Levels;
+
+namespace Corvane.Game.Tests.Autoplay;
+
+/// <summary>
+/// A shipped level during alarmed play, as the levels bench plays it: the scripted player fires once into the air and
+/// stays exposed, so every bandit fires at the hero (shots, trails, impact bursts, muzzle flashes, the hero's hits).
+/// Once the first shots are past, its frames make no garbage. The sound player is taken out: it still adds an audio
+/// source to a bandit for each of his shots (a positional sound rides its target), which is the sound player's to pool.
+/// </summary>
+public class AlarmedPlayAllocationTests
+{
+    private const float FrameStep = 1f / 60f;
+    private const int AlarmFrames = 120, SettleFrames = 300, Window = 120;
+
+    // Every shipped level: rifle and tommy-gun levels alike.
+    public static TheoryData<int> Levels => ShippedLevelTests.Numbers;
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Steady_alarmed_frames_of_a_shipped_level_allocate_nothing_outside_the_sound_player(int level)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "corvane-alloc-" + Guid.NewGuid().ToString("N"));
+        GameControll.gameControll = null;
+        try
+        {
+            using var runtime = GameStartup.CreateRuntime(1, data, new MemoryLog(), strict: true);
+            runtime.Scenes.LoadScene("level_" + level);
+            var play = new LevelPlay(runtime, new ScriptedPlayer(PlayManner.Lose, 1), FrameStep);
+            if (SoundControll.sound is { } sound) runtime.Destroy(sound);
+            while (play.Frames < AlarmFrames + SettleFrames && play.Step()) { }
+            Assert.True(GameControll.gameControll!.IsAttempt, "the level is alarmed");
+
+            long allocated = AllocationProbe.Steady(() =>
+            {
+                for (int i = 0; i < Window && play.Step(); i++) { }
+            });
+            Assert.False(play.Done, "the hero is still under fire");
+            Assert.Equal(0, allocated);
+        }
+        finally
+        {
+            GameControll.gameControll = null;
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        }
+    }
+}
