@@ -18,7 +18,10 @@ internal sealed class Lifecycle
     private readonly List<(Component Component, int Frame)> _startQueue = new();
     private readonly List<Component> _batch = new();
     private readonly List<EngineObject> _destroyQueue = new();
-    private readonly List<(EngineObject Target, double At)> _timedDestroys = new();
+    // Every trail, burst, voice and number of a fight goes after a delay: room for a busy street from the start, so the
+    // first crowded moment of play does not grow the list.
+    private readonly List<(EngineObject Target, double At)> _timedDestroys = new(TimedDestroyRoom);
+    private const int TimedDestroyRoom = 128;
     // Component lists for passes that may nest (a hook switching another object on), reused so that
     // activation, creation batches and destruction allocate nothing once warm.
     private readonly Stack<List<Component>> _spareLists = new();

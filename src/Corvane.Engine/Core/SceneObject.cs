@@ -403,8 +403,15 @@ public sealed class SceneObject : EngineObject
 
     internal void MarkDestroyed() => IsDestroyed = true;
 
-    /// <summary>Brings a kept copy of a pooled template back for reuse.</summary>
-    internal void Revive() => IsDestroyed = false;
+    /// <summary>Brings a kept copy of a pooled template back for reuse: a new life.</summary>
+    internal void Revive()
+    {
+        IsDestroyed = false;
+        Life++;
+    }
+
+    /// <summary>How many times a pool has brought this object back (0 for its first life); see <see cref="LifeRef"/>.</summary>
+    public int Life { get; private set; }
 
     /// <summary>How this object, the root of a copy of a pooled template, maps onto the template (null otherwise).</summary>
     internal PooledCopy? Pooled;

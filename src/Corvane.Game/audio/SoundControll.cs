@@ -32,7 +32,8 @@ public class SoundControll : Behaviour
     /// <summary>Positional sounds are full up to this distance and fall to silence at <see cref="MaxDistance"/>.</summary>
     public const float MinDistance = 1f, MaxDistance = 100f;
 
-    /// <summary>The template of a flat sound's voice, and how many ended voices are kept for the next plays.</summary>
+    /// <summary>The template of a sound's voice (an audio source on an object of its own), and how many ended voices
+    /// are kept for the next plays; that many are made while the level loads.</summary>
     public const string VoiceTemplate = "fx/voice";
     public const int KeptVoices = 32;
 
@@ -50,7 +51,9 @@ public class SoundControll : Behaviour
         AudioListener.SetVolume(Runtime, MusicSwitch.IsOn(Runtime) ? volume : 0f);
         for (int i = 0; i < PreloadedKeys.Length; i++) LoadInBackground(Load(PreloadedKeys[i]));
         _voice = Runtime.Resources.Load<SceneObject>(VoiceTemplate, Owner.Path);
+        // Made now, so a fight plays on voices that have ended instead of building new ones.
         Runtime.Pools.Enable(_voice, KeptVoices);
+        Runtime.Pools.Prewarm(_voice, KeptVoices);
     }
 
     protected override void OnDestroy()
@@ -61,17 +64,32 @@ public class SoundControll : Behaviour
     /// <summary>Plays the sound key <paramref name="names"/>: flat at <paramref name="val"/> without a target, positional
     /// on a living <paramref name="target"/>; after <paramref name="timeWait"/> seconds of game time when positive; a
     /// looping sound is removed after <paramref name="timeToDestroyLoop"/> seconds when positive, else lives with its
-    /// host. A key without a clip plays nothing. A flat sound plays on a voice of its own below this object (reused
-    /// once it has ended); a positional one on a source added to its target, so it rides and dies with it.</summary>
+    /// host. A key without a clip plays nothing. Each play has a voice of its own: below this object for a flat sound,
+    /// below the target for a positional one, so it rides and dies with it. A voice goes whole when its sound is over
+    /// and is reused by a later play.</summary>
     public void playSound(string names, float val, float timeWait, SceneObject? target, bool loop, float timeToDestroyLoop)
     {
         var clip = getClip(names);
         if (clip is null) return;
         bool positional = target is not null && target != null;
-        var source = positional ? target!.AddComponent<AudioSource>() : Runtime.Instantiate(_voice!, Owner).GetComponent<AudioSource>()!;
-        var play = new PendingPlay(source, clip, loop, positional, val, timeToDestroyLoop);
-        if (timeWait > 0f) StartRoutine(PlayAfter(timeWait, play));
-        else Start(play);
+        var voice = Runtime.Instantiate(_voice!, positional ? target! : Owner);
+        var source = voice.GetComponent<AudioSource>()!;
+        source.clip = clip;
+        source.loop = loop;
+        if (positional)
+        {
+            source.rolloff = AudioRolloff.Linear;
+            source.minDistance = MinDistance;
+            source.maxDistance = MaxDistance;
+            source.spatialBlend = 1f;
+        }
+        else source.volume = val;
+        // The wait runs in game time on the source itself, so slow motion stretches it and a host gone meanwhile
+        // takes the waiting sound with it.
+        float wait = Math.Max(timeWait, 0f);
+        source.PlayDelayed(wait);
+        if (!loop) Runtime.Destroy(voice, wait + clip.Length);
+        else if (timeToDestroyLoop > 0f) Runtime.Destroy(voice, wait + timeToDestroyLoop);
     }
 
     /// <summary>The clip of <paramref name="name"/>, loaded and cached on first use; null (logged once) when there is none.</summary>
@@ -95,40 +113,5 @@ public class SoundControll : Behaviour
         if (clip is null) Runtime.Log.Debug($"sound: no clip for the key '{key}' ({Owner.Path}); it plays nothing");
         _allSound.Add(key, clip);
         return clip;
-    }
-
-    /// <summary>What a play needs until its sound has started.</summary>
-    private readonly record struct PendingPlay(AudioSource Source, AudioClip Clip, bool Loop, bool Positional, float Volume, float Lifetime);
-
-    private IEnumerator<Wait> PlayAfter(float seconds, PendingPlay play)
-    {
-        yield return Wait.ForSeconds(seconds);
-        // The host may have gone in the meantime, and its sound with it.
-        if (play.Source != null) Start(play);
-    }
-
-    private void Start(in PendingPlay play)
-    {
-        var source = play.Source;
-        source.clip = play.Clip;
-        source.loop = play.Loop;
-        if (play.Positional)
-        {
-            source.rolloff = AudioRolloff.Linear;
-            source.minDistance = MinDistance;
-            source.maxDistance = MaxDistance;
-            source.spatialBlend = 1f;
-        }
-        else source.volume = play.Volume;
-        source.Play();
-        if (!play.Loop) Remove(play, play.Clip.Length);
-        else if (play.Lifetime > 0f) Remove(play, play.Lifetime);
-    }
-
-    /// <summary>A flat voice goes whole (back to the pool); a positional source leaves its host.</summary>
-    private void Remove(in PendingPlay play, float seconds)
-    {
-        if (play.Positional) Runtime.Destroy(play.Source, seconds);
-        else Runtime.Destroy(play.Source.Owner, seconds);
     }
 }

@@ -52,6 +52,8 @@ public class BanditBase : RouteWalker
     private const float DamageLockSeconds = 0.2f, HeroDamageDelay = 0.3f;
     // Trails live a second; a street of bandits firing together keeps a few dozen in flight.
     private const int TrailPoolSize = 32;
+    // A number lives two seconds and a bandit shows one at a time.
+    private const int DamageNumberPoolSize = 8;
     // Shots whose hit on the hero is still on its way (a Tommy burst fires faster than the delay), and pauses
     // after a shot clip before the next shot.
     private const int PendingHitsSize = 8, PendingShotsSize = 4;
@@ -111,7 +113,8 @@ public class BanditBase : RouteWalker
     private readonly float _power = 10f;
     private bool _isSetDamage;
     private bool _damageRoration;
-    private SceneObject? _textDam;
+    // The number's life, not the object: numbers are pooled, so the one shown here may come back as another bandit's.
+    private LifeRef _textDam;
     private bool _notRunOnlyShot;
     private readonly int _shotToReloadRifl = 4;
     private int _shotToReloadRiflInner;
@@ -164,7 +167,8 @@ public class BanditBase : RouteWalker
         }
         _started = true;
         _parentCont = Runtime.Find(EnemyContainerPath);
-        PoolTrails();
+        PoolEffect(TrailResource, TrailPoolSize);
+        PoolEffect(DamageTextResource, DamageNumberPoolSize);
         parseWayPoint();
         _anim = Owner.GetComponent<Animator>();
         _agent = Owner.GetComponent<NavAgent>();
@@ -452,13 +456,15 @@ public class BanditBase : RouteWalker
     private void ShowDamage(int shown)
     {
         var at = Transform.Position + new Vector3(0f, 2f, -2f);
-        if (IsAlive(_textDam)) _textDam!.Transform.Position = at;
+        var number = _textDam.Object;
+        if (number is not null) number.Transform.Position = at;
         else
         {
-            _textDam = Runtime.Instantiate(DamageTextResource, at, Quaternion.Identity, Owner.Parent);
-            if (_hero is not null) _textDam.Transform.LookAt(_hero.Transform.Position);
+            number = Runtime.Instantiate(DamageTextResource, at, Quaternion.Identity, Owner.Parent);
+            if (_hero is not null) number.Transform.LookAt(_hero.Transform.Position);
+            _textDam = new LifeRef(number);
         }
-        var text = _textDam.GetComponentInChildren<WorldText>();
+        var text = number.GetComponentInChildren<WorldText>();
         if (text is not null) text.Text = shown.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
@@ -580,13 +586,13 @@ public class BanditBase : RouteWalker
         _pendingHits.Add(Runtime.Clock.TimeAsDouble + HeroDamageDelay);
     }
 
-    // Trails are made ahead while the level loads and reused, so a fight makes no garbage. A scene without the
-    // resource (a look test) still sets up; its first shot reports the missing trail.
-    private void PoolTrails()
+    // Trails and damage numbers are made ahead while the level loads and reused, so a fight makes no garbage. A scene
+    // without the resource (a look test) still sets up; its first shot or hit reports the missing effect.
+    private void PoolEffect(string resource, int size)
     {
-        if (Runtime.Resources.TryLoad<SceneObject>(TrailResource) is not { } trail) return;
-        Runtime.Pools.Enable(trail, TrailPoolSize);
-        Runtime.Pools.Prewarm(trail, TrailPoolSize);
+        if (Runtime.Resources.TryLoad<SceneObject>(resource) is not { } effect) return;
+        Runtime.Pools.Enable(effect, size);
+        Runtime.Pools.Prewarm(effect, size);
     }
 
     /// <summary>Animation event at the end of a shot clip (<paramref name="reload"/> 0) or a reload clip (nonzero).</summary>

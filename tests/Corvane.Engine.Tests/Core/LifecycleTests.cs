@@ -183,6 +183,20 @@ public class LifecycleTests
         Assert.Equal(0, AllocationProbe.Steady(() => host.Step(120)));
     }
 
+    [Fact]
+    public void The_first_crowd_of_delayed_destroys_of_a_game_needs_no_room_made()
+    {
+        using var host = new HeadlessHost();
+        var objects = new SceneObject[100];
+        for (int i = 0; i < objects.Length; i++) objects[i] = host.Runtime.CreateObject("spark" + i);
+        host.Step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < objects.Length; i++) host.Runtime.Destroy(objects[i], 1f + i * 0.01f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        host.RunFor(2.1f);
+        Assert.All(objects, o => Assert.True(o == null));
+    }
+
     private sealed class Counter : Behaviour
     {
         public int Frames;

@@ -77,7 +77,7 @@ public class SoundControllTests
         f.Host.Step();
         Assert.Single(f.Host.Log.DebugLines, l => l.Contains("'sound/Cars/Horns/horn_9'"));
         Assert.Null(f.Sound.getClip("sound/Cars/Horns/horn_9"));
-        Assert.Null(host.GetComponent<AudioSource>());
+        Assert.Null(host.GetComponentInChildren<AudioSource>());
         Assert.Empty(f.Audio.Plays);
     }
 
@@ -85,15 +85,21 @@ public class SoundControllTests
     public void A_positional_sound_rides_its_target_fades_over_a_hundred_units_and_stops_with_it()
     {
         using var f = new AudioFixture();
+        f.Runtime.CreateObject("ears").AddComponent<AudioListener>();
         var car = f.Runtime.CreateObject("car");
         car.Transform.Position = new Vector3(0f, 0f, 50f);
         f.Sound.playSound("sound/Cars/Engines/car1/car_V8_fast", 0.2f, 0f, car, true, 0f);
         f.Host.Step();
-        var source = car.GetComponent<AudioSource>()!;
+        var source = car.GetComponentInChildren<AudioSource>()!;
         Assert.Equal((1f, 100f, 1f, AudioRolloff.Linear, true), (source.minDistance, source.maxDistance, source.spatialBlend, source.rolloff, source.loop));
         var play = f.Audio.PlaysOf("sound/Cars/Engines/car1/car_V8_fast").Single();
-        Assert.Same(car, play.Host);
+        Assert.Same(car, play.Host.Parent);
         Assert.Equal(1f, play.SourceVolume);
+        Assert.Equal((100f - 50f) / 99f, play.Volume, 3); // full within 1 unit, silent at 100
+        // Heard where the car is as it drives off.
+        car.Transform.Position = new Vector3(0f, 0f, 75f);
+        f.Host.Step();
+        Assert.Equal((100f - 75f) / 99f, play.Volume, 3);
         // A loop with no lifetime runs as long as its car.
         f.Host.RunFor(10f);
         Assert.False(play.Stopped);
@@ -109,7 +115,8 @@ public class SoundControllTests
         var car = f.Runtime.CreateObject("car");
         f.Sound.playSound("sound/Cars/Engines/car1/car_V8_slow", 1f, 0f, car, true, 1.5f);
         f.Host.RunFor(1.6f);
-        Assert.Null(car.GetComponent<AudioSource>());
+        Assert.Null(car.GetComponentInChildren<AudioSource>());
+        Assert.Empty(car.Children);
         f.Runtime.Destroy(car);
         f.Host.Step();
         f.Sound.playSound("sound/Cars/Brakes/brakes_1", 0.5f, 0f, car, false, 0f);
@@ -117,6 +124,53 @@ public class SoundControllTests
         var play = f.Audio.PlaysOf("sound/Cars/Brakes/brakes_1").Single();
         Assert.Same(f.Sound.Owner, play.Host.Parent);
         Assert.Equal(0f, play.SpatialBlend);
+    }
+
+    [Fact]
+    public void Voices_are_made_while_the_level_loads_and_every_ended_one_comes_back_for_the_next_plays()
+    {
+        using var f = new AudioFixture();
+        var voice = f.Runtime.Resources.Load<SceneObject>(SoundControll.VoiceTemplate, "test");
+        Assert.Equal(SoundControll.KeptVoices, f.Runtime.Pools.KeptCount(voice));
+        var bandit = f.Runtime.CreateObject("bandit_pistol");
+        for (int i = 0; i < 5; i++)
+        {
+            f.Sound.playSound(Explosion, 1f, 0f, null, false, 0f);
+            f.Sound.playSound("sound/Enemy_pistol/Enemy_revolver_1", 1f, 0f, bandit, false, 0f);
+        }
+        f.Sound.playSound("sound/Cars/Engines/car1/car_V8_slow", 1f, 0.5f, bandit, true, 1f);
+        f.Host.Step();
+        Assert.Equal(SoundControll.KeptVoices - 11, f.Runtime.Pools.KeptCount(voice));
+        f.Host.RunFor(f.Sound.getClip(Explosion)!.Length + 1.6f);
+        Assert.Empty(bandit.Children);
+        Assert.Equal(SoundControll.KeptVoices, f.Runtime.Pools.KeptCount(voice));
+    }
+
+    [Fact]
+    public void A_reused_voice_keeps_nothing_of_its_last_sound()
+    {
+        using var f = new AudioFixture();
+        var car = f.Runtime.CreateObject("car");
+        car.Transform.Position = new Vector3(0f, 0f, 30f);
+        const string brakes = "sound/Cars/Brakes/brakes_2";
+        float length = f.Sound.getClip(brakes)!.Length;
+        // Every kept voice sounds positional and looping, then flat, then positional again.
+        Sounds(car, 1f, true, 0.5f, (1f, 1f, true, car));
+        f.Host.RunFor(0.6f);
+        Sounds(null, 0.3f, false, 0f, (0f, 0.3f, false, f.Sound.Owner));
+        f.Host.RunFor(length + 0.1f);
+        Sounds(car, 0.3f, false, 0f, (1f, 1f, false, car));
+
+        void Sounds(SceneObject? target, float volume, bool loop, float lifetime, (float, float, bool, SceneObject) heard)
+        {
+            int before = f.Audio.PlaysOf(brakes).Count();
+            for (int i = 0; i < SoundControll.KeptVoices; i++) f.Sound.playSound(brakes, volume, 0f, target, loop, lifetime);
+            f.Host.Step();
+            var plays = f.Audio.PlaysOf(brakes).Skip(before).ToList();
+            Assert.Equal(SoundControll.KeptVoices, plays.Count);
+            Assert.All(plays, p => Assert.Equal(heard, (p.SpatialBlend, p.SourceVolume, p.Loop, p.Host.Parent!)));
+            Assert.All(plays, p => Assert.Equal(Vector3.Zero, p.Host.Transform.LocalPosition));
+        }
     }
 
     [Fact]

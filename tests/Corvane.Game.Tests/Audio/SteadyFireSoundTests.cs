@@ -1,3 +1,4 @@
+using System.Numerics;
 using Corvane.Engine;
 using Corvane.Engine.Hosting;
 using Corvane.Game.Audio;
@@ -9,8 +10,11 @@ public class SteadyFireSoundTests
 {
     private const string TommyShot = "sound/Weapons/Hero_tommy/Tommy_Hero_shoot";
 
-    [Fact]
-    public void Steady_tommy_gun_fire_reuses_its_voices_and_allocates_nothing()
+    // The hero's gun is heard flat; a bandit's gun at the bandit, who walks while he fires.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Steady_tommy_gun_fire_reuses_its_voices_and_allocates_nothing(bool atTheShooter)
     {
         SoundControll.sound = null;
         using var host = new HeadlessHost(new HeadlessOptions { FrameStep = 1f / 60f });
@@ -25,13 +29,15 @@ public class SteadyFireSoundTests
             sound = rt.CreateObject("Sound").AddComponent<SoundControll>();
         }
         host.Step();
+        var shooter = atTheShooter ? rt.CreateObject("bandit_tomson") : null;
         var length = sound.getClip(TommyShot)!.Length;
         // The gun's rate: a shot every sixth frame, so a few shots sound at once and the earliest end as new ones start.
         void Fire(int frames)
         {
             for (int i = 0; i < frames; i++)
             {
-                if (i % 6 == 0) sound.playSound(TommyShot, 1f, 0f, null, false, 0f);
+                if (i % 6 == 0) sound.playSound(TommyShot, 1f, 0f, shooter, false, 0f);
+                if (shooter is not null) shooter.Transform.Position += new Vector3(0.01f, 0f, 0f);
                 host.Step();
             }
         }

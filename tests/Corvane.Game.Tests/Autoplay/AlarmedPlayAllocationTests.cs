@@ -10,8 +10,7 @@ namespace Corvane.Game.Tests.Autoplay;
 /// <summary>
 /// A shipped level during alarmed play, as the levels bench plays it: the scripted player fires once into the air and
 /// stays exposed, so every bandit fires at the hero (shots, trails, impact bursts, muzzle flashes, the hero's hits).
-/// Once the first shots are past, its frames make no garbage. The sound player is taken out: it still adds an audio
-/// source to a bandit for each of his shots (a positional sound rides its target), which is the sound player's to pool.
+/// Once the first shots are past, its frames make no garbage, the sound of every shot included.
 /// </summary>
 public class AlarmedPlayAllocationTests
 {
@@ -23,7 +22,7 @@ public class AlarmedPlayAllocationTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void Steady_alarmed_frames_of_a_shipped_level_allocate_nothing_outside_the_sound_player(int level)
+    public void Steady_alarmed_frames_of_a_shipped_level_allocate_nothing(int level)
     {
         var data = Path.Combine(Path.GetTempPath(), "corvane-alloc-" + Guid.NewGuid().ToString("N"));
         GameControll.gameControll = null;
@@ -32,7 +31,7 @@ public class AlarmedPlayAllocationTests
             using var runtime = GameStartup.CreateRuntime(1, data, new MemoryLog(), strict: true);
             runtime.Scenes.LoadScene("level_" + level);
             var play = new LevelPlay(runtime, new ScriptedPlayer(PlayManner.Lose, 1), FrameStep);
-            if (SoundControll.sound is { } sound) runtime.Destroy(sound);
+            Assert.NotNull(SoundControll.sound);
             while (play.Frames < AlarmFrames + SettleFrames && play.Step()) { }
             Assert.True(GameControll.gameControll!.IsAttempt, "the level is alarmed");
 

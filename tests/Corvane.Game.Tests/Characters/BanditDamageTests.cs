@@ -74,6 +74,35 @@ public class BanditDamageTests
     }
 
     [Fact]
+    public void A_number_gone_and_reused_for_another_bandit_stays_his_and_the_first_bandit_shows_a_new_one()
+    {
+        using var f = new BanditFixture(gunLevel: true);
+        var first = f.Bandit("bandit_pistol", Vector3.Zero);
+        var second = f.Bandit("bandit_pistol", new Vector3(6f, 0f, 0f));
+        f.Host.Step(3);
+        first.addDamage(f.HitOn(first, "spine"), Gun, 30);
+        var number = f.Runtime.Find("Level_objects/enemy/textDamage")!;
+        f.Runtime.Destroy(number);
+        f.Host.Step();
+
+        second.addDamage(f.HitOn(second, "spine"), Gun, 30);
+        var his = f.Runtime.Find("Level_objects/enemy/textDamage")!;
+        Assert.Same(number, his); // the pool brought the first bandit's number back for the second
+        var hisPlace = his.Transform.Position;
+        f.Host.RunFor(0.3f);
+        first.addDamage(f.HitOn(first, "head"), Gun, 30);
+
+        var shown = new List<SceneObject>();
+        foreach (var o in f.Enemies.Children)
+            if (o.Name == "textDamage") shown.Add(o);
+        Assert.Equal(2, shown.Count);
+        Assert.Equal((hisPlace, "30"), (his.Transform.Position, his.GetComponent<WorldText>()!.Text));
+        var mine = shown[0] == his ? shown[1] : shown[0];
+        Assert.Equal("60", mine.GetComponent<WorldText>()!.Text);
+        Assert.Equal(first.Transform.Position + new Vector3(0f, 2f, -2f), mine.Transform.Position);
+    }
+
+    [Fact]
     public void The_first_accepted_hit_knocks_the_hat_off_even_on_a_leg_and_later_hits_leave_it_alone()
     {
         using var f = new BanditFixture(gunLevel: true);

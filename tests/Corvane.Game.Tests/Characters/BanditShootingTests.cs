@@ -57,7 +57,7 @@ public class BanditShootingTests
         foreach (var play in audio.Plays)
             if (play.Key.Contains("Enemy_", StringComparison.Ordinal))
             {
-                Assert.Same(bandit.Owner, play.Host);
+                Assert.Same(bandit.Owner, play.Host.Parent);
                 Assert.False(play.Loop);
                 heard.Add(play.Key);
             }
