@@ -9,7 +9,8 @@ namespace Corvane.Bench;
 /// <summary>
 /// bench -- soak --minutes N: every level back to back, headless and as fast as it runs, with the win, lose and random
 /// players in turn, for N minutes of wall time. Prints each level's outcomes, the exceptions caught (thrown out of a
-/// frame, or logged by a component), and the managed memory and live scene objects at the start and the end.
+/// frame, or logged by a component), the managed memory after the first round and at the end, and for each level its
+/// live scene objects and managed memory at its start in its first round against the same in its last round.
 /// </summary>
 public static class SoakBench
 {
@@ -31,7 +32,9 @@ public static class SoakBench
         var outcomes = new SortedDictionary<string, Dictionary<string, int>>(StringComparer.Ordinal);
         int exceptions = 0, plays = 0;
         long memoryStart = -1, memoryEnd = 0;
-        int objectsStart = -1, objectsEnd = 0;
+        // Each level at the same moment (loaded, before its first frame) in every round: anything a level leaves
+        // behind shows in the levels after it.
+        var samples = new Dictionary<string, List<Sample>>(StringComparer.Ordinal);
         var clock = Stopwatch.StartNew();
         for (int round = 0; clock.Elapsed.TotalMinutes < minutes; round++)
         {
@@ -47,10 +50,10 @@ public static class SoakBench
                 string result;
                 try
                 {
-                    if (objectsStart < 0) objectsStart = LiveObjects(runtime);
+                    if (!samples.TryGetValue(scene, out var rounds)) samples[scene] = rounds = new List<Sample>();
+                    rounds.Add(new Sample(LiveObjects(runtime), Memory()));
                     var play = new LevelPlay(runtime, new ScriptedPlayer(manner, round + 1), 1f / 60f);
                     result = LevelPlay.Name(play.Run(MaxFrames));
-                    objectsEnd = LiveObjects(runtime);
                 }
                 catch (Exception e)
                 {
@@ -78,9 +81,47 @@ public static class SoakBench
         foreach (var (scene, counts) in outcomes)
             Console.WriteLine($"  {scene}: {string.Join(", ", counts.OrderBy(c => c.Key, StringComparer.Ordinal).Select(c => $"{c.Key} ×{c.Value}"))}");
         Console.WriteLine($"exceptions caught: {exceptions}");
-        Console.WriteLine($"managed memory after a full collection: {memoryStart / 1024} KiB after the first round of levels, {memoryEnd / 1024} KiB at the end");
-        Console.WriteLine($"live scene objects: {objectsStart} in the first level at its start, {objectsEnd} in the last at its end");
+        Console.WriteLine($"managed memory after a full collection: {KiB(memoryStart)} KiB after the first round of levels, {KiB(memoryEnd)} KiB at the end");
+        ReportGrowth(samples);
     }
+
+    /// <summary>Live scene objects, and managed memory after a full collection, at one moment of a level.</summary>
+    private readonly record struct Sample(int Objects, long Memory);
+
+    /// <summary>Managed memory after a full collection wanders from one moment to the same moment later (the
+    /// collector's own bookkeeping, heaps kept for reuse); more than this from one round to the last counts as growth.</summary>
+    private const long MemorySlack = 4 * 1024 * 1024;
+
+    /// <summary>Each level's figures at its start in its first, second and last round, and what grew. Live objects are
+    /// compared from the first round; memory from the second, since the first round of levels also fills the caches
+    /// every level shares (generated art, compiled code), so the first level's first start sees less of them than any
+    /// start after it.</summary>
+    private static void ReportGrowth(Dictionary<string, List<Sample>> samples)
+    {
+        Console.WriteLine("each level at its start, in its first, second and last round (live scene objects; managed memory after a full collection):");
+        var grown = new List<string>();
+        bool anyTwice = false;
+        foreach (var (scene, rounds) in samples.OrderBy(f => f.Key, StringComparer.Ordinal))
+        {
+            Sample first = rounds[0], last = rounds[^1];
+            if (rounds.Count < 2)
+            {
+                Console.WriteLine($"  {scene}: {first.Objects} objects; {KiB(first.Memory)} KiB (played in one round only)");
+                continue;
+            }
+            anyTwice = true;
+            var second = rounds[1];
+            Console.WriteLine($"  {scene} ({rounds.Count} rounds): {first.Objects}, {second.Objects}, {last.Objects} objects; " +
+                $"{KiB(first.Memory)}, {KiB(second.Memory)}, {KiB(last.Memory)} KiB (last - second: {KiB(last.Memory - second.Memory):+0;-0;0} KiB)");
+            if (last.Objects > first.Objects) grown.Add($"{scene} live objects +{last.Objects - first.Objects}");
+            if (rounds.Count > 2 && last.Memory - second.Memory > MemorySlack) grown.Add($"{scene} memory +{KiB(last.Memory - second.Memory)} KiB");
+        }
+        if (!anyTwice) Console.WriteLine("growth from round to round: not known (no level was played twice; run for longer)");
+        else if (grown.Count == 0) Console.WriteLine($"growth from round to round: none (live objects: last round against first; memory: last against second, within {KiB(MemorySlack)} KiB)");
+        else Console.WriteLine($"growth from round to round: {string.Join(", ", grown)}");
+    }
+
+    private static long KiB(long bytes) => bytes / 1024;
 
     private static long Memory()
     {

@@ -43,6 +43,9 @@ public sealed class NavAgent : Behaviour
 
     // ---- private state ------------------------------------------------------------------------
 
+    // Room for a way round a few blocks. A copy's lists come only as large as the template's (empty), and a crowd's
+    // agents would otherwise each grow theirs again the first time a way turns one more corner, for thousands of frames.
+    private const int PathRoom = 8;
     private List<Vector3> _corners = new();
     private List<float> _remainingAfter = new(); // path length from corner i to the end
     private int _next;
@@ -216,6 +219,8 @@ public sealed class NavAgent : Behaviour
         _repath = false;
         var system = System;
         var position = Transform.Position;
+        _corners.EnsureCapacity(PathRoom);
+        _remainingAfter.EnsureCapacity(PathRoom);
         _status = system.FindPath(position, _requested, _corners, out _destination);
         _areaVersion = system.AreaVersion;
         _remainingAfter.Clear();

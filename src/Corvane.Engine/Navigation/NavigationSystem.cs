@@ -37,7 +37,9 @@ public sealed class NavigationSystem : IFrameEndStage
 
     private const int KeptChanges = 64;
     private const int KeptWays = 2048;
+    private const int KnownCorners = 8; // room in each known way's record: a way round a few blocks fits without growing
     private readonly Dictionary<long, KnownWay> _ways = new();
+    private KnownWay[]? _records; // every record the store will hold, made with the first way remembered
     private float _agentRadius = 0.3f, _agentHeight = 1.8f, _maxStep = 0.4f;
 
     /// <summary>Creates the system (use <see cref="Of"/> to share the one registered with a runtime).</summary>
@@ -300,7 +302,7 @@ public sealed class NavigationSystem : IFrameEndStage
 
     private sealed class KnownWay
     {
-        public readonly List<Vector3> Corners = new();
+        public readonly List<Vector3> Corners = new(KnownCorners);
         public int Version;
     }
 
@@ -308,12 +310,27 @@ public sealed class NavigationSystem : IFrameEndStage
     {
         if (!_ways.TryGetValue(key, out var way))
         {
-            way = _ways.Count >= KeptWays ? Evict() : new KnownWay();
+            way = _ways.Count >= KeptWays ? Evict() : FreeRecord();
             _ways.Add(key, way);
         }
         way.Corners.Clear();
         way.Corners.AddRange(corners);
         way.Version = AreaVersion;
+    }
+
+    /// <summary>A record no known way holds. A crowd keeps learning ways for thousands of frames before the store is
+    /// full, so the store and all its records are made at full size at once rather than a few more every frame.
+    /// Until the store is full no way has been evicted since it was last emptied, so the records in use are the first
+    /// <c>_ways.Count</c>.</summary>
+    private KnownWay FreeRecord()
+    {
+        if (_records is null)
+        {
+            _ways.EnsureCapacity(KeptWays);
+            _records = new KnownWay[KeptWays];
+            for (int i = 0; i < _records.Length; i++) _records[i] = new KnownWay();
+        }
+        return _records[_ways.Count];
     }
 
     /// <summary>Forgets one known way (a full store would otherwise be emptied and refilled, allocating, every few
