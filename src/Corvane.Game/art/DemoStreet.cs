@@ -131,31 +131,7 @@ public static class DemoStreet
         camera.AddComponent<AudioListener>();
 
         var lighting = runtime.CreateObject("lighting").AddComponent<SceneLighting>();
-        if (night)
-        {
-            // Moonlight, a blue-black sky, and the lamps and windows doing the work.
-            lighting.night = true;
-            lighting.SunDirection = new Vector3(0.4f, -1f, 0.6f);
-            lighting.sunColor = new Color(0.55f, 0.62f, 0.85f);
-            lighting.sunIntensity = 0.22f;
-            lighting.ambientColor = new Color(0.12f, 0.13f, 0.19f);
-            lighting.fogColor = new Color(0.07f, 0.08f, 0.12f);
-            lighting.fogStart = 25f;
-            lighting.fogEnd = 190f;
-            lighting.skyColor = new Color(0.08f, 0.1f, 0.17f);
-        }
-        else
-        {
-            // A hazy, warm late morning.
-            lighting.SunDirection = new Vector3(0.55f, -0.8f, 0.35f);
-            lighting.sunColor = new Color(1f, 0.93f, 0.8f);
-            lighting.sunIntensity = 0.95f;
-            lighting.ambientColor = new Color(0.42f, 0.42f, 0.45f);
-            lighting.fogColor = new Color(0.72f, 0.7f, 0.66f);
-            lighting.fogStart = 30f;
-            lighting.fogEnd = 260f;
-            lighting.skyColor = new Color(0.58f, 0.64f, 0.7f);
-        }
+        (night ? LightMood.Night : LightMood.Day).ApplyTo(lighting);
     }
 
     /// <summary>Every kind of person and car lined up on a pavement in front of two buildings, seen close up.</summary>

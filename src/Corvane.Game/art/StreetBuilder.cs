@@ -471,44 +471,13 @@ internal static class StreetBuilder
         private void Light()
         {
             var lighting = runtime.CreateObject("lighting", _root).AddComponent<SceneLighting>();
-            switch (street.timeOfDay)
+            var mood = street.timeOfDay switch
             {
-                case StreetLayout.dayTime.night:
-                    // Moonlight, a blue-black sky, and the lamps and windows doing the work.
-                    lighting.night = true;
-                    lighting.SunDirection = new Vector3(0.4f, -1f, 0.6f);
-                    lighting.sunColor = new Color(0.55f, 0.62f, 0.85f);
-                    lighting.sunIntensity = 0.25f;
-                    lighting.ambientColor = new Color(0.13f, 0.14f, 0.2f);
-                    lighting.fogColor = new Color(0.07f, 0.08f, 0.12f);
-                    lighting.fogStart = 25f;
-                    lighting.fogEnd = 170f;
-                    lighting.skyColor = new Color(0.08f, 0.1f, 0.17f);
-                    break;
-                case StreetLayout.dayTime.dusk:
-                    // A low copper sun down the street and a violet sky; the lamps are just coming on.
-                    lighting.night = true;
-                    lighting.SunDirection = new Vector3(-0.35f, -0.38f, -0.85f);
-                    lighting.sunColor = new Color(1f, 0.6f, 0.36f);
-                    lighting.sunIntensity = 0.75f;
-                    lighting.ambientColor = new Color(0.3f, 0.25f, 0.32f);
-                    lighting.fogColor = new Color(0.5f, 0.36f, 0.36f);
-                    lighting.fogStart = 30f;
-                    lighting.fogEnd = 220f;
-                    lighting.skyColor = new Color(0.55f, 0.38f, 0.44f);
-                    break;
-                default:
-                    // A hazy, warm morning.
-                    lighting.SunDirection = new Vector3(0.55f, -0.8f, 0.35f);
-                    lighting.sunColor = new Color(1f, 0.93f, 0.8f);
-                    lighting.sunIntensity = 0.95f;
-                    lighting.ambientColor = new Color(0.42f, 0.42f, 0.45f);
-                    lighting.fogColor = new Color(0.72f, 0.7f, 0.66f);
-                    lighting.fogStart = 30f;
-                    lighting.fogEnd = 260f;
-                    lighting.skyColor = new Color(0.58f, 0.64f, 0.7f);
-                    break;
-            }
+                StreetLayout.dayTime.night => LightMood.Night,
+                StreetLayout.dayTime.dusk => LightMood.Dusk,
+                _ => LightMood.Day,
+            };
+            mood.ApplyTo(lighting);
             if (!_lit) return;
             var litWindows = Material("window_lit");
             foreach (var b in _buildings)
