@@ -167,6 +167,16 @@ public abstract class AimingCamera : Behaviour
     private protected string Pick(string[] variants) => variants[Runtime.Random.Range(0, variants.Length)];
 
     /// <summary>The win routine: after the level's wait the controller stops taking input.</summary>
+    /// <summary>The level is won: the win window opens and, after the level's wait, input (and the gun's fire) stops.</summary>
+    public void levelWin(int moneyLevel, int moneyHeadShot)
+    {
+        if (!_ready) return;
+        _levelEnd = true;
+        _mainUI.helperHide();
+        _mainUI.winUI(moneyLevel, moneyHeadShot);
+        StartRoutine(WaitThenStop());
+    }
+
     private protected IEnumerator<Wait> WaitThenStop()
     {
         yield return Wait.ForSeconds(_setting.WaitToWin);

@@ -296,16 +296,6 @@ public class CameraControll : AimingCamera, IContentCheck, ISceneContentCheck
         if (!_levelEnd) _mainUI.helperShow();
     }
 
-    /// <summary>The level is won: the win window opens and, after the level's wait, input stops.</summary>
-    public void levelWin(int moneyLevel, int moneyHeadShot)
-    {
-        if (!_ready) return;
-        _levelEnd = true;
-        _mainUI.helperHide();
-        _mainUI.winUI(moneyLevel, moneyHeadShot);
-        StartRoutine(WaitThenStop());
-    }
-
     public void CheckContent(ContentReport report)
     {
         if (Owner.Parent is not { } rig) report.Error(this, null, "the sniper camera must hang under its operator rig (the object aiming turns)");

@@ -87,16 +87,6 @@ public class CameraControllFPS : AimingCamera, IContentCheck
         else toShot();
     }
 
-    /// <summary>The level is won: the win window opens and, after the level's wait, the fire and input stop.</summary>
-    public void levelWin(int moneyLevel, int moneyHeadShot)
-    {
-        if (!_ready) return;
-        _levelEnd = true;
-        _mainUI.helperHide();
-        _mainUI.winUI(moneyLevel, moneyHeadShot);
-        StartRoutine(WaitThenStop());
-    }
-
     private protected override void OnInputStopped()
     {
         operState = StateOperType.idle;
