@@ -28,7 +28,7 @@ public class GameControllTests
     [MemberData(nameof(CountingCases))]
     public void Enemies_are_counted_into_the_two_slots_and_the_last_death_wins(string level, Character[] enemies, int first, int second)
     {
-        using var f = new LevelFixture().AddLevel(1, new LevelSpec { Enemies = enemies });
+        using var f = new LevelFixture().AddLevel(1, new LevelLayout { Enemies = enemies });
         var gc = f.Play(1);
         Assert.Equal((first, 0), gc.FirstSlot);
         Assert.Equal((second, 0), gc.SecondSlot);
@@ -55,7 +55,7 @@ public class GameControllTests
     public void An_inactive_bandit_is_not_counted_and_its_death_pays_but_neither_counts_nor_wins()
     {
         var enemies = new[] { new Character("bandit_1"), new Character("sleeper", Active: false) };
-        using var f = new LevelFixture().AddLevel(1, new LevelSpec { Enemies = enemies });
+        using var f = new LevelFixture().AddLevel(1, new LevelLayout { Enemies = enemies });
         var gc = f.Play(1);
         Assert.Equal((1, 0), gc.FirstSlot);
 
@@ -75,7 +75,7 @@ public class GameControllTests
             new Character("passer_by", Civilian: true), new Character("congressman", Congressman: true),
             new Character("double", Congressman: true), new Character("guard_1"),
         };
-        using var f = new LevelFixture().AddLevel(1, new LevelSpec { Enemies = enemies });
+        using var f = new LevelFixture().AddLevel(1, new LevelLayout { Enemies = enemies });
         var gc = f.Play(1);
         Assert.Equal((1, 0), gc.FirstSlot);
         Assert.Equal((1, 0), gc.SecondSlot);
@@ -113,7 +113,7 @@ public class GameControllTests
     [Fact]
     public void A_headshot_from_the_hero_car_pays_but_plays_no_effect()
     {
-        using var f = new LevelFixture().AddLevel(7, new LevelSpec { Gun = true, OnCar = true });
+        using var f = new LevelFixture().AddLevel(7, new LevelLayout { Gun = true, OnCar = true });
         var gc = f.Play(7);
         var effect = f.Runtime.Find("GameControll")!.FindChild("effect/Headshot")!;
         var before = effect.Transform.Position;
@@ -130,7 +130,7 @@ public class GameControllTests
     [InlineData(true, true, "drive")]
     public void The_level_kind_comes_from_the_gun_setting_and_the_car_above_the_controller(bool gun, bool onCar, string kind)
     {
-        using var f = new LevelFixture().AddLevel(6, new LevelSpec { Gun = gun, OnCar = onCar });
+        using var f = new LevelFixture().AddLevel(6, new LevelLayout { Gun = gun, OnCar = onCar });
         var gc = f.Play(6);
         Assert.Equal(kind, gc.LevelType);
         Assert.Equal(onCar && gun, gc.CarHero is not null);
@@ -217,7 +217,7 @@ public class GameControllTests
     [InlineData(3, 1, 33)]
     public void A_loss_reports_the_share_of_counted_enemies_killed(int enemies, int killed, int progress)
     {
-        using var f = new LevelFixture().AddLevel(1, new LevelSpec { Enemies = Bandits(enemies) });
+        using var f = new LevelFixture().AddLevel(1, new LevelLayout { Enemies = Bandits(enemies) });
         var gc = f.Play(1);
         for (int i = 1; i <= killed; i++) f.Bandit("bandit_" + i).Die();
         gc.heroDead();
@@ -363,7 +363,7 @@ public class GameControllTests
     [Fact]
     public void The_controller_is_created_before_the_hud_whatever_the_scene_order()
     {
-        using var f = new LevelFixture().AddLevel(1, new LevelSpec { HudFirst = true });
+        using var f = new LevelFixture().AddLevel(1, new LevelLayout { HudFirst = true });
         var gc = f.Play(1);
         var hud = f.Runtime.FindComponent<HudProbe>()!;
         Assert.Same(gc, hud.SeenAtCreation);
@@ -372,7 +372,7 @@ public class GameControllTests
     [Fact]
     public void The_music_pauses_and_resumes_at_the_global_volume()
     {
-        using var f = new LevelFixture().AddLevel(1, new LevelSpec { Music = true });
+        using var f = new LevelFixture().AddLevel(1, new LevelLayout { Music = true });
         var gc = f.Play(1);
         var music = f.Runtime.Find("soundBack")!.GetComponent<AudioSource>()!;
         gc.stopMusic();

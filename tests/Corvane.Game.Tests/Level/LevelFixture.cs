@@ -39,7 +39,7 @@ public sealed class TestCivil : CivilBase
 public sealed record Character(string Name, bool Congressman = false, bool Civilian = false, bool Active = true);
 
 /// <summary>How a fixture level is built.</summary>
-public sealed record LevelSpec
+public sealed record LevelLayout
 {
     public Character[] Enemies { get; init; } = { new("bandit_1"), new("bandit_2") };
     public bool Gun { get; init; }
@@ -53,7 +53,7 @@ public sealed record LevelSpec
 
 /// <summary>
 /// A headless game with fixture level scenes named "level_N" (so their build index is N): a controller with
-/// its headshot effect, "Level_objects"/"enemy" with the spec's characters, a hero tagged "Player", a main
+/// its headshot effect, "Level_objects"/"enemy" with the layout's characters, a hero tagged "Player", a main
 /// camera with both camera controllers and the HUD, all as the shells or small test components.
 /// </summary>
 public sealed class LevelFixture : IDisposable
@@ -78,11 +78,11 @@ public sealed class LevelFixture : IDisposable
     public SocialClient Social { get; }
     public GameControll Controller => GameControll.gameControll!;
 
-    /// <summary>Registers level scene <paramref name="number"/> built from <paramref name="spec"/> (the default spec when null).</summary>
-    public LevelFixture AddLevel(int number, LevelSpec? spec = null)
+    /// <summary>Registers level scene <paramref name="number"/> built from <paramref name="layout"/> (the default layout when null).</summary>
+    public LevelFixture AddLevel(int number, LevelLayout? layout = null)
     {
-        spec ??= new LevelSpec();
-        _scenes.Add("level_" + number, (_, rt) => Build(rt, spec));
+        layout ??= new LevelLayout();
+        _scenes.Add("level_" + number, (_, rt) => Build(rt, layout));
         return this;
     }
 
@@ -139,22 +139,22 @@ public sealed class LevelFixture : IDisposable
 
     public void Dispose() => Host.Dispose();
 
-    /// <summary>Builds a fixture level from <paramref name="spec"/> in the active scene.</summary>
-    public static void Build(GameRuntime rt, LevelSpec spec)
+    /// <summary>Builds a fixture level from <paramref name="layout"/> in the active scene.</summary>
+    public static void Build(GameRuntime rt, LevelLayout layout)
     {
         rt.CreateObject("GameSetting").AddComponent<GameSetting>();
-        if (spec.HudFirst) rt.CreateObject("HUD").AddComponent<HudProbe>();
+        if (layout.HudFirst) rt.CreateObject("HUD").AddComponent<HudProbe>();
 
-        var holder = spec.OnCar ? rt.CreateObject("heroCar") : null;
+        var holder = layout.OnCar ? rt.CreateObject("heroCar") : null;
         holder?.AddComponent<CarForCity_v2>();
         var controllerObject = rt.CreateObject("GameControll", holder);
         var controller = controllerObject.AddComponent<GameControll>();
-        controller.isTommyGanLevel = spec.Gun;
+        controller.isTommyGanLevel = layout.Gun;
         var effect = rt.CreateObject("effect", controllerObject);
         rt.CreateObject("Headshot", effect).AddComponent<ParticleEffect>().playOnEnable = false;
 
         var enemies = rt.CreateObject("enemy", rt.CreateObject("Level_objects"));
-        foreach (var c in spec.Enemies)
+        foreach (var c in layout.Enemies)
         {
             var o = rt.CreateObject(c.Name, enemies);
             if (c.Congressman || c.Civilian) o.AddComponent<TestCivil>().isCongressman = c.Congressman;
@@ -172,8 +172,8 @@ public sealed class LevelFixture : IDisposable
         camera.AddComponent<CameraControll>();
         camera.AddComponent<CameraControllFPS>();
 
-        if (!spec.HudFirst) rt.CreateObject("HUD").AddComponent<HudProbe>();
-        if (spec.Music)
+        if (!layout.HudFirst) rt.CreateObject("HUD").AddComponent<HudProbe>();
+        if (layout.Music)
         {
             var music = rt.CreateObject("soundBack").AddComponent<AudioSource>();
             music.clip = new AudioClip("music", 30f, 1000, () => new float[30000]);

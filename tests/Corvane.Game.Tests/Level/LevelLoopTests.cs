@@ -50,7 +50,7 @@ public class LevelLoopTests
     [InlineData(true, true, false, false)]
     public void The_level_end_is_the_flag_of_the_camera_of_the_level_kind(bool gun, bool sniperEnded, bool gunEnded, bool ended)
     {
-        using var f = new LevelFixture().AddLevel(1, new LevelSpec { Gun = gun });
+        using var f = new LevelFixture().AddLevel(1, new LevelLayout { Gun = gun });
         var gc = f.Play(1);
         var camera = f.Runtime.FindWithTag(Camera.MainCameraTag)!;
         camera.GetComponent<Corvane.Game.Shooting.CameraControll>()!.LevelEnd = sniperEnded;
@@ -61,7 +61,7 @@ public class LevelLoopTests
     [Fact]
     public void Steady_frames_of_a_level_allocate_nothing()
     {
-        using var f = new LevelFixture().AddLevel(1, new LevelSpec { Music = true });
+        using var f = new LevelFixture().AddLevel(1, new LevelLayout { Music = true });
         f.Play(1);
         f.Host.Step(30);
         Assert.Equal(0, AllocationProbe.Steady(() => f.Host.Step(120)));

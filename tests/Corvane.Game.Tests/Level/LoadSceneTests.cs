@@ -42,7 +42,7 @@ public sealed class LoadSceneTests : IDisposable
             CopyShipped(Path.Combine(ContentLibrary.TemplatesFolder, template + ContentLibrary.DocumentExtension));
         _host = new HeadlessHost();
         _host.Runtime.AddSystem(new SocialClient(_host.Runtime));
-        foreach (var n in new[] { 1, 2, 9 }) _levels.Add("level_" + n, (_, rt) => LevelFixture.Build(rt, new LevelSpec()));
+        foreach (var n in new[] { 1, 2, 9 }) _levels.Add("level_" + n, (_, rt) => LevelFixture.Build(rt, new LevelLayout()));
     }
 
     public void Dispose()
