@@ -1,3 +1,4 @@
+using Corvane.Engine;
 using Corvane.Desktop.Audio;
 using Corvane.Desktop.Checks;
 
@@ -60,14 +61,14 @@ public class AudioMathTests
     public void Samples_become_clipped_16_bit_pcm()
     {
         var pcm = new short[5];
-        AudioMath.ToPcm16(new[] { 0f, 1f, -1f, 2f, float.NaN }, pcm);
+        Pcm16.From(new[] { 0f, 1f, -1f, 2f, float.NaN }, pcm);
         Assert.Equal(new short[] { 0, 32767, -32767, 32767, 0 }, pcm);
     }
 
     [Fact]
     public void A_wav_in_memory_has_a_sound_header()
     {
-        var wav = AudioMath.Wav(new float[100], 22050);
+        var wav = Pcm16.Wav(new float[100], 22050);
         Assert.Equal(44 + 200, wav.Length);
         Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(wav, 0, 4));
         Assert.Equal("WAVE", System.Text.Encoding.ASCII.GetString(wav, 8, 4));

@@ -82,7 +82,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     private void StartStream(Voice v)
     {
         var s = v.Start;
-        var wav = AudioMath.Wav(s.Clip.Samples, s.Clip.SampleRate);
+        var wav = Pcm16.Wav(s.Clip.Samples, s.Clip.SampleRate);
         // raylib keeps reading the file from memory while the stream plays, so it lives in raylib's heap.
         v.Data = (byte*)Raylib.MemAlloc((uint)wav.Length);
         fixed (byte* src = wav) Buffer.MemoryCopy(src, v.Data, wav.Length, wav.Length);
@@ -100,7 +100,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         int frames = Math.Max(samples.Length, 1);
         short* pcm = (short*)Raylib.MemAlloc((uint)(frames * sizeof(short)));
-        AudioMath.ToPcm16(samples, new Span<short>(pcm, samples.Length));
+        Pcm16.From(samples, new Span<short>(pcm, samples.Length));
         if (samples.Length == 0) pcm[0] = 0;
         var wave = new Wave { SampleCount = (uint)frames, SampleRate = (uint)rate, SampleSize = 16, Channels = 1, Data = pcm };
         var sound = Raylib.LoadSoundFromWave(wave);

@@ -1,4 +1,4 @@
-using System.Text;
+using Corvane.Engine;
 
 namespace Corvane.Game.Audio.Synth;
 
@@ -29,22 +29,6 @@ public static class SoundExport
     public static void WriteWav(string file, float[] samples, int rate)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        using var stream = File.Create(file);
-        using var w = new BinaryWriter(stream, Encoding.ASCII);
-        int data = samples.Length * 2;
-        w.Write("RIFF"u8);
-        w.Write(36 + data);
-        w.Write("WAVE"u8);
-        w.Write("fmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)1);
-        w.Write(rate);
-        w.Write(rate * 2);
-        w.Write((short)2);
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(data);
-        foreach (var s in samples) w.Write((short)Math.Clamp((int)MathF.Round(s * 32767f), -32768, 32767));
+        File.WriteAllBytes(file, Pcm16.Wav(samples, rate));
     }
 }
