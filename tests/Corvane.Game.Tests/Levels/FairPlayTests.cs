@@ -16,15 +16,7 @@ public class FairPlayTests
 {
     public static TheoryData<int> Numbers => ShippedLevelTests.Numbers;
 
-    private static HeadlessHost Load(int level)
-    {
-        GameControll.gameControll = null;
-        var host = new HeadlessHost();
-        GameStartup.Install(host.Runtime);
-        host.Runtime.Scenes.LoadScene("level_" + level);
-        host.Step();
-        return host;
-    }
+    private static HeadlessHost Load(int level) => ShippedLevelTests.Load(level);
 
     /// <summary>Where the hero aims from: the operator rig (the camera's parent) at its aiming position.</summary>
     private static Transform Rig(GameRuntime rt) => Camera.FindMain(rt)!.Transform.Parent!;

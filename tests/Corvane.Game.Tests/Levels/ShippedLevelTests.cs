@@ -36,7 +36,8 @@ public class ShippedLevelTests(ITestOutputHelper output)
         }
     }
 
-    private static HeadlessHost Load(int level)
+    /// <summary>A headless game with shipped level <paramref name="level"/> loaded and one frame run.</summary>
+    internal static HeadlessHost Load(int level)
     {
         GameControll.gameControll = null;
         var host = new HeadlessHost();
