@@ -97,7 +97,7 @@ internal static class KinematicCharacters
     /// <summary>The same characters, zones and crates on Jitter2 directly.</summary>
     private sealed class BareCharacters : IDisposable
     {
-        private readonly World _world = new() { Gravity = new JVector(0, -9.81f, 0) };
+        private readonly World _world = new() { Gravity = new JVector(0, -9.81f, 0), SolveMode = SolveMode.Deterministic };
         private readonly JitterBody[] _parts = new JitterBody[Walkers * Parts];
         private readonly List<RigidBodyShape> _triggers = new();
         private readonly Dictionary<RigidBodyShape, int> _triggerIndex = new();

@@ -12,7 +12,8 @@ namespace Corvane.Bench;
 /// <summary>
 /// Physics costs on one level: a ground slab and 2,000 static crates on a grid, with 500 dynamic boxes
 /// and spheres dropped in columns onto it. The same world is then built and stepped with bare Jitter2,
-/// so the wrapper's own cost shows as a ratio.
+/// so the wrapper's own cost shows as a ratio, and once more with Jitter2's faster regular solver, whose
+/// results differ from process to process, to show what the repeatable solve order costs.
 /// </summary>
 internal static class PhysicsBench
 {
@@ -41,11 +42,13 @@ internal static class PhysicsBench
         BuildLevel(runtime);
         var bodies = DropBodies(runtime);
         host.Step(); // joins the world; first-use costs
-        var bare = new BareWorld();
+        var bare = new BareWorld(SolveMode.Deterministic);
+        var regular = new BareWorld(SolveMode.Regular);
 
         // Both worlds step in turns, so the machine's noise falls on both alike.
         var wrapped = new double[Steps];
         var plain = new double[Steps];
+        var unordered = new double[Steps];
         long wrappedBytes = 0, plainBytes = 0;
         for (int i = 0; i < Steps; i++)
         {
@@ -59,9 +62,14 @@ internal static class PhysicsBench
             plain[i] = Stopwatch.GetElapsedTime(t0).TotalNanoseconds;
             plainBytes += GC.GetAllocatedBytesForCurrentThread() - a1;
             wrappedBytes += a1 - a0;
+            t0 = Stopwatch.GetTimestamp();
+            regular.Step();
+            unordered[i] = Stopwatch.GetElapsedTime(t0).TotalNanoseconds;
         }
         var wrappedTiming = Timing.Of(wrapped);
         var plainTiming = Timing.Of(plain);
+        var unorderedTiming = Timing.Of(unordered);
+        regular.Dispose();
 
         if (!report)
         {
@@ -71,6 +79,8 @@ internal static class PhysicsBench
         Measure.Report("physics step, 500 bodies falling onto and resting on 2000 static colliders", wrappedTiming, "ms");
         Measure.Report("physics step, same world in bare Jitter2", plainTiming, "ms");
         Measure.Ratio("physics overhead ratio (medians)", wrappedTiming.Median / plainTiming.Median);
+        Measure.Report("physics step, same world in bare Jitter2 with its regular solver", unorderedTiming, "ms");
+        Measure.Ratio("repeatable solve order ratio (medians)", plainTiming.Median / unorderedTiming.Median);
         Measure.Report("bodies asleep after 8 s", bodies.Count(b => b.IsSleeping), "of 500");
         Measure.Report("bodies asleep after 8 s in bare Jitter2", bare.Asleep, "of 500");
         Measure.Report("allocated per physics step", wrappedBytes / (double)Steps, "bytes");
@@ -141,13 +151,14 @@ internal static class PhysicsBench
     }
 
     /// <summary>The same world built on Jitter2 directly, with the wrapper's settings (gravity, substeps,
-    /// damping, masses).</summary>
+    /// damping, masses) and the given solver.</summary>
     private sealed class BareWorld : IDisposable
     {
         private readonly World _world = new() { Gravity = new JVector(0, -9.81f, 0) };
 
-        public BareWorld()
+        public BareWorld(SolveMode mode)
         {
+            _world.SolveMode = mode;
             _world.SubstepCount = Math.Max(1, (int)MathF.Ceiling(StepLength / PhysicsWorld.MaximumSubstep - 1e-3f));
             AddStatic(new Vector3(66f, -0.5f, 66f), new BoxShape(200f, 1f, 200f));
             for (int i = 0; i < StaticCount; i++) AddStatic(CratePosition(i), new BoxShape(1f));

@@ -1,7 +1,7 @@
 namespace Corvane.Desktop.Tests;
 
-/// <summary>Tests that compare two runs bit for bit run alone: the physics library numbers its bodies process-wide
-/// and orders contacts by those numbers, so games stepped at the same time on other threads would shift them.</summary>
+/// <summary>Tests that must not share the machine with the others: the loader reads its level on a worker
+/// thread, which a machine busy with the parallel tests starves past the scripted player's patience.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class AloneCollection
 {

@@ -47,25 +47,27 @@ public class ShippedLevelLoseTests : ShippedLevelAutoplay
     public void The_losing_manner_is_shot_down(int level) => Plays(level, "lose", 1, "lose_kill");
 }
 
-[Collection(AloneCollection.Name)]
 public class RecordingThroughTheProgramTests
 {
-    // A recorded win does not yet replay to its checksum: a dying bandit's ragdoll comes out a few millionths
-    // different from one run to another. A lost level, where nobody falls, replays exactly.
-    [Fact]
-    public void A_recorded_level_replays_headless_to_the_same_checksum()
+    // Recorded in the test's process and replayed in a fresh one: the physics library hashes its contact pairs
+    // with a seed of each process and numbers bodies across the whole process, so only a solve order that
+    // depends on neither brings the shot bandits down the same way twice.
+    [Theory]
+    [InlineData("win", 1, 7, "win")]
+    [InlineData("lose", 2, 4, "lose_kill")]
+    public void A_recorded_level_replays_in_another_process_to_the_same_checksum(string manner, int level, int seed, string outcome)
     {
         using var folder = new TempFolder();
-        var file = folder.File("lose.rec");
-        var recorded = ProgramRun.InProcess("--headless", "--autoplay", "lose", "--level", "1", "--seed", "4", "--record", file, "--data-dir", folder.File("a"));
+        var file = folder.File("level.rec");
+        var recorded = ProgramRun.InProcess("--headless", "--autoplay", manner, "--level", $"{level}", "--seed", $"{seed}", "--record", file, "--data-dir", folder.File("a"));
         Assert.True(recorded.Code == 0, recorded.ToString());
         var lines = recorded.Out.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal("level_1: lose_kill", lines[0]);
+        Assert.Equal($"level_{level}: {outcome}", lines[0]);
         Assert.Matches("^checksum: [0-9a-f]{16}$", lines[1]);
 
-        var replayed = ProgramRun.InProcess("--headless", "--replay", file, "--data-dir", folder.File("b"));
+        var replayed = ProgramRun.AsProcess(folder.Path, TimeSpan.FromMinutes(2), "--headless", "--replay", file, "--data-dir", folder.File("b"));
         Assert.True(replayed.Code == 0, replayed.ToString());
-        Assert.Equal(recorded.Out, replayed.Out);
+        Assert.Equal(recorded.Out.ReplaceLineEndings(), replayed.Out.ReplaceLineEndings());
     }
 
     [Fact]
@@ -81,7 +83,7 @@ public class RecordingThroughTheProgramTests
     }
 }
 
-// Alone too: the loader reads the level on a worker thread, which a machine busy with the other tests starves.
+// Alone: see the collection.
 [Collection(AloneCollection.Name)]
 public class SavedLevelAutoplayTests
 {

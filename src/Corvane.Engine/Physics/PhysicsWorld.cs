@@ -36,7 +36,15 @@ public sealed partial class PhysicsWorld : IPhysicsStage
     public PhysicsWorld(GameRuntime runtime)
     {
         _runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
-        _jitterWorld = new JitterWorld { Gravity = new JVector(0f, -9.81f, 0f), AllowDeactivation = true };
+        // The library's regular solver takes contacts in the order of its pair table, which is hashed with a
+        // seed chosen per process; the deterministic mode sorts them by island and shape, so a recorded run
+        // ends in the same world in any process.
+        _jitterWorld = new JitterWorld
+        {
+            Gravity = new JVector(0f, -9.81f, 0f),
+            AllowDeactivation = true,
+            SolveMode = Jitter2.SolveMode.Deterministic,
+        };
         _jitterWorld.BroadPhaseFilter = new PairFilter(this);
         _contacts = new TriggerContacts(runtime);
         _rayPre = RayPre;

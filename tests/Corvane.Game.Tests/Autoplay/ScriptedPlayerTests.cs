@@ -40,30 +40,29 @@ public class ScriptedPlayerTests
     }
 }
 
-/// <summary>What the scripted player did replays to the same end (run alone: see <see cref="AloneCollection"/>).</summary>
-[Collection(AloneCollection.Name)]
+/// <summary>What the scripted player did replays to the same end, the falls of the bandits it shot included.</summary>
 public class ScriptedPlayerReplayTests
 {
     private static AutoplayFixture Level(bool gun, int seed) => gun ? AutoplayFixture.Gun(seed) : AutoplayFixture.Sniper(seed);
 
-    // Recorded on a lost level: a win's dying bandits fall as ragdolls, which do not yet come out the same twice.
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_recording_of_the_scripted_player_replays_to_its_checksum(bool gun)
+    [InlineData(false, PlayManner.Win, LevelOutcome.Win)]
+    [InlineData(true, PlayManner.Win, LevelOutcome.Win)]
+    [InlineData(false, PlayManner.Lose, LevelOutcome.LoseKill)]
+    public void A_recording_of_the_scripted_player_replays_to_its_checksum(bool gun, PlayManner manner, LevelOutcome outcome)
     {
         var recording = new InputRecording(3, "level_1", 1f / 60f);
         ulong first;
         using (var level = Level(gun, 3))
         {
-            var play = new LevelPlay(level.Runtime, new RecordingInput(new ScriptedPlayer(PlayManner.Lose, 3), recording), 1f / 60f);
-            Assert.Equal(LevelOutcome.LoseKill, play.Run(60 * 180));
+            var play = new LevelPlay(level.Runtime, new RecordingInput(new ScriptedPlayer(manner, 3), recording), 1f / 60f);
+            Assert.Equal(outcome, play.Run(60 * 180));
             first = play.Checksum;
         }
         using (var level = Level(gun, 3))
         {
             var play = new LevelPlay(level.Runtime, new ReplayInput(recording), 1f / 60f);
-            Assert.Equal(LevelOutcome.LoseKill, play.Run(60 * 180));
+            Assert.Equal(outcome, play.Run(60 * 180));
             Assert.Equal(WorldChecksum.Format(first), WorldChecksum.Format(play.Checksum));
         }
     }
