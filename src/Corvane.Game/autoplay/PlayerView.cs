@@ -18,6 +18,8 @@ public sealed class PlayerView
     private const int RescanFrames = 30;
     /// <summary>Where head and body are on a person without the usual bones, above the feet.</summary>
     private const float HeadHeight = 1.6f, BodyHeight = 1.15f;
+    /// <summary>How far (metres) the line to a point must stay clear of cover around it for the point to count as seen.</summary>
+    private const float SightClearance = 0.08f;
 
     // The people to shoot: every bandit and the congressman (a mark); ordinary civilians cannot be hurt.
     private readonly List<Behaviour> _targets = new();
@@ -121,8 +123,21 @@ public sealed class PlayerView
     }
 
     /// <summary>True when nothing that stops a bullet stands between the eye and <paramref name="point"/> on
-    /// <paramref name="person"/>: people, hats, glass, barrels, traps and cars are seen and shot through.</summary>
+    /// <paramref name="person"/>, nor within <see cref="SightClearance"/> of that line on any side: people, hats, glass,
+    /// barrels, traps and cars are seen and shot through.</summary>
+    /// <remarks>A point that only just shows beside a post would draw the whole burst into the post at the smallest
+    /// error of aim, so a player takes a part that shows clearly.</remarks>
     private bool InSight(GameRuntime runtime, Vector3 point, SceneObject person)
+    {
+        var view = Camera!.Transform;
+        if (!ClearLine(runtime, point, person)) return false;
+        var right = view.Right * SightClearance;
+        var up = view.Up * SightClearance;
+        return ClearLine(runtime, point + right, person) && ClearLine(runtime, point - right, person)
+            && ClearLine(runtime, point + up, person) && ClearLine(runtime, point - up, person);
+    }
+
+    private bool ClearLine(GameRuntime runtime, Vector3 point, SceneObject person)
     {
         var eye = Camera!.Transform.Position;
         var toPoint = point - eye;

@@ -8,44 +8,6 @@ namespace Corvane.Game.Level;
 /// <summary>The program's save-file commands: "--print-save" shows the record of a data folder as one JSON object.</summary>
 public static class SaveCommands
 {
-    /// <summary>Runs the save command named in <paramref name="args"/> ("--print-save", with an optional
-    /// "--data-dir DIR" or "--data-dir=DIR"; the platform's data folder otherwise). Returns false when
-    /// <paramref name="args"/> asks for no save command; otherwise sets <paramref name="exitCode"/>
-    /// (0 done, 2 bad arguments).</summary>
-    public static bool TryRun(string[] args, TextWriter stdout, TextWriter stderr, out int exitCode)
-    {
-        ArgumentNullException.ThrowIfNull(args);
-        exitCode = 0;
-        if (Array.IndexOf(args, "--print-save") < 0) return false;
-
-        string? dataDir = null;
-        for (int i = 0; i < args.Length; i++)
-        {
-            if (args[i] == "--data-dir")
-            {
-                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                {
-                    stderr.WriteLine("corvane: --data-dir needs a folder");
-                    exitCode = 2;
-                    return true;
-                }
-                dataDir = args[++i];
-            }
-            else if (args[i].StartsWith("--data-dir=", StringComparison.Ordinal))
-            {
-                dataDir = args[i]["--data-dir=".Length..];
-            }
-        }
-        if (dataDir is not null && dataDir.Length == 0)
-        {
-            stderr.WriteLine("corvane: --data-dir needs a folder");
-            exitCode = 2;
-            return true;
-        }
-        exitCode = PrintSave(dataDir ?? DataFolder.Default().Path, stdout, stderr);
-        return true;
-    }
-
     /// <summary>Prints the save record of <paramref name="dataDir"/> to <paramref name="stdout"/> as one JSON object
     /// with the eight member names, and returns 0. A missing file prints a fresh record (nothing is written); a
     /// damaged file is first moved aside, and <paramref name="stderr"/> says so. A file that cannot be used (see

@@ -8,11 +8,11 @@ public class SaveCommandsTests
     private static readonly string[] MemberNames =
         { "money", "currLevel", "levelCountForAds", "timeToDamageHeroHelp", "musucEnable", "vibroEnable", "setGDPR", "adsOff" };
 
-    private static (int code, string stdout, string stderr) Run(params string[] args)
+    private static (int code, string stdout, string stderr) PrintSave(string dataDir)
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        Assert.True(SaveCommands.TryRun(args, stdout, stderr, out int code));
+        int code = SaveCommands.PrintSave(dataDir, stdout, stderr);
         return (code, stdout.ToString(), stderr.ToString());
     }
 
@@ -22,7 +22,7 @@ public class SaveCommandsTests
         using var folder = new TempDataFolder();
         File.WriteAllBytes(folder.SavePath, SaveFileTests.ForeignSave(250, 17, 40, 1.5f, false, true, true, false));
 
-        var (code, stdout, stderr) = Run("--data-dir", folder.Data.Path, "--print-save");
+        var (code, stdout, stderr) = PrintSave(folder.Data.Path);
         Assert.Equal(0, code);
         Assert.Equal("", stderr);
         var line = Assert.Single(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
@@ -37,7 +37,7 @@ public class SaveCommandsTests
         using var folder = new TempDataFolder();
         File.WriteAllBytes(folder.SavePath, new byte[] { 0, 1, 2, 3 });
 
-        var (code, stdout, stderr) = Run("--print-save", $"--data-dir={folder.Data.Path}");
+        var (code, stdout, stderr) = PrintSave(folder.Data.Path);
         Assert.Equal(0, code);
         Assert.Contains($"the save file '{folder.SavePath}' could not be read", stderr);
         Assert.Contains("moved it aside to", stderr);
@@ -50,28 +50,10 @@ public class SaveCommandsTests
     public void Print_save_without_a_file_shows_a_fresh_record_and_writes_nothing()
     {
         using var folder = new TempDataFolder();
-        var (code, stdout, _) = Run("--print-save", "--data-dir", folder.Data.Path);
+        var (code, stdout, _) = PrintSave(folder.Data.Path);
         Assert.Equal(0, code);
         Assert.StartsWith("""{"money":0,"currLevel":1,""", stdout);
         Assert.Empty(Directory.GetFiles(folder.Data.Path));
-    }
-
-    [Theory]
-    [InlineData("--print-save", "--data-dir")]
-    [InlineData("--print-save", "--data-dir", "--headless")]
-    [InlineData("--print-save", "--data-dir=")]
-    public void A_data_dir_without_a_folder_is_a_usage_error(params string[] args)
-    {
-        var (code, stdout, stderr) = Run(args);
-        Assert.Equal(2, code);
-        Assert.Equal("", stdout);
-        Assert.Contains("--data-dir needs a folder", stderr);
-    }
-
-    [Fact]
-    public void Other_command_lines_are_left_to_the_program()
-    {
-        Assert.False(SaveCommands.TryRun(new[] { "--data-dir", "/tmp/x", "--headless" }, TextWriter.Null, TextWriter.Null, out _));
     }
 
     [Fact]
