@@ -24,7 +24,7 @@ public sealed class ScriptedPlayer : IInputSource
     private const int SettleFrames = 3;
     /// <summary>How close to the crosshair (pixels) a target must be to fire: well inside a head seen through the scope.</summary>
     private const float FireTolerance = 8f;
-    /// <summary>The smallest drag the camera takes (it ignores half a pixel or less as the finger's jitter).</summary>
+    /// <summary>The smallest drag along an axis the camera takes (it ignores half a pixel or less as the finger's jitter).</summary>
     private const float MinDragPixels = 0.6f;
     /// <summary>Hits taken within <see cref="HitWindowFrames"/> that send the player to cover, and how long he stays.</summary>
     private const int HitsToCover = 2, HitWindowFrames = 180, CoverFrames = 120;
@@ -205,8 +205,10 @@ public sealed class ScriptedPlayer : IInputSource
         var step = error * (DragGain / _response);
         float length = step.Length();
         if (length > MaxDragPixels) step *= MaxDragPixels / length;
-        // Below the camera's jitter filter a drag would do nothing at all.
-        if (length > 0f && length < MinDragPixels) step *= MinDragPixels / length;
+        // The camera filters each axis on its own, so the larger axis of a small drag must pass the filter, or a
+        // diagonal drag of a few pixels would do nothing at all and the aim would stall beside its mark.
+        float larger = MathF.Max(MathF.Abs(step.X), MathF.Abs(step.Y));
+        if (larger > 0f && larger < MinDragPixels) step *= MinDragPixels / larger;
         _lastStep = step;
         if (step == Vector2.Zero) return Hold();
         _settle = SettleFrames;

@@ -1,5 +1,8 @@
+using System.Numerics;
+using Corvane.Engine;
 using Corvane.Game.Autoplay;
 using Corvane.Game.Level;
+using Corvane.Game.Shooting;
 
 namespace Corvane.Game.Tests.Autoplay;
 
@@ -25,6 +28,35 @@ public class ScriptedPlayerTests
         // The claim button of the win window was tapped: the reward is paid and the next level opened.
         Assert.Equal("level_2", level.Runtime.Scenes.ActiveScene.Name);
         Assert.True(SaveFile.Load(level.Runtime.Data).Record.money > 0);
+    }
+
+    // The camera drops each axis of a move of half a pixel or less; a drag it drops entirely leaves the aim stalled a
+    // few pixels beside its mark, which at thirty metres is enough to pour a burst into a lamp post.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Every_drag_of_the_player_is_one_the_camera_takes(bool gun)
+    {
+        using var level = Level(gun, 1);
+        var camera = level.Runtime.FindComponent<AimingCamera>()!;
+        var recording = new InputRecording(1, "level_1", 1f / 60f);
+        var play = new LevelPlay(level.Runtime, new RecordingInput(new ScriptedPlayer(PlayManner.Win, 1), recording), 1f / 60f);
+        Assert.Equal(LevelOutcome.Win, play.Run(60 * 120));
+
+        int drags = 0;
+        Vector2 last = default;
+        foreach (var frame in recording.Frames)
+        {
+            if (frame.Touch is not { } t) continue;
+            if (t.Phase == TouchPhase.Moved)
+            {
+                drags++;
+                var move = t.Position - last;
+                Assert.True(camera.FilterGyroValues(move.X) != 0f || camera.FilterGyroValues(move.Y) != 0f, $"drag {drags} of {move} is dropped");
+            }
+            last = t.Position;
+        }
+        Assert.True(drags > 10);
     }
 
     [Theory]
