@@ -57,7 +57,7 @@ public static class DemoStreet
                 var pos = new Vector3(side * StreetArt.PavementOuter, 0, z + w / 2f);
                 var rot = EulerMath.FromEuler(0, side > 0 ? 90f : -90f, 0);
                 var b = runtime.Instantiate($"props/building_{n}", pos, rot, buildings);
-                if (night) LightUp(b, store, rnd);
+                if (night) LightUp(b, store);
                 z += w + 0.05f;
             }
         }
@@ -240,10 +240,9 @@ public static class DemoStreet
         }
     }
 
-    private static void LightUp(SceneObject building, ResourceStore store, GameRandom rnd)
+    private static void LightUp(SceneObject building, ResourceStore store)
     {
         var lit = building.FindChild("windows_lit")?.GetComponent<MeshRenderer>();
         if (lit is not null) lit.SharedMaterial = store.Load<Material>("materials/window_lit", "demo_street_night");
-        _ = rnd;
     }
 }
