@@ -9,20 +9,21 @@ namespace Corvane.Bench;
 /// <summary>
 /// bench -- levels: for every level scene there is, the median, 95th- and 99th-percentile and slowest headless frame
 /// during alarmed play (the scripted player fires once into the air, then the finger stays still, so the frames
-/// measured are the game's), the bytes allocated per frame over those frames and how many frames allocated at all
-/// (a one-off growth shows as one frame, garbage made every frame as all of them), after the levels have been played for the
+/// measured are the game's), the bytes allocated per frame over those frames, how many frames allocated at all (a
+/// one-off growth shows as one frame, garbage made every frame as all of them) and the bytes per steady frame (the
+/// fewest of three windows of a third each, as the allocation tests judge a steady frame), after the levels have been played for the
 /// shared warm-up time; then the game seconds the scripted player takes to win each with seeds 1 and 2. The goal: a
 /// median under 0.5 ms for the densest level, 0 bytes a frame.
 /// </summary>
 public static class LevelBench
 {
-    private const int AlarmFrames = 120, Samples = 600;
+    private const int AlarmFrames = 120, Samples = 600, Windows = 3;
 
     public static void Run()
     {
         WarmUp();
-        Console.WriteLine("| level | median ms | p95 ms | p99 ms | max ms | bytes/frame | frames allocating | frames measured | win, seed 1 (game s) | win, seed 2 (game s) |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
+        Console.WriteLine("| level | median ms | p95 ms | p99 ms | max ms | bytes/frame | frames allocating | steady bytes/frame | frames measured | win, seed 1 (game s) | win, seed 2 (game s) |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
         int found = 0;
         foreach (var scene in SceneList.BuildOrder)
         {
@@ -40,6 +41,7 @@ public static class LevelBench
                 int n = 0;
                 long allocated = 0;
                 int allocating = 0;
+                var windowBytes = new long[Windows];
                 for (; n < Samples && !play.Done; n++)
                 {
                     long a0 = GC.GetAllocatedBytesForCurrentThread();
@@ -48,27 +50,30 @@ public static class LevelBench
                     times[n] = Stopwatch.GetElapsedTime(t0).TotalNanoseconds;
                     long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
                     allocated += bytes;
+                    windowBytes[n * Windows / Samples] += bytes;
                     if (bytes > 0) allocating++;
                 }
                 string F(double ns) => (ns / 1e6).ToString("0.000", CultureInfo.InvariantCulture);
                 string wins = $"{WinSeconds(scene, 1)} | {WinSeconds(scene, 2)}";
                 if (n == 0)
                 {
-                    Console.WriteLine($"| {scene} | - | - | - | - | - | - | 0 (the level ended before the alarm) | {wins} |");
+                    Console.WriteLine($"| {scene} | - | - | - | - | - | - | - | 0 (the level ended before the alarm) | {wins} |");
                     continue;
                 }
                 var t = Timing.Of(times[..n]);
                 var sorted = times[..n];
                 Array.Sort(sorted);
                 double p99 = sorted[Math.Min(n - 1, (int)(n * 0.99))];
-                Console.WriteLine($"| {scene} | {F(t.Median)} | {F(t.P95)} | {F(p99)} | {F(t.Max)} | {allocated / (double)n:0.#} | {allocating} | {n} | {wins} |");
+                // A level that ended early has no full windows; its steady figure is then the whole run's.
+                double steady = n == Samples ? windowBytes.Min() / (double)(Samples / Windows) : allocated / (double)n;
+                Console.WriteLine($"| {scene} | {F(t.Median)} | {F(t.P95)} | {F(p99)} | {F(t.Max)} | {allocated / (double)n:0.#} | {allocating} | {steady:0.#} | {n} | {wins} |");
             }
             finally
             {
                 Levels.Forget(data);
             }
         }
-        if (found == 0) Console.WriteLine("| (no level scenes in the content yet) | | | | | | | | | |");
+        if (found == 0) Console.WriteLine("| (no level scenes in the content yet) | | | | | | | | | | |");
     }
 
     /// <summary>Game seconds from the start to the win of the scripted player with <paramref name="seed"/>, or how it
