@@ -42,7 +42,8 @@ public sealed class Animator : Behaviour, IContentCheck
 
     private AnimatorGraph? _bound;
     private Transform?[] _bones = Array.Empty<Transform?>();
-    private InterfacePose _interfacePose = new();
+    // Read-only: each copy keeps its own, and binding the graph again clears it.
+    private readonly InterfacePose _interfacePose = new();
     private Vector3[] _restPosition = Array.Empty<Vector3>();
     private Quaternion[] _restRotation = Array.Empty<Quaternion>();
     private AnimationSystem? _system;
@@ -261,7 +262,6 @@ public sealed class Animator : Behaviour, IContentCheck
         _system = null;
         SystemSlot = -1;
         _bones = Array.Empty<Transform?>();
-        _interfacePose = new InterfacePose();
         _layers = Array.Empty<LayerPlay>();
     }
 

@@ -69,7 +69,7 @@ internal sealed partial class DocumentReader
         if (!sawScene) Error("/", null, doc.Line, "the document has no 'scene' name");
         if (!sawObjects) Error("/", null, doc.Line, "the document has no 'objects' list");
         Finish();
-        new SceneContent(expectedName, _sceneRoots).RunChecks(_report);
+        new SceneContent(_sceneRoots).RunChecks(_report);
         return _sceneRoots;
     }
 

@@ -22,19 +22,12 @@ public sealed class SceneContent
 {
     private readonly List<SceneObject> _roots;
 
-    /// <summary>A view of the scene <paramref name="name"/> with the root objects <paramref name="roots"/>.</summary>
-    public SceneContent(string name, IEnumerable<SceneObject> roots)
+    /// <summary>A view of the scene with the root objects <paramref name="roots"/>.</summary>
+    public SceneContent(IEnumerable<SceneObject> roots)
     {
         ArgumentNullException.ThrowIfNull(roots);
-        Name = name;
         _roots = new List<SceneObject>(roots);
     }
-
-    /// <summary>The scene's name.</summary>
-    public string Name { get; }
-
-    /// <summary>The root objects in document order.</summary>
-    public IReadOnlyList<SceneObject> Roots => _roots;
 
     /// <summary>True when <paramref name="obj"/> and all its parents are active.</summary>
     public static bool IsActive(SceneObject obj)

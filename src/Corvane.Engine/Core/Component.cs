@@ -70,7 +70,8 @@ public abstract class Component : EngineObject
 
     internal void MarkDestroyed() => IsDestroyed = true;
 
-    /// <summary>Readies a component of a kept pooled copy, its fields just reset from the template, for a new life.</summary>
+    /// <summary>Readies a fresh copy, or a component of a kept pooled copy with its fields just reset from the template,
+    /// for a new life.</summary>
     internal void ResetForReuse()
     {
         State = ComponentState.None;
@@ -101,10 +102,7 @@ public abstract class Component : EngineObject
     {
         var c = FieldCopier.NewCopyOf(this) ?? (Component)MemberwiseClone();
         c._owner = null;
-        c.State = ComponentState.None;
-        c.UpdateSlot = c.PhysicsSlot = c.LateSlot = -1;
-        c.IsDestroyed = false;
-        c.OnCopied();
+        c.ResetForReuse();
         return c;
     }
 

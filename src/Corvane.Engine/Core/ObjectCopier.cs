@@ -41,13 +41,22 @@ internal static class ObjectCopier
         return copy;
     }
 
+    /// <summary>An object's own settings (tag, layer, active flag, local pose) as a copy takes them from its
+    /// template; a reused pooled copy takes them the same way, so it cannot differ from a fresh one.</summary>
+    internal static void CopySettings(SceneObject from, SceneObject to)
+    {
+        to.Tag = from.Tag;
+        to.Layer = from.Layer;
+        to.SetActiveSelfRaw(from.ActiveSelf);
+        to.Transform.LocalPosition = from.Transform.LocalPosition;
+        to.Transform.LocalRotation = from.Transform.LocalRotation;
+        to.Transform.LocalScale = from.Transform.LocalScale;
+    }
+
     private static SceneObject CopyTree(SceneObject original, GameRuntime? runtime, Dictionary<object, object> map)
     {
-        var copy = new SceneObject(original.Name, runtime) { Tag = original.Tag, Layer = original.Layer };
-        copy.SetActiveSelfRaw(original.ActiveSelf);
-        copy.Transform.LocalPosition = original.Transform.LocalPosition;
-        copy.Transform.LocalRotation = original.Transform.LocalRotation;
-        copy.Transform.LocalScale = original.Transform.LocalScale;
+        var copy = new SceneObject(original.Name, runtime);
+        CopySettings(original, copy);
         map[original] = copy;
         map[original.Transform] = copy.Transform;
         foreach (var c in original.Components)

@@ -23,8 +23,4 @@ public sealed partial class TemplatePools
         _prewarmed[template] = target;
         for (int i = made; i < target; i++) _runtime.Destroy(_runtime.Instantiate(template));
     }
-
-    /// <summary>Fills the pool of the template at resource <paramref name="templatePath"/> (see <see cref="Prewarm(SceneObject, int)"/>).</summary>
-    public void Prewarm(string templatePath, int count) =>
-        Prewarm(_runtime.Resources.Load<SceneObject>(templatePath, "TemplatePools.Prewarm"), count);
 }

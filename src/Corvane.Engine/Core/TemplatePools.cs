@@ -34,10 +34,6 @@ public sealed partial class TemplatePools
         else _pools.Add(template, new Pool(template, capacity));
     }
 
-    /// <summary>Pools copies of the template at resource <paramref name="templatePath"/> (such as "VFX/Bullet_trail").</summary>
-    public void Enable(string templatePath, int capacity = 16) =>
-        Enable(_runtime.Resources.Load<SceneObject>(templatePath, "TemplatePools.Enable"), capacity);
-
     /// <summary>True when copies of <paramref name="template"/> are pooled.</summary>
     public bool IsPooled(SceneObject template) => _pools.Count > 0 && _pools.ContainsKey(template);
 
@@ -175,12 +171,7 @@ internal sealed class PooledCopy
             var o = Objects[i];
             var t = _templates[i];
             o.Name = t.Name;
-            o.Tag = t.Tag;
-            o.Layer = t.Layer;
-            o.SetActiveSelfRaw(t.ActiveSelf);
-            o.Transform.LocalPosition = t.Transform.LocalPosition;
-            o.Transform.LocalRotation = t.Transform.LocalRotation;
-            o.Transform.LocalScale = t.Transform.LocalScale;
+            ObjectCopier.CopySettings(t, o);
             o.Revive();
         }
         for (int i = 0; i < _components.Length; i++)

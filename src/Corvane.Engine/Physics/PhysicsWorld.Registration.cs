@@ -188,11 +188,7 @@ public sealed partial class PhysicsWorld
         }
         else if (c.Sim.Host is { } host)
         {
-            var jb = host.Sim.JitterBody;
-            var shapes = c.Sim.Shapes;
-            if (jb is not null && shapes is not null)
-                for (int i = 0; i < shapes.Count; i++)
-                    if (ReferenceEquals(shapes[i].RigidBody, jb)) jb.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+            if (host.Sim.JitterBody is { } jb) StripShapes(c, jb);
             host.Sim.Colliders?.Remove(c);
             UpdateMass(host);
             if (host.Sim.Rig is not null && host.Sim.Colliders is not null) UpdateRest(host);

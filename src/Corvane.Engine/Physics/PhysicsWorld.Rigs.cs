@@ -14,9 +14,6 @@ public sealed partial class PhysicsWorld
     private readonly List<CharacterRig> _rigs = new();
     private readonly List<RigidBody> _rigBodies = new();
 
-    /// <summary>Character rigs in the world.</summary>
-    public int RigCount => _rigs.Count;
-
     /// <summary>Body parts resting in character rigs right now.</summary>
     public int RestingBodyCount
     {

@@ -20,11 +20,8 @@ public sealed class RenderWorld : IAnimationStage
     private readonly Registry<SceneLighting> _lightings = new(ordered: true);
     private readonly Registry<Canvas> _canvases = new(ordered: true);
     private readonly SceneLighting _defaultLighting = new();
-    private readonly GameRuntime? _runtime;
+    private readonly GameRuntime _runtime;
     private PhysicsWorld? _physics;
-
-    /// <summary>A render world of no runtime: it draws every object at its transform.</summary>
-    public RenderWorld() { }
 
     private RenderWorld(GameRuntime runtime) => _runtime = runtime;
 
@@ -36,7 +33,7 @@ public sealed class RenderWorld : IAnimationStage
     /// <see cref="PhysicsWorld.DrawMatrix"/>). Game code keeps reading the step's pose from transforms.</summary>
     public Matrix4x4 DrawMatrix(Transform transform)
     {
-        _physics ??= _runtime?.TryGetSystem<PhysicsWorld>();
+        _physics ??= _runtime.TryGetSystem<PhysicsWorld>();
         return _physics?.DrawMatrix(transform) ?? transform.LocalToWorld;
     }
 
