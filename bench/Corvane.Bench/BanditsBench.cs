@@ -39,7 +39,6 @@ internal static class BanditsBench
         host.Step(2); // the bandits' first frames: they subscribe to the alarm
         gc.AttamptEnemy();
         var frame = Measure.WarmAndTime(600, () => host.Step());
-        double p99 = Percentile99(600, () => host.Step());
         double bytes = Measure.AllocatedBytesPerRun(300, () => host.Step());
 
         // A building moves by a metre: the frame that notices it.
@@ -61,27 +60,13 @@ internal static class BanditsBench
         var (again, _) = PathQueries(rt, routes); // the same legs: the ways found are remembered
 
         Measure.Report($"bandits N={count}: frame", frame, "us");
-        Measure.Report($"bandits N={count}: frame, 99th percentile", p99 / 1000.0, "us");
+        Measure.Report($"bandits N={count}: frame, 99th percentile", frame.P99 / 1000.0, "us");
         Measure.Report($"bandits N={count}: per bandit", frame.Per(count), "us");
         Measure.Report($"bandits N={count}: allocated per frame", bytes, "bytes");
         Measure.Report($"bandits N={count}: slowest of the 3 frames after a building moves (median of 9 moves)", moved[moved.Length / 2], "us");
         Measure.Report($"bandits N={count}: path query between route points", paths, "us");
         Measure.Report($"bandits N={count}: path query between route points that turns a corner (no straight line)", searched, "us");
         Measure.Report($"bandits N={count}: path query between route points, asked again", again, "us");
-    }
-
-    /// <summary>The 99th-percentile nanoseconds of <paramref name="samples"/> runs of <paramref name="body"/>.</summary>
-    private static double Percentile99(int samples, Action body)
-    {
-        var times = new double[samples];
-        for (int i = 0; i < samples; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            body();
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalNanoseconds;
-        }
-        Array.Sort(times);
-        return times[(int)(samples * 0.99)];
     }
 
     /// <summary>Every leg of the routes (up to 400) asked once: all of them, and those whose way turns a corner.</summary>

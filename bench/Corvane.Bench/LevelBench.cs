@@ -61,12 +61,9 @@ public static class LevelBench
                     continue;
                 }
                 var t = Timing.Of(times[..n]);
-                var sorted = times[..n];
-                Array.Sort(sorted);
-                double p99 = sorted[Math.Min(n - 1, (int)(n * 0.99))];
                 // A level that ended early has no full windows; its steady figure is then the whole run's.
                 double steady = n == Samples ? windowBytes.Min() / (double)(Samples / Windows) : allocated / (double)n;
-                Console.WriteLine($"| {scene} | {F(t.Median)} | {F(t.P95)} | {F(p99)} | {F(t.Max)} | {allocated / (double)n:0.#} | {allocating} | {steady:0.#} | {n} | {wins} |");
+                Console.WriteLine($"| {scene} | {F(t.Median)} | {F(t.P95)} | {F(t.P99)} | {F(t.Max)} | {allocated / (double)n:0.#} | {allocating} | {steady:0.#} | {n} | {wins} |");
             }
             finally
             {

@@ -3,19 +3,20 @@ using System.Globalization;
 
 namespace Corvane.Bench;
 
-/// <summary>Median, 95th percentile and slowest of a set of timed runs, in nanoseconds per run.</summary>
-internal readonly record struct Timing(double Median, double P95, double Max)
+/// <summary>Median, 95th and 99th percentile and slowest of a set of timed runs, in nanoseconds per run.</summary>
+internal readonly record struct Timing(double Median, double P95, double P99, double Max)
 {
     /// <summary>The figures of the recorded samples (in nanoseconds).</summary>
     public static Timing Of(double[] samples)
     {
         var sorted = (double[])samples.Clone();
         Array.Sort(sorted);
-        return new Timing(sorted[sorted.Length / 2], sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.95))], sorted[^1]);
+        double At(double share) => sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * share))];
+        return new Timing(sorted[sorted.Length / 2], At(0.95), At(0.99), sorted[^1]);
     }
 
     /// <summary>Every figure divided by <paramref name="divisor"/> (per item of a run).</summary>
-    public Timing Per(double divisor) => new(Median / divisor, P95 / divisor, Max / divisor);
+    public Timing Per(double divisor) => new(Median / divisor, P95 / divisor, P99 / divisor, Max / divisor);
 }
 
 /// <summary>

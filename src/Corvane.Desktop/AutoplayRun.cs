@@ -56,12 +56,12 @@ internal sealed class AutoplayRun
     }
 
     /// <summary>The level play on <paramref name="runtime"/>: input from the recording, the scripted player or
-    /// <paramref name="person"/>, recorded when asked.</summary>
-    public LevelPlay Start(GameRuntime runtime, IInputSource person)
+    /// <paramref name="person"/> (at the window; a headless run always has one of the other two), recorded when asked.</summary>
+    public LevelPlay Start(GameRuntime runtime, IInputSource? person = null)
     {
         IInputSource source = _replay is not null ? new ReplayInput(_replay)
             : _options.Autoplay is { } manner ? new ScriptedPlayer(manner, _options.Seed)
-            : person;
+            : person ?? throw new InvalidOperationException("a run with neither a recording nor the scripted player plays a person's input");
         if (_options.Record is not null)
         {
             _recording = new InputRecording(_options.Seed, runtime.Scenes.ActiveScene.Name, FrameStep);
@@ -100,13 +100,8 @@ internal sealed class AutoplayRun
         var run = Prepare(ref o, output);
         if (run is null) return 1;
         using var runtime = GameLoops.StartGame(o, output);
-        var play = run.Start(runtime, new NoInput());
+        var play = run.Start(runtime);
         play.Run(MaxFrames);
         return run.Finish(play);
-    }
-
-    private sealed class NoInput : IInputSource
-    {
-        public FrameInput Next(GameRuntime runtime) => FrameInput.None;
     }
 }

@@ -68,13 +68,13 @@ internal static class GameLoops
                 runtime.Screen.Height = h;
                 // A scripted, replayed or recorded run is one of fixed steps that must come out the same headless: a
                 // window out of sight does not stop it.
-                if (play is null) focus.Update(runtime.Clock, DesktopWindow.IsSeen);
                 if (play is not null)
                 {
                     if (!play.Step()) break;
                 }
                 else
                 {
+                    focus.Update(runtime.Clock, DesktopWindow.IsSeen);
                     input.Next(runtime).FeedTo(runtime.Input);
                     runtime.Tick(frame == 0 ? 1f / 60f : Raylib.GetFrameTime());
                 }

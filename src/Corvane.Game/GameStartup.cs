@@ -53,9 +53,6 @@ public static class GameStartup
         GameContent.Install(runtime, contentRoot, coded);
     }
 
-    /// <summary>The loading screen's scene name (build index 0).</summary>
-    public const string LoaderScene = "loader";
-
     /// <summary>The scene to open: level <paramref name="level"/> when asked for and present; else the loader when it
     /// exists and has a level to go on to and the night was not asked for; else the demo street (by night when
     /// <paramref name="night"/>).
@@ -72,8 +69,8 @@ public static class GameStartup
         }
         // Without a level to go on to, the loader would wait for ever: the demo street stands in, quietly, since
         // nobody asked for a level. Asking for the night means the demo street by night.
-        else if (!night && source.HasScene(LoaderScene) && source.HasScene(LevelLoop.SceneName(LevelLoop.NextPlayable(source, 1))))
-            return LoaderScene;
+        else if (!night && source.HasScene(SceneList.Loader) && source.HasScene(LevelLoop.SceneName(LevelLoop.NextPlayable(source, 1))))
+            return SceneList.Loader;
         return night ? DemoStreet.NightScene : DemoStreet.DayScene;
     }
 

@@ -6,7 +6,10 @@ public static class SceneList
     /// <summary>Number of level scenes.</summary>
     public const int LevelCount = 15;
 
+    /// <summary>The loading screen's scene (build index 0).</summary>
+    public const string Loader = "loader";
+
     /// <summary>"loader", then "level_1" to "level_15".</summary>
     public static IReadOnlyList<string> BuildOrder { get; } =
-        new[] { "loader" }.Concat(Enumerable.Range(1, LevelCount).Select(i => "level_" + i)).ToArray();
+        new[] { Loader }.Concat(Enumerable.Range(1, LevelCount).Select(i => "level_" + i)).ToArray();
 }

@@ -159,6 +159,21 @@ public sealed class SceneObject : EngineObject
         return current;
     }
 
+    /// <summary>The first descendant named exactly <paramref name="name"/>, inactive ones included, searched depth
+    /// first: a child and everything below it before the next child. Null when there is none. For a bone whose path
+    /// differs between the kinds of a character.</summary>
+    public SceneObject? FindDescendant(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        var kids = _children;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            if (kids[i]._name == name) return kids[i];
+            if (kids[i].FindDescendant(name) is { } found) return found;
+        }
+        return null;
+    }
+
     /// <summary>True when <paramref name="other"/> is this object or one of its ancestors.</summary>
     public bool IsDescendantOf(SceneObject other)
     {

@@ -154,23 +154,12 @@ public sealed class PlayerView
         return true;
     }
 
+    // What the hero's bullets pass through, and glass, which shows what is behind it.
     private static bool SeeThrough(SceneObject hit) =>
-        hit.Tag is "Human" or "explosiv" or "traps" or "car"
-        || hit.Name.Contains("hat", StringComparison.Ordinal) || hit.Name.Contains("window", StringComparison.OrdinalIgnoreCase)
-        || hit.Name.Contains("glass", StringComparison.OrdinalIgnoreCase);
+        !StaticFunction.isBreakAfterShot(hit.Transform)
+        || hit.Name.Contains("window", StringComparison.OrdinalIgnoreCase) || hit.Name.Contains("glass", StringComparison.OrdinalIgnoreCase);
 
     private static bool LiesDead(Behaviour person) => person is BanditBase { IsDead: true } or CivilBase { IsDead: true };
-
-    private static Transform? Bone(SceneObject person, string name)
-    {
-        var children = person.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            if (children[i].Name == name) return children[i].Transform;
-            if (Bone(children[i], name) is { } found) return found;
-        }
-        return null;
-    }
 
     private void Scan(GameRuntime runtime)
     {
@@ -193,8 +182,8 @@ public sealed class PlayerView
         for (int i = 0; i < _targets.Count; i++)
         {
             var person = _targets[i].Owner;
-            _heads.Add(Bone(person, "head"));
-            _bodies.Add(Bone(person, "spine"));
+            _heads.Add(person.FindDescendant("head")?.Transform);
+            _bodies.Add(person.FindDescendant("spine")?.Transform);
             _partStart.Add(_parts.Count);
             _colliders.Clear();
             person.GetComponentsInChildren(_colliders);

@@ -223,10 +223,5 @@ public sealed class ScriptedPlayer : IInputSource
         return FrameInput.Finger(FingerId, TouchPhase.Ended, _finger, Vector2.Zero);
     }
 
-    private FrameInput Tap(Vector2 at)
-    {
-        if (_down && _finger == at) return Release(0);
-        if (_down) return Release(0);
-        return Press(at);
-    }
+    private FrameInput Tap(Vector2 at) => _down ? Release(0) : Press(at);
 }

@@ -176,7 +176,7 @@ public class BanditBase : RouteWalker
         ListenForAlarm();
         // A scene without a level controller (a look test) still has a hero to face and shoot at.
         _hero = _gc is not null ? _gc.hero : Runtime.FindWithTag("Player")?.GetComponent<HeroController>();
-        var forShot = _hero is null ? null : FindDescendant(_hero.Owner, "forShot");
+        var forShot = _hero is null ? null : _hero.Owner.FindDescendant("forShot");
         _forShot = forShot?.Transform.Position ?? _hero?.Transform.Position ?? Vector3.Zero;
         _anim?.SetFloat("idleSpeed", Runtime.Random.Range(0.5f, 1f));
         if (!_isRace)
@@ -217,16 +217,6 @@ public class BanditBase : RouteWalker
             _wayPointsAttempt = Points(wayPointsAttempt);
             _attemptLoops = wayPointsAttempt.GetComponent<WayPointManager>() is { loop: true };
         }
-    }
-
-    private static SceneObject? FindDescendant(SceneObject root, string name)
-    {
-        foreach (var child in root.Children)
-        {
-            if (child.Name == name) return child;
-            if (FindDescendant(child, name) is { } found) return found;
-        }
-        return null;
     }
 
     private void ChooseWeapon()

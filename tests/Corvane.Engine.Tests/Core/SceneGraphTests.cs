@@ -64,6 +64,22 @@ public class SceneGraphTests
         Assert.Equal(expected, level.FindChild(path)?.Name);
     }
 
+    [Theory]
+    [InlineData("deep", "Level_objects/enemy/hidden/deep")]
+    [InlineData("bandit_2", "Level_objects/enemy/bandit_2")]
+    [InlineData("twin", "Level_objects/enemy/bandit_1/twin")]
+    [InlineData("Level_objects", null)]
+    [InlineData("nobody", null)]
+    public void A_descendant_by_name_is_found_depth_first_inactive_ones_included(string name, string? expectedPath)
+    {
+        var (host, level, enemy) = Fixture();
+        using var _h = host;
+        // Two objects of one name: the one below the earlier child comes first, however deep.
+        host.Runtime.CreateObject("twin", enemy.GetChild(0));
+        host.Runtime.CreateObject("twin", enemy);
+        Assert.Equal(expectedPath, level.FindDescendant(name)?.Path.TrimStart('/'));
+    }
+
     [Fact]
     public void Component_lookups_follow_inactive_and_disabled_filters()
     {

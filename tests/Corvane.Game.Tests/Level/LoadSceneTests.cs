@@ -68,7 +68,7 @@ public sealed class LoadSceneTests : IDisposable
     private void RunUntilLevelLoaded()
     {
         var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (Runtime.Scenes.ActiveScene.Name == GameStartup.LoaderScene)
+        while (Runtime.Scenes.ActiveScene.Name == SceneList.Loader)
         {
             if (DateTime.UtcNow > deadline) throw new TimeoutException("the loader did not give way to a level: " + string.Join("; ", _host.Log.Errors));
             _host.Step();
@@ -88,13 +88,13 @@ public sealed class LoadSceneTests : IDisposable
     {
         if (saved is int n) SaveFile.Write(Runtime.Data, new Save { currLevel = n });
         Install();
-        Runtime.Scenes.LoadScene(GameStartup.LoaderScene);
+        Runtime.Scenes.LoadScene(SceneList.Loader);
         _host.Step();
         Assert.Equal(60, Runtime.Clock.TargetFrameRate);
         Assert.Equal(0f, Bar().FillAmount);
 
         _host.RunFor(1.25f);
-        Assert.Equal(GameStartup.LoaderScene, Runtime.Scenes.ActiveScene.Name);
+        Assert.Equal(SceneList.Loader, Runtime.Scenes.ActiveScene.Name);
         RunUntilLevelLoaded();
         Assert.Equal(scene, Runtime.Scenes.ActiveScene.Name);
     }
@@ -104,7 +104,7 @@ public sealed class LoadSceneTests : IDisposable
     {
         using var slow = new SlowSceneSource(_levels, "level_1");
         Install(slow);
-        Runtime.Scenes.LoadScene(GameStartup.LoaderScene);
+        Runtime.Scenes.LoadScene(SceneList.Loader);
         _host.RunUntil(() => Runtime.FindComponent<LoadScene>()!.LoadingScene is not null, 100, "loading started");
 
         // The engine's progress creeps by 0.05 at the end of each frame while the data is read (0.05 after the
@@ -128,7 +128,7 @@ public sealed class LoadSceneTests : IDisposable
     public void The_run_long_objects_come_with_the_loader_and_stay_for_every_level_after()
     {
         Install();
-        Runtime.Scenes.LoadScene(GameStartup.LoaderScene);
+        Runtime.Scenes.LoadScene(SceneList.Loader);
         RunUntilLevelLoaded();
         _host.Step();
         var kept = KeptNames();
@@ -162,7 +162,7 @@ public sealed class LoadSceneTests : IDisposable
         Directory.CreateDirectory(Runtime.Data.Path);
         File.WriteAllBytes(Path.Combine(Runtime.Data.Path, GameSetting.GameFileName), new byte[] { 1, 2, 3, 4, 5 });
         Install();
-        Runtime.Scenes.LoadScene(GameStartup.LoaderScene);
+        Runtime.Scenes.LoadScene(SceneList.Loader);
         RunUntilLevelLoaded();
         _host.Step();
 
@@ -176,11 +176,11 @@ public sealed class LoadSceneTests : IDisposable
     public void The_game_opens_on_the_loader_only_when_there_is_a_level_to_go_on_to()
     {
         Install(new CodeSceneSource());
-        Assert.NotEqual(GameStartup.LoaderScene, GameStartup.FirstScene(Runtime, null, night: false, out var note));
+        Assert.NotEqual(SceneList.Loader, GameStartup.FirstScene(Runtime, null, night: false, out var note));
         Assert.Null(note);
 
         Install(new CodeSceneSource().Add("level_4", (_, _) => { }));
-        Assert.Equal(GameStartup.LoaderScene, GameStartup.FirstScene(Runtime, null, night: false, out note));
+        Assert.Equal(SceneList.Loader, GameStartup.FirstScene(Runtime, null, night: false, out note));
         Assert.Null(note);
         Assert.Equal(DemoStreet.NightScene, GameStartup.FirstScene(Runtime, null, night: true, out note));
         GameStartup.FirstScene(Runtime, 3, night: false, out note);

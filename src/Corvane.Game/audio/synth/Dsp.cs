@@ -74,7 +74,7 @@ internal static class Dsp
     public const float TwoPi = 2f * MathF.PI;
 
     /// <summary>Seconds as a sample count.</summary>
-    public static int Samples(float seconds) => (int)MathF.Round(seconds * Rate);
+    public static int Samples(float seconds) => Engine.AudioClip.SampleCountFor(seconds, Rate);
 
     /// <summary>Seconds that are a whole number of samples (so a clip's length and its samples agree).</summary>
     public static float Exact(int samples) => samples / (float)Rate;
