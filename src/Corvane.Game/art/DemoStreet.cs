@@ -36,13 +36,7 @@ public static class DemoStreet
 
         var street = runtime.CreateObject("street");
         street.Transform.LocalPosition = new Vector3(0, 0, StartZ);
-        int len = (int)Length;
-        foreach (var (part, material) in new[] { ("road", "asphalt"), ("pavement", "pavement"), ("kerb", "plain"), ("rails", "plain") })
-        {
-            var o = runtime.CreateObject(part, street);
-            PeopleArt.AddStaticRenderer(o, store.Load<Mesh>($"meshes/street/{part}_{len}", "demo_street"), store.Load<Material>("materials/" + material, "demo_street"));
-        }
-        Ground(street, len);
+        StreetArt.Ground(runtime, street, (int)Length, StreetArt.RoadHalfWidth, rails: true, "demo_street");
 
         // Forty buildings, twenty a side, shoulder to shoulder.
         var buildings = runtime.CreateObject("buildings");
@@ -68,15 +62,7 @@ public static class DemoStreet
             foreach (var side in new[] { -1f, 1f })
             {
                 var lamp = runtime.Instantiate("props/lamp_post", new Vector3(side * (StreetArt.RoadHalfWidth + 0.5f), StreetArt.KerbHeight, z + (side > 0 ? 8f : 0f)), Quaternion.Identity, furniture);
-                if (night)
-                {
-                    var globe = lamp.FindChild("globe")!;
-                    globe.GetComponent<MeshRenderer>()!.SharedMaterial = store.Load<Material>("materials/lamp_globe_lit", "demo_street");
-                    var light = globe.AddComponent<PointLight>();
-                    light.color = new Color(1f, 0.78f, 0.48f);
-                    light.range = 14f;
-                    light.intensity = 1.6f;
-                }
+                if (night) StreetArt.LightLamp(lamp, store.Load<Material>("materials/lamp_globe_lit", "demo_street"), 1.6f);
             }
 
         // A few props outside a shop: barrels, a stack of crates with bottles on it.
@@ -137,14 +123,8 @@ public static class DemoStreet
     /// <summary>Every kind of person and car lined up on a pavement in front of two buildings, seen close up.</summary>
     public static void BuildShowroom(GameRuntime runtime)
     {
-        var store = runtime.Resources;
         var street = runtime.CreateObject("street");
-        foreach (var (part, material) in new[] { ("road", "asphalt"), ("pavement", "pavement"), ("kerb", "plain") })
-        {
-            var o = runtime.CreateObject(part, street);
-            PeopleArt.AddStaticRenderer(o, store.Load<Mesh>($"meshes/street/{part}_40", "demo_showroom"), store.Load<Material>("materials/" + material, "demo_showroom"));
-        }
-        Ground(street, 40);
+        StreetArt.Ground(runtime, street, 40, StreetArt.RoadHalfWidth, rails: false, "demo_showroom");
         street.Transform.Position = new Vector3(0, 0, -10);
         runtime.Instantiate("props/building_3", new Vector3(StreetArt.PavementOuter, 0, 4), EulerMath.FromEuler(0, 90, 0));
         runtime.Instantiate("props/building_8", new Vector3(StreetArt.PavementOuter, 0, 16), EulerMath.FromEuler(0, 90, 0));
@@ -189,18 +169,6 @@ public static class DemoStreet
         lighting.ambientColor = new Color(0.42f, 0.42f, 0.45f);
         lighting.fogColor = new Color(0.72f, 0.7f, 0.66f);
         lighting.skyColor = new Color(0.58f, 0.64f, 0.7f);
-    }
-
-    /// <summary>Static ground under the street's meshes: the road with its top at 0, the pavements (kerbs included)
-    /// with theirs at kerb height, so loose props and ragdolls have something to land on.</summary>
-    private static void Ground(SceneObject street, float length)
-    {
-        var road = street.FindChild("road")!;
-        ArtPhysics.Box(road, new Vector3(0, -0.5f, length / 2f), new Vector3(StreetArt.RoadHalfWidth * 2f, 1f, length));
-        var pavement = street.FindChild("pavement")!;
-        float width = StreetArt.PavementOuter - StreetArt.RoadHalfWidth;
-        foreach (var side in new[] { -1f, 1f })
-            ArtPhysics.Box(pavement, new Vector3(side * (StreetArt.RoadHalfWidth + width / 2f), StreetArt.KerbHeight - 0.5f, length / 2f), new Vector3(width, 1f, length));
     }
 
     private static void Car(GameRuntime runtime, SceneObject parent, string template, Vector3 at, float yaw, float speed)

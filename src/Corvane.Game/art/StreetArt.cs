@@ -35,6 +35,47 @@ internal static class StreetArt
         return Strip(path, rest[..us], len, roadHalf);
     }
 
+    /// <summary>The street's surface below <paramref name="parent"/>, <paramref name="length"/> metres along +Z: the road,
+    /// pavements, kerbs (and the tram rails) drawn from the street meshes, with static ground under them so loose
+    /// props and ragdolls have something to land on: the road's top at 0, the pavements' (kerbs included) at kerb
+    /// height. Returns the road and the pavement, for walkable areas where the street has walkers.</summary>
+    public static (SceneObject Road, SceneObject Pavement) Ground(GameRuntime runtime, SceneObject parent, int length, float roadHalf, bool rails, string requester)
+    {
+        var store = runtime.Resources;
+        string suffix = MathF.Abs(roadHalf - RoadHalfWidth) < 0.01f ? "" : "_w" + (int)MathF.Round(roadHalf * 10f);
+        foreach (var (part, material) in new[] { ("road", "asphalt"), ("pavement", "pavement"), ("kerb", "plain"), ("rails", "plain") })
+        {
+            if (part == "rails" && !rails) continue;
+            var o = runtime.CreateObject(part, parent);
+            PeopleArt.AddStaticRenderer(o, store.Load<Mesh>($"meshes/street/{part}_{length}{suffix}", requester), store.Load<Material>("materials/" + material, requester));
+        }
+        var road = parent.FindChild("road")!;
+        ArtPhysics.Box(road, new Vector3(0, -0.5f, length / 2f), new Vector3(roadHalf * 2f, 1f, length));
+        var pavement = parent.FindChild("pavement")!;
+        float width = PavementOuterFor(roadHalf) - roadHalf;
+        foreach (var side in new[] { -1f, 1f })
+            ArtPhysics.Box(pavement, PavementCentre(roadHalf, side, length), new Vector3(width, 1f, length));
+        return (road, pavement);
+    }
+
+    /// <summary>Centre of the ground box under one side's pavement (<paramref name="side"/> −1 or 1).</summary>
+    public static Vector3 PavementCentre(float roadHalf, float side, float length)
+    {
+        float width = PavementOuterFor(roadHalf) - roadHalf;
+        return new Vector3(side * (roadHalf + width / 2f), KerbHeight - 0.5f, length / 2f);
+    }
+
+    /// <summary>Lights a lamp post's globe: the glowing glass and a warm point light of <paramref name="intensity"/>.</summary>
+    public static void LightLamp(SceneObject lamp, Material litGlobe, float intensity)
+    {
+        var globe = lamp.FindChild("globe")!;
+        globe.GetComponent<MeshRenderer>()!.SharedMaterial = litGlobe;
+        var light = globe.AddComponent<PointLight>();
+        light.color = new Color(1f, 0.78f, 0.48f);
+        light.range = 14f;
+        light.intensity = intensity;
+    }
+
     /// <summary>Outer edge of the pavement for a road of half-width <paramref name="roadHalf"/>: pavements are
     /// always as wide as the standard street's.</summary>
     public static float PavementOuterFor(float roadHalf) => roadHalf + (PavementOuter - RoadHalfWidth);

@@ -179,24 +179,11 @@ internal static class StreetBuilder
         {
             var ground = runtime.CreateObject("ground", _root);
             int len = (int)MathF.Ceiling(street.length);
-            string suffix = MathF.Abs(_half - StreetArt.RoadHalfWidth) < 0.01f ? "" : "_w" + (int)MathF.Round(_half * 10f);
-            foreach (var (part, material) in new[] { ("road", "asphalt"), ("pavement", "pavement"), ("kerb", "plain"), ("rails", "plain") })
-            {
-                if (part == "rails" && !street.rails) continue;
-                var o = runtime.CreateObject(part, ground);
-                PeopleArt.AddStaticRenderer(o, Mesh($"meshes/street/{part}_{len}{suffix}"), Material(material));
-            }
-            var road = ground.FindChild("road")!;
-            ArtPhysics.Box(road, new Vector3(0, -0.5f, len / 2f), new Vector3(_half * 2f, 1f, len));
+            var (road, pavement) = StreetArt.Ground(runtime, ground, len, _half, street.rails, Requester);
             Walkable(road, new Vector3(0, 0, len / 2f), new Vector3(_half * 2f, 0, len));
-            var pavement = ground.FindChild("pavement")!;
             float pw = _outer - _half;
             foreach (var side in new[] { -1f, 1f })
-            {
-                var centre = new Vector3(side * (_half + pw / 2f), StreetArt.KerbHeight - 0.5f, len / 2f);
-                ArtPhysics.Box(pavement, centre, new Vector3(pw, 1f, len));
-                Walkable(pavement, centre + new Vector3(0, 0.5f, 0), new Vector3(pw, 0, len));
-            }
+                Walkable(pavement, StreetArt.PavementCentre(_half, side, len) + new Vector3(0, 0.5f, 0), new Vector3(pw, 0, len));
         }
 
         private static void Walkable(SceneObject o, Vector3 topCentre, Vector3 size)
@@ -355,9 +342,7 @@ internal static class StreetBuilder
             floor.Transform.LocalScale = new Vector3(w, 0.2f, depth);
             PeopleArt.AddStaticRenderer(floor, Mesh(LandmarkArt.UnitBox), Material(material));
             ArtPhysics.Box(floor, new Vector3(0, 0.5f, 0), Vector3.One);
-            var surface = floor.AddComponent<NavSurface>();
-            surface.center = new Vector3(0, 0.5f, 0);
-            surface.size = new Vector3(1f, 0f, 1f);
+            Walkable(floor, new Vector3(0, 0.5f, 0), new Vector3(1f, 0f, 1f));
         }
 
         /// <summary>A brick wall of <paramref name="length"/> metres centred on <paramref name="at"/>, turned by <paramref name="yaw"/>.</summary>
@@ -430,15 +415,8 @@ internal static class StreetBuilder
                 }
         }
 
-        private void LightLamp(SceneObject lamp)
-        {
-            var globe = lamp.FindChild("globe")!;
-            globe.GetComponent<MeshRenderer>()!.SharedMaterial = Material("lamp_globe_lit");
-            var light = globe.AddComponent<PointLight>();
-            light.color = new Color(1f, 0.78f, 0.48f);
-            light.range = 14f;
-            light.intensity = street.timeOfDay == StreetLayout.dayTime.night ? 1.6f : 1.0f;
-        }
+        private void LightLamp(SceneObject lamp) =>
+            StreetArt.LightLamp(lamp, Material("lamp_globe_lit"), street.timeOfDay == StreetLayout.dayTime.night ? 1.6f : 1.0f);
 
         private void Cars()
         {
