@@ -85,6 +85,9 @@ public class MainUI : Behaviour
         mainUI = this;
         _cross?.SetActive(!_isGun);
         _cross_pistol?.SetActive(_isGun);
+        // The rifle fires when the finger lifts, the tommy gun while it is held: each kind has its own hint.
+        _helper?.FindChild("Text")?.SetActive(!_isGun);
+        _helper?.FindChild("Text_gun")?.SetActive(_isGun);
     }
 
     protected override void OnStart()

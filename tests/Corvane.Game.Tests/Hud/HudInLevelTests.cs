@@ -6,6 +6,16 @@ namespace Corvane.Game.Tests.Hud;
 public class HudInLevelTests
 {
     [Theory]
+    [InlineData(true, "HOLD THE TRIGGER TO FIRE\nDRAG TO SWEEP THE GUN ONTO THEM")]
+    [InlineData(false, "HOLD THE TRIGGER AND DRAG TO AIM\nTHE RIFLE FIRES WHEN YOU LET GO")]
+    public void The_hint_says_how_the_level_kind_fires(bool gunLevel, string hint)
+    {
+        using var f = new HudFixture(gunLevel);
+        var shown = f.Part("HELPER").GetComponentsInChildren<Text>();
+        Assert.Equal(hint, Assert.Single(shown).text);
+    }
+
+    [Theory]
     [InlineData(true, "TAP\nTO FIRE")]
     [InlineData(false, "HOLD\nTO AIM")]
     public void The_fire_buttons_label_says_how_the_level_kind_fires(bool gunLevel, string label)
