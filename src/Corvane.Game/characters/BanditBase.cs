@@ -16,9 +16,6 @@ namespace Corvane.Game.Characters;
 /// </summary>
 public class BanditBase : RouteWalker
 {
-    /// <summary>Death handler: no arguments, no result.</summary>
-    public delegate void onDead();
-
     /// <summary>What the bandit is doing.</summary>
     public enum BanditState { idle = 0, walk = 1, run = 2, shot = 3 }
 
@@ -107,6 +104,8 @@ public class BanditBase : RouteWalker
     private bool _isRace;
     private bool _onCarNotRace;
     private bool _deadOnCar;
+    // The blast has done its work: a kill zone touches every part of the body at every physics step until it goes.
+    private bool _blasted;
 
     private readonly int _maxHP = 100;
     private int _currHP = 100;
@@ -125,9 +124,6 @@ public class BanditBase : RouteWalker
     private readonly Wait _wdead = Wait.ForSeconds(0.4f);
     private readonly DueTimes _pendingHits = new(PendingHitsSize);
     private readonly DueTimes _pendingShots = new(PendingShotsSize);
-
-    /// <summary>Raised exactly once, when the bandit dies.</summary>
-    public event onDead? OnDeadEvent;
 
     public BanditBase() : base("goToPoint", "pointStay") { }
 
@@ -498,7 +494,6 @@ public class BanditBase : RouteWalker
         effectShot?.Owner.Parent?.SetParent(_parentCont, keepWorldPose: true);
     }
 
-    protected void RaiseDead() => OnDeadEvent?.Invoke();
 
     /// <summary>A blast: kills the bandit (a boss is hurt instead, unless <paramref name="skip"/>).</summary>
     public void addDamageExplosuv(bool skip)
@@ -509,7 +504,7 @@ public class BanditBase : RouteWalker
             addDamage(default, Transform.Position, 2 * (_hero?.getDamage() ?? 0));
             return;
         }
-        if (_deadOnCar) return;
+        if (_deadOnCar || _blasted) return;
         if (!_started)
         {
             setUp();
@@ -518,6 +513,7 @@ public class BanditBase : RouteWalker
             _deadOnCar = true;
             Owner.GetComponent<BanditCar>()?.deadOnCar(true);
         }
+        _blasted = true;
         SolidColliders();
         Owner.GetComponent<RagdollController>()?.EnablePhysics();
         dead();

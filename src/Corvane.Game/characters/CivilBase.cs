@@ -13,9 +13,6 @@ namespace Corvane.Game.Characters;
 /// </summary>
 public class CivilBase : RouteWalker
 {
-    /// <summary>Death handler: no arguments, no result.</summary>
-    public delegate void onDead();
-
     /// <summary>What the civilian is doing.</summary>
     public enum CivelState { idle = 0, walk = 1, run = 2, fear = 3 }
 
@@ -67,9 +64,6 @@ public class CivilBase : RouteWalker
     private bool _isSetDamage;
     private readonly float _power = 10f;
     private readonly Wait _lockRelease = Wait.ForSeconds(DamageLockSeconds);
-
-    /// <summary>Raised exactly once, when the civilian dies.</summary>
-    public event onDead? OnDeadEvent;
 
     public CivilBase() : base("walk", "idle") { }
 
@@ -271,6 +265,4 @@ public class CivilBase : RouteWalker
         _agent.Speed = 0f;
         _agent.Enabled = false;
     }
-
-    protected void RaiseDead() => OnDeadEvent?.Invoke();
 }

@@ -42,6 +42,14 @@ public abstract class RouteWalker : Behaviour
         _stayTrigger = stayTrigger;
     }
 
+    /// <summary>Death handler: no arguments, no result.</summary>
+    public delegate void onDead();
+
+    /// <summary>Raised exactly once, when the walker dies.</summary>
+    public event onDead? OnDeadEvent;
+
+    protected void RaiseDead() => OnDeadEvent?.Invoke();
+
     public bool IsAttempt { get => _isAttempt; set => _isAttempt = value; }
     public bool IsDead { get => _isDead; set => _isDead = value; }
 
