@@ -287,16 +287,7 @@ public sealed class GameRuntime : IDisposable
             if (parent.IsDestroyed) throw new ObjectDestroyedException(parent.Path);
             if (parent.Runtime != this) throw new InvalidOperationException($"'{parent.Path}' belongs to another runtime or is a template");
         }
-        if (!Pools.TryTake(original, out var copy))
-        {
-            if (Pools.IsPooled(original))
-            {
-                var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-                copy = ObjectCopier.Copy(original, this, map);
-                Pools.Adopt(original, copy, map);
-            }
-            else copy = ObjectCopier.Copy(original, this);
-        }
+        var copy = Pools.Copy(original);
         if (parent is null) Scenes.ActiveScene.AddRoot(copy);
         else parent.AttachChildRaw(copy);
         Lifecycle.ActivateCopy(copy);

@@ -4,8 +4,6 @@ namespace Corvane.Engine;
 // building them mid-fight, so a level allocates nothing once play has begun.
 public sealed partial class TemplatePools
 {
-    private readonly Dictionary<SceneObject, int> _prewarmed = new(ReferenceEqualityComparer.Instance);
-
     /// <summary>Makes <paramref name="count"/> copies of the pooled <paramref name="template"/> now (up to its capacity)
     /// and destroys them at the end of the frame, so they wait in the pool. The copies go through every hook of a
     /// copy's life (creation, enable; disable, destroy), so what they build (bodies, particle buffers) is built now.
@@ -17,10 +15,10 @@ public sealed partial class TemplatePools
         if (!_pools.TryGetValue(template, out var pool))
             throw new InvalidOperationException($"'{template.Path}' is not pooled; enable its pool before filling it");
         int target = Math.Min(count, pool.Capacity);
-        int made = _prewarmed.GetValueOrDefault(template);
+        int made = pool.Prewarmed;
         if (made >= target) return;
         // Noted first: a copy's creation hooks may fill this pool or others again.
-        _prewarmed[template] = target;
+        pool.Prewarmed = target;
         for (int i = made; i < target; i++) _runtime.Destroy(_runtime.Instantiate(template));
     }
 }

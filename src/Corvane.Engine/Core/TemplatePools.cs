@@ -31,30 +31,28 @@ public sealed partial class TemplatePools
         if (!template.IsTemplate) throw new ArgumentException($"'{template.Path}' is a live object; only templates are pooled", nameof(template));
         ArgumentOutOfRangeException.ThrowIfNegative(capacity);
         if (_pools.TryGetValue(template, out var pool)) pool.Capacity = capacity;
-        else _pools.Add(template, new Pool(template, capacity));
+        else _pools.Add(template, new Pool(capacity));
     }
-
-    /// <summary>True when copies of <paramref name="template"/> are pooled.</summary>
-    public bool IsPooled(SceneObject template) => _pools.Count > 0 && _pools.ContainsKey(template);
 
     /// <summary>Destroyed copies of <paramref name="template"/> waiting for reuse (0 when it is not pooled).</summary>
     public int KeptCount(SceneObject template) => _pools.TryGetValue(template, out var pool) ? pool.Kept.Count : 0;
 
-    /// <summary>A kept copy of <paramref name="template"/> reset to the template's values, ready to be placed.</summary>
-    internal bool TryTake(SceneObject template, out SceneObject instance)
+    /// <summary>A copy of <paramref name="template"/> ready to be placed: a kept one reset to the template's values when
+    /// its pool has one, else a fresh one (which remembers how it maps onto the template when the template is pooled,
+    /// so it can be kept when destroyed).</summary>
+    internal SceneObject Copy(SceneObject template)
     {
-        instance = null!;
-        if (_pools.Count == 0 || !_pools.TryGetValue(template, out var pool) || pool.Kept.Count == 0) return false;
-        var plan = pool.Kept.Pop();
-        plan.Reset();
-        instance = plan.Objects[0];
-        return true;
-    }
-
-    /// <summary>Remembers how a fresh copy of a pooled template maps onto it, so it can be kept when destroyed.</summary>
-    internal void Adopt(SceneObject template, SceneObject copy, Dictionary<object, object> map)
-    {
-        copy.Pooled = new PooledCopy(_pools[template], template, copy, map);
+        if (_pools.Count == 0 || !_pools.TryGetValue(template, out var pool)) return ObjectCopier.Copy(template, _runtime);
+        if (pool.Kept.Count > 0)
+        {
+            var plan = pool.Kept.Pop();
+            plan.Reset();
+            return plan.Objects[0];
+        }
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copy = ObjectCopier.Copy(template, _runtime, map);
+        copy.Pooled = new PooledCopy(pool, template, copy, map);
+        return copy;
     }
 
     /// <summary>Keeps a destroyed root copy of a pooled template (its hooks have run), if its pool has room and its
@@ -68,10 +66,11 @@ public sealed partial class TemplatePools
         return true;
     }
 
-    internal sealed class Pool(SceneObject template, int capacity)
+    internal sealed class Pool(int capacity)
     {
-        public SceneObject Template { get; } = template;
         public int Capacity = capacity;
+        /// <summary>Copies made by <see cref="Prewarm"/> so far.</summary>
+        public int Prewarmed;
         public readonly Stack<PooledCopy> Kept = new();
     }
 }

@@ -43,20 +43,24 @@ public sealed partial class PhysicsWorld
         _moved.Clear();
     }
 
+    /// <summary>Notes a moved body's depth below the root (bodies are driven parents first); a body that changed
+    /// parents may have left its character's rig (a hat knocked off, a weapon dropped).</summary>
+    private void NoteDepth(RigidBody b)
+    {
+        int depth = DepthOf(b.OwnerOrNull!);
+        if (depth == b.Sim.Depth) return;
+        b.Sim.Depth = depth;
+        _orderDirty = true;
+        if (b.Sim.Rig is not null) JoinRig(b, FindRig(b.OwnerOrNull!));
+    }
+
     private static bool IsFinite(Vector3 p, Quaternion q) =>
         float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z)
         && float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 
     private void BodyMoved(RigidBody b, Vector3 position, Quaternion rotation)
     {
-        int depth = DepthOf(b.OwnerOrNull!);
-        if (depth != b.Sim.Depth)
-        {
-            b.Sim.Depth = depth;
-            _orderDirty = true;
-            // A hat knocked off or a weapon dropped leaves its character's rig.
-            if (b.Sim.Rig is not null) JoinRig(b, FindRig(b.OwnerOrNull!));
-        }
+        NoteDepth(b);
         var jb = b.Sim.JitterBody!;
         if (jb.MotionType == MotionType.Kinematic)
         {

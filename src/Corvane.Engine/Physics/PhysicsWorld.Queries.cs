@@ -157,17 +157,22 @@ public sealed partial class PhysicsWorld
         if (result.Normal == JVector.Zero) return false;
         var collider = ((IColliderShape)result.Entity!).Collider;
         var hits = _queryHits!;
-        var hit = new RaycastHit(_queryOrigin + _queryDirection * result.Lambda, JitterMath.ToN(result.Normal), result.Lambda, collider, collider.Sim.Host);
+        AddHit(hits, collider, new RaycastHit(_queryOrigin + _queryDirection * result.Lambda, JitterMath.ToN(result.Normal), result.Lambda, collider, collider.Sim.Host));
+        return false; // never settle on a hit, so the search visits the whole ray
+    }
+
+    /// <summary>Adds <paramref name="hit"/> to this query's hits, one per collider: a collider of many shapes (a mesh,
+    /// a resting part) keeps its nearest hit only.</summary>
+    private void AddHit(List<RaycastHit> hits, Collider collider, in RaycastHit hit)
+    {
         if (collider.Sim.QueryStamp == _queryId)
         {
-            // A mesh collider is many shapes; keep its nearest hit only.
-            if (result.Lambda < hits[collider.Sim.QueryIndex].Distance) hits[collider.Sim.QueryIndex] = hit;
-            return false;
+            if (hit.Distance < hits[collider.Sim.QueryIndex].Distance) hits[collider.Sim.QueryIndex] = hit;
+            return;
         }
         collider.Sim.QueryStamp = _queryId;
         collider.Sim.QueryIndex = hits.Count;
         hits.Add(hit);
-        return false; // never settle on a hit, so the search visits the whole ray
     }
 
     private bool RayNearest(DynamicTree.RayCastResult result) => result.Normal != JVector.Zero;

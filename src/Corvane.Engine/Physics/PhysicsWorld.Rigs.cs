@@ -211,13 +211,8 @@ public sealed partial class PhysicsWorld
     /// A part that changed parents may have left its rig.</summary>
     private void RestingMoved(RigidBody b)
     {
-        var owner = b.OwnerOrNull!;
-        int depth = DepthOf(owner);
         b.Sim.MovedStamp = _stamp;
-        if (depth == b.Sim.Depth) return;
-        b.Sim.Depth = depth;
-        _orderDirty = true;
-        JoinRig(b, FindRig(owner));
+        NoteDepth(b);
     }
 
     private static bool IsResting(Collider c) => c.Sim.Host is { Sim.Resting: true };
@@ -316,16 +311,7 @@ public sealed partial class PhysicsWorld
                             if (!found || lambda < nearest.Distance) nearest = hit;
                             found = true;
                         }
-                        else if (collider.Sim.QueryStamp == _queryId)
-                        {
-                            if (lambda < hits[collider.Sim.QueryIndex].Distance) hits[collider.Sim.QueryIndex] = hit;
-                        }
-                        else
-                        {
-                            collider.Sim.QueryStamp = _queryId;
-                            collider.Sim.QueryIndex = hits.Count;
-                            hits.Add(hit);
-                        }
+                        else AddHit(hits, collider, hit);
                     }
                 }
             }
