@@ -219,7 +219,7 @@ public static class AnimatorGraphReader
                     }
                 }
             }
-            var ui = c.TryGetProperty("interface", out var ie) ? InterfaceTrack.ReadAll(ie, where, length, Error) : Array.Empty<InterfaceTrack>();
+            var ui = c.TryGetProperty("interface", out var ie) ? ReadInterface(ie, where, length) : Array.Empty<InterfaceTrack>();
             if (report.Errors.Count != errors) return null;
             return new AnimationClip(name, length, loop, tracks, events) { InterfaceTracks = ui };
         }
@@ -237,44 +237,80 @@ public static class AnimatorGraphReader
             var positions = new List<PositionKey>();
             var rotations = new List<RotationKey>();
             if (b.TryGetProperty("position", out var pk))
-                ReadKeys(where, "position", pk, length, allowQuaternion: false, (t, v) => positions.Add(new PositionKey(t, new Vector3(v[0], v[1], v[2]))));
+                ReadKeys(where, "position", pk, length, PositionKeys, (t, v) => positions.Add(new PositionKey(t, new Vector3(v[0], v[1], v[2]))));
             if (b.TryGetProperty("rotation", out var rk))
-                ReadKeys(where, "rotation", rk, length, allowQuaternion: true, (t, v) => rotations.Add(new RotationKey(t,
+                ReadKeys(where, "rotation", rk, length, RotationKeys, (t, v) => rotations.Add(new RotationKey(t,
                     v.Length == 4 ? Quaternion.Normalize(new Quaternion(v[0], v[1], v[2], v[3])) : EulerMath.FromEuler(v[0], v[1], v[2]))));
             if (positions.Count == 0 && rotations.Count == 0) { Error(where, null, "has no keys"); return null; }
             return new BoneTrack(path, positions.ToArray(), rotations.ToArray());
         }
 
-        private void ReadKeys(string where, string field, JsonElement keys, float length, bool allowQuaternion, Action<float, float[]> add)
+        /// <summary>What a key of a track holds after its time: <see cref="Values"/> numbers, or <see cref="OrValues"/>.</summary>
+        private readonly record struct KeyShape(int Values, int OrValues, string Text);
+
+        private static readonly KeyShape PositionKeys = new(3, 3, "[time, x, y, z]");
+        private static readonly KeyShape RotationKeys = new(3, 4, "[time, x, y, z] (Euler degrees) or [time, x, y, z, w] (quaternion)");
+        private static readonly KeyShape ValueKeys = new(1, 1, "[time, value]");
+        private static readonly KeyShape PairKeys = new(2, 2, "[time, x, y]");
+
+        /// <summary>Reads a track's keys, giving each good one to <paramref name="add"/>; false when any key is wrong.</summary>
+        private bool ReadKeys(string where, string field, JsonElement keys, float length, in KeyShape shape, Action<float, float[]> add)
         {
             if (keys.ValueKind != JsonValueKind.Array || keys.GetArrayLength() == 0)
             {
-                Error(where, field, "must be a non-empty list of keys");
-                return;
+                Error(where, field, $"must be a non-empty list of {shape.Text} keys");
+                return false;
             }
             int n = 0;
+            bool all = true;
             foreach (var k in keys.EnumerateArray())
             {
                 n++;
-                int count = k.ValueKind == JsonValueKind.Array ? k.GetArrayLength() : -1;
-                bool ok = count == 4 || (allowQuaternion && count == 5);
+                int count = k.ValueKind == JsonValueKind.Array ? k.GetArrayLength() - 1 : -1;
+                bool ok = count == shape.Values || count == shape.OrValues;
                 if (ok)
                     foreach (var x in k.EnumerateArray())
                         if (!IsNumber(x)) ok = false;
                 if (!ok)
                 {
-                    Error(where, field, allowQuaternion
-                        ? $"key {n} must be [time, x, y, z] (Euler degrees) or [time, x, y, z, w] (quaternion)"
-                        : $"key {n} must be [time, x, y, z]");
+                    Error(where, field, $"key {n} must be {shape.Text}");
+                    all = false;
                     continue;
                 }
                 var values = k.EnumerateArray().Select(x => x.GetSingle()).ToArray();
                 float time = values[0];
-                if (!(time >= 0f && time <= length)) { Error(where, field, $"key {n} at {time} s lies outside the clip (0 to {length} s)"); continue; }
+                if (!(time >= 0f && time <= length)) { Error(where, field, $"key {n} at {time} s lies outside the clip (0 to {length} s)"); all = false; continue; }
                 var v = values[1..];
-                if (v.Length == 4 && v[0] == 0f && v[1] == 0f && v[2] == 0f && v[3] == 0f) { Error(where, field, $"key {n} is a zero quaternion"); continue; }
+                if (v.Length == 4 && v[0] == 0f && v[1] == 0f && v[2] == 0f && v[3] == 0f) { Error(where, field, $"key {n} is a zero quaternion"); all = false; continue; }
                 add(time, v);
             }
+            return all;
+        }
+
+        /// <summary>Reads a clip's "interface" object: <c>{ "path": { "fillAmount": [[t, v], ...], "scale": [[t, x, y], ...] } }</c>.</summary>
+        private InterfaceTrack[] ReadInterface(JsonElement element, string clipWhere, float length)
+        {
+            var tracks = new List<InterfaceTrack>();
+            if (element.ValueKind != JsonValueKind.Object)
+            {
+                Error(clipWhere, "interface", "must be an object of element path: channels");
+                return tracks.ToArray();
+            }
+            foreach (var e in element.EnumerateObject())
+            {
+                var where = $"{clipWhere}, interface element '{e.Name}'";
+                if (e.Name.StartsWith('/') || e.Name.EndsWith('/')) { Error(where, null, "an element is named by its path below the animator's object (\"\" for the object itself)"); continue; }
+                if (e.Value.ValueKind != JsonValueKind.Object) { Error(where, null, "must be an object of channel: keys"); continue; }
+                foreach (var ch in e.Value.EnumerateObject())
+                {
+                    if (!InterfaceTrack.TryParseChannel(ch.Name, out var channel)) { Error(where, ch.Name, "is not a channel (anchoredPosition, size, scale, fillAmount, alpha)"); continue; }
+                    var keys = new List<InterfaceKey>();
+                    if (ReadKeys(where, ch.Name, ch.Value, length, InterfaceTrack.ValuesOf(channel) == 1 ? ValueKeys : PairKeys,
+                            (t, v) => keys.Add(new InterfaceKey(t, new Vector2(v[0], v.Length > 1 ? v[1] : 0f)))))
+                        tracks.Add(new InterfaceTrack(e.Name, channel, keys.ToArray()));
+                }
+            }
+            return tracks.ToArray();
         }
 
         private AnimationEvent? ReadEvent(string where, JsonElement e, float length)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 
 namespace Corvane.Engine;
 
@@ -108,53 +107,6 @@ public sealed class InterfaceTrack
     /// <summary>Number of values a key of <paramref name="channel"/> carries after its time (2, or 1 for fill and alpha).</summary>
     public static int ValuesOf(InterfaceChannel channel) => channel is InterfaceChannel.FillAmount or InterfaceChannel.Alpha ? 1 : 2;
 
-    /// <summary>Reads a clip's "interface" object: <c>{ "path": { "fillAmount": [[t, v], ...], "scale": [[t, x, y], ...] } }</c>.
-    /// Each problem goes to <paramref name="error"/> (where, field, message); the tracks that read well are returned.</summary>
-    public static InterfaceTrack[] ReadAll(JsonElement element, string clipWhere, float length, Action<string, string?, string> error)
-    {
-        var tracks = new List<InterfaceTrack>();
-        if (element.ValueKind != JsonValueKind.Object)
-        {
-            error(clipWhere, "interface", "must be an object of element path: channels");
-            return tracks.ToArray();
-        }
-        foreach (var e in element.EnumerateObject())
-        {
-            var where = $"{clipWhere}, interface element '{e.Name}'";
-            if (e.Name.StartsWith('/') || e.Name.EndsWith('/')) { error(where, null, "an element is named by its path below the animator's object (\"\" for the object itself)"); continue; }
-            if (e.Value.ValueKind != JsonValueKind.Object) { error(where, null, "must be an object of channel: keys"); continue; }
-            foreach (var ch in e.Value.EnumerateObject())
-            {
-                if (!TryParseChannel(ch.Name, out var channel)) { error(where, ch.Name, "is not a channel (anchoredPosition, size, scale, fillAmount, alpha)"); continue; }
-                var keys = ReadKeys(ch.Value, where, ch.Name, ValuesOf(channel), length, error);
-                if (keys is not null) tracks.Add(new InterfaceTrack(e.Name, channel, keys));
-            }
-        }
-        return tracks.ToArray();
-    }
-
-    private static InterfaceKey[]? ReadKeys(JsonElement list, string where, string field, int values, float length, Action<string, string?, string> error)
-    {
-        string shape = values == 1 ? "[time, value]" : "[time, x, y]";
-        if (list.ValueKind != JsonValueKind.Array || list.GetArrayLength() == 0) { error(where, field, $"must be a non-empty list of {shape} keys"); return null; }
-        var keys = new List<InterfaceKey>();
-        int n = 0;
-        bool ok = true;
-        foreach (var k in list.EnumerateArray())
-        {
-            n++;
-            if (k.ValueKind != JsonValueKind.Array || k.GetArrayLength() != values + 1 || k.EnumerateArray().Any(x => x.ValueKind != JsonValueKind.Number || !float.IsFinite(x.GetSingle())))
-            {
-                error(where, field, $"key {n} must be {shape}");
-                ok = false;
-                continue;
-            }
-            var v = k.EnumerateArray().Select(x => x.GetSingle()).ToArray();
-            if (!(v[0] >= 0f && v[0] <= length)) { error(where, field, $"key {n} at {v[0]} s lies outside the clip (0 to {length} s)"); ok = false; continue; }
-            keys.Add(new InterfaceKey(v[0], new Vector2(v[1], values == 1 ? 0f : v[2])));
-        }
-        return ok ? keys.ToArray() : null;
-    }
 }
 
 /// <summary>The interface elements an animator's clips move, found once when its graph is bound.</summary>
