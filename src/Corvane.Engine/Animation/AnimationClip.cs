@@ -148,6 +148,16 @@ public sealed class AnimationClip
     /// <summary>True: the clip starts over after its end. False: it holds its last pose.</summary>
     public bool Loop { get; }
 
+    /// <summary>Where in the clip a state that plays it is, <paramref name="time"/> seconds after it began: wrapped
+    /// when the clip loops, held at its end otherwise.</summary>
+    public float LocalTime(double time)
+    {
+        double length = Length;
+        if (!Loop) return (float)Math.Min(time, length);
+        double wrapped = time % length;
+        return (float)(wrapped < 0 ? wrapped + length : wrapped);
+    }
+
     /// <summary>The animated bones.</summary>
     public BoneTrack[] Tracks { get; }
 

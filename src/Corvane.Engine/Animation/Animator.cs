@@ -508,14 +508,7 @@ public sealed class Animator : Behaviour, IContentCheck
     {
         var clip = state.Clip;
         if (clip is null) return;
-        double length = clip.Length;
-        float local;
-        if (clip.Loop)
-        {
-            double wrapped = time % length;
-            local = (float)(wrapped < 0 ? wrapped + length : wrapped);
-        }
-        else local = (float)Math.Min(time, length);
+        float local = clip.LocalTime(time);
         var tracks = clip.Tracks;
         for (int i = 0; i < tracks.Length; i++)
         {

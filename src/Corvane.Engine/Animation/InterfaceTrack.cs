@@ -131,8 +131,7 @@ internal sealed class InterfacePose
     {
         var clip = state.Clip;
         if (clip is null || clip.InterfaceTracks.Length == 0) return;
-        double length = clip.Length;
-        float local = clip.Loop ? (float)(((time % length) + length) % length) : (float)Math.Min(time, length);
+        float local = clip.LocalTime(time);
         var tracks = clip.InterfaceTracks;
         for (int i = 0; i < tracks.Length; i++)
             if (_targets.TryGetValue(tracks[i], out var target) && target is not null && !target.IsDestroyed)
