@@ -15,6 +15,9 @@ public enum RecordFileStatus
     /// <summary>The file could not be read, nor moved aside; it stays where it was and the caller starts from a
     /// fresh record (the next write replaces it).</summary>
     Unreadable,
+    /// <summary>The file is there but could not be opened or read through (no permission, locked, an I/O error):
+    /// nothing is known to be wrong with it, so it is left exactly where it is and must not be written over.</summary>
+    Unavailable,
 }
 
 /// <summary>The outcome of <see cref="RecordFile.Read"/>.</summary>
@@ -23,8 +26,9 @@ public sealed record RecordFileRead(RecordFileStatus Status, object?[]? Values, 
 /// <summary>
 /// One record kept in one file: read back safely, replaced whole. A write goes to a temporary
 /// file in the same folder which then replaces the old file in a single rename, so a crash or a
-/// full disk part-way through leaves the previous file intact. A file that cannot be read is moved
-/// aside under a timestamped name instead of being overwritten by the next write.
+/// full disk part-way through leaves the previous file intact. A file whose content is damaged is moved
+/// aside under a timestamped name instead of being overwritten by the next write; one that cannot be read at
+/// all is left where it is.
 /// </summary>
 public sealed class RecordFile
 {
@@ -62,8 +66,9 @@ public sealed class RecordFile
     /// <summary>Called between writing the temporary file and the rename (tests use it to stand for a crash).</summary>
     internal Action<string>? BeforeReplace { get; set; }
 
-    /// <summary>Reads the file. Never throws for bad content or an unreadable file: those are moved aside and
-    /// reported in the result, whose <see cref="RecordFileRead.Values"/> is then null.</summary>
+    /// <summary>Reads the file. Never throws for bad content or an unreadable file: bad content is moved aside, an
+    /// unreadable file left alone, and either is reported in the result, whose <see cref="RecordFileRead.Values"/> is
+    /// then null.</summary>
     public RecordFileRead Read()
     {
         if (!File.Exists(Path)) return new RecordFileRead(RecordFileStatus.Missing, null, null, null);
@@ -71,21 +76,32 @@ public sealed class RecordFile
         string problem;
         try
         {
-            byte[] bytes;
+            using var memory = new MemoryStream();
             using (var file = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.Read))
             {
                 long length = file.Length;
                 if (length > MaxFileBytes)
                     return SetAside($"{length} bytes, more than the {MaxFileBytes} a record file may have");
-                bytes = new byte[length];
-                file.ReadExactly(bytes);
+                // Read to the end rather than trusting the length: a file can hold more or less than it reports, and
+                // a failing disk shows only when it is read.
+                var chunk = new byte[4096];
+                int n;
+                while ((n = file.Read(chunk)) > 0)
+                {
+                    memory.Write(chunk, 0, n);
+                    if (memory.Length > MaxFileBytes)
+                        return SetAside($"more than the {MaxFileBytes} bytes a record file may have");
+                }
             }
-            using var memory = new MemoryStream(bytes, writable: false);
+            memory.Position = 0;
             return new RecordFileRead(RecordFileStatus.Read, NrbfRecordReader.Read(memory, Schema), null, null);
         }
         catch (RecordFormatException e) { problem = e.Message; }
         catch (FileNotFoundException) { return new RecordFileRead(RecordFileStatus.Missing, null, null, null); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = $"cannot be opened: {e.Message}"; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new RecordFileRead(RecordFileStatus.Unavailable, null, $"cannot be read: {e.Message}", null);
+        }
         return SetAside(problem);
     }
 

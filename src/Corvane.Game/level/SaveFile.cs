@@ -6,9 +6,6 @@ namespace Corvane.Game.Level;
 /// <summary>The outcome of reading the save file: the record to use, and what happened to the file.</summary>
 public sealed record SaveFileRead(Save Record, RecordFileStatus Status, string Path, string? Problem, string? SetAsidePath)
 {
-    /// <summary>True when the file existed but could not be read (the record is then a fresh one).</summary>
-    public bool WasDamaged => Status is RecordFileStatus.SetAside or RecordFileStatus.Unreadable;
-
     /// <summary>True when the file is there but cannot be opened or read (no permission, locked, an I/O error), or the
     /// path cannot hold a save (the data folder is a file, the save path a folder). Such a file was left exactly as
     /// it is, and nothing may be written over it: saving is off for the run.</summary>
@@ -58,12 +55,12 @@ public static class SaveFile
     public static SaveFileRead Load(DataFolder data, TimeProvider? time = null)
     {
         var file = FileIn(data, time);
-        // Only content that was read and found damaged is set aside; a file that cannot even be read stays put.
         if (Unusable(data.Path, file.Path) is { } problem)
-            return new SaveFileRead(new Save(), RecordFileStatus.Unreadable, file.Path, problem, null) { SavingOff = true };
+            return new SaveFileRead(new Save(), RecordFileStatus.Unavailable, file.Path, problem, null) { SavingOff = true };
+        // Only content that was read and found damaged is set aside; a file that cannot even be read stays put.
         var read = file.Read();
         var record = read.Values is null ? new Save() : FromValues(read.Values);
-        return new SaveFileRead(record, read.Status, file.Path, read.Problem, read.SetAsidePath);
+        return new SaveFileRead(record, read.Status, file.Path, read.Problem, read.SetAsidePath) { SavingOff = read.Status == RecordFileStatus.Unavailable };
     }
 
     /// <summary>Reads the runtime's save file: the stored record, or a fresh one when the file is missing or
@@ -114,8 +111,7 @@ public static class SaveFile
         }
     }
 
-    /// <summary>Why the save file cannot be used without harm, or null when it can (present and readable, or absent
-    /// from a folder that can take it).</summary>
+    /// <summary>Why the save path cannot hold a save, or null when it can (a regular file, or nothing, in a folder).</summary>
     private static string? Unusable(string folder, string path)
     {
         for (var p = folder; p is not null; p = System.IO.Path.GetDirectoryName(p))
@@ -124,23 +120,12 @@ public static class SaveFile
             if (kind == FileKind.Folder) break;
             if (kind != FileKind.Missing) return $"'{p}' is a file, not a folder";
         }
-        switch (FileKinds.Of(path))
+        return FileKinds.Of(path) switch
         {
-            case FileKind.Missing: return null;
-            case FileKind.Folder: return "it is a folder, not a file";
-            case FileKind.Other: return "it is not a regular file";
-        }
-        try
-        {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            var buffer = new byte[4096];
-            long total = 0;
-            int n;
-            while (total <= RecordFile.MaxFileBytes && (n = stream.Read(buffer)) > 0) total += n;
-            return null;
-        }
-        catch (FileNotFoundException) { return null; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return $"cannot be read: {e.Message}"; }
+            FileKind.Folder => "it is a folder, not a file",
+            FileKind.Other => "it is not a regular file",
+            _ => null,
+        };
     }
 
     /// <summary>Marks a run whose save file could not be used (see <see cref="IsSavingOff"/>).</summary>

@@ -92,6 +92,26 @@ public class RecordFileTests
         Assert.Equal(junk, File.ReadAllBytes(read.SetAsidePath!));
     }
 
+    // Nothing is known to be wrong with a file the disk refuses to give up: moving it aside would lose a good record
+    // to a passing lock, so it stays exactly where it is.
+    [Fact]
+    public void A_file_that_cannot_be_opened_is_left_where_it_is()
+    {
+        using var folder = new TempFolder();
+        var file = FileIn(folder);
+        file.Write(new object?[] { 3, true });
+        var bytes = File.ReadAllBytes(file.Path);
+
+        RecordFileRead read;
+        using (new FileStream(file.Path, FileMode.Open, FileAccess.ReadWrite, FileShare.None)) read = file.Read();
+        Assert.Equal(RecordFileStatus.Unavailable, read.Status);
+        Assert.Null(read.Values);
+        Assert.StartsWith("cannot be read:", read.Problem);
+        Assert.Null(read.SetAsidePath);
+        Assert.Equal(new[] { "progress" }, folder.Names());
+        Assert.Equal(bytes, File.ReadAllBytes(file.Path));
+    }
+
     [Fact]
     public void A_file_far_larger_than_a_record_is_set_aside_without_being_parsed()
     {
