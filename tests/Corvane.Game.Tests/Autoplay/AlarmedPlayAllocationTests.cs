@@ -3,7 +3,7 @@ using Corvane.Engine.Hosting;
 using Corvane.Game.Audio;
 using Corvane.Game.Autoplay;
 using Corvane.Game.Level;
-using Corvane.Game.Tests.Levels;
+using Corvane.Game.Tests.Level;
 
 namespace Corvane.Game.Tests.Autoplay;
 

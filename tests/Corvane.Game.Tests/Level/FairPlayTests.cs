@@ -4,7 +4,7 @@ using Corvane.Engine.Hosting;
 using Corvane.Game.Characters;
 using Corvane.Game.Level;
 
-namespace Corvane.Game.Tests.Levels;
+namespace Corvane.Game.Tests.Level;
 
 /// <summary>
 /// What the player can see decides whether a level is fair: every bandit, where he stands and at every shooting

@@ -6,7 +6,7 @@ using Corvane.Game.Characters;
 using Corvane.Game.Level;
 using Xunit.Abstractions;
 
-namespace Corvane.Game.Tests.Levels;
+namespace Corvane.Game.Tests.Level;
 
 /// <summary>The ten shipped level documents, loaded the way the game loads them, in strict mode.</summary>
 public class ShippedLevelTests(ITestOutputHelper output)

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Corvane.Engine;
 using Corvane.Game.Characters;
+using Corvane.Game.Tests.Props;
 using static Corvane.Game.Characters.CivilBase;
 
-namespace Corvane.Game.Tests.Props;
+namespace Corvane.Game.Tests.Characters;
 
 public class CivilBaseTests
 {

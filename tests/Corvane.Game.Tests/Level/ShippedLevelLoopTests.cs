@@ -3,7 +3,7 @@ using Corvane.Engine.Hosting;
 using Corvane.Game.Hud;
 using Corvane.Game.Level;
 
-namespace Corvane.Game.Tests.Levels;
+namespace Corvane.Game.Tests.Level;
 
 /// <summary>The level loop over the shipped scenes: a win goes on to the next level that has a scene, skipping the
 /// levels that wait for the vehicles (7, 8, 11, 12 and 15), and after level 14 comes level 16, played as level 1.</summary>

@@ -5,7 +5,7 @@ using Corvane.Game.Characters;
 using Corvane.Game.Level;
 using Corvane.Game.Props;
 
-namespace Corvane.Game.Tests.Levels;
+namespace Corvane.Game.Tests.Level;
 
 /// <summary>Set pieces stand where they matter: a barrel has a bandit or another barrel within its blast, a hung
 /// load's kill zone lies over a route, a safe area on an alarm route and armed (from the start, by a blast or by

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Corvane.Engine;
 
-namespace Corvane.Game.Tests.Levels;
+namespace Corvane.Game.Tests.Level;
 
 /// <summary>Lines of fire through a level's scenery, as a bullet sees them.</summary>
 internal static class Sight

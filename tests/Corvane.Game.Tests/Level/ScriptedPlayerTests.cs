@@ -7,7 +7,7 @@ using Corvane.Game.Level;
 using Corvane.Game.Shooting;
 using Xunit.Abstractions;
 
-namespace Corvane.Game.Tests.Levels;
+namespace Corvane.Game.Tests.Level;
 
 /// <summary>
 /// A scripted player plays every shipped level through the real input: the fire button, the rise to aim and the

@@ -1,7 +1,7 @@
 using System.Text.RegularExpressions;
 using Corvane.Engine;
 
-namespace Corvane.Game.Tests.Levels;
+namespace Corvane.Game.Tests.Level;
 
 /// <summary>The validator the command line runs, over the shipped content and over a copy with one level broken.</summary>
 public class LevelValidationTests

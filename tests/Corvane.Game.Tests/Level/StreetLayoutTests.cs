@@ -3,7 +3,7 @@ using Corvane.Engine;
 using Corvane.Engine.Hosting;
 using Corvane.Game.Art;
 
-namespace Corvane.Game.Tests.Levels;
+namespace Corvane.Game.Tests.Level;
 
 /// <summary>A street is data: a broken entry is refused by the validator with its field named.</summary>
 public class StreetLayoutTests
