@@ -296,7 +296,8 @@ public class GameControll : Behaviour, ISceneContentCheck
         _mainUI?.blockRestart();
         _levelWIN = true;
         _timeToDamageHeroHelp = 0f;
-        _currLevel = LevelLoop.NextPlayable(Runtime.Scenes.Source, _currLevel + 1);
+        // The number grows without bound, but not past the largest an int holds (a save edited by hand may be near it).
+        if (_currLevel < int.MaxValue) _currLevel++;
         saveGame();
         if (isTommyGanLevel)
         {
@@ -390,12 +391,12 @@ public class GameControll : Behaviour, ISceneContentCheck
     }
 
     /// <summary>Reads the save file (a fresh record when it is missing or damaged). A level number below 1 counts
-    /// as 1 and one whose scene is not built yet as the next that is; the extra grace time is kept within 0 to 5 s.</summary>
+    /// as 1; the extra grace time is kept within 0 to 5 s.</summary>
     public void loadGame()
     {
         _saveGame = SaveFile.Read(Runtime);
         _money = _saveGame.money;
-        _currLevel = LevelLoop.PlayableLevel(Runtime.Scenes.Source, _saveGame.currLevel);
+        _currLevel = LevelLoop.PlayableLevel(_saveGame.currLevel);
         _musicEnable = _saveGame.musucEnable;
         _vibroEnable = _saveGame.vibroEnable;
         _timeToDamageHeroHelp = float.IsNaN(_saveGame.timeToDamageHeroHelp) ? 0f : Math.Clamp(_saveGame.timeToDamageHeroHelp, 0f, MaxHelpSeconds);

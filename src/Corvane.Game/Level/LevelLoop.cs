@@ -1,5 +1,3 @@
-using Corvane.Engine;
-
 namespace Corvane.Game.Level;
 
 /// <summary>
@@ -20,24 +18,9 @@ public static class LevelLoop
     /// <summary>Which pass through the level list <paramref name="level"/> belongs to: 1 for 1 to 15, 2 for 16 to 30, ...</summary>
     public static int LoopCount(int level) => (int)(1 + Folds(level));
 
-    /// <summary>The first level number from <paramref name="level"/> on whose scene exists in <paramref name="source"/>,
-    /// so a level whose scene is not built yet is passed over. When no scene of a whole pass exists the number
-    /// is returned as it is.</summary>
-    public static int NextPlayable(ISceneSource source, int level)
-    {
-        ArgumentNullException.ThrowIfNull(source);
-        for (int step = 0; step < GameSetting.LevelLoop; step++)
-        {
-            long candidate = (long)level + step;
-            if (candidate > int.MaxValue) break;
-            if (source.HasScene(SceneName((int)candidate))) return (int)candidate;
-        }
-        return level;
-    }
-
-    /// <summary>The level a saved number <paramref name="saved"/> stands for: at least 1 (a number of 0 or below
-    /// names no scene), and the next level whose scene exists.</summary>
-    public static int PlayableLevel(ISceneSource source, int saved) => NextPlayable(source, Math.Max(1, saved));
+    /// <summary>The level a saved number <paramref name="saved"/> stands for: at least 1, since a number of 0 or
+    /// below names no scene.</summary>
+    public static int PlayableLevel(int saved) => Math.Max(1, saved);
 
     // Folding by arithmetic rather than by repeated subtraction: a saved number can be as large as an int.
     private static long Folds(int level) =>

@@ -20,6 +20,7 @@ public class ShippedLevelTests(ITestOutputHelper output)
         { 4, false, 2, 4 },
         { 5, false, 1, 4 },
         { 6, true, 6, 0 },
+        { 8, false, 2, 4 },
         { 9, true, 7, 0 },
         { 10, false, 3, 3 },
         { 13, false, 2, 6 },
