@@ -183,13 +183,15 @@ public sealed class LoadSceneTests : IDisposable
         Install(new CodeSceneSource().Add("level_4", (_, _) => { }));
         Assert.NotEqual(SceneList.Loader, GameStartup.FirstScene(Runtime, null, night: false, out note));
 
+        Assert.Null(note);
+        Assert.Equal(DemoStreet.NightScene, GameStartup.FirstScene(Runtime, null, night: true, out note));
+        GameStartup.FirstScene(Runtime, 3, night: false, out note);
+        Assert.Equal("there is no scene 'level_3' yet; showing the demo street", note);
+
         var all = new CodeSceneSource();
         for (int n = 1; n <= SceneList.LevelCount; n++) all.Add("level_" + n, (_, _) => { });
         Install(all);
         Assert.Equal(SceneList.Loader, GameStartup.FirstScene(Runtime, null, night: false, out note));
         Assert.Null(note);
-        Assert.Equal(DemoStreet.NightScene, GameStartup.FirstScene(Runtime, null, night: true, out note));
-        GameStartup.FirstScene(Runtime, 3, night: false, out note);
-        Assert.Equal("there is no scene 'level_3' yet; showing the demo street", note);
     }
 }
