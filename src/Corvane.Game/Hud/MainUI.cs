@@ -14,8 +14,8 @@ namespace Corvane.Game.Hud;
 [CreationOrder(-50)]
 public class MainUI : Behaviour
 {
-    /// <summary>The HUD of the running level (one game runs per thread).</summary>
-    [ThreadStatic] public static MainUI? mainUI;
+    /// <summary>The HUD of the current game's running level (<see cref="GameRegistry"/>).</summary>
+    public static MainUI? mainUI => GameRegistry.Current?.Hud;
 
     /// <summary>Frames of the win window's money count-up.</summary>
     public const int CountUpFrames = 90;
@@ -82,7 +82,7 @@ public class MainUI : Behaviour
         // The other kind's counter is never written: left up, it would stand on the screen with the scene's number.
         (_isGun ? scope : shotWindows)?.FindChild("Bullets_cont")?.SetActive(false);
         FindPosters();
-        mainUI = this;
+        GameRegistry.Of(Runtime).Hud = this;
         _cross?.SetActive(!_isGun);
         _cross_pistol?.SetActive(_isGun);
         // The rifle fires when the finger lifts, the tommy gun while it is held: each kind has its own hint.
@@ -112,7 +112,7 @@ public class MainUI : Behaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(mainUI, this)) mainUI = null;
+        GameRegistry.Of(Runtime).Forget(this);
     }
 
     // ---- posters and counters ---------------------------------------------------------------------
@@ -254,7 +254,7 @@ public class MainUI : Behaviour
     public void blockRestart()
     {
         var button = Owner.FindChild("RELOAD_Button");
-        if (button is not null && button != null) Runtime.Destroy(button);
+        if (EngineObject.IsAlive(button)) Runtime.Destroy(button);
     }
 
     // ---- buttons ----------------------------------------------------------------------------------

@@ -17,7 +17,6 @@ public class ShippedLevelLoopTests
     [InlineData(14, 16)]
     public void Winning_a_shipped_level_saves_and_loads_the_next_one_that_exists(int level, int next)
     {
-        GameControll.gameControll = null;
         var data = Directory.CreateTempSubdirectory("corvane-loop-").FullName;
         try
         {
@@ -25,7 +24,6 @@ public class ShippedLevelLoopTests
             GameStartup.Install(host.Runtime);
             SaveFile.Write(host.Runtime.Data, new Save { currLevel = level });
             host.Runtime.Scenes.LoadScene("level_" + level);
-            MainUI.mainUI ??= host.Runtime.Find("HUD")?.GetComponent<MainUI>();
             host.Step();
             var game = GameControll.gameControll!;
             Assert.Equal(level, game.CurrLevel);
