@@ -39,7 +39,7 @@ public static class LevelLoop
             : saved;
     }
 
-    /// <summary>The level a win of level <paramref name="played"/> leaves the player at: the next level after it, or
+    /// <summary>The level a win of level <paramref name="played"/> leaves the player at: the level after it, or
     /// <paramref name="saved"/> when that is higher, so replaying an early level never lowers the progress.</summary>
     public static int ReachedByWin(int saved, int played) => Math.Max(saved, After(played));
 
