@@ -118,6 +118,10 @@ public sealed class GameRuntime : IDisposable
     /// <summary>Every running routine.</summary>
     public RoutineScheduler Routines { get; }
 
+    /// <summary>Grows whenever an object of this runtime changes parents, so what depends on an object's depth below
+    /// its root (the order physics writes bodies back in) is looked at again only after such a change.</summary>
+    internal int HierarchyVersion { get; set; }
+
     /// <summary>Where errors and debug lines go.</summary>
     public IEngineLog Log { get; }
 

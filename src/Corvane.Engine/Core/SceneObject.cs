@@ -211,6 +211,7 @@ public sealed class SceneObject : EngineObject
 
         var scene = Scene;
         Detach();
+        if (Runtime is not null) Runtime.HierarchyVersion++;
         if (newParent is not null)
         {
             _parent = newParent;
