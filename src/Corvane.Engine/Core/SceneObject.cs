@@ -210,6 +210,7 @@ public sealed class SceneObject : EngineObject
         }
 
         var scene = Scene;
+        Runtime?.NoteHierarchyChange();
         Detach();
         if (newParent is not null)
         {
