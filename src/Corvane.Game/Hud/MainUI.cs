@@ -53,6 +53,7 @@ public class MainUI : Behaviour
     private SceneObject? _leftTop, _rightTop, _leftDown, _rightDown;
     private int _moneyLeevl;
     private int _moneyHeadShot;
+    private bool _won;
     private bool _claimed;
     private bool _isGun;
 
@@ -112,6 +113,8 @@ public class MainUI : Behaviour
 
     protected override void OnDestroy()
     {
+        // Closing the game on the win window must not lose the reward the window shows: it is claimed first.
+        if (_won) ClaimReward();
         if (ReferenceEquals(mainUI, this)) mainUI = null;
     }
 
@@ -235,6 +238,7 @@ public class MainUI : Behaviour
         options?.SetActive(false);
         _moneyLeevl = moneyLeevl;
         _moneyHeadShot = moneyHeadShot;
+        _won = true;
         StartRoutine(ShowWin());
     }
 
@@ -267,10 +271,18 @@ public class MainUI : Behaviour
     public void climeOn()
     {
         if (_claimed || _gc is null) return;
-        _claimed = true;
-        _gc.Money += _moneyLeevl + _moneyHeadShot;
-        _gc.saveGame();
+        ClaimReward();
         _gc.winAndLoadScreen();
+    }
+
+    /// <summary>Adds the shown rewards to the wallet and saves, once.</summary>
+    private void ClaimReward()
+    {
+        if (_claimed || _gc is null) return;
+        _claimed = true;
+        _gc.AddMoney(_moneyLeevl);
+        _gc.AddMoney(_moneyHeadShot);
+        _gc.saveGame();
     }
 
     /// <summary>Opens the settings window (showing the switches as they stand) and pauses the level.</summary>
@@ -333,13 +345,15 @@ public class MainUI : Behaviour
     /// end (it reaches the sum at the 58th frame and holds it); the wallet changes only when the reward is claimed.</summary>
     private IEnumerator<Wait> CountUp()
     {
-        float m = _gc?.Money ?? 0;
-        float r = _moneyLeevl + _moneyHeadShot;
+        // In doubles, so no wallet (a full one included) overflows the sum or turns the bounds round; the display
+        // stops where the claim will leave the wallet.
+        double wallet = _gc?.Money ?? 0;
+        double r = (double)_moneyLeevl + _moneyHeadShot;
+        double m = wallet, top = Math.Clamp(wallet + r, 0d, int.MaxValue);
         for (int t = CountUpFrames; t >= 1; t--)
         {
-            m += r / t;
-            m = Math.Clamp(m, 0f, r + (_gc?.Money ?? 0));
-            WriteMoney((int)MathF.Round(m, MidpointRounding.AwayFromZero));
+            m = Math.Clamp(m + r / t, 0d, top);
+            WriteMoney((long)Math.Round(m, MidpointRounding.AwayFromZero));
             yield return Wait.Frame;
         }
     }
@@ -361,7 +375,7 @@ public class MainUI : Behaviour
         if (_gc is not null) _gc.pause = paused;
     }
 
-    private void WriteMoney(int money)
+    private void WriteMoney(long money)
     {
         if (_moneyUI is not null) _moneyUI.text = money.ToString(CultureInfo.InvariantCulture);
     }

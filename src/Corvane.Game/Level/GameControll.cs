@@ -54,6 +54,9 @@ public class GameControll : Behaviour, ISceneContentCheck
 
     private Save _saveGame = new();
     private int _currLevel = 1;
+    // The level the save file holds: it differs from the one played when a level was opened directly, and only a
+    // win moves it (never down).
+    private int _levelReached = 1;
     private int _money;
     private int _headShot;
     private bool _musicEnable = true;
@@ -110,10 +113,11 @@ public class GameControll : Behaviour, ISceneContentCheck
     /// <summary>Music switch.</summary>
     public bool MusicEnable { get => _musicEnable; set => _musicEnable = value; }
 
-    /// <summary>The player's money (the level's earnings join it only when the reward is claimed).</summary>
-    public int Money { get => _money; set => _money = value; }
+    /// <summary>The player's money (the level's earnings join it only when the reward is claimed); never below 0.</summary>
+    public int Money { get => _money; set => _money = Math.Max(0, value); }
 
-    /// <summary>The player's level number: from 1, growing past 15 (the scene is folded back, see <see cref="LevelLoop"/>).</summary>
+    /// <summary>The level number being played: from 1, growing past 15 (the scene is folded back, see <see cref="LevelLoop"/>);
+    /// after a win, the level the claim goes on to.</summary>
     public int CurrLevel { get => _currLevel; protected set => _currLevel = value; }
 
     /// <summary>True once the alarm has been raised (never cleared).</summary>
@@ -296,7 +300,8 @@ public class GameControll : Behaviour, ISceneContentCheck
         _mainUI?.blockRestart();
         _levelWIN = true;
         _timeToDamageHeroHelp = 0f;
-        _currLevel = LevelLoop.NextPlayable(Runtime.Scenes.Source, _currLevel + 1);
+        _levelReached = LevelLoop.ReachedByWin(Runtime.Scenes.Source, _levelReached, _currLevel);
+        _currLevel = _levelReached;
         saveGame();
         if (isTommyGanLevel)
         {
@@ -344,7 +349,12 @@ public class GameControll : Behaviour, ISceneContentCheck
     // ---- money, headshots, alarm --------------------------------------------------------------------
 
     /// <summary>A bandit died (counted or not): 5 to the level's money.</summary>
-    public void setMoneyForKill() => _tempMoney += MoneyForKill;
+    public void setMoneyForKill() => _tempMoney = SaturatingAdd(_tempMoney, MoneyForKill);
+
+    /// <summary>Adds <paramref name="amount"/> to the wallet; a full wallet stays full instead of wrapping round.</summary>
+    public void AddMoney(int amount) => Money = SaturatingAdd(_money, amount);
+
+    private static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 
     /// <summary>A headshot at <paramref name="pos"/> (world space): plays the effect there (not from a car) and pays 10.</summary>
     public void sheadShot(Vector3 pos)
@@ -355,7 +365,7 @@ public class GameControll : Behaviour, ISceneContentCheck
             _sheadShotParticles?.Play();
         }
         _headShot++;
-        _tempMoney += MoneyForHeadShot;
+        _tempMoney = SaturatingAdd(_tempMoney, MoneyForHeadShot);
     }
 
     /// <summary>Raises the alarm: every handler subscribed since the last raise runs once.</summary>
@@ -381,7 +391,7 @@ public class GameControll : Behaviour, ISceneContentCheck
     public void saveGame()
     {
         _saveGame.money = _money;
-        _saveGame.currLevel = _currLevel;
+        _saveGame.currLevel = _levelReached;
         _saveGame.musucEnable = _musicEnable;
         _saveGame.vibroEnable = _vibroEnable;
         _saveGame.timeToDamageHeroHelp = _timeToDamageHeroHelp;
@@ -390,12 +400,14 @@ public class GameControll : Behaviour, ISceneContentCheck
     }
 
     /// <summary>Reads the save file (a fresh record when it is missing or damaged). A level number below 1 counts
-    /// as 1 and one whose scene is not built yet as the next that is; the extra grace time is kept within 0 to 5 s.</summary>
+    /// as 1 and one whose scene is not built yet as the next that is; the level played is the one of the open scene
+    /// (see <see cref="LevelLoop.LevelPlayed"/>); money below 0 counts as 0; the extra grace time is kept within 0 to 5 s.</summary>
     public void loadGame()
     {
         _saveGame = SaveFile.Read(Runtime);
-        _money = _saveGame.money;
-        _currLevel = LevelLoop.PlayableLevel(Runtime.Scenes.Source, _saveGame.currLevel);
+        Money = _saveGame.money;
+        _levelReached = LevelLoop.PlayableLevel(Runtime.Scenes.Source, _saveGame.currLevel);
+        _currLevel = LevelLoop.LevelPlayed(_levelReached, Runtime.Scenes.ActiveScene.Name);
         _musicEnable = _saveGame.musucEnable;
         _vibroEnable = _saveGame.vibroEnable;
         _timeToDamageHeroHelp = float.IsNaN(_saveGame.timeToDamageHeroHelp) ? 0f : Math.Clamp(_saveGame.timeToDamageHeroHelp, 0f, MaxHelpSeconds);
