@@ -54,7 +54,7 @@ public static class GameStartup
     }
 
     /// <summary>The scene to open: level <paramref name="level"/> when asked for and present; else the loader when it
-    /// exists and has a level to go on to and the night was not asked for; else the demo street (by night when
+    /// and every level scene exist and the night was not asked for; else the demo street (by night when
     /// <paramref name="night"/>).
     /// <paramref name="note"/> says why the demo street stands in for a level that was asked for.</summary>
     public static string FirstScene(GameRuntime runtime, int? level, bool night, out string? note)
@@ -67,9 +67,9 @@ public static class GameStartup
             if (source.HasScene(name)) return name;
             note = $"there is no scene '{name}' yet; showing the demo street";
         }
-        // Without a level to go on to, the loader would wait for ever: the demo street stands in, quietly, since
-        // nobody asked for a level. Asking for the night means the demo street by night.
-        else if (!night && source.HasScene(SceneList.Loader) && source.HasScene(LevelLoop.SceneName(LevelLoop.NextPlayable(source, 1))))
+        // The loader may go on to any of the fifteen levels: without all of them it could wait for ever, so the demo
+        // street stands in, quietly, since nobody asked for a level. Asking for the night means the demo street by night.
+        else if (!night && source.HasScene(SceneList.Loader) && SceneList.BuildOrder.All(source.HasScene))
             return SceneList.Loader;
         return night ? DemoStreet.NightScene : DemoStreet.DayScene;
     }

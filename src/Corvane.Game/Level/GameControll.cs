@@ -300,7 +300,7 @@ public class GameControll : Behaviour, ISceneContentCheck
         _mainUI?.blockRestart();
         _levelWIN = true;
         _timeToDamageHeroHelp = 0f;
-        _levelReached = LevelLoop.ReachedByWin(Runtime.Scenes.Source, _levelReached, _currLevel);
+        _levelReached = LevelLoop.ReachedByWin(_levelReached, _currLevel);
         _currLevel = _levelReached;
         saveGame();
         if (isTommyGanLevel)
@@ -400,13 +400,13 @@ public class GameControll : Behaviour, ISceneContentCheck
     }
 
     /// <summary>Reads the save file (a fresh record when it is missing or damaged). A level number below 1 counts
-    /// as 1 and one whose scene is not built yet as the next that is; the level played is the one of the open scene
+    /// as 1; the level played is the one of the open scene
     /// (see <see cref="LevelLoop.LevelPlayed"/>); money below 0 counts as 0; the extra grace time is kept within 0 to 5 s.</summary>
     public void loadGame()
     {
         _saveGame = SaveFile.Read(Runtime);
         Money = _saveGame.money;
-        _levelReached = LevelLoop.PlayableLevel(Runtime.Scenes.Source, _saveGame.currLevel);
+        _levelReached = LevelLoop.PlayableLevel(_saveGame.currLevel);
         _currLevel = LevelLoop.LevelPlayed(_levelReached, Runtime.Scenes.ActiveScene.Name);
         _musicEnable = _saveGame.musucEnable;
         _vibroEnable = _saveGame.vibroEnable;

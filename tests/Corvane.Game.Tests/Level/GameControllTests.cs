@@ -190,7 +190,7 @@ public class GameControllTests
 
     [Theory]
     [InlineData(15, new[] { 15, 1 }, 16, "level_1", 2)]
-    [InlineData(6, new[] { 6, 9, 10 }, 9, "level_9", 1)] // levels 7 and 8 are not built yet
+    [InlineData(6, new[] { 6, 7 }, 7, "level_7", 1)]
     [InlineData(14, new[] { 14, 15 }, 15, "level_15", 1)]
     public void A_win_saves_the_next_playable_level_and_the_claim_loads_its_scene(
         int level, int[] built, int saved, string nextScene, int loop)

@@ -48,7 +48,7 @@ public class ScriptedPlayerTests(ITestOutputHelper output)
         Assert.False(player.Won);
     }
 
-    public static TheoryData<int> SniperLevels => new() { 1, 2, 3, 4, 5, 10, 13 };
+    public static TheoryData<int> SniperLevels => new() { 1, 2, 3, 4, 5, 8, 10, 12, 13 };
 
     [Theory]
     [MemberData(nameof(SniperLevels))]
