@@ -16,7 +16,6 @@ public static class GameStartup
     public static GameRuntime CreateRuntime(int seed = 1, string? dataDir = null, IEngineLog? log = null, bool strict = false,
         bool socialFails = false)
     {
-        ForgetEarlierRun();
         var runtime = new GameRuntime(new RuntimeOptions
         {
             Seed = seed,
@@ -28,18 +27,6 @@ public static class GameStartup
         runtime.AddSystem(new SocialClient(runtime, new SocialClientOptions { FailToStart = socialFails }));
         Install(runtime);
         return runtime;
-    }
-
-    /// <summary>A new game on a thread that ran one before (a soak run, the tests) must not reach that game's
-    /// singletons: its social manager would log into a disposed client, its advert timer would carry on.</summary>
-    private static void ForgetEarlierRun()
-    {
-        SocialManager.ResetStatics();
-        TimerForAds.ResetStatics();
-        GameControll.gameControll = null;
-        GameSetting.gameSetting = null;
-        Hud.MainUI.mainUI = null;
-        Audio.SoundControll.sound = null;
     }
 
     /// <summary>Installs the art and the content into an existing runtime (the headless host's, for example):

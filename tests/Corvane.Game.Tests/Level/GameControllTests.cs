@@ -178,6 +178,19 @@ public class GameControllTests
     }
 
     [Fact]
+    public void A_game_with_its_developer_keys_off_ignores_them_and_another_game_keeps_its_own()
+    {
+        using var other = new LevelFixture();
+        using var f = new LevelFixture(new Save { currLevel = 3 }).AddLevel(3).AddLevel(4).StartSocial();
+        GameRegistry.Of(f.Runtime).DevMenuEnable = false;
+        var gc = f.Play(3);
+        f.Host.HoldKey(Key.Alpha2);
+        f.Host.Step(30);
+        Assert.False(gc.IsLevelWon);
+        Assert.True(GameRegistry.Of(other.Runtime).DevMenuEnable);
+    }
+
+    [Fact]
     public void Holding_the_restart_key_reloads_the_level_once()
     {
         using var f = new LevelFixture().AddLevel(2);

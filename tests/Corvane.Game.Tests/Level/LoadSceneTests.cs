@@ -26,7 +26,6 @@ internal sealed class SlowSceneSource(ISceneSource inner, string slowScene) : IS
 }
 
 /// <summary>The shipped loading screen over fixture levels: only the levels a test builds exist.</summary>
-[Collection(LevelStatics.Name)]
 public sealed class LoadSceneTests : IDisposable
 {
     private readonly string _content = Path.Combine(Path.GetTempPath(), "corvane-loader-" + Guid.NewGuid().ToString("N"));
@@ -35,8 +34,6 @@ public sealed class LoadSceneTests : IDisposable
 
     public LoadSceneTests()
     {
-        LevelStatics.Reset();
-        GameControll.gameControll = null;
         CopyShipped(Path.Combine(ContentLibrary.ScenesFolder, "loader.json"));
         foreach (var template in RunObjects.Templates)
             CopyShipped(Path.Combine(ContentLibrary.TemplatesFolder, template + ContentLibrary.DocumentExtension));
@@ -49,7 +46,6 @@ public sealed class LoadSceneTests : IDisposable
     {
         _host.Dispose();
         Directory.Delete(_content, recursive: true);
-        LevelStatics.Reset();
     }
 
     private void CopyShipped(string relative)

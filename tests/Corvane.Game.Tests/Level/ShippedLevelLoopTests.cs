@@ -21,7 +21,6 @@ public class ShippedLevelLoopTests
     public void Winning_a_shipped_level_saves_and_loads_the_next_one(int level)
     {
         int next = level + 1;
-        GameControll.gameControll = null;
         var data = Directory.CreateTempSubdirectory("corvane-loop-").FullName;
         try
         {
@@ -29,7 +28,6 @@ public class ShippedLevelLoopTests
             GameStartup.Install(host.Runtime);
             SaveFile.Write(host.Runtime.Data, new Save { currLevel = level });
             host.Runtime.Scenes.LoadScene("level_" + level);
-            MainUI.mainUI ??= host.Runtime.Find("HUD")?.GetComponent<MainUI>();
             host.Step();
             var game = GameControll.gameControll!;
             Assert.Equal(level, game.CurrLevel);

@@ -53,7 +53,6 @@ public class ShippedLevelTests(ITestOutputHelper output)
     /// <summary>A headless game with shipped level <paramref name="level"/> loaded and one frame run.</summary>
     internal static HeadlessHost Load(int level)
     {
-        GameControll.gameControll = null;
         var host = new HeadlessHost();
         GameStartup.Install(host.Runtime);
         host.Runtime.Scenes.LoadScene("level_" + level);
