@@ -34,7 +34,8 @@ public static class CrewFixture
             var car = f.Runtime.Instantiate("cars/" + template, at, EulerMath.FromEuler(0, yaw, 0), f.Enemies);
             var d = Seat(f, car, BanditCar.DriverSeat, driver);
             var p = Seat(f, car, BanditCar.PassengerSeat, passenger);
-            if (typeof(TCrew) == typeof(EnemyConteinerRace)) car.AddComponent<CarForCity_v2>();
+            // An enemy car of a drive level, standing where it is put (no path, no wait at the start).
+            if (typeof(TCrew) == typeof(EnemyConteinerRace)) car.AddComponent<CarForCity_v2>().waitStart = 0f;
             car.AddComponent<TCrew>();
             set?.Invoke(car);
             return new Crewed(car, d, p);

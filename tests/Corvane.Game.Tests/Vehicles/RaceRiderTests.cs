@@ -111,6 +111,34 @@ public class RaceRiderTests
         f.RunUntil(() => ShotsFrom(f, crew.Driver!, died) > 0, 5f, "the driver takes over the shooting");
     }
 
+    [Theory]
+    [InlineData("leftWheel", -1f)]
+    [InlineData("rightWheel", 1f)]
+    public void Five_hits_on_a_front_wheel_shoot_it_off_swerve_the_car_to_that_side_and_kill_both_riders_half_a_second_later(string wheel, float side)
+    {
+        var (f, crew) = Race();
+        using var _ = f;
+        f.Run(0.5f);
+        var target = crew.Car.FindDescendant(wheel)!;
+        var from = PropsFixture.ColliderCentre(target) + new Vector3(8f * side, 1f, 0.5f);
+        for (int i = 0; i < 4; i++)
+        {
+            f.ShootAt(target, from);
+            f.Host.Step();
+        }
+        Assert.False(crew.Damage.IsCrashed);
+        f.ShootAt(target, from);
+        float shotOff = f.Time;
+        Assert.True(crew.Damage.IsCrashed);
+        Assert.False(crew.Passenger!.IsDead);
+
+        f.RunUntil(() => crew.Passenger!.IsDead && crew.Driver!.IsDead, 1f, "the crew dies with the car");
+        Assert.InRange(f.Time - shotOff, 0.48f, 0.56f);
+        // Turned towards the lost wheel's side.
+        Assert.True(crew.Car.Transform.Forward.X * side > 0.02f, $"the car swerves to the {(side < 0 ? "left" : "right")} ({crew.Car.Transform.Forward})");
+        Assert.Null(crew.Car.FindChild(side < 0 ? "wheel_FL" : "wheel_FR"));
+    }
+
     [Fact]
     public void A_bandit_on_foot_in_a_drive_level_is_hurt_like_any_bandit_not_counted_as_a_rider()
     {
