@@ -47,6 +47,7 @@ internal static class GameLoops
         try
         {
             using var renderer = new FrameRenderer();
+            var stats = new StatsOverlay(o.Stats);
             var input = new RaylibInput();
             var play = run?.Start(runtime, input);
             var focus = new FocusPause();
@@ -63,6 +64,7 @@ internal static class GameLoops
                     Raylib.SetTargetFPS(Math.Max(targetFps, 0));
                 }
                 DesktopWindow.HandleFullscreenKey();
+                stats.HandleKey();
                 int w = DesktopWindow.FrameWidth, h = DesktopWindow.FrameHeight;
                 runtime.Screen.Width = w;
                 runtime.Screen.Height = h;
@@ -85,6 +87,7 @@ internal static class GameLoops
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
                 renderer.Draw(runtime, w, h);
+                stats.Draw(renderer.World);
                 if (last && o.Screenshot is not null) screenshotOk = DesktopWindow.SaveFrame(o.Screenshot);
                 Raylib.EndDrawing();
                 if (last) break;
