@@ -40,6 +40,16 @@ public static unsafe class GlInfo
         if (f is not null) f(GlMultisample);
     }
 
+    /// <summary>Whether multisampled rasterizing is on in the current context (false when GL cannot be asked).</summary>
+    public static bool Multisampling
+    {
+        get
+        {
+            var f = (delegate* unmanaged<uint, byte>)GlFunction("glIsEnabled");
+            return f is not null && f(GlMultisample) != 0;
+        }
+    }
+
     /// <summary>Forgets the string read, for a new window.</summary>
     public static void Forget() => _renderer = null;
 
