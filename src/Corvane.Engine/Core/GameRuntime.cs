@@ -118,10 +118,6 @@ public sealed class GameRuntime : IDisposable
     /// <summary>Every running routine.</summary>
     public RoutineScheduler Routines { get; }
 
-    /// <summary>Grows whenever an object of this runtime changes parents, so what depends on an object's depth below
-    /// its root (the order physics writes bodies back in) is looked at again only after such a change.</summary>
-    internal int HierarchyVersion { get; set; }
-
     /// <summary>Where errors and debug lines go.</summary>
     public IEngineLog Log { get; }
 
@@ -133,8 +129,8 @@ public sealed class GameRuntime : IDisposable
 
     internal Lifecycle Lifecycle { get; }
 
-    /// <summary>Counts changes of parents and of trigger groups, so what depends on an object's ancestors can be
-    /// cached until the next one.</summary>
+    /// <summary>Counts changes of parents and of trigger groups, so what depends on an object's ancestors (its trigger
+    /// group, its depth below its root, the order physics writes bodies back in) can be cached until the next one.</summary>
     internal long HierarchyVersion { get; private set; }
 
     internal void NoteHierarchyChange() => HierarchyVersion++;

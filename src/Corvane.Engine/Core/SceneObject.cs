@@ -220,7 +220,6 @@ public sealed class SceneObject : EngineObject
         var scene = Scene;
         Runtime?.NoteHierarchyChange();
         Detach();
-        if (Runtime is not null) Runtime.HierarchyVersion++;
         if (newParent is not null)
         {
             _parent = newParent;

@@ -34,7 +34,7 @@ internal sealed partial class BodySimulation
     public int Depth;
 
     /// <summary>The runtime's hierarchy version when <see cref="Depth"/> was last looked at.</summary>
-    public int DepthVersion = -1;
+    public long DepthVersion = -1;
 
     /// <summary>The physics step at which the body last moved (trigger contacts of still bodies are kept without a test).</summary>
     public long MovedStamp;
