@@ -18,6 +18,23 @@ public readonly record struct PictureStats(int DistinctColours, double NonBackgr
     /// <summary>The share of the frame that is one flat colour (its most common one).</summary>
     public double FlatShare => 1.0 - NonBackgroundFraction;
 
+    /// <summary>Mean luma (0–255) of the disc in the middle of a <paramref name="width"/> × <paramref name="height"/> RGBA
+    /// picture whose radius is <paramref name="radiusOfWidth"/> of the width: what the scope shows, without its black mask.</summary>
+    public static double MeanInDisc(ReadOnlySpan<byte> rgba, int width, int height, double radiusOfWidth)
+    {
+        double cx = width / 2.0, cy = height / 2.0, r2 = Math.Pow(width * radiusOfWidth, 2), sum = 0;
+        long n = 0;
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                if ((x + 0.5 - cx) * (x + 0.5 - cx) + (y + 0.5 - cy) * (y + 0.5 - cy) > r2) continue;
+                int i = (y * width + x) * 4;
+                sum += 0.299 * rgba[i] + 0.587 * rgba[i + 1] + 0.114 * rgba[i + 2];
+                n++;
+            }
+        return n == 0 ? 0 : sum / n;
+    }
+
     /// <summary>Statistics of RGBA pixels (4 bytes each; alpha ignored).</summary>
     public static PictureStats Of(ReadOnlySpan<byte> rgba)
     {

@@ -14,7 +14,7 @@ namespace Corvane.Desktop.Checks;
 /// repeat) and writes a screenshot at each of the moments a player judges the look by — the start window, the
 /// first look through the scope (or over the gun), the middle of the fight, the win window (from a winning run)
 /// and the lose window (from a losing run) — printing each picture's mean brightness and the share of it that is
-/// one flat colour. Only the captured frames are drawn, so a tour of every level takes minutes, not an hour.
+/// one flat colour, and the mean of the middle disc (what the scope shows inside its black mask). Only the captured frames are drawn, so a tour of every level takes minutes, not an hour.
 /// </summary>
 internal static class PictureTour
 {
@@ -44,7 +44,7 @@ internal static class PictureTour
         try
         {
             int failures = 0;
-            output.Out.WriteLine("picture                 mean  flat%  colours");
+            output.Out.WriteLine("picture                 mean  disc  flat%  colours");
             foreach (int level in Levels(o, Path.Combine(dir, "data", "probe")))
             {
                 failures += Play(o, level, PlayManner.Win, dir, output);
@@ -146,10 +146,10 @@ internal static class PictureTour
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         renderer.Draw(runtime, DesktopWindow.FrameWidth, DesktopWindow.FrameHeight);
-        bool saved = DesktopWindow.SaveFrame(path, out var stats);
+        bool saved = DesktopWindow.SaveFrame(path, out var stats, out double disc);
         Raylib.EndDrawing();
         if (!saved) output.Say($"could not write the picture '{path}'");
         output.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{Path.GetFileNameWithoutExtension(path),-22} {stats.MeanBrightness,5:0} {stats.FlatShare * 100,6:0.0} {stats.DistinctColours,8}"));
+            $"{Path.GetFileNameWithoutExtension(path),-22} {stats.MeanBrightness,5:0} {disc,5:0} {stats.FlatShare * 100,6:0.0} {stats.DistinctColours,8}"));
     }
 }
