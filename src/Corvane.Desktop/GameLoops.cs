@@ -47,7 +47,7 @@ internal static class GameLoops
         try
         {
             using var renderer = new FrameRenderer();
-            var input = new RaylibInput();
+            using var input = new RaylibInput();
             var play = run?.Start(runtime, input);
             var focus = new FocusPause();
             AudioSystem.Install(runtime, RaylibAudioOutput.Create(output, out var audio));
@@ -62,7 +62,8 @@ internal static class GameLoops
                     targetFps = runtime.Clock.TargetFrameRate;
                     Raylib.SetTargetFPS(Math.Max(targetFps, 0));
                 }
-                DesktopWindow.HandleFullscreenKey();
+                input.Poll(DesktopWindow.IsSeen);
+                DesktopWindow.HandleFullscreenKey(input.Pressed(KeyboardKey.F11));
                 int w = DesktopWindow.FrameWidth, h = DesktopWindow.FrameHeight;
                 runtime.Screen.Width = w;
                 runtime.Screen.Height = h;
