@@ -90,7 +90,6 @@ public class GameControll : Behaviour, ISceneContentCheck
     [NonSerialized] public int damageHero = 80;
 
     private CarForCity_v2? _carHero;
-    private SocialManager? _social;
     private AnalyticsClient _analytics = null!;
     private int _moneyForLevel = 100;
     private int _tempMoney;
@@ -158,7 +157,6 @@ public class GameControll : Behaviour, ISceneContentCheck
         gameControll = this;
         _timeToDamageHero = Math.Clamp(2.5f - 0.1f * _currLevel, 2.4f, 2.5f) + _timeToDamageHeroHelp;
         hero = Runtime.FindWithTag(HeroTag)?.GetComponent<HeroController>();
-        _social = SocialManager.socialManager;
         _analytics = AnalyticsClient.Of(Runtime);
     }
 
@@ -441,10 +439,12 @@ public class GameControll : Behaviour, ISceneContentCheck
         if (isLevelSend) _analytics.Flush();
     }
 
-    /// <summary>Logs an app event through the social SDK, when it had started by the time this level was created.</summary>
+    /// <summary>Logs an app event through the social SDK, when it has started by now: a level opened before the SDK
+    /// finished starting still reports its end.</summary>
     public void socialEventSend(string event_name, float cost, Dictionary<string, object> parameters)
     {
-        if (_social is not null && !_social.IsDestroyed) _social.LogEvent(event_name, cost, parameters);
+        var social = SocialManager.socialManager;
+        if (social is not null && !social.IsDestroyed) social.LogEvent(event_name, cost, parameters);
     }
 
     private void SendFinish(string result, object progress)
