@@ -118,10 +118,10 @@ internal static class DesktopWindow
     /// <summary>True while the player can see the window: focused and not minimised.</summary>
     public static bool IsSeen => Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
 
-    /// <summary>F11 switches between the window and full screen.</summary>
-    public static void HandleFullscreenKey()
+    /// <summary>F11 (<paramref name="pressed"/> since the last frame) switches between the window and full screen.</summary>
+    public static void HandleFullscreenKey(bool pressed)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+        if (pressed) Raylib.ToggleFullscreen();
     }
 
     /// <summary>Writes the frame being drawn (call before EndDrawing) to a PNG, the whole framebuffer. Returns null, or

@@ -54,7 +54,7 @@ internal static class GameLoops
                 return 2;
             }
             using var renderer = new FrameRenderer();
-            var input = new RaylibInput();
+            using var input = new RaylibInput();
             var play = run?.Start(runtime, input);
             var focus = new FocusPause();
             AudioSystem.Install(runtime, RaylibAudioOutput.Create(output, out var audio));
@@ -69,7 +69,8 @@ internal static class GameLoops
                     targetFps = runtime.Clock.TargetFrameRate;
                     Raylib.SetTargetFPS(Math.Max(targetFps, 0));
                 }
-                DesktopWindow.HandleFullscreenKey();
+                input.Poll(DesktopWindow.IsSeen);
+                DesktopWindow.HandleFullscreenKey(input.Pressed(KeyboardKey.F11));
                 int w = DesktopWindow.FrameWidth, h = DesktopWindow.FrameHeight;
                 runtime.Screen.Width = w;
                 runtime.Screen.Height = h;

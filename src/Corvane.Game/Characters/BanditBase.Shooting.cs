@@ -68,7 +68,7 @@ public partial class BanditBase
         {
             // One of the two numbered clips with equal chance (the Tommy gun has one clip).
             var key = ReferenceEquals(_soundA, _soundB) || Math.Clamp(Runtime.Random.Range(1, 3), 1, 2) == 1 ? _soundA : _soundB!;
-            SoundControll.sound?.playSound(key, 1f, 0f, Owner, false, 0f);
+            SoundControll.For(this)?.playSound(key, 1f, 0f, Owner, false, 0f);
         }
         if (effectShot is not null)
         {

@@ -83,7 +83,7 @@ public class Barrel_explosiv : Behaviour, IContentCheck
     /// <summary>The blast: the bang and the shake, then everything in the sphere, then the pulse.</summary>
     public void boom()
     {
-        SoundControll.sound?.playSound(SetPieceParts.ExplosionSound, 1f, 0f, null, false, 0f);
+        SoundControll.For(this)?.playSound(SetPieceParts.ExplosionSound, 1f, 0f, null, false, 0f);
         _shake?.Shake();
 
         var centre = Transform.Position;

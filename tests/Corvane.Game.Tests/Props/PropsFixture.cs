@@ -28,7 +28,6 @@ public sealed class PropsFixture : IDisposable
 
     public PropsFixture(bool gunLevel = false, int seed = 1, bool withSound = false)
     {
-        SoundControll.sound = null;
         _street = new BanditFixture(seed, gunLevel);
         if (!withSound) return;
         Audio = AudioSystem.Install(Runtime, new RecordingAudioOutput(Runtime));
@@ -96,6 +95,5 @@ public sealed class PropsFixture : IDisposable
     public void Dispose()
     {
         _street.Dispose();
-        SoundControll.sound = null;
     }
 }
