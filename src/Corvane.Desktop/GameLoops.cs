@@ -15,6 +15,9 @@ internal static class GameLoops
     {
         output ??= new ProgramOutput(Console.Out, Console.Error);
         var runtime = GameStartup.CreateRuntime(o.Seed, o.DataDir, new DesktopLog(output), socialFails: o.SocialFail);
+        // The scene is laid out for the size asked, the window's or the headless game's.
+        runtime.Screen.Width = o.Width;
+        runtime.Screen.Height = o.Height;
         string scene;
         if (o.Scene is not null)
         {
