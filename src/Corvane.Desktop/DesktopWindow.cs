@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Corvane.Desktop.Checks;
+using Corvane.Desktop.Rendering;
 using Raylib_cs;
 
 namespace Corvane.Desktop;
@@ -20,7 +21,9 @@ internal static class DesktopWindow
         "there is no display (DISPLAY and WAYLAND_DISPLAY are unset). Run with --headless for the game loop " +
         "without a window, or under a virtual screen: xvfb-run -a -s \"-screen 0 1280x1024x24\" Corvane ...";
 
-    /// <summary>Opens the window; raylib's log goes through <paramref name="output"/> (the console by default).</summary>
+    /// <summary>Opens the window; raylib's log goes through <paramref name="output"/> (the console by default). Asked for
+    /// multisampling, the window gets it only where a GPU does it: on a software rasterizer it costs more than a
+    /// quarter of the frame, so there it is switched off (the renderer string is known only once the window is open).</summary>
     public static void Open(int width, int height, bool fullscreen, string title, bool hidden = false, bool msaa = true,
         ProgramOutput? output = null)
     {
@@ -30,6 +33,8 @@ internal static class DesktopWindow
         if (hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, title);
+        GlInfo.Forget();
+        if (msaa && GlInfo.IsSoftware) GlInfo.SetMultisampling(false);
         Raylib.SetWindowMinSize(180, 320);
         // Escape belongs to the game (it opens the settings window), not to raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -126,7 +131,11 @@ internal static class DesktopWindow
 
     /// <summary>Writes the frame being drawn (call before EndDrawing) to a PNG, the whole framebuffer. Returns null, or
     /// what went wrong: a frame of one colour is nothing drawn, and is not written.</summary>
-    public static unsafe string? SaveFrame(string path)
+    public static string? SaveFrame(string path) => SaveFrame(path, out _, out _);
+
+    /// <summary>Writes the frame being drawn to a PNG, as <see cref="SaveFrame(string)"/>, and measures it;
+    /// <paramref name="disc"/> is the mean luma of the middle disc a scope shows (0.42 of the width across).</summary>
+    public static unsafe string? SaveFrame(string path, out PictureStats stats, out double disc)
     {
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
@@ -137,7 +146,10 @@ internal static class DesktopWindow
         var image = new Image { Data = Rlgl.ReadScreenPixels(w, h), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         try
         {
-            if (PictureStats.Of(new ReadOnlySpan<byte>(image.Data, w * h * 4)).DistinctColours <= 1)
+            var pixels = new ReadOnlySpan<byte>(image.Data, w * h * 4);
+            stats = PictureStats.Of(pixels);
+            disc = PictureStats.MeanInDisc(pixels, w, h, 0.42);
+            if (stats.DistinctColours <= 1)
                 return $"the frame for the screenshot '{path}' is one colour: nothing was drawn, so no screenshot was written";
             return Raylib.ExportImage(image, full) ? null : $"could not write the screenshot '{path}'";
         }

@@ -57,6 +57,7 @@ internal static class GameLoops
                 return 2;
             }
             using var renderer = new FrameRenderer();
+            var stats = new StatsOverlay(o.Stats);
             using var input = new RaylibInput();
             var play = run?.Start(runtime, input);
             var focus = new FocusPause();
@@ -74,6 +75,7 @@ internal static class GameLoops
                 }
                 input.Poll(DesktopWindow.IsSeen);
                 DesktopWindow.HandleFullscreenKey(input.Pressed(KeyboardKey.F11));
+                stats.HandleKey(input.Pressed(KeyboardKey.F3));
                 int w = DesktopWindow.FrameWidth, h = DesktopWindow.FrameHeight;
                 runtime.Screen.Width = w;
                 runtime.Screen.Height = h;
@@ -97,6 +99,7 @@ internal static class GameLoops
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
                 renderer.Draw(runtime, w, h);
+                stats.Draw(renderer.World);
                 if (last && o.Screenshot is not null)
                 {
                     screenshotProblem = DesktopWindow.SaveFrame(o.Screenshot);
