@@ -129,6 +129,12 @@ public sealed class GameRuntime : IDisposable
 
     internal Lifecycle Lifecycle { get; }
 
+    /// <summary>Counts changes of parents and of trigger groups, so what depends on an object's ancestors (its trigger
+    /// group, its depth below its root, the order physics writes bodies back in) can be cached until the next one.</summary>
+    internal long HierarchyVersion { get; private set; }
+
+    internal void NoteHierarchyChange() => HierarchyVersion++;
+
     /// <summary>Number of components currently receiving per-frame hooks.</summary>
     public int UpdatingComponentCount => Lifecycle.UpdateCount;
 
