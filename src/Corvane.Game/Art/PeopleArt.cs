@@ -414,6 +414,7 @@ internal static class PeopleArt
         }
 
         if (weapon is not null) AddWeapon(store, kind, weapon, foreR);
+        ShadowArt.Add(store, root, new Vector2(0.75f, 0.6f), "characters/" + kind);
         return root;
     }
 
