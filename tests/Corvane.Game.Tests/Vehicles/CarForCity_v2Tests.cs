@@ -209,4 +209,26 @@ public sealed class CarForCity_v2Tests : IDisposable
             }
         }
     }
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(45f, false)]
+    [InlineData(90f, false)]
+    [InlineData(180f, false)]
+    [InlineData(270f, false)]
+    [InlineData(0f, true)]
+    [InlineData(90f, true)]
+    public void The_tyres_squeal_in_a_sharp_bend_and_never_driving_straight_whichever_way_the_car_faces(float heading, bool bend)
+    {
+        var turn = EulerMath.FromEuler(0, heading, 0);
+        var local = bend
+            ? new[] { Vector3.Zero, new Vector3(0, 0, 30), new Vector3(30, 0, 30), new Vector3(30, 0, 120) }
+            : new[] { Vector3.Zero, new Vector3(0, 0, 60), new Vector3(0, 0, 120) };
+        var anchors = local.Select(p => Vector3.Transform(p, turn)).ToArray();
+        var car = OneCar(anchors, closed: false, c => { c.speed = 8f; c.waitStart = 0f; c.zanosDist = 10f; c.teleportToStart = false; });
+        _f.Host.RunUntil(() => !car.isTweenTranslate(), 2000, "the end of the road");
+        _f.Host.Step();
+        if (bend) Assert.True(_f.Squeals() > 0, "a squeal in the bend");
+        else Assert.Equal(0, _f.Squeals());
+    }
 }
