@@ -61,9 +61,9 @@ public static class DesktopProgram
         }
         if (o.Headless)
         {
-            if (o.Screenshot is not null || o.CheckOrientation || o.CheckBatching || o.BenchRender)
+            if (o.Screenshot is not null || o.CheckOrientation || o.CheckBatching || o.CheckSoftwareGl || o.BenchRender)
             {
-                output.Say("--screenshot, --check-orientation, --check-batching and --bench-render draw pictures and need a window, not --headless");
+                output.Say("--screenshot, --check-orientation, --check-batching, --check-software-gl and --bench-render draw pictures and need a window, not --headless");
                 return 2;
             }
             if (o.Autoplay is not null || o.Replay is not null) return AutoplayRun.RunHeadless(o, output);
@@ -81,6 +81,7 @@ public static class DesktopProgram
         }
         if (o.CheckOrientation) return OrientationCheck.Run();
         if (o.CheckBatching) return BatchingCheck.Run(o);
+        if (o.CheckSoftwareGl) return SoftwareGlCheck.Run(o);
         if (o.BenchRender) return RenderBench.Run(o);
         return GameLoops.RunWindow(o, output);
     }

@@ -1,3 +1,4 @@
+using Corvane.Desktop.Rendering;
 using Raylib_cs;
 
 namespace Corvane.Desktop;
@@ -18,7 +19,9 @@ internal static class DesktopWindow
         "there is no display (DISPLAY and WAYLAND_DISPLAY are unset). Run with --headless for the game loop " +
         "without a window, or under a virtual screen: xvfb-run -a -s \"-screen 0 1280x1024x24\" Corvane ...";
 
-    /// <summary>Opens the window; raylib's log goes through <paramref name="output"/> (the console by default).</summary>
+    /// <summary>Opens the window; raylib's log goes through <paramref name="output"/> (the console by default). Asked for
+    /// multisampling, the window gets it only where a GPU does it: on a software rasterizer it costs more than a
+    /// quarter of the frame, so there it is switched off (the renderer string is known only once the window is open).</summary>
     public static void Open(int width, int height, bool fullscreen, string title, bool hidden = false, bool msaa = true,
         ProgramOutput? output = null)
     {
@@ -28,6 +31,8 @@ internal static class DesktopWindow
         if (hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, title);
+        GlInfo.Forget();
+        if (msaa && GlInfo.IsSoftware) GlInfo.SetMultisampling(false);
         Raylib.SetWindowMinSize(180, 320);
         // Escape belongs to the game (it opens the settings window), not to raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -44,10 +49,10 @@ internal static class DesktopWindow
     /// <summary>True while the player can see the window: focused and not minimised.</summary>
     public static bool IsSeen => Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
 
-    /// <summary>F11 switches between the window and full screen.</summary>
-    public static void HandleFullscreenKey()
+    /// <summary>F11 (<paramref name="pressed"/> since the last frame) switches between the window and full screen.</summary>
+    public static void HandleFullscreenKey(bool pressed)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+        if (pressed) Raylib.ToggleFullscreen();
     }
 
     /// <summary>Writes the frame being drawn (call before EndDrawing) to a PNG, the whole framebuffer.</summary>

@@ -47,7 +47,8 @@ internal static class GameLoops
         try
         {
             using var renderer = new FrameRenderer();
-            var input = new RaylibInput();
+            var stats = new StatsOverlay(o.Stats);
+            using var input = new RaylibInput();
             var play = run?.Start(runtime, input);
             var focus = new FocusPause();
             AudioSystem.Install(runtime, RaylibAudioOutput.Create(output, out var audio));
@@ -62,7 +63,9 @@ internal static class GameLoops
                     targetFps = runtime.Clock.TargetFrameRate;
                     Raylib.SetTargetFPS(Math.Max(targetFps, 0));
                 }
-                DesktopWindow.HandleFullscreenKey();
+                input.Poll(DesktopWindow.IsSeen);
+                DesktopWindow.HandleFullscreenKey(input.Pressed(KeyboardKey.F11));
+                stats.HandleKey(input.Pressed(KeyboardKey.F3));
                 int w = DesktopWindow.FrameWidth, h = DesktopWindow.FrameHeight;
                 runtime.Screen.Width = w;
                 runtime.Screen.Height = h;
@@ -85,6 +88,7 @@ internal static class GameLoops
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
                 renderer.Draw(runtime, w, h);
+                stats.Draw(renderer.World);
                 if (last && o.Screenshot is not null) screenshotOk = DesktopWindow.SaveFrame(o.Screenshot);
                 Raylib.EndDrawing();
                 if (last) break;

@@ -43,8 +43,6 @@ public class CameraControll : AimingCamera, IContentCheck, ISceneContentCheck
     private SceneObject? _exitBtn;
     private Animator? _scopeAnim;
 
-    public CameraControll() : base(3f) { }
-
     protected override void OnStart()
     {
         base.OnStart();
@@ -69,6 +67,7 @@ public class CameraControll : AimingCamera, IContentCheck, ISceneContentCheck
 
     private protected override void HandleInput()
     {
+        checkCancel();
         checkSniperBtnUp();
         moveGun();
         checkShot();
@@ -102,6 +101,12 @@ public class CameraControll : AimingCamera, IContentCheck, ISceneContentCheck
     public void checkSniperBtnUp()
     {
         if (operState == StateOperType.runningToAim && isNotTouched()) gunGoToPlace();
+    }
+
+    /// <summary>A press taken away without a lift (the window lost its focus) lowers the rifle: nothing fires by itself.</summary>
+    public void checkCancel()
+    {
+        if (operState is StateOperType.aiming or StateOperType.runningToAim && isCancelled()) gunGoToPlace();
     }
 
     /// <summary>Lifting the finger while aiming fires (unless a button of the interface holds the touch).</summary>

@@ -28,9 +28,6 @@ internal sealed class CarFixture : IDisposable
 
     public CarFixture()
     {
-        SocialManager.ResetStatics();
-        GameControll.gameControll = null;
-        SoundControll.sound = null;
         Host = new HeadlessHost(new HeadlessOptions { FrameStep = 0.02f });
         GameStartup.Install(Runtime);
         Audio = AudioSystem.Install(Runtime, new RecordingAudioOutput(Runtime));
