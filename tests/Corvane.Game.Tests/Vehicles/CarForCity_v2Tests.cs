@@ -19,7 +19,7 @@ public sealed class CarForCity_v2Tests : IDisposable
         _f.Load(rt =>
         {
             car = CarFixture.PathCar(rt, "car", anchors, closed);
-            car.Owner.AddComponent<CarSwicherCity>();
+            CarFixture.Paintable(car.Owner);
             set(car);
         });
         return car!;
@@ -35,7 +35,7 @@ public sealed class CarForCity_v2Tests : IDisposable
         _f.Host.Step(10); // 0.2 s
         Assert.Equal(waitStart <= 0f, car.Distance > 0f);
         // 20 m at 10 m/s, then the jump back: it waits again only with a positive wait.
-        _f.Host.RunUntil(() => car.Distance == 0f && car.Owner.GetComponent<CarSwicherCity>()!.Draws == 1, 200, "the end of the path");
+        _f.Host.RunUntil(() => car.Distance == 0f && car.Owner.GetComponent<RepaintCounter>()!.Draws == 1, 200, "the end of the path");
         _f.Host.Step(10);
         if (waitStart > 0f)
         {
@@ -136,7 +136,7 @@ public sealed class CarForCity_v2Tests : IDisposable
         Assert.Equal(0f, car.speed, 3); // 50 swerve steps of 0.1 from 5
         _f.Host.Step(600);
         Assert.False(car.Owner.FindChild("wheel_FR")!.GetComponent<Corvane.Game.Props.TwistObject>()!.Enabled);
-        Assert.Equal(0, car.Owner.GetComponent<CarSwicherCity>()!.Draws);
+        Assert.Equal(0, car.Owner.GetComponent<RepaintCounter>()!.Draws);
         Assert.False(car.isTweenTranslate());
     }
 
