@@ -55,7 +55,7 @@ public class TwistObject : Behaviour
         speed = rollRadius > 0f
             ? _carSpeed / rollRadius * (180f / MathF.PI) * Runtime.Clock.DeltaTime
             : directionRotation == DirectionRotation.left ? _speedRotation : -_speedRotation;
-        Transform.Rotate(AxisVector(axis), speed, Space.Self);
+        if (speed != 0f) Transform.Rotate(AxisVector(axis), speed, Space.Self);
     }
 
     private static Vector3 AxisVector(Axis axis) => axis switch

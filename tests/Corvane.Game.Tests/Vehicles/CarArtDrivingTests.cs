@@ -73,19 +73,21 @@ public sealed class CarArtDrivingTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Headlights_light_at_night_only(bool night)
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Headlights_light_at_night_only_on_a_car_someone_drives(bool night, bool driven)
     {
         SceneObject? car = null;
         _f.Load(rt =>
         {
             rt.CreateObject("light").AddComponent<SceneLighting>().night = night;
             car = rt.Instantiate("cars/sedan_blue", Vector3.Zero, Quaternion.Identity);
+            if (driven) car.AddComponent<CarForCity_v2>();
         });
         _f.Host.Step();
         var lights = car!.GetComponentsInChildren<PointLight>();
         Assert.Equal(2, lights.Count);
-        Assert.All(lights, l => Assert.Equal(night, l.Enabled));
+        Assert.All(lights, l => Assert.Equal(night && driven, l.Enabled));
     }
 }

@@ -40,6 +40,14 @@ public sealed class CarSceneTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Steady_frames_of_the_traffic_allocate_nothing()
+    {
+        using var host = Load("test_traffic");
+        host.Step(400); // the alarm, the gang car's start, a few arrivals
+        Assert.Equal(0, AllocationProbe.Steady(() => host.Step(20), windows: 5));
+    }
+
+    [Fact]
     public void In_the_drive_scene_the_view_moves_on_every_drawn_frame_and_the_gang_cars_hold_their_places()
     {
         using var host = Load("test_drive");
