@@ -25,7 +25,7 @@ namespace Corvane.Game.Vehicles;
 public class CarForCity_v2 : Behaviour, IContentCheck
 {
     /// <summary>Layer of every collider of the hero's own car: his shots, the riders' line of fire and the blasts pass it.</summary>
-    public const int HeroCarLayer = 30;
+    public const int HeroCarLayer = ShotWalk.IgnoredLayer;
 
     /// <summary>How fast a car closes on its place beside the hero: metres per second of speed per metre off.</summary>
     public const float PlaceGain = 1f;
@@ -115,6 +115,8 @@ public class CarForCity_v2 : Behaviour, IContentCheck
         {
             _itIsHeroCar = true;
             PutCollidersOnHeroLayer(Owner);
+            // Nothing shoots the hero's own car to pieces: it carries him to the end.
+            if (Owner.GetComponent<CarMeshSwisher>() is { } damage) Runtime.Destroy(damage);
         }
         else if (_carHero is not null) CarSounds.PlayEngine(Owner, CarSounds.EngineFast, 1f);
         _startSpeed = speed;

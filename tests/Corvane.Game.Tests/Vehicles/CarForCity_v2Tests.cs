@@ -163,9 +163,17 @@ public sealed class CarForCity_v2Tests : IDisposable
             hero = CarFixture.PathCar(rt, "heroCar", CarFixture.Straight(0, 300), closed: false, existing: rt.Find("heroCar"));
             hero.speed = 6f;
             hero.waitStart = 0f;
+            hero.Owner.AddComponent<CarMeshSwisher>();
             rt.Find("GameControll")!.AddComponent<BoxCollider>();
         }, heroCar: true);
         _f.Host.Step(100);
+        Assert.True(hero!.Owner.GetComponent<CarMeshSwisher>() == null, "nothing shoots the hero's car to pieces");
+        // A barrel blowing up beside it neither stops nor frees it.
+        var barrel = _f.Runtime.Instantiate("setpieces/barrel_explosiv", hero.Transform.Position + new Vector3(2f, 0, 0), Quaternion.Identity);
+        barrel.GetComponent<Corvane.Game.Props.Barrel_explosiv>()!.boom();
+        _f.Host.Step(20);
+        Assert.True(hero.isTweenTranslate());
+        Assert.True(hero.Owner.GetComponent<RigidBody>()!.IsKinematic);
         Assert.Same(hero, GameControll.gameControll!.CarHero);
         Assert.Equal(6f, hero!.speed);
         Assert.Equal(CarForCity_v2.HeroCarLayer, hero.Owner.Layer);
