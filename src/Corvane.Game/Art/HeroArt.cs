@@ -97,10 +97,12 @@ internal static class HeroArt
     {
         var along = hand - elbow;
         float length = along.Length();
-        b.At(elbow, EulerMath.LookRotation(along / length, Vector3.UnitY));
-        b.Box(new Vector3(0, 0, length * 0.42f), new Vector3(0.085f, 0.085f, length * 0.84f), sleeve);
-        b.Box(new Vector3(0, 0, length * 0.86f), new Vector3(0.08f, 0.08f, 0.03f), cuff);
-        b.Box(new Vector3(0, 0.005f, length * 0.95f), new Vector3(0.065f, 0.075f, 0.09f), skin);
+        // Rounded blocks stand along their Y: turn Y onto the forearm, so sleeve, cuff and hand taper towards the grip.
+        b.At(elbow, EulerMath.FromToRotation(Vector3.UnitY, along / length));
+        b.Rounded(new Vector3(0, length * 0.42f, 0), new Vector3(0.09f, length * 0.86f, 0.09f), sleeve, Vector2.Zero, Vector2.One,
+            t => new Vector2(1f - 0.14f * t), sides: 8);
+        b.Rounded(new Vector3(0, length * 0.86f, 0), new Vector3(0.082f, 0.035f, 0.082f), cuff, Vector2.Zero, Vector2.One, sides: 8, rings: 2);
+        b.Rounded(new Vector3(0, length * 0.95f, 0.005f), new Vector3(0.07f, 0.1f, 0.08f), skin, Vector2.Zero, Vector2.One, squareness: 2.5f, sides: 8);
         b.Reset();
     }
 
