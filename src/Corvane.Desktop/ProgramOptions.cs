@@ -24,10 +24,10 @@ public sealed record ProgramOptions
     public bool CheckBatching { get; init; }
     public bool CheckSoftwareGl { get; init; }
     public bool BenchRender { get; init; }
-    /// <summary>A folder for the picture tour's screenshots of every level at its fixed moments.</summary>
-    public string? PictureTour { get; init; }
     /// <summary>Show the frame-stats overlay from the start (F3 shows and hides it).</summary>
     public bool Stats { get; init; }
+    /// <summary>A folder for the picture tour's screenshots of every level at its fixed moments.</summary>
+    public string? PictureTour { get; init; }
     /// <summary>Files for the content validator (empty with <see cref="Validate"/>: every shipped document).</summary>
     public IReadOnlyList<string> ValidateFiles { get; init; } = Array.Empty<string>();
     public bool Validate { get; init; }
