@@ -5,10 +5,12 @@ using Raylib_cs;
 namespace Corvane.Desktop.Checks;
 
 /// <summary>
-/// The --check-software-gl command: opens the window as the game does and checks the multisampling switch: off when
-/// the GL renderer is a software rasterizer, on otherwise; then draws one moment of a level (level 1, or --level N,
-/// played by the scripted player for a few seconds) with multisampling on and off and fails when the two pictures
-/// differ by more than smoothed edges.
+/// The --check-software-gl command: the ways of drawing that spare a software rasterizer must show the same picture.
+/// It opens the window as the game does and checks the multisampling switch: off when the GL renderer is a software
+/// rasterizer, on otherwise; draws one moment of a level (level 1, or --level N, played by the scripted player for a
+/// few seconds) with multisampling on and off and fails when the two pictures differ by more than smoothed edges; then
+/// plays on to the scope and fails when the scope drawn whole differs from the scope drawn by its cells, with the
+/// world left unshaded under its opaque ones.
 /// </summary>
 internal static class SoftwareGlCheck
 {
@@ -18,7 +20,13 @@ internal static class SoftwareGlCheck
     /// <summary>At most this share of pixels may differ: those along the edges that multisampling smooths.</summary>
     private const double MaxDifferentShare = 0.03;
 
+    /// <summary>At most this share of pixels may differ between the scope drawn whole and by cells (rounding at a few edges).</summary>
+    private const double MaxCoverShare = 0.002;
+
     private const int PlayFrames = 240;
+
+    /// <summary>Frames the scripted player is given to raise the scope.</summary>
+    private const int ScopeFrames = 1800;
 
     public static int Run(ProgramOptions o)
     {
@@ -57,7 +65,7 @@ internal static class SoftwareGlCheck
                 return 1;
             }
             Console.WriteLine("check-software-gl: ok (" + summary + ")");
-            return 0;
+            return CheckCover(renderer, runtime, play, w, h);
         }
         finally
         {
@@ -65,5 +73,34 @@ internal static class SoftwareGlCheck
             try { if (Directory.Exists(data)) Directory.Delete(data, recursive: true); }
             catch (IOException) { }
         }
+    }
+
+    private static int CheckCover(FrameRenderer renderer, Corvane.Engine.GameRuntime runtime, LevelPlay play, int w, int h)
+    {
+        while (play.Frames < ScopeFrames && play.Step())
+        {
+            renderer.Interface.CollectOccluders(runtime, w, h);
+            if (renderer.Interface.Occluders.Count > 0) break;
+        }
+        if (renderer.Interface.Occluders.Count == 0)
+        {
+            Console.Error.WriteLine($"check-software-gl: no large sprite covered the screen in {play.Frames} frames of {play.Level}, so the scope was not compared");
+            return 1;
+        }
+        renderer.Interface.CoverLargeSprites = false;
+        var whole = BatchingCheck.Frame(renderer, runtime, w, h, out _);
+        renderer.Interface.CoverLargeSprites = true;
+        var cells = BatchingCheck.Frame(renderer, runtime, w, h, out _);
+        var difference = PictureDifference.Of(whole, cells, Tolerance);
+        if (Environment.GetEnvironmentVariable("CORVANE_SOFTWARE_GL_DIFF") is { Length: > 0 } dump)
+            BatchingCheck.WriteDiff(Path.ChangeExtension(dump, null) + "-scope.png", whole, cells, w, h, Tolerance);
+        string summary = $"{play.Level} at frame {play.Frames}, {renderer.Interface.Occluders.Count} opaque runs, scope whole and by cells: {difference}";
+        if (difference.Share > MaxCoverShare)
+        {
+            Console.Error.WriteLine("check-software-gl: the scope drawn by its cells differs from the scope drawn whole: " + summary);
+            return 1;
+        }
+        Console.WriteLine("check-software-gl: ok (" + summary + ")");
+        return 0;
     }
 }
