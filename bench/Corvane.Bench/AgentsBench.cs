@@ -43,12 +43,16 @@ internal static class AgentsBench
         var physics = PhysicsWorld.Of(rt);
 
         var clock = Stopwatch.StartNew();
-        for (int i = 0; i < AgentCount; i++)
-            agents[i].SetDestination(new Vector3(145f - (i % 20) * 0.9f, 0f, 27f - (i / 20) * 5.5f));
+        SendAcross(agents, towardsEast: true);
         double pathMs = clock.Elapsed.TotalMilliseconds / AgentCount;
 
-        var frame = Measure.WarmAndTime(301, () => host.Step());
-        double bytes = Measure.AllocatedBytesPerRun(600, () => host.Step());
+        // The warm-up runs long enough for everyone to arrive, so the timed frames start with a new walk across:
+        // they are frames of people walking, as the line says.
+        Measure.WarmUp(() => host.Step());
+        SendAcross(agents, towardsEast: false);
+        host.Step();
+        var frame = Measure.Time(301, () => host.Step());
+        double bytes = Measure.AllocatedBytesPerRun(300, () => host.Step());
         int walking = 0;
         foreach (var a in agents) if (a.Velocity.LengthSquared() > 1f) walking++;
 
@@ -61,7 +65,34 @@ internal static class AgentsBench
 
         var nav = NavigationSystem.Of(rt);
         var corners = new List<Vector3>();
-        var query = Measure.WarmAndTime(51, () => nav.FindPath(new Vector3(-145f, 0f, -27f), new Vector3(145f, 0f, 27f), corners, out _));
-        Measure.Report("path query across the street", query, "ms");
+        var across = (From: new Vector3(-145f, 0f, -27f), To: new Vector3(145f, 0f, 27f));
+        var remembered = Measure.WarmAndTime(51, () => nav.FindPath(across.From, across.To, corners, out _));
+        Measure.Report("path query across the street, the same ends again (a remembered way)", remembered, "ms");
+
+        // A remembered way answers the same ends in microseconds, so the query's own cost shows only with ends that
+        // differ every time: each pair crosses the building rows from one pavement to the other.
+        var rng = new Random(17);
+        Vector3 Pavement(float z) => new(-145f + 290f * (float)rng.NextDouble(), 0f, z + 4f * ((float)rng.NextDouble() - 0.5f));
+        var fresh = new (Vector3 From, Vector3 To)[4000];
+        for (int i = 0; i < fresh.Length; i++) fresh[i] = (Pavement(-26f), Pavement(26f));
+        int next = 0;
+        void Query()
+        {
+            var (from, to) = fresh[next++ % fresh.Length];
+            nav.FindPath(from, to, corners, out _);
+        }
+        Measure.WarmUp(Query, TimeSpan.FromSeconds(1));
+        var newEnds = Measure.Time(501, Query);
+        Console.WriteLine($"path query, new ends: median {Ms(newEnds.Median)} ms, p95 {Ms(newEnds.P95)} ms");
     }
+
+    /// <summary>Every agent walks to the far side of the street block (its mirror place).</summary>
+    private static void SendAcross(NavAgent[] agents, bool towardsEast)
+    {
+        float side = towardsEast ? 1f : -1f;
+        for (int i = 0; i < agents.Length; i++)
+            agents[i].SetDestination(new Vector3(side * (145f - (i % 20) * 0.9f), 0f, side * (27f - (i / 20) * 5.5f)));
+    }
+
+    private static string Ms(double nanoseconds) => (nanoseconds / 1e6).ToString("0.000", System.Globalization.CultureInfo.InvariantCulture);
 }

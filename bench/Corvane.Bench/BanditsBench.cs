@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Corvane.Engine;
 using Corvane.Engine.Hosting;
@@ -12,9 +13,10 @@ namespace Corvane.Bench;
 /// <summary>
 /// Cost of alarmed bandits running their routes on a street with buildings: the shipped bandit templates (animator,
 /// agent, fourteen body parts with their bodies and joints), N = 10, 40, 200 and 1000. Per N: microseconds per
-/// frame (median, p95, max, after the shared warm-up, and the 99th percentile of a further run), bytes allocated per
-/// frame, the frame after a building moves, and the path query between route points (every leg, and the legs whose
-/// way turns a corner).
+/// frame (median, p95, max, after the shared warm-up, and the 99th percentile of a further run), the marginal cost of
+/// a bandit (the frame's growth from the N before, over the bandits added, so the street's fixed cost drops out),
+/// bytes allocated per frame, the frame after a building moves, and the path query between route points (the straight
+/// legs and the legs whose way is searched, apart, since one costs microseconds and the other a search).
 /// </summary>
 internal static class BanditsBench
 {
@@ -26,10 +28,17 @@ internal static class BanditsBench
     public static void Run()
     {
         var asked = Environment.GetCommandLineArgs().Skip(2).Select(a => int.TryParse(a, out int n) ? n : 0).Where(n => n > 0).ToArray();
-        foreach (int n in asked.Length > 0 ? asked : Counts) RunWith(n);
+        int previousCount = 0;
+        double previousMedian = 0;
+        foreach (int n in asked.Length > 0 ? asked : Counts)
+        {
+            double median = RunWith(n, previousCount, previousMedian);
+            (previousCount, previousMedian) = (n, median);
+        }
     }
 
-    private static void RunWith(int count)
+    /// <summary>Measures N bandits and returns the frame's median in nanoseconds.</summary>
+    private static double RunWith(int count, int previousCount, double previousMedian)
     {
         using var host = new HeadlessHost(new HeadlessOptions { Strict = false, FrameStep = 1f / 60f });
         var rt = host.Runtime;
@@ -39,6 +48,7 @@ internal static class BanditsBench
         host.Step(2); // the bandits' first frames: they subscribe to the alarm
         gc.AttamptEnemy();
         var frame = Measure.WarmAndTime(600, () => host.Step());
+        var further = Measure.Time(600, () => host.Step());
         double bytes = Measure.AllocatedBytesPerRun(300, () => host.Step());
 
         // A building moves by a metre: the frame that notices it.
@@ -56,25 +66,31 @@ internal static class BanditsBench
             host.Step(5);
         }
         Array.Sort(moved);
-        var (paths, searched) = PathQueries(rt, routes);
+        var (straight, searched) = PathQueries(rt, routes);
         var (again, _) = PathQueries(rt, routes); // the same legs: the ways found are remembered
 
+        string marginal = previousCount == 0
+            ? "n/a (first N)"
+            : ((frame.Median - previousMedian) / 1e3 / (count - previousCount)).ToString("0.00", CultureInfo.InvariantCulture) + " us";
+        Console.WriteLine($"bandits {count}: median {Ms(frame.Median)} ms, p99 {Ms(further.P99)} ms, marginal per bandit {marginal}");
         Measure.Report($"bandits N={count}: frame", frame, "us");
-        Measure.Report($"bandits N={count}: frame, 99th percentile", frame.P99 / 1000.0, "us");
-        Measure.Report($"bandits N={count}: per bandit", frame.Per(count), "us");
         Measure.Report($"bandits N={count}: allocated per frame", bytes, "bytes");
         Measure.Report($"bandits N={count}: slowest of the 3 frames after a building moves (median of 9 moves)", moved[moved.Length / 2], "us");
-        Measure.Report($"bandits N={count}: path query between route points", paths, "us");
-        Measure.Report($"bandits N={count}: path query between route points that turns a corner (no straight line)", searched, "us");
-        Measure.Report($"bandits N={count}: path query between route points, asked again", again, "us");
+        Measure.Report($"bandits N={count}: what a building's move adds to a frame (that slowest frame less the steady median)", moved[moved.Length / 2] - frame.Median / 1e3, "us");
+        Measure.Report($"bandits N={count}: path query between route points, straight legs", straight, "us");
+        Measure.Report($"bandits N={count}: path query between route points, searched legs (the way turns a corner)", searched, "us");
+        Measure.Report($"bandits N={count}: path query between route points, asked again (remembered)", again, "us");
+        return frame.Median;
     }
 
-    /// <summary>Every leg of the routes (up to 400) asked once: all of them, and those whose way turns a corner.</summary>
-    private static (Timing All, Timing Turning) PathQueries(GameRuntime rt, List<SceneObject> routes)
+    private static string Ms(double nanoseconds) => (nanoseconds / 1e6).ToString("0.000", CultureInfo.InvariantCulture);
+
+    /// <summary>Every leg of the routes (up to 400) asked once: the straight ones, and those whose way turns a corner.</summary>
+    private static (Timing Straight, Timing Turning) PathQueries(GameRuntime rt, List<SceneObject> routes)
     {
         var nav = NavigationSystem.Of(rt);
         var corners = new List<Vector3>();
-        var times = new List<double>();
+        var straight = new List<double>();
         var turning = new List<double>();
         foreach (var route in routes)
         {
@@ -86,13 +102,14 @@ internal static class BanditsBench
                 long t0 = Stopwatch.GetTimestamp();
                 nav.FindPath(a, b, corners, out _);
                 double ns = Stopwatch.GetElapsedTime(t0).TotalNanoseconds;
-                times.Add(ns);
-                if (corners.Count > 2) turning.Add(ns);
+                (corners.Count > 2 ? turning : straight).Add(ns);
             }
-            if (times.Count >= 400) break;
+            if (straight.Count + turning.Count >= 400) break;
         }
-        return (Timing.Of(times.ToArray()), Timing.Of(turning.Count > 0 ? turning.ToArray() : new[] { 0.0 }));
+        return (TimingOf(straight), TimingOf(turning));
     }
+
+    private static Timing TimingOf(List<double> samples) => Timing.Of(samples.Count > 0 ? samples.ToArray() : new[] { 0.0 });
 
     /// <summary>A 300 × 60 m street with two rows of buildings, the level's controller and hero, and
     /// <paramref name="count"/> alarmed bandits, each with a looping attack route of four points that crosses the

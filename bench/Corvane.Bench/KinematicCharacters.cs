@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Corvane.Engine;
 using Corvane.Engine.Hosting;
@@ -24,6 +25,7 @@ internal static class KinematicCharacters
     private const int Parts = 10;
     private const int Zones = 20;
     private const int CheckFrame = 500;
+    private const int Samples = 301;
     private static readonly Vector3 PartSize = new(0.25f, 0.2f, 0.25f);
     private static readonly Vector3 ZoneSize = new(3f, 2f, 90f);
 
@@ -72,12 +74,28 @@ internal static class KinematicCharacters
             for (int i = 0; i < walkers.Length; i++) walkers[i].Transform.Position = WalkerAt(i, frame);
             host.Step();
         }
-        var wrapped = Measure.WarmAndTime(301, Walk);
-        double wrappedBytes = Measure.AllocatedBytesPerRun(300, Walk);
-
         using var bare = new BareCharacters();
-        var plain = Measure.WarmAndTime(301, bare.Walk);
-        double plainBytes = Measure.AllocatedBytesPerRun(300, bare.Walk);
+        Measure.WarmUp(() => { Walk(); bare.Walk(); });
+        // The two worlds step in turns, so the machine's noise falls on both alike.
+        var wrappedTimes = new double[Samples];
+        var plainTimes = new double[Samples];
+        long wrappedAllocated = 0, plainAllocated = 0;
+        for (int i = 0; i < Samples; i++)
+        {
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            Walk();
+            wrappedTimes[i] = Stopwatch.GetElapsedTime(t0).TotalNanoseconds;
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
+            t0 = Stopwatch.GetTimestamp();
+            bare.Walk();
+            plainTimes[i] = Stopwatch.GetElapsedTime(t0).TotalNanoseconds;
+            plainAllocated += GC.GetAllocatedBytesForCurrentThread() - a1;
+            wrappedAllocated += a1 - a0;
+        }
+        var wrapped = Timing.Of(wrappedTimes);
+        var plain = Timing.Of(plainTimes);
+        double wrappedBytes = wrappedAllocated / (double)Samples, plainBytes = plainAllocated / (double)Samples;
 
         // Both worlds at the same moment of the walk, so their contacts can be compared.
         frame = CheckFrame - 1;

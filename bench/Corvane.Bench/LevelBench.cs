@@ -3,27 +3,29 @@ using System.Globalization;
 using Corvane.Engine;
 using Corvane.Game;
 using Corvane.Game.Autoplay;
+using Corvane.Game.Level;
 
 namespace Corvane.Bench;
 
 /// <summary>
-/// bench -- levels: for every level scene there is, the median, 95th- and 99th-percentile and slowest headless frame
-/// during alarmed play (the scripted player fires once into the air, then the finger stays still, so the frames
-/// measured are the game's), the bytes allocated per frame over those frames, how many frames allocated at all (a
-/// one-off growth shows as one frame, garbage made every frame as all of them) and the bytes per steady frame (the
-/// fewest of three windows of a third each, as the allocation tests judge a steady frame), after the levels have been played for the
-/// shared warm-up time; then the game seconds the scripted player takes to win each with seeds 1 and 2. The goal: a
-/// median under 0.5 ms for the densest level, 0 bytes a frame.
+/// bench -- levels: for every level scene there is, the headless frames of the fight itself: the winning scripted
+/// player from the moment the bandits are alarmed to the level's end (its shots, hits, ragdolls, barrel chains and
+/// breaking glass are the costliest frames, so they are measured, not skipped). Per level: the median, 95th- and
+/// 99th-percentile and slowest frame, the bytes allocated per frame over every measured frame (no window is left out,
+/// so an allocation in any of them shows), how many frames allocated at all (a one-off growth shows as one frame,
+/// garbage made every frame as all of them), the frames measured, and the game seconds the scripted player takes to
+/// win with seeds 1 and 2. Played after the shared warm-up time. The goal: a median under 0.5 ms, 0 bytes a frame.
 /// </summary>
 public static class LevelBench
 {
-    private const int AlarmFrames = 120, Samples = 600, Windows = 3;
+    // Long enough for any scripted win; a level still running then is measured up to there.
+    private const int MaxFrames = 20 * 60 * 60;
 
     public static void Run()
     {
         WarmUp();
-        Console.WriteLine("| level | median ms | p95 ms | p99 ms | max ms | bytes/frame | frames allocating | steady bytes/frame | frames measured | win, seed 1 (game s) | win, seed 2 (game s) |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
+        Console.WriteLine("| level | median ms | p95 ms | p99 ms | max ms | bytes/frame | frames allocating | frames measured | win, seed 1 (game s) | win, seed 2 (game s) |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
         int found = 0;
         foreach (var scene in SceneList.BuildOrder)
         {
@@ -33,44 +35,46 @@ public static class LevelBench
             found++;
             try
             {
-                var hold = new HoldAfterAlarm(new ScriptedPlayer(PlayManner.Lose, 1));
-                var play = new LevelPlay(runtime, hold, 1f / 60f);
-                while (play.Frames < AlarmFrames && play.Step()) { }
-                hold.Holding = true;
-                var times = new double[Samples];
-                int n = 0;
-                long allocated = 0;
-                int allocating = 0;
-                var windowBytes = new long[Windows];
-                for (; n < Samples && !play.Done; n++)
-                {
-                    long a0 = GC.GetAllocatedBytesForCurrentThread();
-                    long t0 = Stopwatch.GetTimestamp();
-                    play.Step();
-                    times[n] = Stopwatch.GetElapsedTime(t0).TotalNanoseconds;
-                    long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
-                    allocated += bytes;
-                    windowBytes[n * Windows / Samples] += bytes;
-                    if (bytes > 0) allocating++;
-                }
-                string F(double ns) => (ns / 1e6).ToString("0.000", CultureInfo.InvariantCulture);
+                var fight = MeasureFight(runtime);
                 string wins = $"{WinSeconds(scene, 1)} | {WinSeconds(scene, 2)}";
-                if (n == 0)
+                if (fight.Frames == 0)
                 {
-                    Console.WriteLine($"| {scene} | - | - | - | - | - | - | - | 0 (the level ended before the alarm) | {wins} |");
+                    Console.WriteLine($"| {scene} | - | - | - | - | - | - | 0 (no alarm before the end) | {wins} |");
                     continue;
                 }
-                var t = Timing.Of(times[..n]);
-                // A level that ended early has no full windows; its steady figure is then the whole run's.
-                double steady = n == Samples ? windowBytes.Min() / (double)(Samples / Windows) : allocated / (double)n;
-                Console.WriteLine($"| {scene} | {F(t.Median)} | {F(t.P95)} | {F(t.P99)} | {F(t.Max)} | {allocated / (double)n:0.#} | {allocating} | {steady:0.#} | {n} | {wins} |");
+                var t = fight.Timing;
+                string F(double ns) => (ns / 1e6).ToString("0.000", CultureInfo.InvariantCulture);
+                Console.WriteLine($"| {scene} | {F(t.Median)} | {F(t.P95)} | {F(t.P99)} | {F(t.Max)} | {fight.Bytes / (double)fight.Frames:0.#} | {fight.Allocating} | {fight.Frames} | {wins} |");
             }
             finally
             {
                 Levels.Forget(data);
             }
         }
-        if (found == 0) Console.WriteLine("| (no level scenes in the content yet) | | | | | | | | | | |");
+        if (found == 0) Console.WriteLine("| (no level scenes in the content yet) | | | | | | | | | |");
+    }
+
+    private readonly record struct Fight(Timing Timing, int Frames, long Bytes, int Allocating);
+
+    /// <summary>The winning player's frames from the alarm to the end of the level.</summary>
+    private static Fight MeasureFight(GameRuntime runtime)
+    {
+        var play = new LevelPlay(runtime, new ScriptedPlayer(PlayManner.Win, 1), 1f / 60f);
+        while (!play.Done && GameControll.gameControll is not { IsAttempt: true } && play.Frames < MaxFrames) play.Step();
+        var times = new double[MaxFrames];
+        int n = 0, allocating = 0;
+        long allocated = 0;
+        for (; n < times.Length && !play.Done; n++)
+        {
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            play.Step();
+            times[n] = Stopwatch.GetElapsedTime(t0).TotalNanoseconds;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+            allocated += bytes;
+            if (bytes > 0) allocating++;
+        }
+        return new Fight(n > 0 ? Timing.Of(times[..n]) : default, n, allocated, allocating);
     }
 
     /// <summary>Game seconds from the start to the win of the scripted player with <paramref name="seed"/>, or how it
@@ -116,22 +120,6 @@ public static class LevelBench
             }
             if (!any) return;
         }
-    }
-}
-
-/// <summary>The losing player until the alarm, then the same finger held still: the measured frames are the game's.</summary>
-internal sealed class HoldAfterAlarm(IInputSource player) : IInputSource
-{
-    private FrameInput _last;
-
-    public bool Holding { get; set; }
-
-    public FrameInput Next(GameRuntime runtime)
-    {
-        if (!Holding) return _last = player.Next(runtime);
-        return _last.Touch is { Phase: not (TouchPhase.Ended or TouchPhase.Canceled) } t
-            ? FrameInput.Finger(t.FingerId, TouchPhase.Stationary, t.Position, System.Numerics.Vector2.Zero)
-            : FrameInput.None;
     }
 }
 

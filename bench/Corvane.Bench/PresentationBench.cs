@@ -48,21 +48,29 @@ internal static class PresentationBench
             rt.anchorMin = rt.anchorMax = Vector2.Zero;
             rt.anchoredPosition = new Vector2(i % 20 * 50, i / 20 * 90);
             e.AddComponent<Image>();
+            if (i % 4 == 0) e.AddComponent<Button>();
         }
         // The warm-up also lets particle counts reach their steady level and lists grow.
         var idle = Measure.WarmAndTime(301, () => host.Step());
+        double idleBytes = Measure.AllocatedBytesPerRun(600, () => host.Step());
+        // A finger taps, drags and lifts over the elements again and again: every phase of a touch reaches the
+        // interface, as a player's does, so its allocations are counted too.
+        int frame = 0;
         void Touched()
         {
-            runtime.Input.FeedTouch(new Touch(0, TouchPhase.Stationary, new Vector2(270, 480), Vector2.Zero));
+            var phase = (frame++ % 8) switch { 0 => TouchPhase.Began, 7 => TouchPhase.Ended, 3 or 4 => TouchPhase.Stationary, _ => TouchPhase.Moved };
+            var at = new Vector2(270 + frame % 8 * 3, 480);
+            runtime.Input.FeedTouch(new Touch(0, phase, at, phase == TouchPhase.Moved ? new Vector2(3, 0) : Vector2.Zero));
             host.Step();
         }
         var withTouch = Measure.WarmAndTime(301, Touched);
-        double bytes = Measure.AllocatedBytesPerRun(600, () => host.Step());
+        double touchBytes = Measure.AllocatedBytesPerRun(600, Touched);
         var c = canvas.GetComponent<Canvas>()!;
         var layout = Measure.WarmAndTime(301, c.Refresh);
         Measure.Report($"frame with {Effects} effects ({Effects * 50} particles), {Sources} sources, {Elements} interface elements", idle, "us");
-        Measure.Report("same frame with a held touch", withTouch, "us");
+        Measure.Report("same frame with a finger tapping and dragging over the elements", withTouch, "us");
         Measure.Report($"canvas layout pass of {Elements} elements", layout, "us");
-        Measure.Report("allocated per steady frame", bytes, "bytes");
+        Measure.Report("allocated per steady frame, no touch", idleBytes, "bytes");
+        Measure.Report("allocated per steady frame, a finger tapping and dragging", touchBytes, "bytes");
     }
 }

@@ -101,7 +101,7 @@ internal sealed class AutoplayRun
         if (run is null) return 1;
         using var runtime = GameLoops.StartGame(o, output);
         var play = run.Start(runtime);
-        play.Run(MaxFrames);
+        play.Run(o.Frames > 0 ? Math.Min(o.Frames, MaxFrames) : MaxFrames);
         return run.Finish(play);
     }
 }

@@ -49,14 +49,18 @@ internal static class DesktopWindow
     /// <summary>True while the player can see the window: focused and not minimised.</summary>
     public static bool IsSeen => Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
 
-    /// <summary>F11 switches between the window and full screen.</summary>
-    public static void HandleFullscreenKey()
+    /// <summary>F11 (<paramref name="pressed"/> since the last frame) switches between the window and full screen.</summary>
+    public static void HandleFullscreenKey(bool pressed)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+        if (pressed) Raylib.ToggleFullscreen();
     }
 
     /// <summary>Writes the frame being drawn (call before EndDrawing) to a PNG, the whole framebuffer.</summary>
-    public static unsafe bool SaveFrame(string path)
+    public static bool SaveFrame(string path) => SaveFrame(path, out _, out _);
+
+    /// <summary>Writes the frame being drawn to a PNG, as <see cref="SaveFrame(string)"/>, and measures it;
+    /// <paramref name="disc"/> is the mean luma of the middle disc a scope shows (0.42 of the width across).</summary>
+    public static unsafe bool SaveFrame(string path, out Checks.PictureStats stats, out double disc)
     {
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
@@ -65,6 +69,9 @@ internal static class DesktopWindow
         int w = FrameWidth, h = FrameHeight;
         // raylib's own screen capture takes the screen size, which is wrong in full screen; read the framebuffer.
         var image = new Image { Data = Rlgl.ReadScreenPixels(w, h), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var pixels = new ReadOnlySpan<byte>(image.Data, w * h * 4);
+        stats = Checks.PictureStats.Of(pixels);
+        disc = Checks.PictureStats.MeanInDisc(pixels, w, h, 0.42);
         bool ok = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
         return ok;

@@ -48,7 +48,7 @@ internal static class GameLoops
         {
             using var renderer = new FrameRenderer();
             var stats = new StatsOverlay(o.Stats);
-            var input = new RaylibInput();
+            using var input = new RaylibInput();
             var play = run?.Start(runtime, input);
             var focus = new FocusPause();
             AudioSystem.Install(runtime, RaylibAudioOutput.Create(output, out var audio));
@@ -63,8 +63,9 @@ internal static class GameLoops
                     targetFps = runtime.Clock.TargetFrameRate;
                     Raylib.SetTargetFPS(Math.Max(targetFps, 0));
                 }
-                DesktopWindow.HandleFullscreenKey();
-                stats.HandleKey();
+                input.Poll(DesktopWindow.IsSeen);
+                DesktopWindow.HandleFullscreenKey(input.Pressed(KeyboardKey.F11));
+                stats.HandleKey(input.Pressed(KeyboardKey.F3));
                 int w = DesktopWindow.FrameWidth, h = DesktopWindow.FrameHeight;
                 runtime.Screen.Width = w;
                 runtime.Screen.Height = h;

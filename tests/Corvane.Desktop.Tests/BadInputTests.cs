@@ -133,18 +133,23 @@ public class BadInputTests
     }
 
     [Fact]
-    public void Only_a_save_that_was_read_and_found_damaged_is_set_aside()
+    public void Only_the_game_sets_a_damaged_save_aside_a_command_that_prints_changes_nothing()
     {
         using var folder = new TempFolder();
         var save = folder.File(GameSetting.GameFileName);
         File.WriteAllBytes(save, new byte[] { 0, 1, 2, 3 });
+        var before = folder.Snapshot();
 
-        var result = ProgramRun.InProcess("--print-save", "--data-dir", folder.Path);
+        var printed = ProgramRun.InProcess("--print-save", "--data-dir", folder.Path);
 
-        Assert.Equal(0, result.Code);
-        Assert.Contains("moved it aside to", Assert.Single(result.ErrorLines));
-        Assert.StartsWith("{\"money\":0,\"currLevel\":1,", result.Out);
-        Assert.False(File.Exists(save));
+        Assert.Equal(1, printed.Code);
+        Assert.Contains("is damaged", Assert.Single(printed.ErrorLines));
+        Assert.Equal("", printed.Out);
+        Assert.Equal(before, folder.Snapshot());
+
+        var played = ProgramRun.InProcess("--headless", "--frames", "3", "--level", "1", "--data-dir", folder.Path);
+        Assert.Equal(0, played.Code);
+        Assert.False(File.Exists(save) && File.ReadAllBytes(save).Length == 4);
         Assert.Single(Directory.GetFiles(folder.Path, GameSetting.GameFileName + ".damaged-*"));
     }
 

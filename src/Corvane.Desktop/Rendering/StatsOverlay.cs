@@ -26,10 +26,10 @@ internal sealed unsafe class StatsOverlay
 
     public bool Visible { get; set; }
 
-    /// <summary>F3 shows or hides the overlay.</summary>
-    public void HandleKey()
+    /// <summary>A press of F3 (<paramref name="pressed"/>, from the frame's input) shows or hides the overlay.</summary>
+    public void HandleKey(bool pressed)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) Visible = !Visible;
+        if (pressed) Visible = !Visible;
     }
 
     /// <summary>Counts the frame and, when visible, draws the line in the top-left corner (call before EndDrawing).</summary>

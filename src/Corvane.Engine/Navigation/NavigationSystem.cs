@@ -39,7 +39,7 @@ public sealed class NavigationSystem : IFrameEndStage
     private const int KeptWays = 2048;
     private const int KnownCorners = 8; // room in each known way's record: a way round a few blocks fits without growing
     private readonly Dictionary<long, KnownWay> _ways = new();
-    private KnownWay[]? _records; // every record the store will hold, made with the first way remembered
+    private KnownWay[]? _records; // every record the store will hold, made with the first build of the area
     private float _agentRadius = 0.3f, _agentHeight = 1.8f, _maxStep = 0.4f;
 
     /// <summary>Creates the system (use <see cref="Of"/> to share the one registered with a runtime).</summary>
@@ -86,6 +86,27 @@ public sealed class NavigationSystem : IFrameEndStage
     /// <summary>Number of times the grid was built (for tests and measurements).</summary>
     public int BuildCount { get; private set; }
 
+    /// <summary>How many walkers may find their way again in one frame because the area changed on their way ahead
+    /// (16 by default; at least 1). An obstacle moved across a crowd's ways would otherwise have every one of them search
+    /// in the same frame; the rest keep to their old way for a frame or a few more and then take their turn, in the
+    /// order they update, so a run is the same every time. A new destination is never held back.</summary>
+    public int RepathsPerFrame
+    {
+        get => _repathsPerFrame;
+        set => _repathsPerFrame = Math.Max(1, value);
+    }
+
+    private int _repathsPerFrame = 16;
+    private int _repathsThisFrame;
+
+    /// <summary>Takes one of this frame's re-paths; false when they are used up.</summary>
+    internal bool TakeRepath()
+    {
+        if (_repathsThisFrame >= _repathsPerFrame) return false;
+        _repathsThisFrame++;
+        return true;
+    }
+
     /// <summary>Edge of the grid's cells in metres, or 0 before the first build.</summary>
     public float cellSize => Grid?.Cell ?? 0f;
 
@@ -102,6 +123,7 @@ public sealed class NavigationSystem : IFrameEndStage
                 _grid = NavGrid.Build(_surfaces, _obstacles, this);
                 for (int i = 0; i < _obstacles.Count; i++) _obstacles[i].NoteApplied();
                 BuildCount++;
+                MakeStore();
             }
             return _grid;
         }
@@ -318,19 +340,23 @@ public sealed class NavigationSystem : IFrameEndStage
         way.Version = AreaVersion;
     }
 
-    /// <summary>A record no known way holds. A crowd keeps learning ways for thousands of frames before the store is
-    /// full, so the store and all its records are made at full size at once rather than a few more every frame.
-    /// Until the store is full no way has been evicted since it was last emptied, so the records in use are the first
-    /// <c>_ways.Count</c>.</summary>
+    /// <summary>A crowd keeps learning ways for thousands of frames before the store is full, so the store and all
+    /// its records are made at full size at once, with the area, rather than a few more every frame or all at once
+    /// at the first way remembered in the middle of a fight.</summary>
+    private void MakeStore()
+    {
+        if (_records is not null) return;
+        _ways.EnsureCapacity(KeptWays);
+        _records = new KnownWay[KeptWays];
+        for (int i = 0; i < _records.Length; i++) _records[i] = new KnownWay();
+    }
+
+    /// <summary>A record no known way holds. Until the store is full no way has been evicted since it was last
+    /// emptied, so the records in use are the first <c>_ways.Count</c>.</summary>
     private KnownWay FreeRecord()
     {
-        if (_records is null)
-        {
-            _ways.EnsureCapacity(KeptWays);
-            _records = new KnownWay[KeptWays];
-            for (int i = 0; i < _records.Length; i++) _records[i] = new KnownWay();
-        }
-        return _records[_ways.Count];
+        MakeStore();
+        return _records![_ways.Count];
     }
 
     /// <summary>Forgets one known way (a full store would otherwise be emptied and refilled, allocating, every few
@@ -389,13 +415,17 @@ public sealed class NavigationSystem : IFrameEndStage
         return true;
     }
 
-    /// <summary>Once per frame: notices moved or resized surfaces and obstacles (a few comparisons each).</summary>
+    /// <summary>Once per frame: notices moved or resized surfaces and obstacles (a few comparisons each), and builds
+    /// an area that is due at the end of the frame it became due in (a level's load), so the first walker to ask for
+    /// a way, perhaps at the alarm in the middle of a fight, finds the area and its store of ways made.</summary>
     public void EndFrame()
     {
+        _repathsThisFrame = 0;
         bool changed = false;
         for (int i = 0; i < _surfaces.Count; i++) changed |= _surfaces[i].ChangedSinceSeen();
         if (changed) MarkChanged();
         for (int i = 0; i < _obstacles.Count; i++)
             if (_obstacles[i].ChangedSinceSeen()) ObstacleChanged(_obstacles[i], _obstacles[i].carve);
+        if (_dirty && HasWalkableArea) _ = Grid;
     }
 }

@@ -66,10 +66,18 @@ public sealed class RecordFile
     /// <summary>Called between writing the temporary file and the rename (tests use it to stand for a crash).</summary>
     internal Action<string>? BeforeReplace { get; set; }
 
-    /// <summary>Reads the file. Never throws for bad content or an unreadable file: bad content is moved aside, an
-    /// unreadable file left alone, and either is reported in the result, whose <see cref="RecordFileRead.Values"/> is
-    /// then null.</summary>
-    public RecordFileRead Read()
+    /// <summary>Reads the file. Never throws for bad content or an unreadable file: bad content is moved aside (left
+    /// where it is, as <see cref="RecordFileStatus.Unreadable"/>, when <paramref name="setAsideDamage"/> is false: a
+    /// command that only looks must not change the folder), an unreadable file left alone, and either is reported in
+    /// the result, whose <see cref="RecordFileRead.Values"/> is then null.</summary>
+    public RecordFileRead Read(bool setAsideDamage = true)
+    {
+        var read = ReadInPlace();
+        return read.Status == RecordFileStatus.Unreadable && setAsideDamage ? SetAside(read.Problem!) : read;
+    }
+
+    // Damaged content comes back as Unreadable, the file untouched; Read decides whether it is moved aside.
+    private RecordFileRead ReadInPlace()
     {
         if (!File.Exists(Path)) return new RecordFileRead(RecordFileStatus.Missing, null, null, null);
 
@@ -81,7 +89,7 @@ public sealed class RecordFile
             {
                 long length = file.Length;
                 if (length > MaxFileBytes)
-                    return SetAside($"{length} bytes, more than the {MaxFileBytes} a record file may have");
+                    return Damaged($"{length} bytes, more than the {MaxFileBytes} a record file may have");
                 // Read to the end rather than trusting the length: a file can hold more or less than it reports, and
                 // a failing disk shows only when it is read.
                 var chunk = new byte[4096];
@@ -90,7 +98,7 @@ public sealed class RecordFile
                 {
                     memory.Write(chunk, 0, n);
                     if (memory.Length > MaxFileBytes)
-                        return SetAside($"more than the {MaxFileBytes} bytes a record file may have");
+                        return Damaged($"more than the {MaxFileBytes} bytes a record file may have");
                 }
             }
             memory.Position = 0;
@@ -102,8 +110,10 @@ public sealed class RecordFile
         {
             return new RecordFileRead(RecordFileStatus.Unavailable, null, $"cannot be read: {e.Message}", null);
         }
-        return SetAside(problem);
+        return Damaged(problem);
     }
+
+    private static RecordFileRead Damaged(string problem) => new(RecordFileStatus.Unreadable, null, problem, null);
 
     /// <summary>Writes one record (values in schema order) in place of the old file, through the temporary file
     /// and one rename. Throws <see cref="ArgumentException"/> for values that do not fit the schema and the I/O

@@ -50,8 +50,12 @@ public abstract class RouteWalker : Behaviour
 
     protected void RaiseDead() => OnDeadEvent?.Invoke();
 
-    public bool IsAttempt { get => _isAttempt; set => _isAttempt = value; }
-    public bool IsDead { get => _isDead; set => _isDead = value; }
+    // The setters stay with the walkers: a death set from outside would skip OnDeadEvent, so the kill would never
+    // be counted and the level could not be won.
+    /// <summary>The walker has heard the alarm and acts on it.</summary>
+    public bool IsAttempt { get => _isAttempt; protected set => _isAttempt = value; }
+    /// <summary>The walker is dead (set once, with <see cref="OnDeadEvent"/> raised beside it).</summary>
+    public bool IsDead { get => _isDead; protected set => _isDead = value; }
 
     /// <summary>This walker's relaxed kind walks its relax route.</summary>
     protected abstract bool WalksRelaxRoute { get; }

@@ -49,11 +49,14 @@ public class GameControll : Behaviour, ISceneContentCheck
     public const string LevelObjectsName = "Level_objects", EnemyRootName = "enemy", HeroTag = "Player",
         HeadshotPath = "effect/Headshot", MusicObjectName = "soundBack";
 
-    /// <summary>The controller of the running level (one game runs per thread).</summary>
-    [ThreadStatic] public static GameControll? gameControll;
+    /// <summary>The controller of the current game's running level (<see cref="GameRegistry"/>).</summary>
+    public static GameControll? gameControll => GameRegistry.Current?.Controller;
 
     private Save _saveGame = new();
     private int _currLevel = 1;
+    // The level the save file holds: it differs from the one played when a level was opened directly, and only a
+    // win moves it (never down).
+    private int _levelReached = 1;
     private int _money;
     private int _headShot;
     private bool _musicEnable = true;
@@ -89,6 +92,7 @@ public class GameControll : Behaviour, ISceneContentCheck
     private CarForCity_v2? _carHero;
     private SocialManager? _social;
     private AnalyticsClient _analytics = null!;
+    private GameRegistry _registry = null!;
     private int _moneyForLevel = 100;
     private int _tempMoney;
     private AudioSource? backGraundMusic;
@@ -110,10 +114,11 @@ public class GameControll : Behaviour, ISceneContentCheck
     /// <summary>Music switch.</summary>
     public bool MusicEnable { get => _musicEnable; set => _musicEnable = value; }
 
-    /// <summary>The player's money (the level's earnings join it only when the reward is claimed).</summary>
-    public int Money { get => _money; set => _money = value; }
+    /// <summary>The player's money (the level's earnings join it only when the reward is claimed); never below 0.</summary>
+    public int Money { get => _money; set => _money = Math.Max(0, value); }
 
-    /// <summary>The player's level number: from 1, growing past 15 (the scene is folded back, see <see cref="LevelLoop"/>).</summary>
+    /// <summary>The level number being played: from 1, growing past 15 (the scene is folded back, see <see cref="LevelLoop"/>);
+    /// after a win, the level the claim goes on to.</summary>
     public int CurrLevel { get => _currLevel; protected set => _currLevel = value; }
 
     /// <summary>True once the alarm has been raised (never cleared).</summary>
@@ -151,10 +156,11 @@ public class GameControll : Behaviour, ISceneContentCheck
     protected override void OnCreate()
     {
         loadGame();
-        gameControll = this;
+        _registry = GameRegistry.Of(Runtime);
+        _registry.Controller = this;
         _timeToDamageHero = Math.Clamp(2.5f - 0.1f * _currLevel, 2.4f, 2.5f) + _timeToDamageHeroHelp;
         hero = Runtime.FindWithTag(HeroTag)?.GetComponent<HeroController>();
-        _social = SocialManager.socialManager;
+        _social = _registry.Social;
         _analytics = AnalyticsClient.Of(Runtime);
     }
 
@@ -163,7 +169,7 @@ public class GameControll : Behaviour, ISceneContentCheck
         _levelCountForAds++;
         _sheadShotEff = Owner.FindChild(HeadshotPath);
         _sheadShotParticles = _sheadShotEff?.GetComponent<ParticleEffect>();
-        _mainUI = MainUI.mainUI;
+        _mainUI = _registry.Hud;
         var camera = Runtime.FindWithTag(Camera.MainCameraTag);
         _camContr = camera?.GetComponent<CameraControll>();
         _camContrFPS = camera?.GetComponent<CameraControllFPS>();
@@ -182,7 +188,7 @@ public class GameControll : Behaviour, ISceneContentCheck
     protected override void OnUpdate()
     {
         _timerLevelPlay += Runtime.Clock.DeltaTime;
-        if (GameSetting.DevMenuEnable) ReadDeveloperKeys();
+        if (_registry.DevMenuEnable) ReadDeveloperKeys();
     }
 
     protected override void OnDestroy()
@@ -190,7 +196,7 @@ public class GameControll : Behaviour, ISceneContentCheck
         // The slow motion's routine dies with the level: a claim or restart inside it must not leave the
         // next level at half speed.
         if (_slowMotionOn) Runtime.Clock.TimeScale = 1f;
-        if (ReferenceEquals(gameControll, this)) gameControll = null;
+        GameRegistry.Of(Runtime).Forget(this);
     }
 
     // ---- counting -------------------------------------------------------------------------------
@@ -296,7 +302,8 @@ public class GameControll : Behaviour, ISceneContentCheck
         _mainUI?.blockRestart();
         _levelWIN = true;
         _timeToDamageHeroHelp = 0f;
-        _currLevel = LevelLoop.NextPlayable(Runtime.Scenes.Source, _currLevel + 1);
+        _levelReached = LevelLoop.ReachedByWin(_levelReached, _currLevel);
+        _currLevel = _levelReached;
         saveGame();
         if (isTommyGanLevel)
         {
@@ -344,7 +351,12 @@ public class GameControll : Behaviour, ISceneContentCheck
     // ---- money, headshots, alarm --------------------------------------------------------------------
 
     /// <summary>A bandit died (counted or not): 5 to the level's money.</summary>
-    public void setMoneyForKill() => _tempMoney += MoneyForKill;
+    public void setMoneyForKill() => _tempMoney = SaturatingAdd(_tempMoney, MoneyForKill);
+
+    /// <summary>Adds <paramref name="amount"/> to the wallet; a full wallet stays full instead of wrapping round.</summary>
+    public void AddMoney(int amount) => Money = SaturatingAdd(_money, amount);
+
+    private static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 
     /// <summary>A headshot at <paramref name="pos"/> (world space): plays the effect there (not from a car) and pays 10.</summary>
     public void sheadShot(Vector3 pos)
@@ -355,7 +367,7 @@ public class GameControll : Behaviour, ISceneContentCheck
             _sheadShotParticles?.Play();
         }
         _headShot++;
-        _tempMoney += MoneyForHeadShot;
+        _tempMoney = SaturatingAdd(_tempMoney, MoneyForHeadShot);
     }
 
     /// <summary>Raises the alarm: every handler subscribed since the last raise runs once.</summary>
@@ -381,7 +393,7 @@ public class GameControll : Behaviour, ISceneContentCheck
     public void saveGame()
     {
         _saveGame.money = _money;
-        _saveGame.currLevel = _currLevel;
+        _saveGame.currLevel = _levelReached;
         _saveGame.musucEnable = _musicEnable;
         _saveGame.vibroEnable = _vibroEnable;
         _saveGame.timeToDamageHeroHelp = _timeToDamageHeroHelp;
@@ -390,12 +402,14 @@ public class GameControll : Behaviour, ISceneContentCheck
     }
 
     /// <summary>Reads the save file (a fresh record when it is missing or damaged). A level number below 1 counts
-    /// as 1 and one whose scene is not built yet as the next that is; the extra grace time is kept within 0 to 5 s.</summary>
+    /// as 1; the level played is the one of the open scene
+    /// (see <see cref="LevelLoop.LevelPlayed"/>); money below 0 counts as 0; the extra grace time is kept within 0 to 5 s.</summary>
     public void loadGame()
     {
         _saveGame = SaveFile.Read(Runtime);
-        _money = _saveGame.money;
-        _currLevel = LevelLoop.PlayableLevel(Runtime.Scenes.Source, _saveGame.currLevel);
+        Money = _saveGame.money;
+        _levelReached = LevelLoop.PlayableLevel(_saveGame.currLevel);
+        _currLevel = LevelLoop.LevelPlayed(_levelReached, Runtime.Scenes.ActiveScene.Name);
         _musicEnable = _saveGame.musucEnable;
         _vibroEnable = _saveGame.vibroEnable;
         _timeToDamageHeroHelp = float.IsNaN(_saveGame.timeToDamageHeroHelp) ? 0f : Math.Clamp(_saveGame.timeToDamageHeroHelp, 0f, MaxHelpSeconds);

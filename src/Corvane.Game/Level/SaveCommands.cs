@@ -9,23 +9,27 @@ namespace Corvane.Game.Level;
 public static class SaveCommands
 {
     /// <summary>Prints the save record of <paramref name="dataDir"/> to <paramref name="stdout"/> as one JSON object
-    /// with the eight member names, and returns 0. A missing file prints a fresh record (nothing is written); a
-    /// damaged file is first moved aside, and <paramref name="stderr"/> says so. A file that cannot be used (see
-    /// <see cref="SaveFileRead.SavingOff"/>) is left as it is: one line on <paramref name="stderr"/>, and 1.</summary>
+    /// with the eight member names, and returns 0. A missing file prints a fresh record (nothing is written). A
+    /// damaged file, or one that cannot be used (see <see cref="SaveFileRead.SavingOff"/>), is left as it is (a command
+    /// that prints changes nothing; only the game sets a damaged save aside): one line on <paramref name="stderr"/>, and 1.</summary>
     public static int PrintSave(string dataDir, TextWriter stdout, TextWriter stderr)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataDir);
         ArgumentNullException.ThrowIfNull(stdout);
         ArgumentNullException.ThrowIfNull(stderr);
 
-        var read = SaveFile.Load(new DataFolder(dataDir));
+        var read = SaveFile.Load(new DataFolder(dataDir), setAsideDamage: false);
         if (read.SavingOff)
         {
             stderr.WriteLine("corvane: " + read.DamageMessage);
             return 1;
         }
-        if (read.DamageMessage is { } message) stderr.WriteLine("corvane: " + message);
-        else if (read.Status == Engine.Persistence.RecordFileStatus.Missing)
+        if (read.Status == Engine.Persistence.RecordFileStatus.Unreadable)
+        {
+            stderr.WriteLine($"corvane: the save file '{read.Path}' is damaged ({read.Problem}); left it as it is (the game sets it aside when it starts)");
+            return 1;
+        }
+        if (read.Status == Engine.Persistence.RecordFileStatus.Missing)
             stderr.WriteLine($"corvane: no save file at '{read.Path}'; this is a fresh record");
         stdout.WriteLine(ToJson(read.Record));
         return 0;

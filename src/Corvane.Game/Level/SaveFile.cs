@@ -51,14 +51,16 @@ public static class SaveFile
         return new RecordFile(data.Resolve(GameSetting.GameFileName), Schema, LibraryName, time);
     }
 
-    /// <summary>Reads the save file of <paramref name="data"/>; never throws for a missing or damaged file.</summary>
-    public static SaveFileRead Load(DataFolder data, TimeProvider? time = null)
+    /// <summary>Reads the save file of <paramref name="data"/>; never throws for a missing or damaged file. A damaged
+    /// file is moved aside unless <paramref name="setAsideDamage"/> is false (it is then left as it is, and the result
+    /// says <see cref="RecordFileStatus.Unreadable"/>).</summary>
+    public static SaveFileRead Load(DataFolder data, TimeProvider? time = null, bool setAsideDamage = true)
     {
         var file = FileIn(data, time);
         if (Unusable(data.Path, file.Path) is { } problem)
             return new SaveFileRead(new Save(), RecordFileStatus.Unavailable, file.Path, problem, null) { SavingOff = true };
         // Only content that was read and found damaged is set aside; a file that cannot even be read stays put.
-        var read = file.Read();
+        var read = file.Read(setAsideDamage);
         var record = read.Values is null ? new Save() : FromValues(read.Values);
         return new SaveFileRead(record, read.Status, file.Path, read.Problem, read.SetAsidePath) { SavingOff = read.Status == RecordFileStatus.Unavailable };
     }

@@ -11,15 +11,16 @@ namespace Corvane.Game.Shooting;
 /// dragging within the aiming limits, the touch tests and the hero's bullets. Each controller adds its own
 /// firing; this part only turns the view.
 /// </summary>
-/// <remarks>The drag is measured in screen pixels and scaled to the interface's reference height, so a drag across
-/// the same share of the window turns the view as far in a small desktop window as on a full-size phone screen.</remarks>
+/// <remarks>The turn of a drag is measured in what the player sees (<see cref="AimGain"/>): a slow move drags the
+/// picture by a pixel or two per pointer pixel at every zoom and window size, a quick one sweeps the street, and the
+/// frame rate plays no part, so the same hand gives the same aim on a busy machine as on a quiet one.</remarks>
 public abstract class AimingCamera : Behaviour
 {
-    /// <summary>Screen height, in pixels, the drag sensitivity was tuned for (the interface's reference height).</summary>
-    public const float ReferenceScreenHeight = 1920f;
+    /// <summary>The player's aim sensitivity, a factor on the turn of every drag (1 by default; the settings file's value).</summary>
+    [NonSerialized] public float sensitivity = 1f;
 
-    /// <summary>Drag sensitivity: degrees per reference pixel, times the frame time.</summary>
-    [NonSerialized] public float sensitivity;
+    /// <summary>Dragging up looks down (the player's switch in the settings).</summary>
+    [NonSerialized] public bool invertVertical;
 
     /// <summary>The finger's position at the last frame handled, in screen pixels.</summary>
     [NonSerialized] public Vector2 firstPoint;
@@ -46,8 +47,6 @@ public abstract class AimingCamera : Behaviour
     private protected float _fovIn, _fovOut;
     private protected float _aimSpeed = 30f;
 
-    private protected AimingCamera(float dragSensitivity) => sensitivity = dragSensitivity;
-
     /// <summary>The level is over (won, or the hero died): the rifle or gun can no longer be raised or fired.</summary>
     public bool LevelEnd
     {
@@ -57,15 +56,20 @@ public abstract class AimingCamera : Behaviour
 
     /// <summary>Set-up found the level it aims in: its settings, controller, HUD and hero, and the camera.</summary>
     /// <remarks>A camera in a scene that is no level (a test street, a showroom) stays switched off and ignores
-    /// every call; a level document that lacks one of them is reported by the controller's scene check.</remarks>
+    /// every call, and says in the log which it lacks; a level document that lacks one of them is reported by the
+    /// controller's scene check.</remarks>
     private protected bool _ready;
 
     protected override void OnStart()
     {
+        var registry = GameRegistry.Of(Runtime);
         var camera = Owner.GetComponent<Camera>();
-        if (GameSetting.gameSetting is not { } setting || GameControll.gameControll is not { } gc || MainUI.mainUI is not { } hud
+        if (registry.Setting is not { } setting || registry.Controller is not { } gc || registry.Hud is not { } hud
             || gc.hero is not { } hero || camera is null)
         {
+            var missing = registry.Setting is null ? nameof(GameSetting) : registry.Controller is null ? nameof(GameControll)
+                : registry.Hud is null ? nameof(MainUI) : camera is null ? nameof(Camera) + " on its object" : $"hero (an object tagged '{GameControll.HeroTag}')";
+            Runtime.Log.Debug($"'{Owner.Path}' ({GetType().Name}) stays off: the scene has no {missing}");
             Enabled = false;
             return;
         }
@@ -84,6 +88,9 @@ public abstract class AimingCamera : Behaviour
         _hero = hero;
         _interface = InterfaceSystem.Of(Runtime);
         _shotWalk = new ShotWalk(Transform, _hero, PhysicsWorld.Of(Runtime));
+        var player = PlayerSettings.Of(Runtime);
+        sensitivity = player.AimSensitivity;
+        invertVertical = player.InvertVertical;
         _ready = true;
     }
 
@@ -111,32 +118,40 @@ public abstract class AimingCamera : Behaviour
             return;
         }
         if (touch.Phase != TouchPhase.Moved) return;
-        float scale = ReferenceScreenHeight / Math.Max(1, Runtime.Screen.Height);
-        float dx = FilterGyroValues(touch.Position.X - firstPoint.X) * scale;
-        float dy = FilterGyroValues(touch.Position.Y - firstPoint.Y) * scale;
-        RotateRightLeft(-(sensitivity * dx));
-        RotateUpDown(sensitivity * dy);
+        float dx = FilterGyroValues(touch.Position.X - firstPoint.X);
+        float dy = FilterGyroValues(touch.Position.Y - firstPoint.Y);
+        float gain = DragGain(MathF.Sqrt(dx * dx + dy * dy));
+        RotateRightLeft(-(gain * dx));
+        RotateUpDown((invertVertical ? -gain : gain) * dy);
         firstPoint = touch.Position;
     }
 
-    /// <summary>Turns the operator about the world's vertical axis, keeping the yaw within the limits.</summary>
+    /// <summary>Degrees per pointer pixel for a move of <paramref name="pixels"/> in this frame: set by the zoom, the
+    /// window, the level's yaw range, the move's real-time speed and the player's sensitivity.</summary>
+    public float DragGain(float pixels) =>
+        AimGain.DegreesPerPixel(_camMain.fieldOfView, Runtime.Screen.Height, _limitRIGHT - _limitLEFT, pixels,
+            Runtime.Clock.UnscaledDeltaTime, sensitivity);
+
+    /// <summary>Turns the operator by <paramref name="axis"/> degrees about the world's vertical axis (positive turns
+    /// left), keeping the yaw within the limits.</summary>
     public void RotateRightLeft(float axis)
     {
         var t = _operator.Transform;
-        t.Rotate(Vector3.UnitY, -(Runtime.Clock.DeltaTime * axis), Space.World);
+        t.Rotate(Vector3.UnitY, -axis, Space.World);
         var e = t.LocalEulerAngles;
         float yaw = Math.Clamp(WrapAngle(e.Y), Math.Min(_limitLEFT, _limitRIGHT), Math.Max(_limitLEFT, _limitRIGHT));
         t.LocalEulerAngles = new Vector3(e.X, yaw, 0f);
     }
 
-    /// <summary>Turns the operator about its own right axis, keeping the pitch within the limits.</summary>
+    /// <summary>Turns the operator by <paramref name="axis"/> degrees about its own right axis (positive looks up),
+    /// keeping the pitch within the limits.</summary>
     /// <remarks>The pitch is held between the smaller and the larger of the two limits, whichever way a level writes them:
     /// with the top limit above the bottom one, clamping in a fixed order would throw the view from one bound to the
     /// other on every frame of a drag.</remarks>
     public void RotateUpDown(float axis)
     {
         var t = _operator.Transform;
-        t.Rotate(Vector3.UnitX, -(Runtime.Clock.DeltaTime * axis), Space.Self);
+        t.Rotate(Vector3.UnitX, -axis, Space.Self);
         var e = t.LocalEulerAngles;
         float pitch = Math.Clamp(WrapAngle(e.X), Math.Min(_limitTOP, _limitDOWN), Math.Max(_limitTOP, _limitDOWN));
         t.LocalEulerAngles = new Vector3(pitch, e.Y, 0f);
@@ -155,14 +170,24 @@ public abstract class AimingCamera : Behaviour
     /// <summary>At least one finger is on the screen.</summary>
     public bool isTouched() => Runtime.Input.TouchCount > 0;
 
+    /// <summary>A finger was taken away without being lifted this frame (the window lost its focus): whatever it held
+    /// ends without firing.</summary>
+    public bool isCancelled()
+    {
+        var input = Runtime.Input;
+        for (int i = 0; i < input.TouchCount; i++)
+            if (input.GetTouch(i).Phase == TouchPhase.Canceled) return true;
+        return false;
+    }
+
     /// <summary>No finger is on the screen.</summary>
     public bool isNotTouched() => Runtime.Input.TouchCount == 0;
 
     /// <summary>An interface object on the interface layer is selected (a pressed button): a release then is not a shot.</summary>
     public bool isUI() => _interface.IsInterfaceSelected;
 
-    private protected static void PlayFlat(string key, float volume = 1f, float delay = 0f) =>
-        SoundControll.sound?.playSound(key, volume, delay, null, false, 0f);
+    private protected void PlayFlat(string key, float volume = 1f, float delay = 0f) =>
+        SoundControll.For(this)?.playSound(key, volume, delay, null, false, 0f);
 
     private protected string Pick(string[] variants) => variants[Runtime.Random.Range(0, variants.Length)];
 

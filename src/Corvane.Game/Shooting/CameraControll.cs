@@ -43,8 +43,6 @@ public class CameraControll : AimingCamera, IContentCheck, ISceneContentCheck
     private SceneObject? _exitBtn;
     private Animator? _scopeAnim;
 
-    public CameraControll() : base(3f) { }
-
     protected override void OnStart()
     {
         base.OnStart();
@@ -69,6 +67,7 @@ public class CameraControll : AimingCamera, IContentCheck, ISceneContentCheck
 
     private protected override void HandleInput()
     {
+        checkCancel();
         checkSniperBtnUp();
         moveGun();
         checkShot();
@@ -104,6 +103,12 @@ public class CameraControll : AimingCamera, IContentCheck, ISceneContentCheck
         if (operState == StateOperType.runningToAim && isNotTouched()) gunGoToPlace();
     }
 
+    /// <summary>A press taken away without a lift (the window lost its focus) lowers the rifle: nothing fires by itself.</summary>
+    public void checkCancel()
+    {
+        if (operState is StateOperType.aiming or StateOperType.runningToAim && isCancelled()) gunGoToPlace();
+    }
+
     /// <summary>Lifting the finger while aiming fires (unless a button of the interface holds the touch).</summary>
     public void checkShot()
     {
@@ -125,10 +130,11 @@ public class CameraControll : AimingCamera, IContentCheck, ISceneContentCheck
     }
 
     // The step is fixed from the first frame's time, so the zoom takes about _aimSpeed / (100 × frame time) frames.
+    // The last step counts once within half a step of the end: the rounding of many float steps must not add a frame.
     private IEnumerator<Wait> FovIn()
     {
         float step = (_camMain.fieldOfView - _fovIn) / _aimSpeed * (Runtime.Clock.DeltaTime * 100f);
-        while (_camMain.fieldOfView > _fovIn)
+        while (_camMain.fieldOfView > _fovIn + step * 0.5f)
         {
             _camMain.fieldOfView -= step;
             yield return Wait.Frame;
@@ -140,7 +146,7 @@ public class CameraControll : AimingCamera, IContentCheck, ISceneContentCheck
     private IEnumerator<Wait> FovOut()
     {
         float step = (_fovOut - _camMain.fieldOfView) / _aimSpeed * (Runtime.Clock.DeltaTime * 100f);
-        while (_camMain.fieldOfView < _fovOut)
+        while (_camMain.fieldOfView < _fovOut - step * 0.5f)
         {
             _camMain.fieldOfView += step;
             yield return Wait.Frame;

@@ -23,8 +23,6 @@ public class CameraControllFPS : AimingCamera, IContentCheck
 
     private SceneObject? _bulletsCount;
 
-    public CameraControllFPS() : base(7f) { }
-
     protected override void OnStart()
     {
         base.OnStart();

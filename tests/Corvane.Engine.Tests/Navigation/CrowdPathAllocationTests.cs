@@ -77,4 +77,24 @@ public class CrowdPathAllocationTests
         Assert.Equal(0, allocated);
         Assert.All(agents, a => Assert.True(a.PathCorners.Count > 4, "each copy should now walk round both walls"));
     }
+
+    [Fact]
+    public void The_area_and_its_store_of_ways_are_made_in_the_frame_the_street_loads_not_at_the_first_way()
+    {
+        using var host = new HeadlessHost();
+        var nav = ZigZagStreet(host.Runtime);
+        host.Step(); // the street's frame: the area is built at its end
+        Assert.Equal(1, nav.BuildCount);
+
+        var corners = new List<Vector3>(64);
+        // A first way at the alarm, mid-fight: the search's own buffers grow to the street's size (some tens of
+        // kilobytes), but neither the area nor the store of 2048 records (half a megabyte) is made now.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        nav.FindPath(new Vector3(-40f, 0f, -20f), new Vector3(40f, 0f, 20f), corners, out _);
+        long first = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.InRange(first, 0, 64 * 1024);
+        Assert.Equal(1, nav.BuildCount);
+        Assert.True(corners.Count > 3, "the way should turn round both walls");
+    }
 }

@@ -92,6 +92,26 @@ public class RecordFileTests
         Assert.Equal(junk, File.ReadAllBytes(read.SetAsidePath!));
     }
 
+    [Theory]
+    [InlineData(5)]
+    [InlineData(RecordFile.MaxFileBytes + 1)]
+    public void A_reader_that_only_looks_finds_the_damage_and_leaves_the_file_where_it_is(long length)
+    {
+        using var folder = new TempFolder();
+        var file = FileIn(folder);
+        var junk = new byte[length];
+        junk[0] = 7;
+        File.WriteAllBytes(file.Path, junk);
+
+        var read = file.Read(setAsideDamage: false);
+        Assert.Equal(RecordFileStatus.Unreadable, read.Status);
+        Assert.Null(read.Values);
+        Assert.NotNull(read.Problem);
+        Assert.Null(read.SetAsidePath);
+        Assert.Equal(new[] { "progress" }, folder.Names());
+        Assert.Equal(junk, File.ReadAllBytes(file.Path));
+    }
+
     // Nothing is known to be wrong with a file the disk refuses to give up: moving it aside would lose a good record
     // to a passing lock, so it stays exactly where it is.
     [Fact]

@@ -25,7 +25,6 @@ public class AlarmedPlayAllocationTests
     public void Steady_alarmed_frames_of_a_shipped_level_allocate_nothing(int level)
     {
         var data = Path.Combine(Path.GetTempPath(), "corvane-alloc-" + Guid.NewGuid().ToString("N"));
-        GameControll.gameControll = null;
         try
         {
             using var runtime = GameStartup.CreateRuntime(1, data, new MemoryLog(), strict: true);
@@ -44,7 +43,6 @@ public class AlarmedPlayAllocationTests
         }
         finally
         {
-            GameControll.gameControll = null;
             if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
         }
     }

@@ -32,18 +32,17 @@ public class SaveCommandsTests
     }
 
     [Fact]
-    public void Print_save_of_a_damaged_file_sets_it_aside_says_so_and_shows_a_fresh_record()
+    public void Print_save_of_a_damaged_file_says_so_fails_and_leaves_the_file_as_it_is()
     {
         using var folder = new TempDataFolder();
         File.WriteAllBytes(folder.SavePath, new byte[] { 0, 1, 2, 3 });
 
         var (code, stdout, stderr) = PrintSave(folder.Data.Path);
-        Assert.Equal(0, code);
-        Assert.Contains($"the save file '{folder.SavePath}' could not be read", stderr);
-        Assert.Contains("moved it aside to", stderr);
-        Assert.Contains("\"currLevel\":1,", stdout);
-        Assert.False(File.Exists(folder.SavePath));
-        Assert.Single(Directory.GetFiles(folder.Data.Path, "corvane_relase.damaged-*"));
+        Assert.Equal(1, code);
+        Assert.Contains($"the save file '{folder.SavePath}' is damaged", stderr);
+        Assert.Equal("", stdout);
+        Assert.Equal(new byte[] { 0, 1, 2, 3 }, File.ReadAllBytes(folder.SavePath));
+        Assert.Single(Directory.GetFiles(folder.Data.Path));
     }
 
     [Fact]

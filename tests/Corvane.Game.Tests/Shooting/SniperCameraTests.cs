@@ -43,7 +43,7 @@ public class SniperCameraTests
         }
         // The first step of the zoom runs in the frame of the press; it is aiming once it has taken its steps.
         Assert.Equal(frames, held);
-        float d = Vector3.Distance(f.Runtime.Find("fovHelper")!.Transform.Position, ShootingFixture.Eye + new Vector3(0f, -0.62f, -0.3f));
+        float d = Vector3.Distance(f.Runtime.Find("fovHelper")!.Transform.Position, ShootingFixture.Eye + new Vector3(0f, -0.35f, -0.3f));
         Assert.Equal(60f / d * 5f, f.Camera.fieldOfView, 3);
     }
 
@@ -88,16 +88,20 @@ public class SniperCameraTests
     }
 
     [Fact]
-    public void Dragging_turns_by_frame_time_times_sensitivity_times_reference_pixels_the_way_the_finger_goes()
+    public void A_slow_drag_turns_the_way_the_finger_goes_by_its_pixels_in_the_picture()
     {
         using var f = ShootingFixture.SniperLevel();
         f.PressFire();
-        f.Move(new Vector2(10f, 0f));
-        // 10 pixels of a 960-pixel screen are 20 reference pixels: 1/60 × 3 × 20 = 1 degree, to the right.
-        Assert.Equal(1f, AimingCamera.WrapAngle(f.Operator.Transform.LocalEulerAngles.Y), 3);
-        f.Move(new Vector2(0f, 10f));
+        float fov = f.Camera.fieldOfView;
+        f.Move(new Vector2(2f, 0f));
+        // Two pixels of a slow move turn the view by one and a half picture pixels each, to the right.
+        float perPixel = AimGain.SlowPicturePixels * AimGain.PictureDegreesPerPixel(fov, 960);
+        Assert.Equal(2f * perPixel, AimingCamera.WrapAngle(f.Operator.Transform.LocalEulerAngles.Y), 3);
+        fov = f.Camera.fieldOfView;
+        f.Move(new Vector2(0f, 2f));
         // Up the screen looks up: the pitch falls.
-        Assert.Equal(-1f, AimingCamera.WrapAngle(f.Operator.Transform.LocalEulerAngles.X), 3);
+        perPixel = AimGain.SlowPicturePixels * AimGain.PictureDegreesPerPixel(fov, 960);
+        Assert.Equal(-2f * perPixel, AimingCamera.WrapAngle(f.Operator.Transform.LocalEulerAngles.X), 3);
     }
 
     [Theory]
