@@ -212,7 +212,9 @@ internal static class RenderBench
                 _draws.Add((_gpu.Get(mesh).Mesh, model, new Raylib_cs.Color(red, green, blue, alpha)));
             }
             if (world.MainCamera is not { } cam) return;
-            var (eye, target, up) = GlConvention.CameraPose(cam.Transform.Position, cam.Transform.Rotation);
+            // The camera where our renderer sees it: between the physics poses of what it rides on.
+            Matrix4x4.Decompose(world.DrawMatrix(cam.Transform), out _, out var rotation, out var position);
+            var (eye, target, up) = GlConvention.CameraPose(position, Quaternion.Normalize(rotation));
             _camera = new Camera3D(eye, target, up, cam.EffectiveFieldOfView, CameraProjection.Perspective);
             _near = Math.Max(cam.nearClipPlane, 0.01f);
             _far = Math.Max(cam.farClipPlane, _near + 1f);
