@@ -49,7 +49,10 @@ internal static class SoftwareGlCheck
             runtime.Screen.Width = w;
             runtime.Screen.Height = h;
             var play = new LevelPlay(runtime, new ScriptedPlayer(PlayManner.Win, o.Seed), 1f / 60f);
-            while (play.Frames < PlayFrames && play.Step()) { }
+            // The scope is compared at the first frame it is up, whenever that comes.
+            int scope = -1;
+            while (play.Frames < PlayFrames && play.Step())
+                if (scope < 0 && Covered(renderer, runtime, w, h)) scope = CheckCover(renderer, runtime, play, w, h);
             GlInfo.SetMultisampling(true);
             var smoothed = BatchingCheck.Frame(renderer, runtime, w, h, out _);
             GlInfo.SetMultisampling(false);
@@ -65,7 +68,11 @@ internal static class SoftwareGlCheck
                 return 1;
             }
             Console.WriteLine("check-software-gl: ok (" + summary + ")");
-            return CheckCover(renderer, runtime, play, w, h);
+            while (scope < 0 && play.Frames < ScopeFrames && play.Step())
+                if (Covered(renderer, runtime, w, h)) scope = CheckCover(renderer, runtime, play, w, h);
+            if (scope >= 0) return scope;
+            Console.Error.WriteLine($"check-software-gl: no large sprite covered the screen in {play.Frames} frames of {scene}, so the scope was not compared");
+            return 1;
         }
         finally
         {
@@ -75,18 +82,16 @@ internal static class SoftwareGlCheck
         }
     }
 
+    /// <summary>True when the interface of this moment covers part of the screen with a large opaque sprite.</summary>
+    private static bool Covered(FrameRenderer renderer, Corvane.Engine.GameRuntime runtime, int w, int h)
+    {
+        renderer.Interface.CollectOccluders(runtime, w, h);
+        return renderer.Interface.Occluders.Count > 0;
+    }
+
+    /// <summary>Draws this moment with the large sprites whole and by cells; 0 when the two pictures agree.</summary>
     private static int CheckCover(FrameRenderer renderer, Corvane.Engine.GameRuntime runtime, LevelPlay play, int w, int h)
     {
-        while (play.Frames < ScopeFrames && play.Step())
-        {
-            renderer.Interface.CollectOccluders(runtime, w, h);
-            if (renderer.Interface.Occluders.Count > 0) break;
-        }
-        if (renderer.Interface.Occluders.Count == 0)
-        {
-            Console.Error.WriteLine($"check-software-gl: no large sprite covered the screen in {play.Frames} frames of {play.Level}, so the scope was not compared");
-            return 1;
-        }
         renderer.Interface.CoverLargeSprites = false;
         var whole = BatchingCheck.Frame(renderer, runtime, w, h, out _);
         renderer.Interface.CoverLargeSprites = true;
