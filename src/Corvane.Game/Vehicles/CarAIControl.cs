@@ -68,7 +68,7 @@ public class CarAIControl : Behaviour
         if (_stopped) return;
         _stopped = true;
         _driver?.Stop();
-        CarSounds.PlayBrakes(Owner);
+        DriverSounds.PlayBrakes(this);
     }
 
     private void OnAlarm()
@@ -100,6 +100,6 @@ public class CarAIControl : Behaviour
             _driver.topSpeed = startSpeed;
             _driver.Drive(startSpeed);
         }
-        CarSounds.PlayEngine(Owner, CarSounds.EngineSlow, 0f);
+        DriverSounds.PlayEngine(this, DriverSounds.EngineSlow, 0f);
     }
 }
