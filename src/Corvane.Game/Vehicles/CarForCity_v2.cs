@@ -199,6 +199,7 @@ public class CarForCity_v2 : Behaviour, IContentCheck
     private void Drive(BezierPath way)
     {
         float length = way.Length;
+        if (!(length > 0f)) return; // a path of one place: nowhere to drive, nothing to look at
         _dist = MathF.Max(0f, _dist + speed * Runtime.Clock.DeltaTime);
         if (_dist > length)
         {
