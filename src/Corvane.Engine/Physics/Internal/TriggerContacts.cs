@@ -29,6 +29,7 @@ internal sealed class TriggerContacts(GameRuntime runtime)
     private readonly Dictionary<long, int> _index = new();
     private readonly List<Event> _events = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly List<CharacterRig> _restingRigs = new();
 
     /// <summary>Number of collider pairs touching right now.</summary>
     public int Count => _pairs.Count;
@@ -42,9 +43,16 @@ internal sealed class TriggerContacts(GameRuntime runtime)
     public void Detect(List<Collider> triggers, DynamicTree tree, List<CharacterRig> rigs, long stamp)
     {
         _events.Clear();
+        // Only rigs with parts at rest need testing by hand; riders, whose parts are trigger volumes, have none.
+        _restingRigs.Clear();
+        for (int r = 0; r < rigs.Count; r++)
+            if (rigs[r].Sim.Resting.Count > 0) _restingRigs.Add(rigs[r]);
         for (int i = 0; i < triggers.Count; i++)
         {
             var trigger = triggers[i];
+            // A resting part that is a trigger volume (a rider's, in his car) is found by the volumes it comes into,
+            // as any resting part is, and looks for nothing itself.
+            if (trigger.Sim.Host is { Sim.Resting: true }) continue;
             var shapes = trigger.Sim.Shapes;
             if (shapes is null || shapes.Count == 0) continue;
             var box = shapes[0].WorldBoundingBox;
@@ -57,10 +65,10 @@ internal sealed class TriggerContacts(GameRuntime runtime)
                 if (_candidates[k] is not IColliderShape { Collider: var other } || other.Sim.Host is { Sim.Resting: true }) continue;
                 Consider(trigger, other, (RigidBodyShape)_candidates[k], null, stamp);
             }
-            for (int r = 0; r < rigs.Count; r++)
+            for (int r = 0; r < _restingRigs.Count; r++)
             {
-                var resting = rigs[r].Sim.Resting;
-                if (resting.Count == 0 || !WithinReach(rigs[r], box)) continue;
+                var resting = _restingRigs[r].Sim.Resting;
+                if (!WithinReach(_restingRigs[r], box)) continue;
                 for (int b = 0; b < resting.Count; b++)
                 {
                     var colliders = resting[b].Sim.Colliders!;
@@ -76,6 +84,7 @@ internal sealed class TriggerContacts(GameRuntime runtime)
             RemoveAt(i);
         }
         _candidates.Clear();
+        _restingRigs.Clear();
     }
 
     /// <summary>One candidate: the tree's shape <paramref name="candidate"/>, or a collider of the resting part
