@@ -168,6 +168,24 @@ public class RaceRiderTests
     }
 
     [Fact]
+    public void A_crew_riding_and_shooting_allocates_nothing_in_steady_frames()
+    {
+        var (f, crew) = Race(passenger: "racer_riffle");
+        using var _ = f;
+        f.RunUntil(() => f.Shots.Count > 0, 4f, "the first shot: its trail's pool is in use");
+        crew.Car.Transform.Position += new Vector3(0, 0, 0.5f);
+        Assert.Equal(0, Corvane.Engine.Hosting.AllocationProbe.Steady(() =>
+        {
+            for (int i = 0; i < 150; i++) // about three shots, the car moving a step each frame
+            {
+                crew.Car.Transform.Position += new Vector3(0, 0, 0.02f);
+                f.Host.Step();
+            }
+        }));
+        Assert.True(f.Shots.Count >= 2);
+    }
+
+    [Fact]
     public void A_bandit_on_foot_in_a_drive_level_is_hurt_like_any_bandit_not_counted_as_a_rider()
     {
         using var f = new PropsFixture(driveLevel: true);
