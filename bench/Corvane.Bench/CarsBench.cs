@@ -1,115 +1,124 @@
-using System.Globalization;
 using System.Numerics;
 using Corvane.Engine;
 using Corvane.Engine.Hosting;
 using Corvane.Game;
-using Corvane.Game.Level;
-using Corvane.Game.Shooting;
+using Corvane.Game.Characters;
 using Corvane.Game.Vehicles;
 
 namespace Corvane.Bench;
 
 /// <summary>
-/// Cost of a drive fight: the hero's car and N enemy sedans driving their paths down a straight street, each enemy car
-/// with its crew seated (<c>--riders 0</c>, 1: the passenger, 2: the driver too), the passengers shooting at the hero
-/// whenever he is in their line of fire. One 0.02 s physics step per headless frame. Per N: the frame (median, p95,
-/// max), the marginal cost of a car over the N before, bytes per steady frame, and the same frame with the cars'
-/// trigger groups taken away (every rider's trigger parts then tested against every shape of his own car).
+/// Cost of cars driving on a street: the shipped car templates (body, doors, wheels turning, glass, colliders, damage
+/// and variants), a third each on a closed path (the path car), on a looping tween route (the tween car) and round a
+/// looping circuit (the AI-driven car), at 60 frames a second over 50 physics steps, N = 6, 20 and 60. Per N:
+/// microseconds per frame (median, p95, after the shared warm-up), the same per car, and bytes allocated per
+/// steady frame (the fewest of three windows, so a rare arrival's wait does not hide a steady cost).
 /// </summary>
 internal static class CarsBench
 {
-    private static readonly int[] Counts = { 1, 5, 20, 60 };
+    private static readonly int[] Counts = { 6, 20, 60 };
+    private static readonly string[] Templates = { "cars/sedan", "cars/roadster_yellow", "cars/truck_blue" };
 
-    /// <summary>"cars [N...] [--riders R]".</summary>
+    /// <summary>Runs every N, or only those given after the bench's name ("cars 20").</summary>
     public static void Run()
     {
-        var args = Environment.GetCommandLineArgs().Skip(2).ToArray();
-        int riders = 2;
-        var counts = new List<int>();
-        for (int i = 0; i < args.Length; i++)
-        {
-            if (args[i] == "--riders" && i + 1 < args.Length) riders = int.Parse(args[++i], CultureInfo.InvariantCulture);
-            else if (int.TryParse(args[i], out int n) && n > 0) counts.Add(n);
-        }
-        int previousCount = 0;
-        double previousMedian = 0;
-        foreach (int n in counts.Count > 0 ? counts.ToArray() : Counts)
-        {
-            var frame = Measure(n, riders, grouped: true, out double bytes);
-            var ungrouped = Measure(n, riders, grouped: false, out _);
-            string marginal = previousCount == 0 ? "n/a (first N)"
-                : ((frame.Median - previousMedian) / 1e3 / (n - previousCount)).ToString("0.0", CultureInfo.InvariantCulture) + " us";
-            Console.WriteLine($"cars {n} (riders {riders}): median {Ms(frame.Median)} ms, p95 {Ms(frame.P95)} ms, max {Ms(frame.Max)} ms, " +
-                $"marginal per car {marginal}, {bytes.ToString("0.0", CultureInfo.InvariantCulture)} bytes per frame; without trigger groups: median {Ms(ungrouped.Median)} ms");
-            (previousCount, previousMedian) = (n, frame.Median);
-        }
+        var asked = Environment.GetCommandLineArgs().Skip(2).Select(a => int.TryParse(a, out int n) ? n : 0).Where(n => n > 0).ToArray();
+        foreach (int n in asked.Length > 0 ? asked : Counts) RunWith(n);
     }
 
-    private static Timing Measure(int cars, int riders, bool grouped, out double bytes)
+    private static void RunWith(int count)
     {
-        using var host = new HeadlessHost(new HeadlessOptions { Strict = false, FrameStep = 0.02f });
+        using var host = new HeadlessHost(new HeadlessOptions { Strict = false, FrameStep = 1f / 60f });
         var rt = host.Runtime;
         GameStartup.Install(rt);
-        Build(rt, cars, riders, grouped);
-        host.Step(200); // seated, driving, and the first shots fired: the trails' pool is in use
-        var frame = Corvane.Bench.Measure.WarmAndTime(600, () => host.Step());
-        bytes = Corvane.Bench.Measure.AllocatedBytesPerRun(300, () => host.Step());
-        return frame;
+        var cars = BuildStreet(rt, count);
+        host.Step(2);
+        var frame = Measure.WarmAndTime(600, () => host.Step());
+        double fewest = double.MaxValue, all = 0;
+        for (int window = 0; window < 3; window++)
+        {
+            double b = Measure.AllocatedBytesPerRun(300, () => host.Step());
+            fewest = Math.Min(fewest, b);
+            all += b / 3;
+        }
+        var before = cars.Select(c => c.Transform.Position).ToArray();
+        host.Step(30);
+        int moving = cars.Where((c, i) => Vector3.Distance(c.Transform.Position, before[i]) > 0.5f).Count();
+        Measure.Report($"cars N={count}: frame", frame, "us");
+        Measure.Report($"cars N={count}: frame per car", frame.Per(count), "us");
+        Measure.Report($"cars N={count}: allocated per steady frame (fewest of 3 windows of 300)", fewest, "bytes");
+        Measure.Report($"cars N={count}: allocated per frame (mean of the 3 windows, arrivals' waits included)", all, "bytes");
+        Measure.Report($"cars N={count}: cars that moved in the last half second", moving, "cars");
+        if (host.Log.Errors.Count > 0) Console.WriteLine($"cars N={count}: {host.Log.Errors.Count} errors, first: {host.Log.Errors[0]}");
     }
 
-    private static string Ms(double nanoseconds) => (nanoseconds / 1e6).ToString("0.000", CultureInfo.InvariantCulture);
-
-    private static void Build(GameRuntime rt, int cars, int riders, bool grouped)
+    /// <summary>A street 12 m wide and as long as the cars need: car i drives its own 40 m block of one of four lanes.</summary>
+    private static List<SceneObject> BuildStreet(GameRuntime rt, int count)
     {
+        var cars = new List<SceneObject>();
+        float length = 40f * (count / 4 + 1);
         var ground = rt.CreateObject("ground");
-        ground.Transform.Position = new Vector3(0, -0.5f, 1000f);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(80f, 1f, 2200f);
-        var camera = rt.CreateObject("Main Camera");
-        camera.Tag = Camera.MainCameraTag;
-        camera.AddComponent<Camera>();
-        var level = rt.CreateObject("Level_objects");
-        var enemies = rt.CreateObject("enemy", level);
-
+        ground.Transform.Position = new Vector3(0, -0.5f, length / 2f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(24f, 1f, length + 20f);
+        var routes = rt.CreateObject("routes");
         using (rt.BeginCreationBatch())
         {
-            var heroCar = Car(rt, "cars/roadster_black", null, new Vector3(4f, 0f, 20f), grouped);
-            var gc = rt.CreateObject("GameControll", heroCar).AddComponent<GameControll>();
-            gc.isTommyGanLevel = true;
-            var hero = rt.CreateObject("hero", gc.Owner);
-            hero.Tag = "Player";
-            hero.Transform.LocalPosition = new Vector3(0f, 1.5f, 0f);
-            hero.AddComponent<HeroController>();
-            var target = rt.CreateObject("checkRayEnemy", hero);
-            target.AddComponent<BoxCollider>().Size = new Vector3(1.5f, 2.5f, 1.5f);
-            for (int i = 0; i < cars; i++)
+            for (int i = 0; i < count; i++)
             {
-                var at = new Vector3(-3f - 3.5f * (i % 4), 0f, 12f * (i / 4));
-                var car = Car(rt, "cars/sedan_black", enemies, at, grouped);
-                car.Name = "car_race_" + i;
-                if (riders >= 1) Seat(rt, car, BanditCar.PassengerSeat, "characters/racer_pistol");
-                if (riders >= 2) Seat(rt, car, BanditCar.DriverSeat, "characters/racer_tomson");
-                car.AddComponent<EnemyConteinerRace>();
+                float x = -4.5f + 3f * (i % 4), z = 40f * (i / 4) + 5f;
+                var car = rt.Instantiate(Templates[i % Templates.Length], new Vector3(x, 0, z), Quaternion.Identity);
+                cars.Add(car);
+                switch (i % 3)
+                {
+                    case 0: PathCar(rt, car, x, z); break;
+                    case 1: TweenCar(rt, routes, car, x, z); break;
+                    default: AiCar(rt, routes, car, x, z); break;
+                }
             }
         }
+        return cars;
     }
 
-    // A car driving a straight path of 2 km from where it stands.
-    private static SceneObject Car(GameRuntime rt, string template, SceneObject? parent, Vector3 at, bool grouped)
+    private static Vector3[] Block(float x, float z) =>
+        new[] { new Vector3(x - 1f, 0, z), new Vector3(x - 1f, 0, z + 30f), new Vector3(x + 1f, 0, z + 34f), new Vector3(x + 1f, 0, z + 4f) };
+
+    private static void PathCar(GameRuntime rt, SceneObject car, float x, float z)
     {
-        var car = rt.Instantiate(template, at, Quaternion.Identity, parent);
-        if (!grouped && car.GetComponent<TriggerGroup>() is { } group) rt.Destroy(group);
-        var way = car.AddComponent<BezierPath>();
-        way.SetAnchors(new[] { Vector3.Zero, new Vector3(0, 0, 1000f), new Vector3(0, 0, 2000f) }, isClosed: false);
-        var drive = car.AddComponent<CarForCity_v2>();
-        drive.Way = way;
-        drive.waitStart = 0f;
-        drive.swichColor = false;
-        return car;
+        var path = rt.CreateObject(car.Name + "_path").AddComponent<BezierPath>();
+        var block = Block(x, z);
+        path.SetAnchors(block, isClosed: true);
+        car.Transform.Position = block[0];
+        var driver = car.AddComponent<CarForCity_v2>();
+        driver.Way = path;
+        driver.speed = 8f;
+        driver.zanosDist = 4f;
+        driver.waitStart = 0f;
     }
 
-    private static void Seat(GameRuntime rt, SceneObject car, string seat, string template)
+    private static void TweenCar(GameRuntime rt, SceneObject routes, SceneObject car, float x, float z)
     {
-        var holder = car.FindChild(CarCrew.SeatsName + "/" + seat)!;
-        rt.Instantiate(template, holder.Transform.Position, holder.Transform.Rotation, holder);
+        var route = rt.CreateObject(car.Name + "_route", routes);
+        route.AddComponent<WayPointManager>().loop = true;
+        var block = Block(x, z);
+        for (int p = 1; p <= block.Length; p++) rt.CreateObject("p" + p, route).Transform.Position = block[p % block.Length];
+        car.Transform.Position = block[0];
+        var driver = car.AddComponent<CarForCity>();
+        driver.wayPoints = route;
+        driver.speed = 6f;
+        driver.waitStart = 0.5f;
+    }
+
+    private static void AiCar(GameRuntime rt, SceneObject routes, SceneObject car, float x, float z)
+    {
+        var circuit = rt.CreateObject(car.Name + "_circuit", routes).AddComponent<WaypointCircuit>();
+        var block = Block(x, z);
+        foreach (var p in block) rt.CreateObject("wp", circuit.Owner).Transform.Position = p;
+        car.Transform.Position = block[0];
+        car.AddComponent<WaypointProgressTracker>().Circuit = circuit;
+        car.AddComponent<PursuitDriver>().turnRate = 120f;
+        var ai = car.AddComponent<CarAIControl>();
+        ai.startSpeed = 7f;
+        ai.WaitAttempt = false;
+        ai.WaitTimeStart = 0f;
     }
 }

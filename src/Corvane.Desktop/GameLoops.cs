@@ -15,6 +15,9 @@ internal static class GameLoops
     {
         output ??= new ProgramOutput(Console.Out, Console.Error);
         var runtime = GameStartup.CreateRuntime(o.Seed, o.DataDir, new DesktopLog(output), socialFails: o.SocialFail);
+        // The scene is laid out for the size asked, the window's or the headless game's.
+        runtime.Screen.Width = o.Width;
+        runtime.Screen.Height = o.Height;
         string scene;
         if (o.Scene is not null)
         {
@@ -39,13 +42,20 @@ internal static class GameLoops
     {
         // The scripted player, a replay or a recording play on fixed steps, so the headless loop can repeat them.
         bool scripted = o.Autoplay is not null || o.Replay is not null || o.Record is not null;
-        var run = scripted ? AutoplayRun.Prepare(ref o, output) : null;
+        using var run = scripted ? AutoplayRun.Prepare(ref o, output) : null;
         if (scripted && run is null) return 1;
         using var runtime = StartGame(o, output);
         using var atExit = new DisposeAtExit(runtime);
         DesktopWindow.Open(o.Width, o.Height, o.Fullscreen, "Corvane", output: output);
         try
         {
+            if (!o.Fullscreen && DesktopWindow.LargestDrawnSize(o.Width, o.Height) is var (lw, lh) && (lw, lh) != (o.Width, o.Height))
+            {
+                output.Say(lw == 0
+                    ? $"the graphics cannot draw a {o.Width}x{o.Height} window here, nor any smaller one of that shape"
+                    : $"the graphics cannot draw a {o.Width}x{o.Height} window here; the largest of that shape it can is {lw}x{lh}");
+                return 2;
+            }
             using var renderer = new FrameRenderer();
             var stats = new StatsOverlay(o.Stats);
             using var input = new RaylibInput();
@@ -55,7 +65,7 @@ internal static class GameLoops
             using var closeAudio = audio;
             int targetFps = int.MinValue;
             int frame = 0;
-            bool screenshotOk = true;
+            string? screenshotProblem = null;
             while (!Raylib.WindowShouldClose())
             {
                 if (runtime.Clock.TargetFrameRate != targetFps)
@@ -70,10 +80,11 @@ internal static class GameLoops
                 runtime.Screen.Width = w;
                 runtime.Screen.Height = h;
                 // A scripted, replayed or recorded run is one of fixed steps that must come out the same headless: a
-                // window out of sight does not stop it.
+                // window out of sight does not stop it. The frame that ends it is still drawn (and is the screenshot).
+                bool ended = false;
                 if (play is not null)
                 {
-                    if (!play.Step()) break;
+                    ended = !play.Step();
                 }
                 else
                 {
@@ -83,19 +94,23 @@ internal static class GameLoops
                 }
                 audio?.Update();
                 frame++;
-                bool last = o.Frames > 0 && frame >= o.Frames;
+                bool last = ended || (o.Frames > 0 && frame >= o.Frames);
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
                 renderer.Draw(runtime, w, h);
                 stats.Draw(renderer.World);
-                if (last && o.Screenshot is not null) screenshotOk = DesktopWindow.SaveFrame(o.Screenshot);
+                if (last && o.Screenshot is not null)
+                {
+                    screenshotProblem = DesktopWindow.SaveFrame(o.Screenshot);
+                    if (ended && o.Frames > frame) output.Say($"the play ended at frame {frame}, before frame {o.Frames}: the screenshot '{o.Screenshot}' shows frame {frame}");
+                }
                 Raylib.EndDrawing();
                 if (last) break;
             }
-            if (!screenshotOk)
+            if (screenshotProblem is not null)
             {
-                output.Say($"could not write the screenshot '{o.Screenshot}'");
+                output.Say(screenshotProblem);
                 return 1;
             }
             return play is not null ? run!.Finish(play) : 0;

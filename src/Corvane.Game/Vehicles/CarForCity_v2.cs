@@ -25,7 +25,7 @@ namespace Corvane.Game.Vehicles;
 public class CarForCity_v2 : Behaviour, IContentCheck
 {
     /// <summary>Layer of every collider of the hero's own car: his shots, the riders' line of fire and the blasts pass it.</summary>
-    public const int HeroCarLayer = 30;
+    public const int HeroCarLayer = ShotWalk.IgnoredLayer;
 
     /// <summary>How fast a car closes on its place beside the hero: metres per second of speed per metre off.</summary>
     public const float PlaceGain = 1f;
@@ -65,8 +65,8 @@ public class CarForCity_v2 : Behaviour, IContentCheck
     private RigidBody? _rb;
     private Transform? _leftWile;
     private Transform? _rightWhile;
-    private Component? _carSwicher;
-    private Component? _enemyCont;
+    private CarSwicherCity? _carSwicher;
+    private EnemyConteinerRace? _enemyCont;
     private float _randRotationDriverDead;
     private int _innerDead = 50;
     private CarForCity_v2? _carHero;
@@ -83,8 +83,8 @@ public class CarForCity_v2 : Behaviour, IContentCheck
     /// <summary>Distance travelled along the path.</summary>
     public float Distance => _dist;
 
-    /// <summary>The body-variant switcher on this car ("CarSwicherCity"), or null.</summary>
-    public Component? CarSwicher => _carSwicher;
+    /// <summary>The body-variant switcher on this car, or null.</summary>
+    public CarSwicherCity? CarSwicher => _carSwicher;
 
     /// <summary>True while the car drives (not waiting, its driver alive, not blown up).</summary>
     public bool isTweenTranslate() => !_wait && !_driverDead && !_boom;
@@ -100,8 +100,8 @@ public class CarForCity_v2 : Behaviour, IContentCheck
     protected override void OnStart()
     {
         _forSoundInner = _forSound;
-        _carSwicher = RidersParts.Find(Owner, RidersParts.VariantSwitcher);
-        _enemyCont = RidersParts.Find(Owner, RidersParts.RaceTransport);
+        _carSwicher = Owner.GetComponent<CarSwicherCity>();
+        _enemyCont = Owner.GetComponent<EnemyConteinerRace>();
         _rb = Owner.GetComponent<RigidBody>();
         _leftWile = Transform.Find("wheel_FR");
         _rightWhile = Transform.Find("wheel_FL");
@@ -115,6 +115,8 @@ public class CarForCity_v2 : Behaviour, IContentCheck
         {
             _itIsHeroCar = true;
             PutCollidersOnHeroLayer(Owner);
+            // Nothing shoots the hero's own car to pieces: it carries him to the end.
+            if (Owner.GetComponent<CarMeshSwisher>() is { } damage) Runtime.Destroy(damage);
         }
         else if (_carHero is not null) CarSounds.PlayEngine(Owner, CarSounds.EngineFast, 1f);
         _startSpeed = speed;
@@ -154,7 +156,7 @@ public class CarForCity_v2 : Behaviour, IContentCheck
         {
             var right = Owner.FindChild("collider/right");
             if (right is not null) Runtime.Destroy(right);
-            RidersParts.Call(_enemyCont, "deadPasanjer");
+            _enemyCont.deadPasanjer();
         }
         StartRoutine(StopWheel());
     }
@@ -200,7 +202,7 @@ public class CarForCity_v2 : Behaviour, IContentCheck
         _dist = MathF.Max(0f, _dist + speed * Runtime.Clock.DeltaTime);
         if (_dist > length)
         {
-            if (swichColor && _carSwicher is not null) RidersParts.Call(_carSwicher, "getRandom");
+            if (swichColor) _carSwicher?.getRandom();
             _dist = 0f;
             if (!way.IsClosed)
             {
@@ -313,7 +315,7 @@ public class CarForCity_v2 : Behaviour, IContentCheck
     private IEnumerator<Wait> DeadEnemy()
     {
         yield return Wait.ForSeconds(0.5f);
-        if (_enemyCont is not null) RidersParts.Call(_enemyCont, "boom");
+        if (_enemyCont != null) _enemyCont.boom();
     }
 
     private IEnumerator<Wait> StartPower(bool left)
