@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Corvane.Desktop.Checks;
 using Corvane.Desktop.Rendering;
 using Raylib_cs;
@@ -98,14 +97,10 @@ internal static class DesktopWindow
             ReadPixel(x, y) is { } c && c.R == Probe.R && c.G == Probe.G && c.B == Probe.B;
     }
 
-    // One pixel of the frame being drawn, through raylib's GL loader (which keeps each GL entry point in an exported
-    // pointer); null where the loader cannot be reached, which counts as drawn.
+    // One pixel of the frame being drawn; the probe colour where GL cannot be asked, which counts as drawn.
     private static unsafe Color? ReadPixel(int x, int y)
     {
-        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library)
-            || !NativeLibrary.TryGetExport(library, "glad_glReadPixels", out var slot))
-            return Probe;
-        var read = *(delegate* unmanaged<int, int, int, int, int, int, byte*, void>*)slot;
+        var read = (delegate* unmanaged<int, int, int, int, int, int, byte*, void>)GlInfo.GlFunction("glReadPixels");
         if (read == null) return Probe;
         byte* rgba = stackalloc byte[4];
         const int Rgba = 0x1908, UnsignedByte = 0x1401;

@@ -4,6 +4,7 @@ using Corvane.Desktop.Input;
 using Corvane.Desktop.Rendering;
 using Corvane.Engine;
 using Corvane.Game;
+using Corvane.Game.Level;
 using Raylib_cs;
 
 namespace Corvane.Desktop;
@@ -14,7 +15,9 @@ internal static class GameLoops
     public static GameRuntime StartGame(ProgramOptions o, ProgramOutput? output = null)
     {
         output ??= new ProgramOutput(Console.Out, Console.Error);
-        var runtime = GameStartup.CreateRuntime(o.Seed, o.DataDir, new DesktopLog(output), socialFails: o.SocialFail);
+        // Watching a level reads the source tree's documents, so an edit shows without a build.
+        var contentRoot = o.Watch ? LevelWatch.SourceContentRoot(AppContext.BaseDirectory) : null;
+        var runtime = GameStartup.CreateRuntime(o.Seed, o.DataDir, new DesktopLog(output), socialFails: o.SocialFail, contentRoot: contentRoot);
         // The scene is laid out for the size asked, the window's or the headless game's.
         runtime.Screen.Width = o.Width;
         runtime.Screen.Height = o.Height;
@@ -35,6 +38,29 @@ internal static class GameLoops
         }
         GameStartup.Open(runtime, scene);
         return runtime;
+    }
+
+    /// <summary>The watch of <c>--watch</c> on the level that opened, or null without it (or when the level has no
+    /// document: the demo street stands in).</summary>
+    private static LevelWatch? StartWatch(ProgramOptions o, GameRuntime runtime, ProgramOutput output)
+    {
+        if (!o.Watch) return null;
+        var scene = runtime.Scenes.ActiveScene.Name;
+        if (runtime.Scenes.Source is not ContentSceneSource { Library: var library } || LevelWatch.DocumentOf(library, scene) is not { } file)
+        {
+            output.Say($"--watch: '{scene}' has no scene document to watch");
+            return null;
+        }
+        output.Say($"watching {file}");
+        return new LevelWatch(runtime, scene, file);
+    }
+
+    /// <summary>Says what a watch saw in the frame, if anything.</summary>
+    private static void Report(LevelWatch? watch, float realStep, ProgramOutput output)
+    {
+        if (watch?.AfterFrame(realStep) is not { } news) return;
+        output.Say(news);
+        for (int i = 1; i < watch.Errors.Count; i++) output.Say(watch.Errors[i]);
     }
 
     /// <summary>The desktop game: window, renderer, input each frame; quits after <see cref="ProgramOptions.Frames"/> when given.</summary>
@@ -61,6 +87,8 @@ internal static class GameLoops
             using var input = new RaylibInput();
             var play = run?.Start(runtime, input);
             var focus = new FocusPause();
+            var watch = StartWatch(o, runtime, output);
+            var watchPanel = watch is null ? null : new WatchPanel();
             AudioSystem.Install(runtime, RaylibAudioOutput.Create(output, out var audio));
             using var closeAudio = audio;
             int targetFps = int.MinValue;
@@ -90,7 +118,9 @@ internal static class GameLoops
                 {
                     focus.Update(runtime.Clock, DesktopWindow.IsSeen);
                     input.Next(runtime).FeedTo(runtime.Input);
-                    runtime.Tick(frame == 0 ? 1f / 60f : Raylib.GetFrameTime());
+                    float realStep = frame == 0 ? 1f / 60f : Raylib.GetFrameTime();
+                    runtime.Tick(realStep);
+                    Report(watch, realStep, output);
                 }
                 audio?.Update();
                 frame++;
@@ -100,6 +130,7 @@ internal static class GameLoops
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
                 renderer.Draw(runtime, w, h);
                 stats.Draw(renderer.World);
+                if (watch is not null) watchPanel!.Draw(watch.Errors, w);
                 if (last && o.Screenshot is not null)
                 {
                     screenshotProblem = DesktopWindow.SaveFrame(o.Screenshot);
@@ -126,6 +157,7 @@ internal static class GameLoops
     {
         using var runtime = StartGame(o, output);
         using var atExit = new DisposeAtExit(runtime);
+        var levelWatch = StartWatch(o, runtime, output);
         float step = runtime.Clock.TargetFrameRate > 0 ? 1f / runtime.Clock.TargetFrameRate : 1f / 60f;
         var watch = Stopwatch.StartNew();
         int frame = 0;
@@ -137,6 +169,7 @@ internal static class GameLoops
             while (!stop.IsCancellationRequested && (o.Frames <= 0 || frame < o.Frames))
             {
                 runtime.Tick(step);
+                Report(levelWatch, step, output);
                 frame++;
             }
         }

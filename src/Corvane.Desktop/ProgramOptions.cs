@@ -28,6 +28,8 @@ public sealed record ProgramOptions
     public bool Stats { get; init; }
     /// <summary>A folder for the picture tour's screenshots of every level at its fixed moments.</summary>
     public string? PictureTour { get; init; }
+    /// <summary>Load the level of <c>--level N</c> again whenever its scene document changes on disk.</summary>
+    public bool Watch { get; init; }
     /// <summary>Files for the content validator (empty with <see cref="Validate"/>: every shipped document).</summary>
     public IReadOnlyList<string> ValidateFiles { get; init; } = Array.Empty<string>();
     public bool Validate { get; init; }
@@ -72,6 +74,7 @@ public static class OptionParser
         new("--bench-render", null, "measure frame times of the levels (all, or --level N) during a scripted win against a bare raylib loop", (o, _) => o with { BenchRender = true }),
         new("--stats", null, "show the frame-stats overlay from the start (F3 shows and hides it)", (o, _) => o with { Stats = true }),
         new("--picture-tour", "DIR", "play every level (or --level N) with the scripted player and write its start, scope, fight, win and loss pictures below DIR", (o, a) => o with { PictureTour = a }),
+        new("--watch", null, "with --level N: load the level again whenever its scene document changes (the source tree's, when the program runs from one), showing a broken document's errors", (o, _) => o with { Watch = true }),
         new("--validate", "[FILE...]", "check content documents (all shipped ones by default) and exit", (o, _) => o with { Validate = true }),
         new("--print-save", null, "print the save file of the data folder and exit", (o, _) => o with { PrintSave = true }),
         new("--export-sounds", "DIR", "write every generated sound and tune as a WAV file below DIR and exit", (o, a) => o with { ExportSounds = a }),
@@ -155,6 +158,11 @@ public static class OptionParser
                 error = e.Message;
                 return null;
             }
+        }
+        if (options.Watch && (options.Level is null || options.Autoplay is not null || options.Replay is not null))
+        {
+            error = "option --watch needs --level N and a person playing (not --autoplay or --replay)";
+            return null;
         }
         return options;
     }
