@@ -25,9 +25,13 @@ internal sealed class TriggerContacts(GameRuntime runtime)
 
     private readonly record struct Event(Collider A, Collider B, Kind Kind);
 
-    private readonly List<Pair> _pairs = new();
-    private readonly Dictionary<long, int> _index = new();
-    private readonly List<Event> _events = new();
+    // Sized for a street's worth of contacts up front, so a fight's burst of new ones (bodies falling into volumes,
+    // hats flying) does not grow them mid-level.
+    private const int ExpectedContacts = 256;
+
+    private readonly List<Pair> _pairs = new(ExpectedContacts);
+    private readonly Dictionary<long, int> _index = new(ExpectedContacts);
+    private readonly List<Event> _events = new(ExpectedContacts);
     private readonly List<IDynamicTreeProxy> _candidates = new();
     // The rigs with resting parts, ordered by the z of their roots, with those z values and the largest reach: a
     // trigger tests only the rigs whose roots lie within that reach of it along z, not every rig of the world.
