@@ -71,9 +71,7 @@ internal static class GameLoops
         using var run = scripted ? AutoplayRun.Prepare(ref o, output) : null;
         if (scripted && run is null) return 1;
         using var runtime = StartGame(o, output);
-        // A person's game goes through the city map between levels; a scripted, replayed or recorded run, and a level
-        // opened by name, go straight on as they always have.
-        GameRegistry.Of(runtime).LevelMapOn = !scripted && o.Level is null && o.Scene is null;
+        GameRegistry.Of(runtime).LevelMapOn = o.GoesThroughMap;
         using var atExit = new DisposeAtExit(runtime);
         DesktopWindow.Open(o.Width, o.Height, o.Fullscreen, "Corvane", output: output);
         try
