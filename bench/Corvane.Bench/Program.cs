@@ -12,6 +12,7 @@ var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
     ["bandits"] = BanditsBench.Run,
     ["levels"] = LevelBench.Run,
     ["soak"] = () => SoakBench.Run(args),
+    ["person"] = () => PersonBench.Run(args),
 };
 
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))
