@@ -4,6 +4,8 @@ using Corvane.Desktop.Input;
 using Corvane.Desktop.Rendering;
 using Corvane.Engine;
 using Corvane.Game;
+using Corvane.Game.Hud;
+using Corvane.Game.Level;
 using Raylib_cs;
 
 namespace Corvane.Desktop;
@@ -43,13 +45,16 @@ internal static class GameLoops
         if (scripted && run is null) return 1;
         using var runtime = StartGame(o, output);
         using var atExit = new DisposeAtExit(runtime);
-        DesktopWindow.Open(o.Width, o.Height, o.Fullscreen, "Corvane", output: output);
+        // A person's window opens as it was last left, unless the options say otherwise; a scripted run keeps to them.
+        var player = PlayerSettings.Of(runtime);
+        var (width, height, fullscreen) = scripted ? (o.Width, o.Height, o.Fullscreen) : LastWindow(o, player);
+        DesktopWindow.Open(width, height, fullscreen, "Corvane", output: output);
         try
         {
             using var renderer = new FrameRenderer();
             using var input = new RaylibInput();
             var play = run?.Start(runtime, input);
-            var focus = new FocusPause();
+            var pause = PlayPause.Of(runtime);
             AudioSystem.Install(runtime, RaylibAudioOutput.Create(output, out var audio));
             using var closeAudio = audio;
             int targetFps = int.MinValue;
@@ -75,9 +80,9 @@ internal static class GameLoops
                 }
                 else
                 {
-                    focus.Update(runtime.Clock, DesktopWindow.IsSeen);
                     input.Next(runtime).FeedTo(runtime.Input);
                     runtime.Tick(frame == 0 ? 1f / 60f : Raylib.GetFrameTime());
+                    pause.Update(DesktopWindow.IsSeen, input.Pressed(KeyboardKey.P), input.Pressed(KeyboardKey.Escape));
                 }
                 audio?.Update();
                 frame++;
@@ -99,8 +104,29 @@ internal static class GameLoops
         }
         finally
         {
+            if (!scripted) KeepWindow(player, runtime.Log);
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>The window to open: the size and full-screen state of the settings file where the options give none.</summary>
+    private static (int Width, int Height, bool Fullscreen) LastWindow(ProgramOptions o, PlayerSettings player)
+    {
+        var defaults = new ProgramOptions();
+        bool sizeGiven = o.Width != defaults.Width || o.Height != defaults.Height;
+        bool sizeKnown = player.WindowWidth > 0 && player.WindowHeight > 0;
+        return sizeGiven || !sizeKnown
+            ? (o.Width, o.Height, o.Fullscreen || (!sizeGiven && player.Fullscreen))
+            : (player.WindowWidth, player.WindowHeight, o.Fullscreen || player.Fullscreen);
+    }
+
+    /// <summary>Writes the window's size (the windowed one, also in full screen) and full-screen state to the settings file.</summary>
+    private static void KeepWindow(PlayerSettings player, IEngineLog log)
+    {
+        player.WindowWidth = Raylib.GetScreenWidth();
+        player.WindowHeight = Raylib.GetScreenHeight();
+        player.Fullscreen = Raylib.IsWindowFullscreen();
+        player.Save(log);
     }
 
     /// <summary>The same game loop with no window and no sound device: fixed steps of one target frame, as fast as it goes.</summary>

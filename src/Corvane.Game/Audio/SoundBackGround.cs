@@ -1,4 +1,5 @@
 using Corvane.Engine;
+using Corvane.Game.Level;
 
 namespace Corvane.Game.Audio;
 
@@ -44,6 +45,13 @@ public class SoundBackGround : Behaviour
 
     protected override void OnStart() => Runtime.Scenes.KeepAcrossLoads(Owner);
 
+    /// <summary>Sets the music playing in <paramref name="runtime"/> to the player's music volume.</summary>
+    public static void ApplyVolume(GameRuntime runtime)
+    {
+        if (_running is { IsDestroyed: false } music && ReferenceEquals(music.Runtime, runtime))
+            music._sourc.volume = PlayerSettings.Of(runtime).MusicVolume;
+    }
+
     protected override void OnDestroy()
     {
         if (ReferenceEquals(_running, this)) _running = null;
@@ -61,6 +69,7 @@ public class SoundBackGround : Behaviour
 
     private void StartTune()
     {
+        _sourc.volume = PlayerSettings.Of(Runtime).MusicVolume;
         if (MusicSwitch.IsOn(Runtime))
         {
             AudioListener.SetVolume(Runtime, 1f);
