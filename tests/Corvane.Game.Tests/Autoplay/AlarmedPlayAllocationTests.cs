@@ -12,10 +12,12 @@ namespace Corvane.Game.Tests.Autoplay;
 /// stays exposed, so every bandit fires at the hero (shots, trails, impact bursts, muzzle flashes, the hero's hits).
 /// Once the first shots are past, its frames make no garbage, the sound of every shot included.
 /// </summary>
+/// <remarks>The window starts after every bandit has joined in: the gun levels send theirs out one after another, the
+/// last some 13 s after the alarm, and a bandit's first run and first shot are not steady frames.</remarks>
 public class AlarmedPlayAllocationTests
 {
     private const float FrameStep = 1f / 60f;
-    private const int AlarmFrames = 120, SettleFrames = 300, Window = 120;
+    private const int AlarmFrames = 120, SettleFrames = 900, Window = 120;
 
     // Every shipped level: rifle and tommy-gun levels alike.
     public static TheoryData<int> Levels => ShippedLevelTests.Numbers;
