@@ -16,7 +16,6 @@ public static class GameStartup
     public static GameRuntime CreateRuntime(int seed = 1, string? dataDir = null, IEngineLog? log = null, bool strict = false,
         bool socialFails = false)
     {
-        ForgetEarlierRun();
         var runtime = new GameRuntime(new RuntimeOptions
         {
             Seed = seed,
@@ -28,18 +27,6 @@ public static class GameStartup
         runtime.AddSystem(new SocialClient(runtime, new SocialClientOptions { FailToStart = socialFails }));
         Install(runtime);
         return runtime;
-    }
-
-    /// <summary>A new game on a thread that ran one before (a soak run, the tests) must not reach that game's
-    /// singletons: its social manager would log into a disposed client, its advert timer would carry on.</summary>
-    private static void ForgetEarlierRun()
-    {
-        SocialManager.ResetStatics();
-        TimerForAds.ResetStatics();
-        GameControll.gameControll = null;
-        GameSetting.gameSetting = null;
-        Hud.MainUI.mainUI = null;
-        Audio.SoundControll.sound = null;
     }
 
     /// <summary>Installs the art and the content into an existing runtime (the headless host's, for example):
@@ -54,7 +41,7 @@ public static class GameStartup
     }
 
     /// <summary>The scene to open: level <paramref name="level"/> when asked for and present; else the loader when it
-    /// exists and has a level to go on to and the night was not asked for; else the demo street (by night when
+    /// and every level scene exist and the night was not asked for; else the demo street (by night when
     /// <paramref name="night"/>).
     /// <paramref name="note"/> says why the demo street stands in for a level that was asked for.</summary>
     public static string FirstScene(GameRuntime runtime, int? level, bool night, out string? note)
@@ -67,9 +54,9 @@ public static class GameStartup
             if (source.HasScene(name)) return name;
             note = $"there is no scene '{name}' yet; showing the demo street";
         }
-        // Without a level to go on to, the loader would wait for ever: the demo street stands in, quietly, since
-        // nobody asked for a level. Asking for the night means the demo street by night.
-        else if (!night && source.HasScene(SceneList.Loader) && source.HasScene(LevelLoop.SceneName(LevelLoop.NextPlayable(source, 1))))
+        // The loader may go on to any of the fifteen levels: without all of them it could wait for ever, so the demo
+        // street stands in, quietly, since nobody asked for a level. Asking for the night means the demo street by night.
+        else if (!night && source.HasScene(SceneList.Loader) && SceneList.BuildOrder.All(source.HasScene))
             return SceneList.Loader;
         return night ? DemoStreet.NightScene : DemoStreet.DayScene;
     }

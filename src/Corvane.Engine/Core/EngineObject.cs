@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Corvane.Engine;
 
 /// <summary>
@@ -6,7 +8,8 @@ namespace Corvane.Engine;
 /// <remarks>
 /// A destroyed engine object compares equal to <c>null</c> with <c>==</c> and <c>!=</c>, so the
 /// game's "is it still there?" tests read naturally (<c>if (hat != null)</c>). Pattern tests
-/// (<c>is null</c>) see the plain reference and do not follow this rule.
+/// (<c>is null</c>) see the plain reference and do not follow this rule. Where the answer must also tell the
+/// compiler the reference is usable, ask <see cref="IsAlive"/>: the one idiom for "still there".
 /// </remarks>
 public abstract class EngineObject
 {
@@ -14,7 +17,7 @@ public abstract class EngineObject
     public bool IsDestroyed { get; private protected set; }
 
     /// <summary>True when the reference is neither null nor destroyed.</summary>
-    public static bool IsAlive(EngineObject? obj) => obj is not null && !obj.IsDestroyed;
+    public static bool IsAlive([NotNullWhen(true)] EngineObject? obj) => obj is not null && !obj.IsDestroyed;
 
     public static bool operator ==(EngineObject? a, EngineObject? b)
     {

@@ -61,6 +61,9 @@ public sealed class GameRuntime : IDisposable
     private readonly List<IFrameInputStage> _inputStages = new();
     private readonly List<IDisposable> _disposables = new();
     private bool _disposed;
+    // Flows with the execution context: a task the game starts sees its game, and a game on another thread or in
+    // another test never replaces this one.
+    private static readonly AsyncLocal<GameRuntime?> CurrentRuntime = new();
 
     /// <summary>Creates a runtime with an empty untitled scene active.</summary>
     public GameRuntime(RuntimeOptions? options = null)
@@ -74,6 +77,18 @@ public sealed class GameRuntime : IDisposable
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
         Pools = new TemplatePools(this);
+        CurrentRuntime.Value = this;
+    }
+
+    /// <summary>The game of this flow of control: the runtime last created or stepped here (a task started from it
+    /// sees the same one), or null when there is none or it has been disposed. For code that cannot reach a
+    /// component's own runtime (static names, hosts, tests); components use their <c>Runtime</c>.</summary>
+    public static GameRuntime? Current => CurrentRuntime.Value;
+
+    // Setting the value copies the execution context, so a frame sets it only when another game ran here since.
+    private void MakeCurrent()
+    {
+        if (!ReferenceEquals(CurrentRuntime.Value, this)) CurrentRuntime.Value = this;
     }
 
     /// <summary>Frame and physics time.</summary>
@@ -114,6 +129,12 @@ public sealed class GameRuntime : IDisposable
 
     internal Lifecycle Lifecycle { get; }
 
+    /// <summary>Counts changes of parents and of trigger groups, so what depends on an object's ancestors (its trigger
+    /// group, its depth below its root, the order physics writes bodies back in) can be cached until the next one.</summary>
+    internal long HierarchyVersion { get; private set; }
+
+    internal void NoteHierarchyChange() => HierarchyVersion++;
+
     /// <summary>Number of components currently receiving per-frame hooks.</summary>
     public int UpdatingComponentCount => Lifecycle.UpdateCount;
 
@@ -141,6 +162,7 @@ public sealed class GameRuntime : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        if (ReferenceEquals(CurrentRuntime.Value, this)) CurrentRuntime.Value = null;
         EndObjects();
         for (int i = _disposables.Count - 1; i >= 0; i--)
         {
@@ -181,6 +203,7 @@ public sealed class GameRuntime : IDisposable
     {
         if (InFrame) throw new InvalidOperationException("Tick called from inside a frame");
         InFrame = true;
+        MakeCurrent();
         try
         {
             Clock.BeginFrame(realStep);

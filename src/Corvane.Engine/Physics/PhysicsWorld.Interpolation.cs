@@ -4,26 +4,41 @@ using Jitter2.Dynamics;
 
 namespace Corvane.Engine;
 
-// Smooth drawing between physics steps: steps come at 50 Hz and frames at 60, so a dynamic body is drawn
-// between its last two step poses instead of where the last step left it. Transforms (what game code reads)
-// keep the step's pose.
+// Smooth drawing between physics steps: steps come at 50 Hz and frames at 60, so a dynamic body, and a kinematic
+// one moved in physics steps, is drawn between its last two step poses instead of where the last step left it;
+// drawn at its transform, a car moved each step would stand still on ten frames a second, and a camera riding it
+// would judder. Transforms (what game code reads) keep the step's pose.
 public sealed partial class PhysicsWorld
 {
+    private readonly List<BodySimulation> _drawnBetween = new(); // bodies whose last step set Interpolating
+
     private void RememberDrawStart()
     {
-        for (int i = 0; i < _bodies.Count; i++)
+        // Only the bodies the last step set to be drawn between poses are reset, not every resting body part.
+        for (int i = 0; i < _drawnBetween.Count; i++) _drawnBetween[i].Interpolating = false;
+        _drawnBetween.Clear();
+        CollectAwake();
+        for (int i = 0; i < _awake.Count; i++)
         {
-            var sim = _bodies[i].Sim;
+            var sim = _awake[i].Sim;
             var jb = sim.JitterBody!;
-            sim.Interpolating = false;
-            if (jb.MotionType != MotionType.Dynamic || !jb.IsActive) continue;
             sim.DrawFromPosition = JitterMath.ToN(jb.Position);
             sim.DrawFromRotation = JitterMath.ToN(jb.Orientation);
         }
     }
 
-    private static void RememberDrawEnd(BodySimulation sim, Transform t)
+    /// <summary>A kinematic body driven this step from its present pose to its transform's: drawn between the two
+    /// until its transform moves again. Called only for a drive, not for a jump (a teleport is drawn where it lands).</summary>
+    private void RememberKinematicDraw(BodySimulation sim, Jitter2.Dynamics.RigidBody jb, Transform t)
     {
+        sim.DrawFromPosition = JitterMath.ToN(jb.Position);
+        sim.DrawFromRotation = JitterMath.ToN(jb.Orientation);
+        RememberDrawEnd(sim, t);
+    }
+
+    private void RememberDrawEnd(BodySimulation sim, Transform t)
+    {
+        if (!sim.Interpolating) _drawnBetween.Add(sim);
         sim.DrawToPosition = t.Position;
         sim.DrawToRotation = t.Rotation;
         sim.DrawChange = t.ChangeCount;
@@ -32,9 +47,10 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// The world matrix to draw <paramref name="transform"/> with this frame. Objects that move with a dynamic
-    /// body (the body's own and those below it) are drawn at the body's pose interpolated between its last two
-    /// physics steps by <see cref="GameClock.PhysicsInterpolation"/>; everything else, and a body moved by code
-    /// since its last step, is drawn at its transform. Allocates nothing.
+    /// body, or with a kinematic body its transform drove in the last physics step (the body's own and those below
+    /// it, a camera riding a car too), are drawn at the body's pose interpolated between its last two physics steps
+    /// by <see cref="GameClock.PhysicsInterpolation"/>; everything else, a body moved by code since its last step
+    /// and a kinematic body that jumped, is drawn at its transform. Allocates nothing.
     /// </summary>
     public Matrix4x4 DrawMatrix(Transform transform)
     {

@@ -19,7 +19,7 @@ internal static class LandmarkArt
     public static readonly string[] Kinds =
     {
         "bank", "warehouse", "speakeasy", "distillery", "platform", "bunting", "crane", "crate_stack", "casks",
-        "still", "bollard", "fire_escape", "fire_escape_top", "yard_wall", "quay",
+        "still", "bollard", "fire_escape", "fire_escape_top", "yard_wall", "quay", "roof_edge",
     };
 
     /// <summary>Words of the landmark sign atlas, one per row (row 0 at the bottom).</summary>
@@ -50,7 +50,6 @@ internal static class LandmarkArt
     {
         "landmark_signs" => new Material(path) { MainTexture = texture("landmark_signs") },
         "copper" => new Material(path) { Color = Palette.C(0xb0683a) },
-        "parapet" => new Material(path) { Color = Palette.C(0x6a625a) },
         "alley_floor" => new Material(path) { Color = Palette.C(0x55504a) },
         "yard_floor" => new Material(path) { Color = Palette.C(0x7a7064) },
         "apron" => new Material(path) { Color = Palette.C(0x8a8478) },
@@ -126,6 +125,7 @@ internal static class LandmarkArt
         "distillery" => "brick_ochre",
         "yard_wall" => "brick_brown",
         "quay" => "stone_grey",
+        "roof_edge" => "brick_red",
         _ => "plain",
     };
 
@@ -149,6 +149,7 @@ internal static class LandmarkArt
             case "fire_escape_top": FireEscape(p.Trim, ladder: false); break;
             case "yard_wall": YardWall(p); break;
             case "quay": Quay(p); break;
+            case "roof_edge": RoofEdge(p); break;
         }
         return p.Build(kind);
     }
@@ -452,6 +453,51 @@ internal static class LandmarkArt
         p.Trim.Panel(new Vector3(0, -1.2f, 20.6f), new Vector2(10f, 40f), Vector3.UnitY, Palette.C(0x2c3e44));
         // Timber fenders hung on the edge.
         foreach (var x in new[] { -3f, 2f }) p.Trim.Box(new Vector3(x, -0.6f, 0.66f), new Vector3(0.3f, 1.2f, 0.12f), Palette.WoodDark);
+    }
+
+    /// <summary>Length of one stretch of <see cref="RoofEdge"/> along the roof's front, and its height over the roof.</summary>
+    public const float RoofEdgeLength = 2.5f, ParapetHeight = 0.65f, ParapetThickness = 0.3f;
+
+    /// <summary>A 2.5 m stretch of the parapet a sniper crouches behind, seen from the roof (the street lies beyond
+    /// -Z): a brick wall under a jointed stone coping with its drip, soot run down from the coping, a damp band
+    /// and lead flashing where it meets the roof, and a strip of tar paper with its seams.</summary>
+    private static void RoofEdge(Parts p)
+    {
+        const float w = RoofEdgeLength, h = ParapetHeight, t = ParapetThickness;
+        p.Walls.Box(new Vector3(0, h / 2f, t / 2f), new Vector3(w, h, t), Color.White, 1f / TextureArt.BrickTile, skipFaces: BoxFaces.Bottom | BoxFaces.Top);
+        var stone = Palette.C(0xb4ab9a);
+        // Coping stones with dark joints between them, overhanging both faces, and the drip under the roof side.
+        for (int i = 0; i < 3; i++)
+        {
+            float x = -w / 2f + w / 3f * (i + 0.5f);
+            p.Trim.Box(new Vector3(x, h + 0.05f, t / 2f), new Vector3(w / 3f - 0.012f, 0.1f, t + 0.12f), PaintCanvas.Shade(stone, 0.93f + 0.07f * i));
+        }
+        p.Trim.Box(new Vector3(0, h + 0.035f, t / 2f), new Vector3(w, 0.07f, t + 0.1f), Palette.C(0x2e2a26));
+        p.Trim.Box(new Vector3(0, h - 0.02f, t + 0.045f), new Vector3(w, 0.03f, 0.03f), PaintCanvas.Shade(stone, 0.7f));
+        // Weather on the coping's top: rain-darkened patches, lichen and a pigeon's leavings.
+        (float X, float Z, float W, float D, int Rgb)[] stains =
+        {
+            (-0.9f, 0.02f, 0.35f, 0.2f, 0x8a8272), (-0.15f, -0.06f, 0.22f, 0.12f, 0x7e8a5e), (0.55f, 0.04f, 0.4f, 0.16f, 0x908878),
+            (1.0f, -0.08f, 0.12f, 0.1f, 0xd8d4c8), (0.2f, 0.1f, 0.16f, 0.08f, 0x6e7a50),
+        };
+        foreach (var (x, z, sw, sd, rgb) in stains)
+            p.Trim.Panel(new Vector3(x, h + 0.102f, t / 2f + z), new Vector2(sw, sd), Vector3.UnitY, Palette.C(rgb));
+        // Soot and rain streaks down the roof side from the coping, of uneven length.
+        var soot = Palette.C(0x3e2e28);
+        float[] streaks = { -1.05f, -0.6f, -0.12f, 0.34f, 0.8f, 1.1f };
+        for (int i = 0; i < streaks.Length; i++)
+        {
+            float len = 0.18f + 0.09f * ((i * 7) % 5);
+            p.Trim.Panel(new Vector3(streaks[i], h - 0.04f - len / 2f, t + 0.004f), new Vector2(0.05f + 0.02f * (i % 3), len), Vector3.UnitZ, soot);
+        }
+        // The damp band at the foot, the lead flashing turned onto the roof, and the tar paper with its seams.
+        p.Trim.Panel(new Vector3(0, 0.2f, t + 0.004f), new Vector2(w, 0.12f), Vector3.UnitZ, Palette.C(0x4a332a));
+        p.Trim.Box(new Vector3(0, 0.07f, t + 0.012f), new Vector3(w, 0.14f, 0.02f), Palette.C(0x6c7074));
+        p.Trim.Box(new Vector3(0, 0.006f, t + 0.12f), new Vector3(w, 0.012f, 0.2f), Palette.C(0x5e6266));
+        var tar = Palette.C(0x2c2a28);
+        p.Trim.Panel(new Vector3(0, 0.004f, t + 1.6f), new Vector2(w, 3f), Vector3.UnitY, tar);
+        for (int i = 0; i < 3; i++)
+            p.Trim.Panel(new Vector3(0, 0.007f, t + 0.6f + i * 0.95f), new Vector2(w, 0.05f), Vector3.UnitY, PaintCanvas.Shade(tar, 1.35f));
     }
 
     // ---- templates -------------------------------------------------------------------------------

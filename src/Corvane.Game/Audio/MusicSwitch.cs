@@ -13,8 +13,8 @@ public static class MusicSwitch
     /// <summary>True when music (and with it the game's sound) is switched on.</summary>
     public static bool IsOn(GameRuntime runtime)
     {
-        var gc = GameControll.gameControll;
-        if (gc is not null && gc != null && ReferenceEquals(gc.Owner.Runtime, runtime)) return gc.MusicEnable;
+        var gc = GameRegistry.Of(runtime).Controller;
+        if (EngineObject.IsAlive(gc)) return gc.MusicEnable;
         return SaveFile.Read(runtime).musucEnable;
     }
 }

@@ -16,9 +16,6 @@ public class SoundBackGround : Behaviour
     [SceneField] private AudioClip? _first = null;
     [SceneField] private AudioClip? _second = null;
 
-    // The music object of the run; a level that brings its own (to be playable on its own) gives way to it.
-    [ThreadStatic] private static SoundBackGround? _running;
-
     private AudioSource _sourc = null!;
 
     /// <summary>The tune playing now.</summary>
@@ -26,12 +23,14 @@ public class SoundBackGround : Behaviour
 
     protected override void OnCreate()
     {
-        if (_running is not null && _running != null && ReferenceEquals(_running.Owner.Runtime, Runtime))
+        // The music object of the run; a level that brings its own (to be playable on its own) gives way to it.
+        var registry = GameRegistry.Of(Runtime);
+        if (registry.Music is not null)
         {
             Runtime.Destroy(Owner);
             return;
         }
-        _running = this;
+        registry.Music = this;
         _sourc = Owner.GetComponent<AudioSource>() ?? throw new InvalidOperationException($"'{Owner.Path}' (SoundBackGround) needs an AudioSource on its object");
         _sourc.loop = true;
         _sourc.clip = Runtime.Random.Range(0, 100) < 50 ? _first : _second;
@@ -48,13 +47,13 @@ public class SoundBackGround : Behaviour
     /// <summary>Sets the music playing in <paramref name="runtime"/> to the player's music volume.</summary>
     public static void ApplyVolume(GameRuntime runtime)
     {
-        if (_running is { IsDestroyed: false } music && ReferenceEquals(music.Runtime, runtime))
+        if (GameRegistry.Of(runtime).Music is { IsDestroyed: false } music)
             music._sourc.volume = PlayerSettings.Of(runtime).MusicVolume;
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_running, this)) _running = null;
+        GameRegistry.Of(Runtime).Forget(this);
     }
 
     private IEnumerator<Wait> Switching()

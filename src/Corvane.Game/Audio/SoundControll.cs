@@ -11,8 +11,8 @@ namespace Corvane.Game.Audio;
 [CreationOrder(-40)]
 public class SoundControll : Behaviour
 {
-    /// <summary>The sound player of the running level (one game runs per thread).</summary>
-    [ThreadStatic] public static SoundControll? sound;
+    /// <summary>The sound player of the current game's running level (<see cref="GameRegistry"/>).</summary>
+    public static SoundControll? sound => GameRegistry.Current?.Sound;
 
     /// <summary>The keys loaded when the level starts, in loading order.</summary>
     public static readonly string[] PreloadedKeys =
@@ -49,7 +49,7 @@ public class SoundControll : Behaviour
 
     protected override void OnCreate()
     {
-        sound = this;
+        GameRegistry.Of(Runtime).Sound = this;
         _player = PlayerSettings.Of(Runtime);
         // The switch may have been turned off in an earlier level: it silences this one too.
         AudioListener.SetVolume(Runtime, MusicSwitch.IsOn(Runtime) ? volume : 0f);
@@ -62,7 +62,20 @@ public class SoundControll : Behaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(sound, this)) sound = null;
+        GameRegistry.Of(Runtime).Forget(this);
+    }
+
+    /// <summary>The sound player of <paramref name="caller"/>'s game. A scene without one (a look test, a fixture) plays
+    /// nothing: the first caller to find it missing says so in the log, once per game.</summary>
+    public static SoundControll? For(Component caller)
+    {
+        var registry = GameRegistry.Of(caller.Runtime);
+        if (registry.Sound is null && !registry.SoundMissingTold)
+        {
+            registry.SoundMissingTold = true;
+            caller.Runtime.Log.Debug($"sound: '{caller.Owner.Path}' ({caller.GetType().Name}) plays sounds, but the scene has no {nameof(SoundControll)}; they play nothing");
+        }
+        return registry.Sound;
     }
 
     /// <summary>Plays the sound key <paramref name="names"/>: flat at <paramref name="val"/> without a target, positional
@@ -75,7 +88,7 @@ public class SoundControll : Behaviour
     {
         var clip = getClip(names);
         if (clip is null) return;
-        bool positional = target is not null && target != null;
+        bool positional = EngineObject.IsAlive(target);
         var voice = Runtime.Instantiate(_voice!, positional ? target! : Owner);
         var source = voice.GetComponent<AudioSource>()!;
         source.clip = clip;

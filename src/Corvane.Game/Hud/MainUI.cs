@@ -14,58 +14,91 @@ namespace Corvane.Game.Hud;
 [CreationOrder(-50)]
 public class MainUI : Behaviour
 {
-    /// <summary>The HUD of the running level (one game runs per thread).</summary>
-    [ThreadStatic] public static MainUI? mainUI;
+    /// <summary>The HUD of the current game's running level (<see cref="GameRegistry"/>).</summary>
+    public static MainUI? mainUI => GameRegistry.Current?.Hud;
 
     /// <summary>Frames of the win window's money count-up.</summary>
     public const int CountUpFrames = 90;
 
+    // ---- the windows, as the scene sets them -----------------------------------------------------
+
+    // The start window.
     /// <summary>The start window with the wanted posters (found by name at creation: "WANTED_window").</summary>
     public SceneObject? wantedWindows;
-    /// <summary>The sniper scope overlay (its "Bullets_cont" and "Hit_bars").</summary>
-    public SceneObject? scope;
-    /// <summary>The options buttons shown while not aiming.</summary>
-    public SceneObject? options;
-    /// <summary>The settings window.</summary>
-    public SceneObject? settingWindows;
-    /// <summary>The low-health warning.</summary>
-    public SceneObject? lastChance;
-    /// <summary>The restart-level button shown from the first tap.</summary>
-    public SceneObject? reloadLvlBtn;
+
+    // The play window and what stands over it while playing.
     /// <summary>The play window: "Targets_icons", "Bullets_cont", "Health".</summary>
     public SceneObject? shotWindows;
-    /// <summary>The win window.</summary>
-    public SceneObject? winWindows;
-    /// <summary>The lose window; carries an alpha fade.</summary>
-    public SceneObject? loseWindows;
+    /// <summary>The options buttons shown while not aiming.</summary>
+    public SceneObject? options;
+    /// <summary>The restart-level button shown from the first tap.</summary>
+    public SceneObject? reloadLvlBtn;
+    /// <summary>The low-health warning.</summary>
+    public SceneObject? lastChance;
     /// <summary>The reload progress bar; carries an animator with the state "reload".</summary>
     public SceneObject? reloadBar;
     /// <summary>The four hit markers of gun and drive levels.</summary>
     public SceneObject? hitBarsGun;
 
-    private SceneObject? _helper;
-    private SceneObject? _cross;
-    private SceneObject? _cross_pistol;
-    private GameControll? _gc;
-    private Text? _bulletCount;
+    // The sniper's scope.
+    /// <summary>The sniper scope overlay (its "Bullets_cont" and "Hit_bars").</summary>
+    public SceneObject? scope;
+
+    // The end of the level.
+    /// <summary>The win window.</summary>
+    public SceneObject? winWindows;
+    /// <summary>The lose window; carries an alpha fade.</summary>
+    public SceneObject? loseWindows;
+
+    // The settings.
+    /// <summary>The settings window.</summary>
+    public SceneObject? settingWindows;
+
+    // ---- the windows' parts, found once (at creation, the markers at the start), grouped by window ---
+
+    /// <summary>The three portrait images of a poster or target icon: showing one portrait enables its image.</summary>
+    private readonly record struct Portrait(SceneObject? Poster, Image? Jacket, Image? Shirt, Image? Cong);
+
+    /// <summary>The start window's two wanted posters, their texts, and where the scene put the first.</summary>
+    private readonly record struct StartParts(Portrait Wanted1, Portrait Wanted2, Text? Wanted1Text, Text? Wanted2Text, float Wanted1Home);
+
+    /// <summary>The play window's target icons, their counters and done marks, and where the scene put the first.</summary>
+    private readonly record struct TargetParts(Portrait First, Portrait Second, Text? FirstNum, Text? SecondNum,
+        Image? FirstDone, Image? SecondDone, float FirstHome);
+
+    /// <summary>What stands over the view while aiming: the hint, the rifle's and the gun's crosshairs, the ammunition
+    /// counter of the level's kind, the reload bar's animator and the restart button.</summary>
+    private readonly record struct AimParts(SceneObject? Hint, SceneObject? Cross, SceneObject? GunCross, Text? BulletCount,
+        Animator? ReloadAnim, SceneObject? RestartButton);
+
+    /// <summary>The hit markers by screen quarter.</summary>
+    private readonly record struct MarkerParts(SceneObject? LeftTop, SceneObject? RightTop, SceneObject? LeftDown, SceneObject? RightDown);
+
+    /// <summary>The win window's two panels (a pair of posters, one poster) and its reward texts.</summary>
+    private readonly record struct WinParts(SceneObject? Icons, SceneObject? IconsOne, Portrait Poster1, Portrait Poster2,
+        Portrait OnePoster, Text? RewardText, Text? HeadShotText);
+
+    /// <summary>The settings window's switch states.</summary>
+    private readonly record struct SettingParts(Text? MusicState, Text? VibroState);
+
+    private StartParts _start;
+    private TargetParts _targets;
+    private AimParts _aim;
+    private MarkerParts _markers;
+    private WinParts _win;
+    private SettingParts _settings;
     private Text? _moneyUI;
-    private Animator? _reloadAnim;
-    private SceneObject? _leftTop, _rightTop, _leftDown, _rightDown;
+    private GameControll? _gc;
+    // The camera the hit markers measure from, found again only when it has gone.
+    private Camera? _camera;
+
+    // ---- private state ------------------------------------------------------------------------------
+
     private int _moneyLeevl;
     private int _moneyHeadShot;
     private bool _won;
     private bool _claimed;
     private bool _isGun;
-
-    // The posters, icons and texts the HUD writes to, found once at creation.
-    private Portrait _wanted1, _wanted2, _firstIcon, _secondIcon, _winPoster1, _winPoster2, _winOnePoster;
-    private Text? _wanted1Text, _wanted2Text, _firstNum, _secondNum, _rewardText, _headShotText, _musicState, _vibroState;
-    private Image? _firstDone, _secondDone;
-    private SceneObject? _winIcons, _winIconsOne;
-    private float _wanted1Home, _firstIconHome;
-
-    /// <summary>The three portrait images of a poster or target icon: showing one portrait enables its image.</summary>
-    private readonly record struct Portrait(SceneObject? Poster, Image? Jacket, Image? Shirt, Image? Cong);
 
     private enum Face { Jacket, Shirt, Cong }
 
@@ -73,33 +106,30 @@ public class MainUI : Behaviour
     {
         _gc = GameControll.gameControll;
         _isGun = _gc is not null && _gc.isTommyGanLevel;
-        _helper = Owner.FindChild("HELPER");
-        _cross = Owner.FindChild("CROSS");
-        _cross_pistol = Owner.FindChild("CROSS_PISTOL");
         wantedWindows = Owner.FindChild("WANTED_window");
-        _reloadAnim = reloadBar?.GetComponent<Animator>();
-        // The scope is hidden until the first aim, so its counter is looked for in hidden windows too.
-        _bulletCount = (_isGun ? shotWindows : scope)?.FindChild("Bullets_cont")?.GetComponentInChildren<Text>(includeInactive: true);
+        var hint = Owner.FindChild("HELPER");
+        _aim = new AimParts(hint, Owner.FindChild("CROSS"), Owner.FindChild("CROSS_PISTOL"),
+            // The scope is hidden until the first aim, so its counter is looked for in hidden windows too.
+            (_isGun ? shotWindows : scope)?.FindChild("Bullets_cont")?.GetComponentInChildren<Text>(includeInactive: true),
+            reloadBar?.GetComponent<Animator>(), Owner.FindChild("RELOAD_Button"));
         // The other kind's counter is never written: left up, it would stand on the screen with the scene's number.
         (_isGun ? scope : shotWindows)?.FindChild("Bullets_cont")?.SetActive(false);
         FindPosters();
-        mainUI = this;
-        _cross?.SetActive(!_isGun);
-        _cross_pistol?.SetActive(_isGun);
+        GameRegistry.Of(Runtime).Hud = this;
+        _aim.Cross?.SetActive(!_isGun);
+        _aim.GunCross?.SetActive(_isGun);
         // The rifle fires when the finger lifts, the tommy gun while it is held: each kind has its own hint.
-        _helper?.FindChild("Text")?.SetActive(!_isGun);
-        _helper?.FindChild("Text_gun")?.SetActive(_isGun);
+        hint?.FindChild("Text")?.SetActive(!_isGun);
+        hint?.FindChild("Text_gun")?.SetActive(_isGun);
     }
 
     protected override void OnStart()
     {
         var bars = _isGun ? hitBarsGun : scope?.FindChild("Hit_bars");
         if (_isGun) bars?.SetActive(true);
-        _leftTop = bars?.FindChild("1");
-        _rightTop = bars?.FindChild("2");
-        _leftDown = bars?.FindChild("3");
-        _rightDown = bars?.FindChild("4");
+        _markers = new MarkerParts(bars?.FindChild("1"), bars?.FindChild("2"), bars?.FindChild("3"), bars?.FindChild("4"));
         _moneyUI = TextOf(Owner, "MONEY_count/Money_count_Text");
+        _camera = Camera.FindMain(Runtime);
         setMoney();
     }
 
@@ -115,7 +145,7 @@ public class MainUI : Behaviour
     {
         // Closing the game on the win window must not lose the reward the window shows: it is claimed first.
         if (_won) ClaimReward();
-        if (ReferenceEquals(mainUI, this)) mainUI = null;
+        GameRegistry.Of(Runtime).Forget(this);
     }
 
     // ---- posters and counters ---------------------------------------------------------------------
@@ -125,36 +155,36 @@ public class MainUI : Behaviour
     {
         if (isCongressMan)
         {
-            Show(_wanted1, Face.Cong);
-            Show(_firstIcon, Face.Cong);
-            ShowKeepingCong(_wanted2, Face.Jacket);
-            ShowKeepingCong(_secondIcon, Face.Jacket);
-            Show(_winPoster1, Face.Cong);
-            ShowKeepingCong(_winPoster2, Face.Jacket);
+            Show(_start.Wanted1, Face.Cong);
+            Show(_targets.First, Face.Cong);
+            ShowKeepingCong(_start.Wanted2, Face.Jacket);
+            ShowKeepingCong(_targets.Second, Face.Jacket);
+            Show(_win.Poster1, Face.Cong);
+            ShowKeepingCong(_win.Poster2, Face.Jacket);
         }
         else if (isJacket)
         {
-            Show(_wanted1, Face.Jacket);
-            Show(_firstIcon, Face.Jacket);
-            Show(_winPoster1, Face.Jacket);
+            Show(_start.Wanted1, Face.Jacket);
+            Show(_targets.First, Face.Jacket);
+            Show(_win.Poster1, Face.Jacket);
             if (secondSlotEnemy >= 1)
             {
-                ShowKeepingCong(_wanted2, Face.Shirt);
-                ShowKeepingCong(_secondIcon, Face.Shirt);
-                ShowKeepingCong(_winPoster2, Face.Shirt);
+                ShowKeepingCong(_start.Wanted2, Face.Shirt);
+                ShowKeepingCong(_targets.Second, Face.Shirt);
+                ShowKeepingCong(_win.Poster2, Face.Shirt);
             }
             else
             {
                 HideSecond();
-                Show(_winOnePoster, Face.Jacket);
+                Show(_win.OnePoster, Face.Jacket);
             }
         }
         else
         {
-            Show(_wanted1, Face.Shirt);
-            Show(_firstIcon, Face.Shirt);
+            Show(_start.Wanted1, Face.Shirt);
+            Show(_targets.First, Face.Shirt);
             HideSecond();
-            Show(_winOnePoster, Face.Shirt);
+            Show(_win.OnePoster, Face.Shirt);
         }
         setEnemyFirstTextUI(firstSlotEnemy, firstSlotEnemyKill, true);
         setEnemySecondTextUI(secondSlotEnemy, secondSlotEnemyKill, true);
@@ -162,19 +192,19 @@ public class MainUI : Behaviour
 
     /// <summary>Writes the first slot's count ("killed/total"); the start poster only when <paramref name="isFirst"/>.</summary>
     public void setEnemyFirstTextUI(int firstSlotEnemy, int firstSlotEnemyKill, bool isFirst) =>
-        WriteCounter(firstSlotEnemy, firstSlotEnemyKill, isFirst, _wanted1Text, _firstNum, _firstDone);
+        WriteCounter(firstSlotEnemy, firstSlotEnemyKill, isFirst, _start.Wanted1Text, _targets.FirstNum, _targets.FirstDone);
 
     /// <summary>Writes the second slot's count; nothing at all when the slot is empty.</summary>
     public void setEnemySecondTextUI(int secondSlotEnemy, int secondSlotEnemyKill, bool isFirst)
     {
         if (secondSlotEnemy <= 0) return;
-        WriteCounter(secondSlotEnemy, secondSlotEnemyKill, isFirst, _wanted2Text, _secondNum, _secondDone);
+        WriteCounter(secondSlotEnemy, secondSlotEnemyKill, isFirst, _start.Wanted2Text, _targets.SecondNum, _targets.SecondDone);
     }
 
     /// <summary>The ammunition text becomes <paramref name="amo"/>.</summary>
     public void setAmoUI(int amo)
     {
-        if (_bulletCount is not null) _bulletCount.text = amo.ToString(CultureInfo.InvariantCulture);
+        if (_aim.BulletCount is not null) _aim.BulletCount.text = amo.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The money text becomes the controller's money.</summary>
@@ -185,30 +215,30 @@ public class MainUI : Behaviour
     /// <summary>Hides the hint and the sniper crosshair.</summary>
     public void helperHide()
     {
-        _helper?.SetActive(false);
-        _cross?.SetActive(false);
+        _aim.Hint?.SetActive(false);
+        _aim.Cross?.SetActive(false);
     }
 
     /// <summary>Shows the hint and the crosshair of the level kind.</summary>
     public void helperShow()
     {
-        _helper?.SetActive(true);
-        (_isGun ? _cross_pistol : _cross)?.SetActive(true);
+        _aim.Hint?.SetActive(true);
+        (_isGun ? _aim.GunCross : _aim.Cross)?.SetActive(true);
     }
 
     /// <summary>Shows the reload bar and plays its "reload" state; the gun crosshair gives way to it.</summary>
     public void enableReloadBar()
     {
         reloadBar?.SetActive(true);
-        _reloadAnim?.Play("reload", 0, 0f);
-        if (_isGun) _cross_pistol?.SetActive(false);
+        _aim.ReloadAnim?.Play("reload", 0, 0f);
+        if (_isGun) _aim.GunCross?.SetActive(false);
     }
 
     /// <summary>Hides the reload bar; the gun crosshair comes back.</summary>
     public void disableBar()
     {
         reloadBar?.SetActive(false);
-        if (_isGun) _cross_pistol?.SetActive(true);
+        if (_isGun) _aim.GunCross?.SetActive(true);
     }
 
     /// <summary>Lights the hit marker on the side of the screen the shot came from. The side is taken from the
@@ -217,7 +247,7 @@ public class MainUI : Behaviour
     public void setDamageHeroUI(Transform tr)
     {
         if (tr is null) return;
-        var cam = Camera.FindMain(Runtime);
+        var cam = MainCamera();
         if (cam is null) return;
         var local = cam.ToCameraSpace(tr.Position);
         var marker = HitMarker(local.X <= 0f, local.Y >= 0f);
@@ -227,7 +257,8 @@ public class MainUI : Behaviour
     }
 
     /// <summary>The marker for a shot from the left or right, top or bottom half (null before the first frame).</summary>
-    public SceneObject? HitMarker(bool left, bool top) => left ? (top ? _leftTop : _leftDown) : (top ? _rightTop : _rightDown);
+    public SceneObject? HitMarker(bool left, bool top) =>
+        left ? (top ? _markers.LeftTop : _markers.LeftDown) : (top ? _markers.RightTop : _markers.RightDown);
 
     // ---- end of the level -------------------------------------------------------------------------
 
@@ -257,8 +288,7 @@ public class MainUI : Behaviour
     /// <summary>Removes the restart button, if it is still there.</summary>
     public void blockRestart()
     {
-        var button = Owner.FindChild("RELOAD_Button");
-        if (button is not null && button != null) Runtime.Destroy(button);
+        if (EngineObject.IsAlive(_aim.RestartButton)) Runtime.Destroy(_aim.RestartButton);
     }
 
     // ---- buttons ----------------------------------------------------------------------------------
@@ -339,8 +369,8 @@ public class MainUI : Behaviour
         yield return Wait.ForSeconds(WaitToWin());
         shotWindows?.SetActive(false);
         winWindows?.SetActive(true);
-        if (_rewardText is not null) _rewardText.text = "+" + _moneyLeevl.ToString(CultureInfo.InvariantCulture);
-        if (_headShotText is not null) _headShotText.text = "+" + _moneyHeadShot.ToString(CultureInfo.InvariantCulture);
+        if (_win.RewardText is not null) _win.RewardText.text = "+" + _moneyLeevl.ToString(CultureInfo.InvariantCulture);
+        if (_win.HeadShotText is not null) _win.HeadShotText.text = "+" + _moneyHeadShot.ToString(CultureInfo.InvariantCulture);
         StartRoutine(CountUp());
     }
 
@@ -387,8 +417,8 @@ public class MainUI : Behaviour
     private void ShowSwitches()
     {
         if (_gc is null) return;
-        if (_musicState is not null) _musicState.text = _gc.MusicEnable ? "ON" : "OFF";
-        if (_vibroState is not null) _vibroState.text = _gc.VibroEnable ? "ON" : "OFF";
+        if (_settings.MusicState is not null) _settings.MusicState.text = _gc.MusicEnable ? "ON" : "OFF";
+        if (_settings.VibroState is not null) _settings.VibroState.text = _gc.VibroEnable ? "ON" : "OFF";
     }
 
     private static void WriteCounter(int total, int killed, bool isFirst, Text? poster, Text? icon, Image? done)
@@ -415,12 +445,12 @@ public class MainUI : Behaviour
     /// <summary>A level with one group of targets: one poster, one icon and the one-poster win panel.</summary>
     private void HideSecond()
     {
-        _wanted2.Poster?.SetActive(false);
-        _secondIcon.Poster?.SetActive(false);
-        TakeTheMiddle(_wanted1.Poster, _wanted2.Poster, _wanted1Home);
-        TakeTheMiddle(_firstIcon.Poster, _secondIcon.Poster, _firstIconHome);
-        _winIcons?.SetActive(false);
-        _winIconsOne?.SetActive(true);
+        _start.Wanted2.Poster?.SetActive(false);
+        _targets.Second.Poster?.SetActive(false);
+        TakeTheMiddle(_start.Wanted1.Poster, _start.Wanted2.Poster, _start.Wanted1Home);
+        TakeTheMiddle(_targets.First.Poster, _targets.Second.Poster, _targets.FirstHome);
+        _win.Icons?.SetActive(false);
+        _win.IconsOne?.SetActive(true);
     }
 
     /// <summary>A poster left alone moves to the middle of the place the pair took (from where the scene put it, so a
@@ -437,28 +467,29 @@ public class MainUI : Behaviour
 
     private void FindPosters()
     {
-        _wanted1 = PortraitOf(wantedWindows?.FindChild("Wanted_1"));
-        _wanted2 = PortraitOf(wantedWindows?.FindChild("Wanted_2"));
-        _wanted1Text = TextOf(_wanted1.Poster, "Text");
-        _wanted2Text = TextOf(_wanted2.Poster, "Text");
+        var wanted1 = PortraitOf(wantedWindows?.FindChild("Wanted_1"));
+        var wanted2 = PortraitOf(wantedWindows?.FindChild("Wanted_2"));
+        _start = new StartParts(wanted1, wanted2, TextOf(wanted1.Poster, "Text"), TextOf(wanted2.Poster, "Text"), HomeX(wanted1.Poster));
         var icons = shotWindows?.FindChild("Targets_icons");
-        _firstIcon = PortraitOf(icons?.FindChild("first_icon"));
-        _secondIcon = PortraitOf(icons?.FindChild("second_icon"));
-        _wanted1Home = HomeX(_wanted1.Poster);
-        _firstIconHome = HomeX(_firstIcon.Poster);
-        _firstNum = TextOf(_firstIcon.Poster, "num");
-        _secondNum = TextOf(_secondIcon.Poster, "num");
-        _firstDone = ImageOf(_firstIcon.Poster, "Done");
-        _secondDone = ImageOf(_secondIcon.Poster, "Done");
-        _winIcons = winWindows?.FindChild("Icons");
-        _winIconsOne = winWindows?.FindChild("Icons_one");
-        _winPoster1 = PortraitOf(_winIcons?.FindChild("Wanted_1"));
-        _winPoster2 = PortraitOf(_winIcons?.FindChild("Wanted_2"));
-        _winOnePoster = PortraitOf(_winIconsOne?.FindChild("Wanted_1"));
-        _rewardText = TextOf(winWindows, "Rewards/reward/Reward_Text");
-        _headShotText = TextOf(winWindows, "Rewards/headShot/Headshot_Text");
-        _musicState = TextOf(settingWindows, "Music_switch/State_Text");
-        _vibroState = TextOf(settingWindows, "Vibro_switch/State_Text");
+        var first = PortraitOf(icons?.FindChild("first_icon"));
+        var second = PortraitOf(icons?.FindChild("second_icon"));
+        _targets = new TargetParts(first, second, TextOf(first.Poster, "num"), TextOf(second.Poster, "num"),
+            ImageOf(first.Poster, "Done"), ImageOf(second.Poster, "Done"), HomeX(first.Poster));
+        var pair = winWindows?.FindChild("Icons");
+        var one = winWindows?.FindChild("Icons_one");
+        _win = new WinParts(pair, one, PortraitOf(pair?.FindChild("Wanted_1")), PortraitOf(pair?.FindChild("Wanted_2")),
+            PortraitOf(one?.FindChild("Wanted_1")), TextOf(winWindows, "Rewards/reward/Reward_Text"),
+            TextOf(winWindows, "Rewards/headShot/Headshot_Text"));
+        _settings = new SettingParts(TextOf(settingWindows, "Music_switch/State_Text"), TextOf(settingWindows, "Vibro_switch/State_Text"));
+    }
+
+    /// <summary>The main camera: the one found at the start while it is still there and on (a test street may add one
+    /// later, or switch cameras), else looked up again.</summary>
+    private Camera? MainCamera()
+    {
+        if (!EngineObject.IsAlive(_camera) || !_camera.IsActiveAndEnabled || _camera.Owner.Tag != Camera.MainCameraTag)
+            _camera = Camera.FindMain(Runtime);
+        return _camera;
     }
 
     private static Portrait PortraitOf(SceneObject? poster) =>

@@ -49,8 +49,8 @@ public class GameControll : Behaviour, ISceneContentCheck
     public const string LevelObjectsName = "Level_objects", EnemyRootName = "enemy", HeroTag = "Player",
         HeadshotPath = "effect/Headshot", MusicObjectName = "soundBack";
 
-    /// <summary>The controller of the running level (one game runs per thread).</summary>
-    [ThreadStatic] public static GameControll? gameControll;
+    /// <summary>The controller of the current game's running level (<see cref="GameRegistry"/>).</summary>
+    public static GameControll? gameControll => GameRegistry.Current?.Controller;
 
     private Save _saveGame = new();
     private int _currLevel = 1;
@@ -92,6 +92,7 @@ public class GameControll : Behaviour, ISceneContentCheck
     private CarForCity_v2? _carHero;
     private SocialManager? _social;
     private AnalyticsClient _analytics = null!;
+    private GameRegistry _registry = null!;
     private int _moneyForLevel = 100;
     private int _tempMoney;
     private AudioSource? backGraundMusic;
@@ -155,10 +156,11 @@ public class GameControll : Behaviour, ISceneContentCheck
     protected override void OnCreate()
     {
         loadGame();
-        gameControll = this;
+        _registry = GameRegistry.Of(Runtime);
+        _registry.Controller = this;
         _timeToDamageHero = Math.Clamp(2.5f - 0.1f * _currLevel, 2.4f, 2.5f) + _timeToDamageHeroHelp;
         hero = Runtime.FindWithTag(HeroTag)?.GetComponent<HeroController>();
-        _social = SocialManager.socialManager;
+        _social = _registry.Social;
         _analytics = AnalyticsClient.Of(Runtime);
     }
 
@@ -167,7 +169,7 @@ public class GameControll : Behaviour, ISceneContentCheck
         _levelCountForAds++;
         _sheadShotEff = Owner.FindChild(HeadshotPath);
         _sheadShotParticles = _sheadShotEff?.GetComponent<ParticleEffect>();
-        _mainUI = MainUI.mainUI;
+        _mainUI = _registry.Hud;
         var camera = Runtime.FindWithTag(Camera.MainCameraTag);
         _camContr = camera?.GetComponent<CameraControll>();
         _camContrFPS = camera?.GetComponent<CameraControllFPS>();
@@ -186,7 +188,7 @@ public class GameControll : Behaviour, ISceneContentCheck
     protected override void OnUpdate()
     {
         _timerLevelPlay += Runtime.Clock.DeltaTime;
-        if (GameSetting.DevMenuEnable) ReadDeveloperKeys();
+        if (_registry.DevMenuEnable) ReadDeveloperKeys();
     }
 
     protected override void OnDestroy()
@@ -194,7 +196,7 @@ public class GameControll : Behaviour, ISceneContentCheck
         // The slow motion's routine dies with the level: a claim or restart inside it must not leave the
         // next level at half speed.
         if (_slowMotionOn) Runtime.Clock.TimeScale = 1f;
-        if (ReferenceEquals(gameControll, this)) gameControll = null;
+        GameRegistry.Of(Runtime).Forget(this);
     }
 
     // ---- counting -------------------------------------------------------------------------------
@@ -300,7 +302,7 @@ public class GameControll : Behaviour, ISceneContentCheck
         _mainUI?.blockRestart();
         _levelWIN = true;
         _timeToDamageHeroHelp = 0f;
-        _levelReached = LevelLoop.ReachedByWin(Runtime.Scenes.Source, _levelReached, _currLevel);
+        _levelReached = LevelLoop.ReachedByWin(_levelReached, _currLevel);
         _currLevel = _levelReached;
         saveGame();
         if (isTommyGanLevel)
@@ -400,13 +402,13 @@ public class GameControll : Behaviour, ISceneContentCheck
     }
 
     /// <summary>Reads the save file (a fresh record when it is missing or damaged). A level number below 1 counts
-    /// as 1 and one whose scene is not built yet as the next that is; the level played is the one of the open scene
+    /// as 1; the level played is the one of the open scene
     /// (see <see cref="LevelLoop.LevelPlayed"/>); money below 0 counts as 0; the extra grace time is kept within 0 to 5 s.</summary>
     public void loadGame()
     {
         _saveGame = SaveFile.Read(Runtime);
         Money = _saveGame.money;
-        _levelReached = LevelLoop.PlayableLevel(Runtime.Scenes.Source, _saveGame.currLevel);
+        _levelReached = LevelLoop.PlayableLevel(_saveGame.currLevel);
         _currLevel = LevelLoop.LevelPlayed(_levelReached, Runtime.Scenes.ActiveScene.Name);
         _musicEnable = _saveGame.musucEnable;
         _vibroEnable = _saveGame.vibroEnable;

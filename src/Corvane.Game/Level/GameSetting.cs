@@ -27,14 +27,11 @@ public class GameSetting : Behaviour, IContentCheck
     /// <summary>Level scene names are this prefix followed by the level number.</summary>
     public const string LevelPrefix = "level_";
 
-    /// <summary>When set, the game controller reads the developer keys 1 to 4.</summary>
-    public static bool DevMenuEnable = true;
-
     /// <summary>Which ambience loop a level plays.</summary>
     public enum ambilanceType { day = 0, night = 1, congresman = 2 }
 
-    /// <summary>The running level's settings (one game runs per thread).</summary>
-    [ThreadStatic] public static GameSetting? gameSetting;
+    /// <summary>The current game's running level's settings (<see cref="GameRegistry"/>).</summary>
+    public static GameSetting? gameSetting => GameRegistry.Current?.Setting;
 
     /// <summary>Aiming limits in degrees, copied by the camera controllers at their set-up.</summary>
     public float limitTOP = 32f;
@@ -57,7 +54,7 @@ public class GameSetting : Behaviour, IContentCheck
     /// <summary>The level's ambience.</summary>
     public ambilanceType ambilance = ambilanceType.day;
 
-    protected override void OnCreate() => gameSetting = this;
+    protected override void OnCreate() => GameRegistry.Of(Runtime).Setting = this;
 
     /// <summary>Reports settings no level can use: a negative wait, a zoom corrector outside -5 to 5.</summary>
     public void CheckContent(ContentReport report)
@@ -69,6 +66,6 @@ public class GameSetting : Behaviour, IContentCheck
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(gameSetting, this)) gameSetting = null;
+        GameRegistry.Of(Runtime).Forget(this);
     }
 }

@@ -1,5 +1,3 @@
-using Corvane.Engine;
-
 namespace Corvane.Game.Level;
 
 /// <summary>
@@ -24,21 +22,9 @@ public static class LevelLoop
     /// the scene number's pass instead of overflowing, so a save of any number goes on to a real level.</summary>
     public static int After(int level) => level < int.MaxValue ? Math.Max(1, level + 1) : SceneNumber(level) + 1;
 
-    /// <summary>The first level number from <paramref name="level"/> on whose scene exists in <paramref name="source"/>,
-    /// so a level whose scene is not built yet is passed over. When no scene of a whole pass exists the number
-    /// is returned as it is.</summary>
-    public static int NextPlayable(ISceneSource source, int level)
-    {
-        ArgumentNullException.ThrowIfNull(source);
-        int candidate = Math.Max(1, level);
-        for (int step = 0; step < GameSetting.LevelLoop; step++, candidate = After(candidate))
-            if (source.HasScene(SceneName(candidate))) return candidate;
-        return level;
-    }
-
-    /// <summary>The level a saved number <paramref name="saved"/> stands for: at least 1 (a number of 0 or below
-    /// names no scene), and the next level whose scene exists.</summary>
-    public static int PlayableLevel(ISceneSource source, int saved) => NextPlayable(source, Math.Max(1, saved));
+    /// <summary>The level a saved number <paramref name="saved"/> stands for: at least 1, since a number of 0 or
+    /// below names no scene.</summary>
+    public static int PlayableLevel(int saved) => Math.Max(1, saved);
 
     /// <summary>The level number the scene <paramref name="sceneName"/> is played as, when the player's saved level is
     /// <paramref name="saved"/>: the saved level when the scene is its scene (the loader's and the claim's way in), the
@@ -53,10 +39,9 @@ public static class LevelLoop
             : saved;
     }
 
-    /// <summary>The level a win of level <paramref name="played"/> leaves the player at: the next playable level after
-    /// it, or <paramref name="saved"/> when that is higher, so replaying an early level never lowers the progress.</summary>
-    public static int ReachedByWin(ISceneSource source, int saved, int played) =>
-        Math.Max(saved, NextPlayable(source, After(played)));
+    /// <summary>The level a win of level <paramref name="played"/> leaves the player at: the level after it, or
+    /// <paramref name="saved"/> when that is higher, so replaying an early level never lowers the progress.</summary>
+    public static int ReachedByWin(int saved, int played) => Math.Max(saved, After(played));
 
     // Folding by arithmetic rather than by repeated subtraction: a saved number can be as large as an int.
     private static long Folds(int level) =>

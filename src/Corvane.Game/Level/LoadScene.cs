@@ -41,7 +41,7 @@ public sealed class LoadScene : Behaviour
     {
         yield return Wait.ForSeconds(WaitBeforeLoading);
         var save = SaveFile.Read(Runtime);
-        var level = LevelLoop.PlayableLevel(Runtime.Scenes.Source, save.currLevel);
+        var level = LevelLoop.PlayableLevel(save.currLevel);
         _loading = Runtime.Scenes.LoadSceneAsync(LevelLoop.SceneName(level));
         while (!_loading.IsDone)
         {

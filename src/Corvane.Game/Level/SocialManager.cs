@@ -13,8 +13,8 @@ public sealed class SocialManager : Behaviour
     /// <summary>The line written when the SDK fails to start.</summary>
     public const string InitFailedMessage = "Failed to initialize the social SDK";
 
-    /// <summary>The instance that started the SDK, or null while none has.</summary>
-    [ThreadStatic] public static SocialManager? socialManager;
+    /// <summary>The current game's instance that started the SDK, or null while none has (<see cref="GameRegistry"/>).</summary>
+    public static SocialManager? socialManager => GameRegistry.Current?.Social;
 
     private SocialClient _sdk = null!;
 
@@ -31,7 +31,7 @@ public sealed class SocialManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(socialManager, this)) socialManager = null;
+        GameRegistry.Of(Runtime).Forget(this);
     }
 
     /// <summary>The SDK's start has completed (on the main thread, a frame or more after the creation step).</summary>
@@ -46,7 +46,7 @@ public sealed class SocialManager : Behaviour
         }
         _sdk.ActivateApp();
         Runtime.Scenes.KeepAcrossLoads(Owner);
-        socialManager = this;
+        GameRegistry.Of(Runtime).Social = this;
     }
 
     /// <summary>The SDK hides the game (false: time stops) or shows it again (true: time runs at normal speed).</summary>
@@ -59,7 +59,4 @@ public sealed class SocialManager : Behaviour
     /// <summary>Logs an app event with <paramref name="cost"/> as its value to sum.</summary>
     public void LogEvent(string event_name, float cost, Dictionary<string, object>? parameters) =>
         _sdk.LogAppEvent(event_name, cost, parameters);
-
-    /// <summary>Forgets the registered instance (each test starts a new run in the same process).</summary>
-    internal static void ResetStatics() => socialManager = null;
 }

@@ -7,64 +7,56 @@ namespace Corvane.Game.Level;
 /// <see cref="_timerToTrue"/> seconds of game time have passed since <see cref="showed"/>. One timer
 /// for the whole run: the first instance survives scene loads, later ones remove themselves.
 /// </summary>
-/// <remarks>The run-wide state is per thread, like the game's other singletons (one game runs per thread): a game
-/// started beside another in the same process neither removes that one's timer nor shares its wait.</remarks>
+/// <remarks>The run-wide state is held by the game's runtime (<see cref="GameRegistry"/>), and the static names read
+/// the current game's: a game started beside another in the same process neither removes that one's timer nor
+/// shares its wait.</remarks>
 public sealed class TimerForAds : Behaviour
 {
-    /// <summary>Seconds of game time since the last advert.</summary>
-    [ThreadStatic] public static float _timer;
-
     /// <summary>Seconds of game time that must pass between two adverts.</summary>
     public static readonly float _timerToTrue = 20f;
 
-    // Kept the other way round, so a thread's fresh state (all false) reads as "ready".
-    [ThreadStatic] private static bool _waiting;
+    private GameRegistry _registry = null!;
 
-    /// <summary>An advert may be shown now.</summary>
-    public static bool _ready
-    {
-        get => !_waiting;
-        set => _waiting = !value;
-    }
+    /// <summary>Seconds of game time since the last advert, in the current game.</summary>
+    public static float _timer => GameRegistry.Current?.AdvertTimer ?? 0f;
 
-    /// <summary>An instance already exists.</summary>
-    [ThreadStatic] public static bool _isInitialized;
+    /// <summary>An advert may be shown now in the current game (a game none of whose instances has registered yet
+    /// is at the start of its run).</summary>
+    public static bool _ready => GameRegistry.Current?.AdvertReady ?? true;
+
+    /// <summary>An instance already exists in the current game.</summary>
+    public static bool _isInitialized => GameRegistry.Current?.AdvertTimerMade ?? false;
 
     protected override void OnCreate()
     {
-        if (_isInitialized)
+        _registry = GameRegistry.Of(Runtime);
+        if (_registry.AdvertTimerMade)
         {
             // Destroy waits for the end of the frame; stop the duplicate counting until then.
             Enabled = false;
             Runtime.Destroy(Owner);
             return;
         }
-        _isInitialized = true;
+        _registry.AdvertTimerMade = true;
         Runtime.Scenes.KeepAcrossLoads(Owner);
     }
 
     protected override void OnUpdate()
     {
-        if (_ready) return;
-        _timer += Runtime.Clock.DeltaTime;
-        if (_timer > _timerToTrue) _ready = true;
+        if (_registry.AdvertReady) return;
+        _registry.AdvertTimer += Runtime.Clock.DeltaTime;
+        if (_registry.AdvertTimer > _timerToTrue) _registry.AdvertReady = true;
     }
 
-    /// <summary>True when an advert may be shown now.</summary>
+    /// <summary>True when an advert may be shown now in the current game.</summary>
     public static bool isReadyToShow() => _ready;
 
-    /// <summary>An advert was shown: the wait starts again.</summary>
+    /// <summary>An advert was shown in the current game: the wait starts again.</summary>
     public static void showed()
     {
-        _timer = 0f;
-        _ready = false;
-    }
-
-    /// <summary>Back to the start of a run (each test starts a new run in the same process).</summary>
-    internal static void ResetStatics()
-    {
-        _timer = 0f;
-        _ready = true;
-        _isInitialized = false;
+        var registry = GameRuntime.Current is { } runtime ? GameRegistry.Of(runtime)
+            : throw new InvalidOperationException("an advert was shown with no game running here");
+        registry.AdvertTimer = 0f;
+        registry.AdvertReady = false;
     }
 }

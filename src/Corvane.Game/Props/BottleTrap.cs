@@ -35,7 +35,7 @@ public class BottleTrap : Behaviour, IContentCheck
     /// <summary>The bang; the spent bottle goes a little later.</summary>
     public void boom()
     {
-        SoundControll.sound?.playSound(SetPieceParts.ExplosionSound, 1f, 0f, null, false, 0f);
+        SoundControll.For(this)?.playSound(SetPieceParts.ExplosionSound, 1f, 0f, null, false, 0f);
         Runtime.Destroy(Owner, RemoveSeconds);
     }
 

@@ -56,15 +56,20 @@ public abstract class AimingCamera : Behaviour
 
     /// <summary>Set-up found the level it aims in: its settings, controller, HUD and hero, and the camera.</summary>
     /// <remarks>A camera in a scene that is no level (a test street, a showroom) stays switched off and ignores
-    /// every call; a level document that lacks one of them is reported by the controller's scene check.</remarks>
+    /// every call, and says in the log which it lacks; a level document that lacks one of them is reported by the
+    /// controller's scene check.</remarks>
     private protected bool _ready;
 
     protected override void OnStart()
     {
+        var registry = GameRegistry.Of(Runtime);
         var camera = Owner.GetComponent<Camera>();
-        if (GameSetting.gameSetting is not { } setting || GameControll.gameControll is not { } gc || MainUI.mainUI is not { } hud
+        if (registry.Setting is not { } setting || registry.Controller is not { } gc || registry.Hud is not { } hud
             || gc.hero is not { } hero || camera is null)
         {
+            var missing = registry.Setting is null ? nameof(GameSetting) : registry.Controller is null ? nameof(GameControll)
+                : registry.Hud is null ? nameof(MainUI) : camera is null ? nameof(Camera) + " on its object" : $"hero (an object tagged '{GameControll.HeroTag}')";
+            Runtime.Log.Debug($"'{Owner.Path}' ({GetType().Name}) stays off: the scene has no {missing}");
             Enabled = false;
             return;
         }
@@ -181,8 +186,8 @@ public abstract class AimingCamera : Behaviour
     /// <summary>An interface object on the interface layer is selected (a pressed button): a release then is not a shot.</summary>
     public bool isUI() => _interface.IsInterfaceSelected;
 
-    private protected static void PlayFlat(string key, float volume = 1f, float delay = 0f) =>
-        SoundControll.sound?.playSound(key, volume, delay, null, false, 0f);
+    private protected void PlayFlat(string key, float volume = 1f, float delay = 0f) =>
+        SoundControll.For(this)?.playSound(key, volume, delay, null, false, 0f);
 
     private protected string Pick(string[] variants) => variants[Runtime.Random.Range(0, variants.Length)];
 

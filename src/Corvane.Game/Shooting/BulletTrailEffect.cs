@@ -108,7 +108,7 @@ public class BulletTrailEffect : Behaviour
     /// <summary>Ends the flight at <paramref name="pos"/>: the impact sound, a fire burst there, and the trail goes.</summary>
     public void hitOnWall(Vector3 pos)
     {
-        SoundControll.sound?.playSound(WallSounds[Runtime.Random.Range(0, WallSounds.Length)], 1f, 0f, null, false, 0f);
+        SoundControll.For(this)?.playSound(WallSounds[Runtime.Random.Range(0, WallSounds.Length)], 1f, 0f, null, false, 0f);
         isStart = false;
         _rb.Velocity = Vector3.Zero;
         Transform.Position = Vector3.Lerp(Transform.Position, pos, 0.95f);

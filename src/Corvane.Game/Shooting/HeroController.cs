@@ -130,7 +130,7 @@ public class HeroController : Behaviour
         if (_gc is null || _gc.levelEnd()) return;
         bool exposed = (_cam is not null && _cam.operState == StateOperType.aiming) || _camFPS is not null;
         if (!exposed || _timerToDamageHeroInner > 0f) return;
-        SoundControll.sound?.playSound(FleshSounds[Runtime.Random.Range(0, FleshSounds.Length)], 1f, 0f, null, false, 0f);
+        SoundControll.For(this)?.playSound(FleshSounds[Runtime.Random.Range(0, FleshSounds.Length)], 1f, 0f, null, false, 0f);
         _currHP = Math.Clamp(_currHP - (int)(_maxHP * HitShare), 0, _maxHP);
         _bar?.setUIBar(_currHP, _maxHP);
         _timerToDamageHeroInner = _timerToDamageHero;

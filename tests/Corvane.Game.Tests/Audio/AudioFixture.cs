@@ -11,8 +11,6 @@ internal sealed class AudioFixture : IDisposable
 {
     public AudioFixture(Save? saved = null, GameSetting.ambilanceType? ambience = null, float frameStep = 1f / 60f, bool controller = true)
     {
-        GameControll.gameControll = null;
-        SoundControll.sound = null;
         Host = new HeadlessHost(new HeadlessOptions { FrameStep = frameStep });
         var rt = Runtime;
         GameStartup.Install(rt);
@@ -48,7 +46,5 @@ internal sealed class AudioFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameControll.gameControll = null;
-        SoundControll.sound = null;
     }
 }

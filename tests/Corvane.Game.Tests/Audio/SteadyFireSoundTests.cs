@@ -16,7 +16,6 @@ public class SteadyFireSoundTests
     [InlineData(true)]
     public void Steady_tommy_gun_fire_reuses_its_voices_and_allocates_nothing(bool atTheShooter)
     {
-        SoundControll.sound = null;
         using var host = new HeadlessHost(new HeadlessOptions { FrameStep = 1f / 60f });
         var rt = host.Runtime;
         GameStartup.Install(rt);
@@ -43,6 +42,5 @@ public class SteadyFireSoundTests
         }
         Fire((int)(length * 60f) * 3);
         Assert.Equal(0, AllocationProbe.Steady(() => Fire(120)));
-        SoundControll.sound = null;
     }
 }

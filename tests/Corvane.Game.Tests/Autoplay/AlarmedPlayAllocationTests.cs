@@ -2,6 +2,7 @@ using Corvane.Engine;
 using Corvane.Engine.Hosting;
 using Corvane.Game.Audio;
 using Corvane.Game.Autoplay;
+using Corvane.Game.Characters;
 using Corvane.Game.Level;
 using Corvane.Game.Tests.Level;
 
@@ -17,7 +18,7 @@ namespace Corvane.Game.Tests.Autoplay;
 public class AlarmedPlayAllocationTests
 {
     private const float FrameStep = 1f / 60f;
-    private const int AlarmFrames = 120, SettleFrames = 900, Window = 120;
+    private const int AlarmFrames = 120, SettleFrames = 300, Window = 120;
 
     // Every shipped level: rifle and tommy-gun levels alike.
     public static TheoryData<int> Levels => ShippedLevelTests.Numbers;
@@ -27,14 +28,18 @@ public class AlarmedPlayAllocationTests
     public void Steady_alarmed_frames_of_a_shipped_level_allocate_nothing(int level)
     {
         var data = Path.Combine(Path.GetTempPath(), "corvane-alloc-" + Guid.NewGuid().ToString("N"));
-        GameControll.gameControll = null;
         try
         {
             using var runtime = GameStartup.CreateRuntime(1, data, new MemoryLog(), strict: true);
             runtime.Scenes.LoadScene("level_" + level);
             var play = new LevelPlay(runtime, new ScriptedPlayer(PlayManner.Lose, 1), FrameStep);
             Assert.NotNull(SoundControll.sound);
-            while (play.Frames < AlarmFrames + SettleFrames && play.Step()) { }
+            // The last bandit to join in runs out this long after the alarm; the frames after that are the steady ones.
+            var bandits = new List<BanditBase>();
+            runtime.FindComponents(bandits);
+            float lastOut = bandits.Select(b => b.waitTimerToRunBeforeAttempt).DefaultIfEmpty(0f).Max();
+            int settle = Math.Max(SettleFrames, (int)MathF.Ceiling((lastOut + 2f) / FrameStep));
+            while (play.Frames < AlarmFrames + settle && play.Step()) { }
             Assert.True(GameControll.gameControll!.IsAttempt, "the level is alarmed");
 
             long allocated = AllocationProbe.Steady(() =>
@@ -46,7 +51,6 @@ public class AlarmedPlayAllocationTests
         }
         finally
         {
-            GameControll.gameControll = null;
             if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
         }
     }

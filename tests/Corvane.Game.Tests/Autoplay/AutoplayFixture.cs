@@ -26,7 +26,6 @@ internal sealed class AutoplayFixture : IDisposable
         Host = new HeadlessHost(new HeadlessOptions { Seed = seed });
         var rt = Runtime;
         GameStartup.Install(rt);
-        GameControll.gameControll = null;
         var scenes = new CodeSceneSource();
         for (int i = 1; i <= SceneList.LevelCount; i++) scenes.Add("level_" + i, (_, _) => { });
         rt.Scenes.Source = scenes;
@@ -62,8 +61,6 @@ internal sealed class AutoplayFixture : IDisposable
 
     public void Dispose()
     {
-        if (ReferenceEquals(GameControll.gameControll, Game)) GameControll.gameControll = null;
-        if (ReferenceEquals(MainUI.mainUI, Hud)) MainUI.mainUI = null;
         Host.Dispose();
     }
 }

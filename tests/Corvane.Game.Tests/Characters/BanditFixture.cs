@@ -32,7 +32,6 @@ public sealed class BanditFixture : IDisposable
 
     public BanditFixture(int seed = 1, bool gunLevel = false, bool driveLevel = false)
     {
-        GameControll.gameControll = null;
         ShotRecord.Shots = new List<(float, Vector3, SceneObject)>();
         Host = new HeadlessHost(new HeadlessOptions { Seed = seed, FrameStep = 0.02f });
         GameStartup.Install(Runtime);
@@ -72,7 +71,6 @@ public sealed class BanditFixture : IDisposable
             Controller.isTommyGanLevel = gunLevel || driveLevel;
             Controller.hero = Hero;
         }
-        GameControll.gameControll ??= Controller;
     }
 
     public HeadlessHost Host { get; }
@@ -153,7 +151,6 @@ public sealed class BanditFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameControll.gameControll = null;
         ShotRecord.Shots = null;
     }
 }

@@ -45,7 +45,6 @@ public class BanditShootingTests
     public void The_weapon_word_in_the_bandits_name_picks_the_sound_of_each_shot_played_at_the_bandit(string template, string name, string keys)
     {
         using var f = new BanditFixture();
-        SoundControll.sound = null;
         var audio = AudioSystem.Install(f.Runtime, new RecordingAudioOutput(f.Runtime));
         using (f.Runtime.BeginCreationBatch()) f.Runtime.CreateObject("Sound").AddComponent<SoundControll>();
         var bandit = f.Bandit(template, Vector3.Zero, name: name);
@@ -63,6 +62,19 @@ public class BanditShootingTests
             }
         var expected = keys.Length == 0 ? new HashSet<string>() : new HashSet<string>(keys.Split('|'));
         Assert.Equal(expected, heard); // both numbered clips turn up over eight shots
+    }
+
+    [Fact]
+    public void A_scene_without_a_sound_player_says_so_once_and_the_shots_go_on_in_silence()
+    {
+        using var f = new BanditFixture();
+        var bandit = f.Bandit("bandit_riffle", Vector3.Zero);
+        f.Host.Step(3);
+        f.Controller.AttamptEnemy();
+        f.RunUntil(() => f.Shots.Count >= 3, 30f, "three shots");
+
+        var line = Assert.Single(f.Host.Log.DebugLines, l => l.Contains(nameof(SoundControll), StringComparison.Ordinal));
+        Assert.Contains($"'{bandit.Owner.Path}' (BanditBase)", line);
     }
 
     [Fact]

@@ -15,7 +15,6 @@ internal sealed class HudFixture : IDisposable
 
     public HudFixture(bool gunLevel = false, Save? saved = null, float frameStep = 1f / 60f)
     {
-        GameControll.gameControll = null;
         Host = new HeadlessHost(new HeadlessOptions { FrameStep = frameStep });
         var rt = Runtime;
         Corvane.Game.Art.ArtGenerators.Install(rt.Resources);
@@ -61,7 +60,5 @@ internal sealed class HudFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        MainUI.mainUI = null;
-        GameControll.gameControll = null;
     }
 }

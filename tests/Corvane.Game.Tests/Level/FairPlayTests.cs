@@ -42,7 +42,8 @@ public class FairPlayTests
         void Check(string what, Vector3 feet)
         {
             var points = Sight.TargetPoints(eye, feet, feet + new Vector3(0, 1.65f, 0));
-            var d = points[1] - eye;
+            // The limits hold in the frame of what the rig hangs on (the hero's car in a drive level).
+            var d = Sight.InFrameOf(Rig(rt).Parent, points[1] - eye);
             float yaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
             float pitch = -MathF.Asin(d.Y / d.Length()) * 180f / MathF.PI;
             if (yaw < setting.limitLEFT || yaw > setting.limitRIGHT || pitch < setting.limitTOP || pitch > setting.limitDOWN)
@@ -57,18 +58,20 @@ public class FairPlayTests
     public void Bandits_shoot_faster_from_level_to_level_within_each_kind()
     {
         // The average pause between a level's bandits' shots shrinks (or holds) as the levels of a kind go on.
-        var pauses = new Dictionary<bool, List<(int Level, float Wait)>> { [false] = new(), [true] = new() };
+        var pauses = new Dictionary<string, List<(int Level, float Wait)>>();
         foreach (var row in ShippedLevelTests.Plan)
         {
             int level = (int)row[0];
             using var host = Load(level);
             var bandits = host.Runtime.Find("Level_objects/enemy")!.GetComponentsInChildren<BanditBase>(includeInactive: false);
             float wait = bandits.Sum(b => b.shotWait) / bandits.Count;
-            pauses[GameControll.gameControll!.isTommyGanLevel].Add((level, wait));
+            var kind = (string)row[1];
+            if (!pauses.TryGetValue(kind, out var list)) pauses[kind] = list = new();
+            list.Add((level, wait));
         }
-        foreach (var (gun, levels) in pauses)
+        foreach (var (kind, levels) in pauses)
             for (int i = 1; i < levels.Count; i++)
                 Assert.True(levels[i].Wait <= levels[i - 1].Wait,
-                    $"{(gun ? "gun" : "sniper")} level {levels[i].Level} (bandits wait {levels[i].Wait:0.00} s between shots) is gentler than level {levels[i - 1].Level} ({levels[i - 1].Wait:0.00} s)");
+                    $"{kind} level {levels[i].Level} (bandits wait {levels[i].Wait:0.00} s between shots) is gentler than level {levels[i - 1].Level} ({levels[i - 1].Wait:0.00} s)");
     }
 }

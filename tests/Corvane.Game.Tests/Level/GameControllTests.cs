@@ -178,6 +178,19 @@ public class GameControllTests
     }
 
     [Fact]
+    public void A_game_with_its_developer_keys_off_ignores_them_and_another_game_keeps_its_own()
+    {
+        using var other = new LevelFixture();
+        using var f = new LevelFixture(new Save { currLevel = 3 }).AddLevel(3).AddLevel(4).StartSocial();
+        GameRegistry.Of(f.Runtime).DevMenuEnable = false;
+        var gc = f.Play(3);
+        f.Host.HoldKey(Key.Alpha2);
+        f.Host.Step(30);
+        Assert.False(gc.IsLevelWon);
+        Assert.True(GameRegistry.Of(other.Runtime).DevMenuEnable);
+    }
+
+    [Fact]
     public void Holding_the_restart_key_reloads_the_level_once()
     {
         using var f = new LevelFixture().AddLevel(2);
@@ -190,7 +203,7 @@ public class GameControllTests
 
     [Theory]
     [InlineData(15, new[] { 15, 1 }, 16, "level_1", 2)]
-    [InlineData(6, new[] { 6, 9, 10 }, 9, "level_9", 1)] // levels 7 and 8 are not built yet
+    [InlineData(6, new[] { 6, 7 }, 7, "level_7", 1)]
     [InlineData(14, new[] { 14, 15 }, 15, "level_15", 1)]
     public void A_win_saves_the_next_playable_level_and_the_claim_loads_its_scene(
         int level, int[] built, int saved, string nextScene, int loop)

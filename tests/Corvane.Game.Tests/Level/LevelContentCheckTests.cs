@@ -114,8 +114,6 @@ public sealed class LevelContentCheckTests : IDisposable
             $$"""{ "scene": "level_1", "objects": [ {{hud}}, {{Setting}}, {{Controller}}, {{Enemies}}, {{Hero}}, {{rig}} ] }""");
         using var host = new Corvane.Engine.Hosting.HeadlessHost();
         GameContent.Install(host.Runtime, Path.Combine(_folder, "content"));
-        Corvane.Game.Level.GameControll.gameControll = null;
-
         host.Runtime.Scenes.LoadScene("level_1");
         var probe = host.Runtime.FindComponent<HudProbe>()!;
         Assert.NotNull(probe.SeenAtCreation);

@@ -62,9 +62,6 @@ public sealed class LevelFixture : IDisposable
 
     public LevelFixture(Save? save = null, bool socialFails = false)
     {
-        // Singletons live per thread, and a test thread may have run another game before this one.
-        SocialManager.ResetStatics();
-        GameControll.gameControll = null;
         Host = new HeadlessHost();
         Runtime.Scenes.BuildOrder = SceneList.BuildOrder;
         Runtime.Scenes.Source = _scenes;
@@ -191,6 +188,6 @@ public sealed class HudProbe : MainUI
     protected override void OnCreate()
     {
         SeenAtCreation = GameControll.gameControll;
-        mainUI = this;
+        GameRegistry.Of(Runtime).Hud = this;
     }
 }

@@ -26,7 +26,6 @@ internal sealed class SlowSceneSource(ISceneSource inner, string slowScene) : IS
 }
 
 /// <summary>The shipped loading screen over fixture levels: only the levels a test builds exist.</summary>
-[Collection(LevelStatics.Name)]
 public sealed class LoadSceneTests : IDisposable
 {
     private readonly string _content = Path.Combine(Path.GetTempPath(), "corvane-loader-" + Guid.NewGuid().ToString("N"));
@@ -35,8 +34,6 @@ public sealed class LoadSceneTests : IDisposable
 
     public LoadSceneTests()
     {
-        LevelStatics.Reset();
-        GameControll.gameControll = null;
         CopyShipped(Path.Combine(ContentLibrary.ScenesFolder, "loader.json"));
         foreach (var template in RunObjects.Templates)
             CopyShipped(Path.Combine(ContentLibrary.TemplatesFolder, template + ContentLibrary.DocumentExtension));
@@ -49,7 +46,6 @@ public sealed class LoadSceneTests : IDisposable
     {
         _host.Dispose();
         Directory.Delete(_content, recursive: true);
-        LevelStatics.Reset();
     }
 
     private void CopyShipped(string relative)
@@ -83,7 +79,7 @@ public sealed class LoadSceneTests : IDisposable
     [InlineData(17, "level_2")]
     [InlineData(0, "level_1")] // a damaged number names no scene; the loader would wait forever
     [InlineData(-3, "level_1")]
-    [InlineData(7, "level_9")] // levels 7 and 8 are not built yet
+    [InlineData(24, "level_9")]
     public void After_a_moment_on_the_title_the_saved_level_is_loaded(int? saved, string scene)
     {
         if (saved is int n) SaveFile.Write(Runtime.Data, new Save { currLevel = n });
@@ -179,11 +175,19 @@ public sealed class LoadSceneTests : IDisposable
         Assert.NotEqual(SceneList.Loader, GameStartup.FirstScene(Runtime, null, night: false, out var note));
         Assert.Null(note);
 
+        // A level the loader might go on to is missing: it would wait for ever.
         Install(new CodeSceneSource().Add("level_4", (_, _) => { }));
-        Assert.Equal(SceneList.Loader, GameStartup.FirstScene(Runtime, null, night: false, out note));
+        Assert.NotEqual(SceneList.Loader, GameStartup.FirstScene(Runtime, null, night: false, out note));
+
         Assert.Null(note);
         Assert.Equal(DemoStreet.NightScene, GameStartup.FirstScene(Runtime, null, night: true, out note));
         GameStartup.FirstScene(Runtime, 3, night: false, out note);
         Assert.Equal("there is no scene 'level_3' yet; showing the demo street", note);
+
+        var all = new CodeSceneSource();
+        for (int n = 1; n <= SceneList.LevelCount; n++) all.Add("level_" + n, (_, _) => { });
+        Install(all);
+        Assert.Equal(SceneList.Loader, GameStartup.FirstScene(Runtime, null, night: false, out note));
+        Assert.Null(note);
     }
 }

@@ -48,7 +48,7 @@ public class ScriptedPlayerTests(ITestOutputHelper output)
         Assert.False(player.Won);
     }
 
-    public static TheoryData<int> SniperLevels => new() { 1, 2, 3, 4, 5, 10, 13 };
+    public static TheoryData<int> SniperLevels => new() { 1, 2, 3, 4, 5, 8, 10, 12, 13 };
 
     [Theory]
     [MemberData(nameof(SniperLevels))]
@@ -73,12 +73,9 @@ public class ScriptedPlayerTests(ITestOutputHelper output)
 
         public ScriptedPlayer(int level)
         {
-            GameControll.gameControll = null;
             _host = new HeadlessHost(new HeadlessOptions { FrameStep = 1f / 30f });
             GameStartup.Install(_host.Runtime);
             _host.Runtime.Scenes.LoadScene("level_" + level);
-            // A HUD that does not register itself yet (its shell) is registered here, as the game's own HUD does.
-            MainUI.mainUI ??= _host.Runtime.Find("HUD")?.GetComponent<MainUI>();
             _host.Step();
             _game = GameControll.gameControll!;
             Hero = _game.hero!;

@@ -18,7 +18,6 @@ public class SetPiecePlacementTests
     [MemberData(nameof(Numbers))]
     public void Every_set_piece_of_a_level_can_catch_a_bandit(int level)
     {
-        GameControll.gameControll = null;
         using var host = new HeadlessHost();
         GameStartup.Install(host.Runtime);
         host.Runtime.Scenes.LoadScene("level_" + level);

@@ -5,19 +5,22 @@ using Corvane.Game.Level;
 
 namespace Corvane.Game.Tests.Level;
 
-/// <summary>The level loop over the shipped scenes: a win goes on to the next level that has a scene, skipping the
-/// levels that wait for the vehicles (7, 8, 11, 12 and 15), and after level 14 comes level 16, played as level 1.</summary>
+/// <summary>The level loop over the shipped scenes: every level's win goes on to the next, none passed over, and after
+/// level 15 comes level 16, played as level 1.</summary>
 public class ShippedLevelLoopTests
 {
-    [Theory]
-    [InlineData(1, 2)]
-    [InlineData(5, 6)]
-    [InlineData(6, 9)]
-    [InlineData(10, 13)]
-    [InlineData(14, 16)]
-    public void Winning_a_shipped_level_saves_and_loads_the_next_one_that_exists(int level, int next)
+    public static TheoryData<int> Levels()
     {
-        GameControll.gameControll = null;
+        var levels = new TheoryData<int>();
+        for (int n = 1; n <= SceneList.LevelCount; n++) levels.Add(n);
+        return levels;
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Winning_a_shipped_level_saves_and_loads_the_next_one(int level)
+    {
+        int next = level + 1;
         var data = Directory.CreateTempSubdirectory("corvane-loop-").FullName;
         try
         {
@@ -25,7 +28,6 @@ public class ShippedLevelLoopTests
             GameStartup.Install(host.Runtime);
             SaveFile.Write(host.Runtime.Data, new Save { currLevel = level });
             host.Runtime.Scenes.LoadScene("level_" + level);
-            MainUI.mainUI ??= host.Runtime.Find("HUD")?.GetComponent<MainUI>();
             host.Step();
             var game = GameControll.gameControll!;
             Assert.Equal(level, game.CurrLevel);

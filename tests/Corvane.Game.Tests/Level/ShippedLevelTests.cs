@@ -8,23 +8,37 @@ using Xunit.Abstractions;
 
 namespace Corvane.Game.Tests.Level;
 
-/// <summary>The ten shipped level documents, loaded the way the game loads them, in strict mode.</summary>
+/// <summary>The fifteen shipped level documents, loaded the way the game loads them, in strict mode.</summary>
 public class ShippedLevelTests(ITestOutputHelper output)
 {
-    /// <summary>Level number, kind (true: first-person gun), marks counted in the first slot, others in the second.</summary>
-    public static TheoryData<int, bool, int, int> Plan => new()
+    /// <summary>Level number, kind as the controller reports it ("normal", "gun", "drive"), marks counted in the first
+    /// slot, others in the second.</summary>
+    public static TheoryData<int, string, int, int> Plan => new()
     {
-        { 1, false, 3, 0 },
-        { 2, false, 2, 3 },
-        { 3, false, 3, 0 },
-        { 4, false, 2, 4 },
-        { 5, false, 1, 4 },
-        { 6, true, 6, 0 },
-        { 9, true, 7, 0 },
-        { 10, false, 3, 3 },
-        { 13, false, 2, 6 },
-        { 14, true, 10, 0 },
+        { 1, "normal", 3, 0 },
+        { 2, "normal", 2, 3 },
+        { 3, "normal", 3, 0 },
+        { 4, "normal", 2, 4 },
+        { 5, "normal", 1, 4 },
+        { 6, "gun", 6, 0 },
+        { 7, "drive", 4, 0 },
+        { 8, "normal", 2, 4 },
+        { 9, "gun", 7, 0 },
+        { 10, "normal", 3, 3 },
+        { 11, "drive", 6, 0 },
+        { 12, "normal", 1, 5 },
+        { 13, "normal", 2, 6 },
+        { 14, "gun", 10, 0 },
+        { 15, "drive", 8, 0 },
     };
+
+    /// <summary>The kind of shipped level <paramref name="level"/>, as its plan row has it.</summary>
+    public static string KindOf(int level)
+    {
+        foreach (var row in Plan)
+            if ((int)row[0] == level) return (string)row[1];
+        throw new ArgumentOutOfRangeException(nameof(level), level, "no such shipped level");
+    }
 
     public static TheoryData<int> Numbers
     {
@@ -39,7 +53,6 @@ public class ShippedLevelTests(ITestOutputHelper output)
     /// <summary>A headless game with shipped level <paramref name="level"/> loaded and one frame run.</summary>
     internal static HeadlessHost Load(int level)
     {
-        GameControll.gameControll = null;
         var host = new HeadlessHost();
         GameStartup.Install(host.Runtime);
         host.Runtime.Scenes.LoadScene("level_" + level);
@@ -49,19 +62,21 @@ public class ShippedLevelTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(Plan))]
-    public void A_level_loads_strict_and_counts_the_characters_of_its_plan_row(int level, bool gun, int marks, int others)
+    public void A_level_loads_strict_and_counts_the_characters_of_its_plan_row(int level, string kind, int marks, int others)
     {
         using var host = Load(level);
         var controller = GameControll.gameControll!;
-        Assert.Equal(gun, controller.isTommyGanLevel);
+        Assert.Equal(kind, controller.LevelType);
         Assert.Equal((marks, 0), controller.FirstSlot);
         Assert.Equal((others, 0), controller.SecondSlot);
         Assert.NotNull(host.Runtime.Find("Level_objects/enemy"));
         Assert.Equal("Player", controller.hero?.Owner.Tag);
         Assert.NotNull(Camera.FindMain(host.Runtime));
         // Sniper levels zoom by the distance to "fovHelper"; gun levels have none.
-        Assert.Equal(!gun, host.Runtime.Find("fovHelper") is not null);
-        Assert.NotEmpty(host.Runtime.Find("wallCollider")!.Children);
+        Assert.Equal(kind == "normal", host.Runtime.Find("fovHelper") is not null);
+        // Bandits on foot aim at the wall colliders at the hero; riders at the targets around his head in his car.
+        if (kind == "drive") Assert.NotNull(controller.hero!.Owner.Parent!.Parent!.FindChild("checkRayEnemy"));
+        else Assert.NotEmpty(host.Runtime.Find("wallCollider")!.Children);
         host.Step(120);
         Assert.Empty(host.Log.Errors);
     }
@@ -113,6 +128,8 @@ public class ShippedLevelTests(ITestOutputHelper output)
         var nav = NavigationSystem.Of(host.Runtime);
         foreach (var agent in host.Runtime.Find("Level_objects")!.GetComponentsInChildren<NavAgent>(includeInactive: true))
         {
+            // A rider sits in his car with his agent switched off until he gets out.
+            if (!agent.Enabled) continue;
             var at = agent.Transform.Position;
             Assert.True(nav.IsWalkable(at), $"level_{level}: {agent.Owner.Path} stands off the walkable area at {at}");
         }

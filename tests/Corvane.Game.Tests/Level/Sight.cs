@@ -31,4 +31,8 @@ internal static class Sight
         var side = Vector3.Normalize(new Vector3(d.Z, 0, -d.X)) * 0.22f;
         return new[] { head, chest, chest + side, chest - side };
     }
+
+    /// <summary><paramref name="direction"/> seen in the frame of <paramref name="frame"/> (the world's when null).</summary>
+    public static Vector3 InFrameOf(Transform? frame, Vector3 direction) =>
+        frame is null ? direction : Vector3.Transform(direction, Quaternion.Inverse(frame.Rotation));
 }

@@ -6,14 +6,12 @@ using Corvane.Game.Level;
 
 namespace Corvane.Game.Tests.Level;
 
-[Collection(LevelStatics.Name)]
 public class SocialManagerTests : IDisposable
 {
     private readonly HeadlessHost _host;
 
     public SocialManagerTests()
     {
-        LevelStatics.Reset();
         _host = new HeadlessHost();
         _host.Runtime.Scenes.BuildOrder = SceneList.BuildOrder;
         _host.Runtime.Scenes.Source = new CodeSceneSource()
@@ -25,7 +23,6 @@ public class SocialManagerTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        LevelStatics.Reset();
     }
 
     private SocialClient UseSdk(bool failToStart) =>

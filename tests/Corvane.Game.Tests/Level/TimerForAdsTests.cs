@@ -4,14 +4,12 @@ using Corvane.Game.Level;
 
 namespace Corvane.Game.Tests.Level;
 
-[Collection(LevelStatics.Name)]
 public class TimerForAdsTests : IDisposable
 {
     private readonly HeadlessHost _host;
 
     public TimerForAdsTests()
     {
-        LevelStatics.Reset();
         _host = new HeadlessHost();
         _host.Runtime.Scenes.Source = new CodeSceneSource()
             .Add("level_1", (_, rt) => rt.CreateObject("ads").AddComponent<TimerForAds>())
@@ -21,7 +19,6 @@ public class TimerForAdsTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        LevelStatics.Reset();
     }
 
     [Fact]
@@ -84,8 +81,8 @@ public class TimerForAdsTests : IDisposable
     [Fact]
     public void A_game_on_another_thread_neither_removes_this_games_timer_nor_shares_its_advert_wait()
     {
-        // One game runs per thread: the program in-process beside another (as the desktop tests run it) starts
-        // its own run with its own timer.
+        // One game per runtime: the program in-process beside another (as the desktop tests run it) starts its own
+        // run with its own timer.
         var source = _host.Runtime.Scenes.Source;
         GameStartup.Install(_host.Runtime);
         _host.Runtime.Scenes.Source = source;
@@ -104,7 +101,7 @@ public class TimerForAdsTests : IDisposable
         _host.Runtime.Scenes.LoadScene("level_1");
         _host.Step();
         var timer = _host.Runtime.FindComponent<TimerForAds>();
-        Assert.True(timer is not null && timer != null, "this game's timer stays");
+        Assert.True(EngineObject.IsAlive(timer), "this game's timer stays");
         Assert.True(TimerForAds.isReadyToShow(), "an advert shown in the other game does not hold this one back");
     }
 

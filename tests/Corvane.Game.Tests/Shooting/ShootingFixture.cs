@@ -209,8 +209,6 @@ internal sealed class ShootingFixture : IDisposable
 
     public void Dispose()
     {
-        if (ReferenceEquals(GameControll.gameControll, Game)) GameControll.gameControll = null;
-        if (ReferenceEquals(MainUI.mainUI, Hud)) MainUI.mainUI = null;
         Host.Dispose();
     }
 }
