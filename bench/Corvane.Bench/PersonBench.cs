@@ -49,6 +49,12 @@ internal static class PersonBench
             seconds = play.GameSeconds;
             var gc = GameControll.gameControll;
             killed = gc is null ? "?" : $"{gc.FirstSlot.Killed + gc.SecondSlot.Killed}/{gc.FirstSlot.Count + gc.SecondSlot.Count}";
+            if (gc is not null && outcome != LevelOutcome.Win)
+            {
+                var bandits = new List<Corvane.Game.Characters.BanditBase>();
+                runtime.FindComponents(bandits);
+                killed += " left: " + string.Join(", ", bandits.Where(b => !b.IsDead).Select(b => b.Owner.Name));
+            }
             return outcome;
         }
         finally
