@@ -141,4 +141,19 @@ public class AimingTests
         Assert.Equal(HeroController.SniperMagazine, f.Hero.CountAmo);
         Assert.False(f.Game.IsAttempt);
     }
+
+    [Fact]
+    public void The_fire_button_pressed_on_the_paused_world_raises_the_scope_once_it_runs_again()
+    {
+        using var f = ShootingFixture.SniperLevel();
+        f.Runtime.Clock.Paused = true;
+        f.PressFire();
+        f.Hold(10);
+        f.Runtime.Clock.Paused = false;
+        f.Hold(40);
+        Assert.Equal(StateOperType.aiming, f.SniperCamera.operState);
+        f.Release();
+        f.WaitForCover();
+        Assert.Equal(HeroController.SniperMagazine - 1, f.Hero.CountAmo);
+    }
 }
