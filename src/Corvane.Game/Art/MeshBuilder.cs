@@ -70,16 +70,25 @@ internal sealed class MeshBuilder
     /// <summary>A quad p0..p3 whose corners carry their own normals n0..n3, so light runs smoothly across a rounded
     /// surface; it faces the way its normals point on average.</summary>
     public void SmoothQuad(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector3 n0, Vector3 n1, Vector3 n2, Vector3 n3, Color color,
-        Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3)
+        Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3) =>
+        SmoothQuad(p0, p1, p2, p3, n0, n1, n2, n3, color, color, color, color, uv0, uv1, uv2, uv3);
+
+    /// <summary>A flat quad facing <paramref name="normal"/> whose corners have their own colours c0..c3 (a fade).</summary>
+    public void ShadedQuad(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector3 normal, Color c0, Color c1, Color c2, Color c3) =>
+        SmoothQuad(p0, p1, p2, p3, normal, normal, normal, normal, c0, c1, c2, c3, default, default, default, default);
+
+    /// <summary>A quad whose corners carry their own normals and colours.</summary>
+    public void SmoothQuad(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector3 n0, Vector3 n1, Vector3 n2, Vector3 n3,
+        Color c0, Color c1, Color c2, Color c3, Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3)
     {
         int b = _positions.Count;
         var n = Vector3.Zero;
-        foreach (var (p, pn) in new[] { (p0, n0), (p1, n1), (p2, n2), (p3, n3) })
+        foreach (var (p, pn, pc) in new[] { (p0, n0, c0), (p1, n1, c1), (p2, n2, c2), (p3, n3, c3) })
         {
             _positions.Add(Vector3.Transform(p, _transform));
             var wn = Vector3.Normalize(Vector3.TransformNormal(pn, _transform));
             _normals.Add(wn);
-            _colors.Add(color);
+            _colors.Add(pc);
             n += wn;
         }
         _uvs.Add(uv0); _uvs.Add(uv1); _uvs.Add(uv2); _uvs.Add(uv3);

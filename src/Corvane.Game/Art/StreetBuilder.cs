@@ -37,7 +37,7 @@ internal static class StreetBuilder
         if (words.Length == 0) return "empty lot";
         var kind = words[0];
         if (Array.IndexOf(CityKinds, kind) < 0 && Array.IndexOf(OpenKinds, kind) < 0 && !LandmarkArt.IsBuilding(kind))
-            return $"unknown lot kind '{kind}' (expected shop, house, any, building N, bank, warehouse, speakeasy, distillery, alley W, yard W or quay W)";
+            return $"unknown lot kind '{kind}' (expected shop, house, any, building N, bank, warehouse, speakeasy, distillery, pier_shed, alley W, yard W or quay W)";
         float? number = null;
         bool roof = false, tower = false, escape = false;
         for (int i = 1; i < words.Length; i++)
@@ -466,6 +466,7 @@ internal static class StreetBuilder
                 _ => LightMood.Day,
             };
             mood.ApplyTo(lighting);
+            SkyArt.Hang(runtime, _root, street.length, street.timeOfDay, Requester);
             if (!_lit) return;
             var litWindows = Material("window_lit");
             foreach (var b in _buildings)
