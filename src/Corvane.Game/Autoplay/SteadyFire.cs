@@ -1,6 +1,5 @@
 using Corvane.Engine;
 using Corvane.Engine.Hosting;
-using Corvane.Game.Characters;
 
 namespace Corvane.Game.Autoplay;
 
@@ -10,8 +9,6 @@ namespace Corvane.Game.Autoplay;
 /// bursts, muzzle flashes, the hero's hits); once the first shots are past, windows of frames are measured for the
 /// garbage they make (the fewest bytes of a few windows, see <see cref="AllocationProbe"/>).
 /// </summary>
-/// <remarks>The steady frames start after every bandit has joined in: the gun levels send theirs out one after another
-/// (the last some 13 s after the alarm), and a bandit's first run and first shot are not steady frames.</remarks>
 public sealed class SteadyFire
 {
     /// <summary>Frames for the alarm to spread and the first shots to be fired, then for every bandit to settle into
@@ -25,22 +22,11 @@ public sealed class SteadyFire
     public SteadyFire(GameRuntime runtime, float frameStep = 1f / 60f)
     {
         Play = new LevelPlay(runtime, new ScriptedPlayer(PlayManner.Lose, 1), frameStep);
-        int settle = Math.Max(SettleFrames, (int)MathF.Ceiling((LastOut(runtime) + 2f) / frameStep));
-        while (Play.Frames < AlarmFrames + settle && Play.Step()) { }
+        while (Play.Frames < AlarmFrames + SettleFrames && Play.Step()) { }
         _window = () =>
         {
             for (int i = 0; i < WindowFrames && Play.Step(); i++) { }
         };
-    }
-
-    /// <summary>Seconds after the alarm the level's last bandit runs out to join the fight.</summary>
-    private static float LastOut(GameRuntime runtime)
-    {
-        var bandits = new List<BanditBase>();
-        runtime.FindComponents(bandits);
-        float last = 0f;
-        for (int i = 0; i < bandits.Count; i++) last = Math.Max(last, bandits[i].waitTimerToRunBeforeAttempt);
-        return last;
     }
 
     /// <summary>The play (still going while the hero stands under fire).</summary>
