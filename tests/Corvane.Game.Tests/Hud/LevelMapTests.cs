@@ -51,9 +51,11 @@ public sealed class LevelMapTests : IDisposable
     private string Best(int scene) => Map.PlaceOf(scene).FindChild("Best")!.GetComponent<Text>()!.text;
     private Button Card(int scene) => Map.PlaceOf(scene).FindChild("Card")!.GetComponent<Button>()!;
 
-    private void Tap(int scene)
+    private void Tap(int scene) => Tap(Map.PlaceOf(scene).FindChild("Card")!);
+
+    private void Tap(SceneObject button)
     {
-        var at = Map.PlaceOf(scene).FindChild("Card")!.GetComponent<Image>()!.ScreenRect.Center;
+        var at = button.GetComponent<Graphic>()!.ScreenRect.Center;
         Runtime.Input.FeedTouch(new Touch(0, TouchPhase.Began, at, Vector2.Zero));
         Frames(1);
         Runtime.Input.FeedTouch(new Touch(0, TouchPhase.Ended, at, Vector2.Zero));
@@ -155,6 +157,47 @@ public sealed class LevelMapTests : IDisposable
         Assert.True(PersonalBests.Load(Data).Bests.ContainsKey(2));
         Assert.Equal(4, Map.NextLevel);
         Assert.StartsWith("BEST ", Best(2));
+    }
+
+    [Fact]
+    public void The_settings_window_of_a_persons_level_leads_back_to_the_map_and_saves_nothing()
+    {
+        Open(3, money: 70);
+        Tap(2);
+        Frames(2);
+        var save = File.ReadAllBytes(Data.Resolve(GameSetting.GameFileName));
+        var hud = MainUI.mainUI!;
+        hud.showSettingUI();
+        Frames(1);
+        var window = hud.settingWindows!;
+        var map = window.FindChild("MAP_btn")!;
+        var back = window.FindChild("BACK_btn")!;
+        Assert.True(map.ActiveInHierarchy);
+        // Side by side in the row, neither over the other.
+        var (m, b) = (map.GetComponent<Graphic>()!.ScreenRect, back.GetComponent<Graphic>()!.ScreenRect);
+        Assert.True(b.Max.X <= m.X || m.Max.X <= b.X, $"back {b} and map {m} overlap");
+
+        Tap(map);
+        Assert.Equal(SceneList.CityMap, Runtime.Scenes.ActiveScene.Name);
+        Assert.Equal(save, File.ReadAllBytes(Data.Resolve(GameSetting.GameFileName)));
+        Assert.Equal(3, Map.OpenCount);
+        Assert.Empty(_log.Errors);
+    }
+
+    [Fact]
+    public void Without_the_map_the_settings_window_keeps_its_back_button_alone()
+    {
+        using var host = Corvane.Game.Tests.Level.ShippedLevelTests.Load(1);
+        var hud = MainUI.mainUI!;
+        var back = hud.settingWindows!.FindChild("BACK_btn")!.GetComponent<RectTransform>()!;
+        var home = (back.anchoredPosition, back.size);
+        hud.showSettingUI();
+        host.Step();
+        Assert.False(hud.settingWindows.FindChild("MAP_btn")!.ActiveSelf);
+        Assert.Equal(home, (back.anchoredPosition, back.size));
+        hud.openCityMap(); // nothing: this game has no map
+        host.Step();
+        Assert.Equal("level_1", host.Runtime.Scenes.ActiveScene.Name);
     }
 
     [Fact]
