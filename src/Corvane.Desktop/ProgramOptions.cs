@@ -44,6 +44,10 @@ public sealed record ProgramOptions
     public string? Record { get; init; }
     /// <summary>Play this recording back instead of taking input.</summary>
     public string? Replay { get; init; }
+
+    /// <summary>A person's game: the loader and the win window's claim open the city map. A scripted, replayed or
+    /// recorded run, and a level or scene opened by name, go straight from level to level.</summary>
+    public bool GoesThroughMap => Autoplay is null && Replay is null && Record is null && Level is null && Scene is null;
 }
 
 /// <summary>Parses the options table; every option is listed once, with its argument and its help line.</summary>
@@ -79,7 +83,7 @@ public static class OptionParser
         new("--print-save", null, "print the save file of the data folder and exit", (o, _) => o with { PrintSave = true }),
         new("--export-sounds", "DIR", "write every generated sound and tune as a WAV file below DIR and exit", (o, a) => o with { ExportSounds = a }),
         new("--social-fail", null, "pretend the social SDK failed to start", (o, _) => o with { SocialFail = true }),
-        new("--autoplay", "[" + string.Join('|', MannerNames) + "]", "the scripted player plays the level (default win) and prints how it ended", (o, _) => o with { Autoplay = PlayManner.Win }),
+        new("--autoplay", "[" + string.Join('|', MannerNames) + "]", "the scripted player plays the level (default win; person: with a person's reaction and hand) and prints how it ended", (o, _) => o with { Autoplay = PlayManner.Win }),
         new("--record", "FILE", "write the seed, the level, the save it starts from and every frame's input to FILE (not in the data folder)", (o, a) => o with { Record = a }),
         new("--replay", "FILE", "play a recording back on its own save (headless or in the window; the data folder is left alone) and print its checksum", (o, a) => o with { Replay = a }),
         new("--help", null, "show this help", (o, _) => o with { Help = true }),
