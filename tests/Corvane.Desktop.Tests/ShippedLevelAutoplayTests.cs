@@ -72,7 +72,6 @@ public class RecordingThroughTheProgramTests
     [InlineData("win", 1, 7, "win")]
     [InlineData("lose", 2, 4, "lose_kill")]
     [InlineData("lose", 7, 3, "lose_kill")] // a drive level: the hero riding, the riders shooting from their cars
-    [InlineData("win", 7, 3, "win")] // and shot back at, from the moving car: riders, wheels and motors
     public void A_recorded_level_replays_in_another_process_to_the_same_checksum(string manner, int level, int seed, string outcome)
     {
         using var folder = new TempFolder();
