@@ -49,15 +49,15 @@ public class AmbienceMusic : Behaviour
     {
         if (_gc is not null && _onAttempt is not null) _gc.OnAttemptEvent -= _onAttempt;
         if (_second is null || _second == null) return;
-        _second.clip = _cinatorAttempt;
-        _second.loop = false;
+        _second.Clip = _cinatorAttempt;
+        _second.Loop = false;
         _second.Play();
     }
 
     private static void PlayLoop(AudioSource source, AudioClip clip)
     {
-        source.clip = clip;
-        source.loop = true;
+        source.Clip = clip;
+        source.Loop = true;
         source.Play();
     }
 

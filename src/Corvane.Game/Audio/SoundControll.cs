@@ -87,16 +87,16 @@ public class SoundControll : Behaviour
         bool positional = EngineObject.IsAlive(target);
         var voice = Runtime.Instantiate(_voice!, positional ? target! : Owner);
         var source = voice.GetComponent<AudioSource>()!;
-        source.clip = clip;
-        source.loop = loop;
+        source.Clip = clip;
+        source.Loop = loop;
         if (positional)
         {
             source.rolloff = AudioRolloff.Linear;
             source.minDistance = MinDistance;
             source.maxDistance = MaxDistance;
-            source.spatialBlend = 1f;
+            source.SpatialBlend = 1f;
         }
-        else source.volume = val;
+        else source.Volume = val;
         // The wait runs in game time on the source itself, so slow motion stretches it and a host gone meanwhile
         // takes the waiting sound with it.
         float wait = Math.Max(timeWait, 0f);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Corvane.Engine;
 using Corvane.Game.Characters;
 using Corvane.Game.Level;
+using Corvane.Game.Shooting;
 
 namespace Corvane.Game.Autoplay;
 
@@ -156,7 +157,7 @@ public sealed class PlayerView
 
     // What the hero's bullets pass through, and glass, which shows what is behind it.
     private static bool SeeThrough(SceneObject hit) =>
-        !StaticFunction.isBreakAfterShot(hit.Transform)
+        !BulletPass.Stops(hit.Transform)
         || hit.Name.Contains("window", StringComparison.OrdinalIgnoreCase) || hit.Name.Contains("glass", StringComparison.OrdinalIgnoreCase);
 
     private static bool LiesDead(Behaviour person) => person is BanditBase { IsDead: true } or CivilBase { IsDead: true };

@@ -12,6 +12,8 @@ public partial class BanditBase
     private bool _isRace;
     private bool _onCarNotRace;
     private bool _deadOnCar;
+    // Counted here, beside the setting it is measured against, so the document's count stays as it was read.
+    private int _raceHitsTaken;
 
     /// <summary>The bandit has climbed out of its car: set up, and alarmed at once if the level already is.</summary>
     public void startOnCar()
@@ -38,8 +40,8 @@ public partial class BanditBase
     private void CountRaceHit()
     {
         _currHP = RaceHP;
-        countToDeadOnCar--;
-        if (countToDeadOnCar > 0) return;
+        _raceHitsTaken++;
+        if (countToDeadOnCar - _raceHitsTaken > 0) return;
         _currHP = 0;
         CarDeath();
     }

@@ -428,7 +428,7 @@ public class GameControll : Behaviour, ISceneContentCheck
     public void playMusic()
     {
         if (backGraundMusic is null) return;
-        backGraundMusic.volume = AudioListener.GetVolume(Runtime);
+        backGraundMusic.Volume = AudioListener.GetVolume(Runtime);
         if (!backGraundMusic.IsPlaying) backGraundMusic.Resume();
     }
 
