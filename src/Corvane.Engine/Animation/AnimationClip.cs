@@ -5,12 +5,14 @@ namespace Corvane.Engine;
 /// <summary>One key of a position track: local position at a time in seconds from the clip's start (linear between keys).</summary>
 public readonly record struct PositionKey(float Time, Vector3 Value) : ITrackKey<PositionKey, Vector3>
 {
+    /// <inheritdoc/>
     public static Vector3 Blend(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, t);
 }
 
 /// <summary>One key of a rotation track: local rotation at a time in seconds from the clip's start (spherical between keys).</summary>
 public readonly record struct RotationKey(float Time, Quaternion Value) : ITrackKey<RotationKey, Quaternion>
 {
+    /// <inheritdoc/>
     public static Quaternion Blend(Quaternion a, Quaternion b, float t) => Quaternion.Slerp(a, b, t);
 }
 
@@ -56,6 +58,7 @@ public sealed class BoneTrack
 /// </summary>
 public sealed class AnimationEvent
 {
+    /// <summary>Creates an event at <paramref name="time"/> seconds (zero or more) calling <paramref name="operation"/>, with an int, float or string <paramref name="argument"/> or none.</summary>
     public AnimationEvent(float time, string operation, object? argument = null)
     {
         if (!(time >= 0f)) throw new ArgumentOutOfRangeException(nameof(time), time, "event time must be zero or positive");

@@ -21,6 +21,7 @@ public enum InterfaceChannel
 /// between keys).</summary>
 public readonly record struct InterfaceKey(float Time, Vector2 Value) : ITrackKey<InterfaceKey, Vector2>
 {
+    /// <inheritdoc/>
     public static Vector2 Blend(Vector2 a, Vector2 b, float t) => Vector2.Lerp(a, b, t);
 }
 
@@ -45,8 +46,10 @@ public sealed class InterfaceTrack
     /// <summary>Path of the element below the animator's object; "" is the animator's object.</summary>
     public string Path { get; }
 
+    /// <summary>What the track animates on its element.</summary>
     public InterfaceChannel Channel { get; }
 
+    /// <summary>The keys, sorted by time (never empty).</summary>
     public InterfaceKey[] Keys { get; }
 
     /// <summary>The value at <paramref name="time"/> seconds.</summary>

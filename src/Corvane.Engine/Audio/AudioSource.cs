@@ -166,12 +166,14 @@ public sealed class AudioSource : Behaviour
         return v * (1f + (RolloffAt(d) - 1f) * blend);
     }
 
+    /// <inheritdoc/>
     protected override void OnEnable()
     {
         Wake();
         if (playOnEnable) Play();
     }
 
+    /// <inheritdoc/>
     protected override void OnDisable()
     {
         EndVoice();

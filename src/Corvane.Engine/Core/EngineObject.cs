@@ -19,6 +19,7 @@ public abstract class EngineObject
     /// <summary>True when the reference is neither null nor destroyed.</summary>
     public static bool IsAlive([NotNullWhen(true)] EngineObject? obj) => obj is not null && !obj.IsDestroyed;
 
+    /// <summary>True when both are the same living object, or both are null or destroyed.</summary>
     public static bool operator ==(EngineObject? a, EngineObject? b)
     {
         bool aNull = !IsAlive(a), bNull = !IsAlive(b);
@@ -26,10 +27,13 @@ public abstract class EngineObject
         return ReferenceEquals(a, b);
     }
 
+    /// <summary>The opposite of <c>==</c>: a destroyed object is unequal to a living one and equal to null.</summary>
     public static bool operator !=(EngineObject? a, EngineObject? b) => !(a == b);
 
+    /// <inheritdoc/>
     public override bool Equals(object? obj) => ReferenceEquals(this, obj);
 
+    /// <inheritdoc/>
     public override int GetHashCode() => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this);
 
     /// <summary>Throws a clear error when a destroyed object is used.</summary>

@@ -13,11 +13,13 @@ public readonly record struct PointerEvent(int FingerId, Vector2 ScreenPosition,
 /// below it that has no receiver of its own). Called before the frame's per-frame hooks.</summary>
 public interface IPointerDownReceiver
 {
+    /// <summary>A finger went down on the element.</summary>
     void OnPointerDown(in PointerEvent e);
 }
 
 /// <summary>A component told when the finger that went down on its element comes up (wherever it is then).</summary>
 public interface IPointerUpReceiver
 {
+    /// <summary>The finger that went down on the element came up.</summary>
     void OnPointerUp(in PointerEvent e);
 }

@@ -116,7 +116,9 @@ public class SoundControll : Behaviour
     /// play does not stall a frame.</summary>
     public static void LoadInBackground(AudioClip? clip)
     {
+#pragma warning disable RS0030 // loading: a clip's samples are made off the game thread
         if (clip is { IsLoaded: false }) Task.Run(clip.Load);
+#pragma warning restore RS0030
     }
 
     private AudioClip? Load(string key)

@@ -54,7 +54,9 @@ public sealed class LevelPlay(GameRuntime runtime, IInputSource input, float fra
         if (_levelScene is null)
         {
             // The loader's level is read on a worker: give it real time, so a busy machine cannot run out the frames.
+#pragma warning disable RS0030 // between frames of a headless run, never inside one: the loader's worker gets the time
             if (runtime.Scenes.IsLoadingInBackground) Thread.Sleep(1);
+#pragma warning restore RS0030
             else Done = ++_framesWithoutLevel >= LevelFrames;
             return !Done;
         }
