@@ -113,8 +113,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         view = default;
         var cam = RenderWorld.Of(runtime).MainCamera;
         if (cam is null) return false;
-        view.Position = cam.Transform.Position;
-        view.Rotation = cam.Transform.Rotation;
+        // Drawn like what it rides on: a camera in a car moved in physics steps goes between their poses too.
+        Matrix4x4.Decompose(RenderWorld.Of(runtime).DrawMatrix(cam.Transform), out _, out var rotation, out var position);
+        view.Position = position;
+        view.Rotation = Quaternion.Normalize(rotation);
         view.FieldOfView = cam.EffectiveFieldOfView;
         view.Near = Math.Max(cam.nearClipPlane, 0.01f);
         view.Far = Math.Max(cam.farClipPlane, view.Near + 1f);

@@ -4,9 +4,10 @@ using Jitter2.Dynamics;
 
 namespace Corvane.Engine;
 
-// Smooth drawing between physics steps: steps come at 50 Hz and frames at 60, so a dynamic body is drawn
-// between its last two step poses instead of where the last step left it. Transforms (what game code reads)
-// keep the step's pose.
+// Smooth drawing between physics steps: steps come at 50 Hz and frames at 60, so a dynamic body, and a kinematic
+// one moved in physics steps, is drawn between its last two step poses instead of where the last step left it;
+// drawn at its transform, a car moved each step would stand still on ten frames a second, and a camera riding it
+// would judder. Transforms (what game code reads) keep the step's pose.
 public sealed partial class PhysicsWorld
 {
     private void RememberDrawStart()
@@ -22,6 +23,15 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>A kinematic body driven this step from its present pose to its transform's: drawn between the two
+    /// until its transform moves again. Called only for a drive, not for a jump (a teleport is drawn where it lands).</summary>
+    private static void RememberKinematicDraw(BodySimulation sim, Jitter2.Dynamics.RigidBody jb, Transform t)
+    {
+        sim.DrawFromPosition = JitterMath.ToN(jb.Position);
+        sim.DrawFromRotation = JitterMath.ToN(jb.Orientation);
+        RememberDrawEnd(sim, t);
+    }
+
     private static void RememberDrawEnd(BodySimulation sim, Transform t)
     {
         sim.DrawToPosition = t.Position;
@@ -32,9 +42,10 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// The world matrix to draw <paramref name="transform"/> with this frame. Objects that move with a dynamic
-    /// body (the body's own and those below it) are drawn at the body's pose interpolated between its last two
-    /// physics steps by <see cref="GameClock.PhysicsInterpolation"/>; everything else, and a body moved by code
-    /// since its last step, is drawn at its transform. Allocates nothing.
+    /// body, or with a kinematic body its transform drove in the last physics step (the body's own and those below
+    /// it, a camera riding a car too), are drawn at the body's pose interpolated between its last two physics steps
+    /// by <see cref="GameClock.PhysicsInterpolation"/>; everything else, a body moved by code since its last step
+    /// and a kinematic body that jumped, is drawn at its transform. Allocates nothing.
     /// </summary>
     public Matrix4x4 DrawMatrix(Transform transform)
     {

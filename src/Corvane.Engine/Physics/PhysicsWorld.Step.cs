@@ -28,9 +28,9 @@ public sealed partial class PhysicsWorld
                 for (int i = 0; i < _bodies.Count; i++) ApplyDamping(_bodies[i]);
             }
             _jitterWorld.SubstepCount = Math.Max(1, (int)MathF.Ceiling(step / MaximumSubstep - 1e-3f));
+            RememberDrawStart();
             DriveKinematic(step);
             DriveCapsules(step);
-            RememberDrawStart();
             _jitterWorld.Step(step, multiThread: false);
             WriteBack();
             RemoveFallen();
@@ -81,6 +81,7 @@ public sealed partial class PhysicsWorld
             // Moved through its velocity, so the solver pushes what is in the way instead of only separating it.
             jb.Velocity = JitterMath.ToJ(delta / dt);
             jb.AngularVelocity = JitterMath.ToJ(spin);
+            RememberKinematicDraw(b.Sim, jb, b.Transform);
         }
     }
 

@@ -69,3 +69,58 @@ public sealed class InterpolationTests
         Assert.Equal(sign.Transform.LocalToWorld, draw.DrawMatrix(sign.Transform));
     }
 }
+
+/// <summary>Moves its kinematic body 0.2 m along +z at every physics step, as a path car does.</summary>
+internal sealed class StepMover : Behaviour
+{
+    protected override void OnPhysicsStep() => Transform.Position += new Vector3(0, 0, 0.2f);
+}
+
+/// <summary>A kinematic body moved in physics steps, and a camera riding it, drawn between the body's last two step poses.</summary>
+public sealed class KinematicInterpolationTests
+{
+    [Fact]
+    public void A_camera_riding_a_body_moved_each_physics_step_moves_on_every_drawn_frame_at_60_frames_for_50_steps()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { FrameStep = 1f / 60f });
+        var runtime = host.Runtime;
+        var car = runtime.CreateObject("car");
+        car.AddComponent<BoxCollider>();
+        car.AddComponent<RigidBody>().IsKinematic = true;
+        car.AddComponent<StepMover>();
+        var eye = runtime.CreateObject("eye", car);
+        eye.Transform.LocalPosition = new Vector3(0, 1.5f, 0);
+        var draw = RenderWorld.Of(runtime);
+        host.Step(10);
+        float previous = draw.DrawMatrix(eye.Transform).Translation.Z;
+        float least = float.MaxValue, most = 0f;
+        for (int frame = 0; frame < 120; frame++)
+        {
+            host.Step();
+            float z = draw.DrawMatrix(eye.Transform).Translation.Z;
+            least = MathF.Min(least, z - previous);
+            most = MathF.Max(most, z - previous);
+            Assert.InRange(z, car.Transform.Position.Z - 0.2001f, car.Transform.Position.Z + 1e-4f); // never ahead of the step
+            previous = z;
+        }
+        // 10 m/s at 60 frames: 1/6 m a frame, evenly.
+        Assert.InRange(least, 0.16f, 0.17f);
+        Assert.InRange(most, 0.16f, 0.17f);
+    }
+
+    [Fact]
+    public void A_kinematic_body_that_jumps_is_drawn_where_it_lands()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { FrameStep = 1f / 60f });
+        var runtime = host.Runtime;
+        var car = runtime.CreateObject("car");
+        car.AddComponent<BoxCollider>();
+        car.AddComponent<RigidBody>().IsKinematic = true;
+        var mover = car.AddComponent<StepMover>();
+        host.Step(10);
+        mover.Enabled = false;
+        car.Transform.Position = new Vector3(0, 0, -100); // a path car jumping back to its start
+        host.Step(3);
+        Assert.Equal(-100f, RenderWorld.Of(runtime).DrawMatrix(car.Transform).Translation.Z, 3);
+    }
+}
