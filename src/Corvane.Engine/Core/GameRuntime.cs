@@ -130,6 +130,12 @@ public sealed class GameRuntime : IDisposable
 
     internal Lifecycle Lifecycle { get; }
 
+    /// <summary>Counts changes of parents and of trigger groups, so what depends on an object's ancestors can be
+    /// cached until the next one.</summary>
+    internal long HierarchyVersion { get; private set; }
+
+    internal void NoteHierarchyChange() => HierarchyVersion++;
+
     /// <summary>Number of components currently receiving per-frame hooks.</summary>
     public int UpdatingComponentCount => Lifecycle.UpdateCount;
 

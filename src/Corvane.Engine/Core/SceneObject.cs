@@ -33,6 +33,14 @@ public sealed class SceneObject : EngineObject
     /// <summary>Creates an inert template object that only <see cref="GameRuntime.Instantiate(SceneObject, Vector3, Quaternion, SceneObject?)"/> brings to life.</summary>
     public static SceneObject CreateTemplate(string name) => new(name, null);
 
+    /// <summary>A new template that copies this template's tree (components, settings, references inside the tree),
+    /// to be built on: generated templates put other templates' copies among their parts. Throws for a live object.</summary>
+    public SceneObject CopyTemplate()
+    {
+        if (!IsTemplate) throw new InvalidOperationException($"'{Path}' is a live object; only a template can be copied as a template");
+        return ObjectCopier.Copy(this, null);
+    }
+
     /// <summary>The runtime that runs this object, or null for a template.</summary>
     public GameRuntime? Runtime { get; }
 
@@ -212,6 +220,7 @@ public sealed class SceneObject : EngineObject
         }
 
         var scene = Scene;
+        Runtime?.NoteHierarchyChange();
         Detach();
         if (newParent is not null)
         {

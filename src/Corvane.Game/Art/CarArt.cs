@@ -281,6 +281,7 @@ internal static class CarArt
                 pane.Transform.LocalScale = new Vector3(len / 0.7f, (shape.RoofY - 1.3f) / 0.34f, 1);
                 PeopleArt.AddRenderer(pane, store.Load<Mesh>(variant + "window_door", req), glass);
                 Glass(pane);
+                Breakable(pane, store, req);
             }
         }
 
@@ -291,16 +292,18 @@ internal static class CarArt
             PeopleArt.AddRenderer(wheel, wheelMesh, plain);
         }
 
-        var windscreen = Child("window_front", root, new Vector3(0, 1.39f, shape.CabinFront - 0.03f));
+        var windscreen = Child(WindscreenName, root, new Vector3(0, 1.39f, shape.CabinFront - 0.03f));
         windscreen.Transform.LocalRotation = EulerMath.FromEuler(0, 180, 0);
         if (!shape.Roof) windscreen.Transform.LocalScale = new Vector3(1f, 0.8f, 1f);
         PeopleArt.AddRenderer(windscreen, store.Load<Mesh>(variant + "window_front", req), glass);
         Glass(windscreen);
+        Breakable(windscreen, store, req);
         if (shape.Roof)
         {
             var back = Child("window_back", root, new Vector3(0, 1.45f, shape.CabinBack - 0.01f));
             PeopleArt.AddRenderer(back, store.Load<Mesh>(variant + "window_back", req), glass);
             Glass(back);
+            Breakable(back, store, req);
         }
 
         AddColliders(root, Child, shape);
@@ -308,6 +311,8 @@ internal static class CarArt
         Child("middleBoom", root, new Vector3(0, 0.6f, 0), SceneObject.Untagged);
         Child("leftWhileBoom", root, new Vector3(-TrackHalf, 0.4f, WheelZ[0]), SceneObject.Untagged);
         Child("rightWhileBoom", root, new Vector3(TrackHalf, 0.4f, WheelZ[0]), SceneObject.Untagged);
+        AddSeats(root, style);
+        AddDamage(root, store, style, req);
         return root;
     }
 
@@ -374,6 +379,103 @@ internal static class CarArt
     {
         ArtPhysics.Body(pane, 2f, kinematic: true);
         ArtPhysics.Mesh(pane, convex: true, trigger: true);
+    }
+
+    // ---- riders and damage ---------------------------------------------------------------------
+
+    /// <summary>The windscreen: a drive level's enemy driver shoots through it once his passenger is dead.</summary>
+    public const string WindscreenName = "window_FC";
+
+    /// <summary>Where the seat holders stand in a car of <paramref name="style"/> (car coordinates; the driver on the
+    /// left, the passenger on the right): a rider's root goes there, his hips 0.45 above it.</summary>
+    public static Vector3 SeatPosition(string style, bool driver)
+    {
+        var s = ShapeOf(style);
+        float z = s.FourDoors ? 0f : (s.CabinFront + s.CabinBack) / 2f + 0.05f;
+        return new Vector3(driver ? -0.36f : 0.36f, 0.35f, z);
+    }
+
+    /// <summary>The seat holders "BanditCont/driver" and "BanditCont/passanger", and the points "LendPoint" and
+    /// "RendPoint" on the street beside the front doors, where a crew let out walks to.</summary>
+    private static void AddSeats(SceneObject root, string style)
+    {
+        var seats = SceneObject.CreateTemplate(Vehicles.CarCrew.SeatsName);
+        seats.SetParent(root, keepWorldPose: false);
+        foreach (var (name, driver) in new[] { (Vehicles.BanditCar.DriverSeat, true), (Vehicles.BanditCar.PassengerSeat, false) })
+        {
+            var seat = SceneObject.CreateTemplate(name);
+            seat.SetParent(seats, keepWorldPose: false);
+            seat.Transform.LocalPosition = SeatPosition(style, driver);
+        }
+        foreach (var (name, x) in new[] { (Vehicles.EnemyConteiner.LeftPoint, -1.7f), (Vehicles.EnemyConteiner.RightPoint, 1.7f) })
+        {
+            var point = SceneObject.CreateTemplate(name);
+            point.SetParent(root, keepWorldPose: false);
+            point.Transform.LocalPosition = new Vector3(x, 0f, SeatPosition(style, true).Z);
+        }
+    }
+
+    /// <summary>A pane that cracks at the first hit and falls out in shards at the next.</summary>
+    private static void Breakable(SceneObject pane, ResourceStore store, string req)
+    {
+        var crash = pane.AddComponent<Props.WindowsCrash>();
+        crash.countToCrash = 1;
+        // The effects are content documents: an art-only store (the generators' own tests) builds the car without them.
+        crash.effect = store.TryLoad<SceneObject>("fx/glass_shards");
+        crash.crackedMaterial = store.Load<Material>("materials/setpieces/glass_cracked", req);
+    }
+
+    /// <summary>
+    /// What lets the car be shot to pieces: the damage handler with the burnt body, doors and wheels, the body
+    /// variants (every paint of the style, each with its burnt set), the fire of the blast as a child at
+    /// "middleBoom", and a trigger group, so the car's own parts and its seated riders never test each other.
+    /// </summary>
+    private static void AddDamage(SceneObject root, ResourceStore store, string style, string req)
+    {
+        var shape = ShapeOf(style);
+        Mesh Part(string paint, string part) => store.Load<Mesh>($"meshes/cars/{style}_{paint}/{part}", req);
+        string[] doors = shape.FourDoors ? new[] { "door_L", "door_R", "door_LB", "door_RB" } : new[] { "door_L", "door_R" };
+
+        root.AddComponent<TriggerGroup>();
+        var damage = root.AddComponent<Vehicles.CarMeshSwisher>();
+        damage.crash = Part("burnt", "body");
+        damage.mat = store.Load<Material>("materials/car_burnt", req);
+        damage.crashDors = doors.Select(d => Part("burnt", d)).ToArray();
+        damage.crashWhile = Enumerable.Repeat(Part("burnt", "wheel"), 4).ToArray();
+
+        if (store.TryLoad<SceneObject>("fx/barrel_explosion") is { } blast)
+        {
+            var fire = blast.CopyTemplate();
+            fire.Name = "explosion";
+            fire.SetParent(root, keepWorldPose: false);
+            fire.Transform.LocalPosition = new Vector3(0, 0.9f, 0.6f);
+            damage.explosionEffect = fire.GetComponent<ParticleEffect>();
+        }
+
+        var bodies = SceneObject.CreateTemplate("bodies");
+        bodies.SetParent(root, keepWorldPose: false);
+        var variants = new SceneObject[Paints.Length];
+        for (int i = 0; i < Paints.Length; i++)
+        {
+            var v = variants[i] = SceneObject.CreateTemplate(Paints[i]);
+            v.SetParent(bodies, keepWorldPose: false);
+            Fill(v.AddComponent<Vehicles.CarConteinerMeshCity>(), Paints[i]);
+            Fill(v.AddComponent<Vehicles.CarConteinerMeshCityExplosiv>(), "burnt");
+        }
+        root.AddComponent<Vehicles.CarSwicherCity>().AllBody = variants;
+
+        void Fill(Vehicles.CarMeshSet set, string paint)
+        {
+            set.body = Part(paint, "body");
+            set.doorLeft = Part(paint, "door_L");
+            set.doorRight = Part(paint, "door_R");
+            if (shape.FourDoors)
+            {
+                set.doorLeftBack = Part(paint, "door_LB");
+                set.doorRightBack = Part(paint, "door_RB");
+            }
+            set.wheele_1 = set.wheele_2 = set.wheele_3 = set.wheele_4 = Part(paint, "wheel");
+        }
     }
 
     private static string DefaultPaint(string style) => style switch { "roadster" => "maroon", "truck" => "green", _ => "black" };

@@ -156,7 +156,7 @@ public partial class BanditBase
             return;
         }
         if (_deadOnCar || _blasted) return;
-        if (!_started) BlastedInCar();
+        if (!_started || IsRiding) BlastedInCar();
         _blasted = true;
         SolidColliders();
         Owner.GetComponent<RagdollController>()?.EnablePhysics();

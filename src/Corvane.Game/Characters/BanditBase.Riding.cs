@@ -14,11 +14,20 @@ public partial class BanditBase
     private bool _deadOnCar;
     // Counted here, beside the setting it is measured against, so the document's count stays as it was read.
     private int _raceHitsTaken;
+    private bool _onFoot;
+    private BanditCar? _ride;
+
+    /// <summary>True while an enabled <see cref="BanditCar"/> holds the bandit in a car.</summary>
+    public bool IsRiding => (_ride ??= Owner.GetComponent<BanditCar>()) is { } ride && ride.Enabled;
+
+    /// <summary>The enemy container a dead rider is moved to.</summary>
+    internal const string EnemyContainer = EnemyContainerPath;
 
     /// <summary>The bandit has climbed out of its car: set up, and alarmed at once if the level already is.</summary>
     public void startOnCar()
     {
         setUp();
+        StartOnFoot();
         if (_gc is { IsAttempt: true })
         {
             StopListeningForAlarm();
@@ -46,7 +55,8 @@ public partial class BanditBase
         CarDeath();
     }
 
-    // A blast reaches a bandit still riding (never set up): it dies where it sits, and its car is told it was blown up.
+    // A blast reaches a bandit still riding (never set up, or hit before): it dies where it sits, and its car is told it
+    // was blown up.
     private void BlastedInCar()
     {
         setUp();

@@ -41,6 +41,14 @@ public partial class BanditBase
     private readonly DueTimes _pendingHits = new(PendingHitsSize);
     private readonly DueTimes _pendingShots = new(PendingShotsSize);
 
+    /// <summary>Knows its weapon and has its bullet trails made ahead: set-up does it, and so does a rider's seat,
+    /// since a rider shoots from his car long before his own set-up.</summary>
+    internal void PrepareShots()
+    {
+        ChooseWeapon();
+        PoolEffect(TrailResource, TrailPoolSize);
+    }
+
     private void ChooseWeapon()
     {
         var name = Name;
@@ -61,15 +69,19 @@ public partial class BanditBase
         Runtime.Pools.Prewarm(effect, size);
     }
 
+    /// <summary>The weapon's sound, at the bandit (none for a bandit whose name tells no weapon).</summary>
+    internal void PlayShotSound()
+    {
+        if (_soundA is null) return;
+        // One of the two numbered clips with equal chance (the Tommy gun has one clip).
+        var key = ReferenceEquals(_soundA, _soundB) || Math.Clamp(Runtime.Random.Range(1, 3), 1, 2) == 1 ? _soundA : _soundB!;
+        SoundControll.For(this)?.playSound(key, 1f, 0f, Owner, false, 0f);
+    }
+
     /// <summary>Animation event at the firing frame of the shot clip: sound, flash, trail, and the hero's hit.</summary>
     public void effectShotPlay()
     {
-        if (_soundA is not null)
-        {
-            // One of the two numbered clips with equal chance (the Tommy gun has one clip).
-            var key = ReferenceEquals(_soundA, _soundB) || Math.Clamp(Runtime.Random.Range(1, 3), 1, 2) == 1 ? _soundA : _soundB!;
-            SoundControll.For(this)?.playSound(key, 1f, 0f, Owner, false, 0f);
-        }
+        PlayShotSound();
         if (effectShot is not null)
         {
             effectShot.Play();

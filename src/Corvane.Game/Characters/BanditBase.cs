@@ -2,6 +2,7 @@ using System.Numerics;
 using Corvane.Engine;
 using Corvane.Game.Level;
 using Corvane.Game.Shooting;
+using Corvane.Game.Vehicles;
 
 namespace Corvane.Game.Characters;
 
@@ -107,7 +108,8 @@ public partial class BanditBase : RouteWalker
     {
         if (_started) return;
         _gc = GameControll.gameControll;
-        if (_gc is not null && _gc.CarHero != null)
+        // Only a bandit riding an enemy car of a drive level counts its hits; one on foot there is an ordinary bandit.
+        if (_gc is not null && _gc.CarHero != null && IsRiding)
         {
             _isRace = true;
             var hatBody = hatToThrow?.GetComponent<RigidBody>();
@@ -115,42 +117,49 @@ public partial class BanditBase : RouteWalker
         }
         _started = true;
         _parentCont = Runtime.Find(EnemyContainerPath);
-        PoolEffect(TrailResource, TrailPoolSize);
+        PrepareShots();
         PoolEffect(DamageTextResource, DamageNumberPoolSize);
         parseWayPoint();
         _anim = Owner.GetComponent<Animator>();
         _agent = Owner.GetComponent<NavAgent>();
         if (_agent is not null) _agent.Speed = speedRelax;
-        ListenForAlarm();
         // A scene without a level controller (a look test) still has a hero to face and shoot at.
         _hero = _gc is not null ? _gc.hero : Runtime.FindWithTag("Player")?.GetComponent<HeroController>();
         var forShot = _hero is null ? null : _hero.Owner.FindDescendant("forShot");
         _forShot = forShot?.Transform.Position ?? _hero?.Transform.Position ?? Vector3.Zero;
-        _anim?.SetFloat("idleSpeed", Runtime.Random.Range(IdleSpeedMin, IdleSpeedMax));
-        if (!_isRace)
-        {
-            // Each bandit starts its clip at a random point of it (normalised time 0 to 1), for the same reason.
-            if (banditRelaxType == relaxType.walk)
-            {
-                _anim?.SetTrigger("goToPoint");
-                _state = BanditState.walk;
-                wayPointInner = 0;
-                if (_wayPointsRelax.Length > 0) _agent?.SetDestination(_wayPointsRelax[0].Position);
-                _anim?.Play("walk", -1, Runtime.Random.Range(0f, 1f));
-            }
-            else
-            {
-                _anim?.SetTrigger("pointStay");
-                _state = BanditState.idle;
-                _anim?.Play("idle", -1, Runtime.Random.Range(0f, 1f));
-            }
-        }
         _currHP = MaxHP;
         var head = hatToThrow?.Parent;
         _swichFace = head is null ? null : head.GetComponent<SwichFace>() ?? head.GetComponentInChildren<SwichFace>(includeInactive: true);
         _targetForShot = Runtime.Find("wallCollider");
         _shake = Camera.FindMain(Runtime)?.Owner.GetComponent<CameraShake>();
-        ChooseWeapon();
+        // A rider set up by a hit or a blast stays in his seat: he starts walking and listening for the alarm only
+        // once he has climbed out.
+        if (!IsRiding) StartOnFoot();
+    }
+
+    // The bandit on his feet: he hears the alarm, and stands or walks his quiet route.
+    private void StartOnFoot()
+    {
+        if (_onFoot) return;
+        _onFoot = true;
+        ListenForAlarm();
+        _anim?.SetFloat("idleSpeed", Runtime.Random.Range(IdleSpeedMin, IdleSpeedMax));
+        if (_isRace) return;
+        // Each bandit starts its clip at a random point of it (normalised time 0 to 1), for the same reason.
+        if (banditRelaxType == relaxType.walk)
+        {
+            _anim?.SetTrigger("goToPoint");
+            _state = BanditState.walk;
+            wayPointInner = 0;
+            if (_wayPointsRelax.Length > 0) _agent?.SetDestination(_wayPointsRelax[0].Position);
+            _anim?.Play("walk", -1, Runtime.Random.Range(0f, 1f));
+        }
+        else
+        {
+            _anim?.SetTrigger("pointStay");
+            _state = BanditState.idle;
+            _anim?.Play("idle", -1, Runtime.Random.Range(0f, 1f));
+        }
     }
 
     /// <summary>Reads the routes into arrays, once.</summary>

@@ -2,6 +2,7 @@ using Corvane.Engine;
 using Corvane.Game.Audio;
 using Corvane.Game.Characters;
 using Corvane.Game.Shooting;
+using Corvane.Game.Vehicles;
 
 namespace Corvane.Game.Props;
 
@@ -23,9 +24,6 @@ public class Barrel_explosiv : Behaviour, IContentCheck
 
     /// <summary>Seconds from the blast until the spent barrel is removed.</summary>
     public const float RemoveSeconds = 3f;
-
-    /// <summary>The operation a car's damage handler answers a blast with (its argument: false).</summary>
-    public const string CarBlastOperation = "crasherExplosiv";
 
     /// <summary>Tags and names the blast sorts what it finds by.</summary>
     public const string HumanTag = "Human", BarrelTag = "explosiv", CarTag = "car", TrapTag = "traps",
@@ -138,7 +136,9 @@ public class Barrel_explosiv : Behaviour, IContentCheck
         else if (obj.Name.Contains(SafeAreaName, StringComparison.Ordinal)) obj.GetComponent<SaveArea>()?.activation();
     }
 
-    private static void HurtCharacter(SceneObject part, List<SceneObject> hurt)
+    /// <summary>Kills (or, a boss, hurts) the character <paramref name="part"/> belongs to, unless it is in <paramref name="hurt"/>
+    /// already: one blast hurts a character once, however many of its parts it reaches.</summary>
+    internal static void HurtCharacter(SceneObject part, List<SceneObject> hurt)
     {
         if (part.GetComponentInParent<BanditBase>() is { } bandit && !hurt.Contains(bandit.Owner))
         {
@@ -155,16 +155,9 @@ public class Barrel_explosiv : Behaviour, IContentCheck
     private static void HitCar(SceneObject part, List<SceneObject> cars)
     {
         if (part.Name.Contains(WindowName, StringComparison.Ordinal)) part.GetComponent<WindowsCrash>()?.crashed();
-        for (var o = part; o is not null; o = o.Parent)
-        {
-            if (!Operations.Has(o, CarBlastOperation)) continue;
-            if (!cars.Contains(o))
-            {
-                cars.Add(o);
-                o.SendOperation(CarBlastOperation, false);
-            }
-            return;
-        }
+        if (part.GetComponentInParent<CarMeshSwisher>() is not { } car || cars.Contains(car.Owner)) return;
+        cars.Add(car.Owner);
+        car.crasherExplosiv(false);
     }
 
     public void CheckContent(ContentReport report)

@@ -1,12 +1,14 @@
 using Corvane.Engine;
 using Corvane.Game.Characters;
+using Corvane.Game.Level;
 using Corvane.Game.Props;
+using Corvane.Game.Vehicles;
 
 namespace Corvane.Game.Shooting;
 
 /// <summary>
 /// The dispatch tables of the hero's bullets: which operation each kind of hit object receives. A target kind
-/// is one row, so a new kind (the car parts, when the vehicles come) is one line in each table.
+/// is one row, so a new kind is one line in each table.
 /// </summary>
 internal static class HitRules
 {
@@ -21,12 +23,23 @@ internal static class HitRules
         static (ShotWalk _, in RaycastHit _, SceneObject o) => o.Parent?.Parent?.GetComponent<TrapsActivation>()?.activateTrap());
     private static readonly HitRule Window = new(static o => o.Name.Contains("window", StringComparison.Ordinal),
         static (ShotWalk _, in RaycastHit _, SceneObject o) => o.GetComponent<WindowsCrash>()?.crashed());
+    // The parts that can be shot off an enemy car hang three levels below the car's damage handler.
+    private static readonly HitRule CarPart = new(static o => o.Tag == CarTag && IsShootablePart(o.Name),
+        static (ShotWalk _, in RaycastHit _, SceneObject o) => o.Parent?.Parent?.Parent?.GetComponent<CarMeshSwisher>()?.shotToCar(o.Name));
+    // Without a hero car (no drive level) any part of a car counts.
+    private static readonly HitRule Car = new(static o => o.Tag == CarTag && GameControll.gameControll is not { CarHero: not null },
+        static (ShotWalk _, in RaycastHit _, SceneObject o) => o.GetComponentInParent<CarMeshSwisher>()?.shotToCar(o.Name));
 
     /// <summary>The sniper rifle's order.</summary>
-    public static readonly HitRule[] Sniper = { Person, Prop, Bottle, Barrel, Trap, Window };
+    public static readonly HitRule[] Sniper = { Person, Prop, Bottle, Barrel, Trap, Window, CarPart, Car };
 
     /// <summary>The tommy gun's order: a barrel is recognised by its tag before a bottle by its name.</summary>
-    public static readonly HitRule[] Gun = { Person, Prop, Barrel, Bottle, Trap, Window };
+    public static readonly HitRule[] Gun = { Person, Prop, Barrel, Bottle, Trap, Window, CarPart, Car };
+
+    private const string CarTag = "car";
+
+    private static bool IsShootablePart(string name) =>
+        name is CarMeshSwisher.MotorName or CarMeshSwisher.LeftWheelName or CarMeshSwisher.RightWheelName;
 
     private static void HitPerson(ShotWalk shot, in RaycastHit hit, SceneObject o)
     {

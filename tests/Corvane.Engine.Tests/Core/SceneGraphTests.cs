@@ -311,3 +311,40 @@ public class SceneGraphTests
     private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
 }
+
+public class TemplateCopyTests
+{
+    private sealed class Aim : Component
+    {
+        public SceneObject? target;
+        public float power = 1f;
+    }
+
+    [Fact]
+    public void A_template_copied_as_a_template_is_its_own_tree_whose_references_point_inside_the_copy()
+    {
+        var fire = SceneObject.CreateTemplate("fire");
+        var smoke = SceneObject.CreateTemplate("smoke");
+        smoke.SetParent(fire, keepWorldPose: false);
+        var aim = fire.AddComponent<Aim>();
+        aim.target = smoke;
+        aim.power = 3f;
+
+        var copy = fire.CopyTemplate();
+        copy.Name = "explosion";
+        var car = SceneObject.CreateTemplate("car");
+        copy.SetParent(car, keepWorldPose: false);
+
+        Assert.True(copy.IsTemplate);
+        Assert.Equal("fire", fire.Name); // the original is untouched and keeps no parent
+        Assert.Null(fire.Parent);
+        var copiedAim = copy.GetComponent<Aim>()!;
+        Assert.Same(copy.FindChild("smoke"), copiedAim.target);
+        Assert.Equal(3f, copiedAim.power);
+
+        using var host = new HeadlessHost();
+        var live = host.Runtime.Instantiate(car, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+        Assert.Same(live.FindChild("explosion/smoke"), live.FindChild("explosion")!.GetComponent<Aim>()!.target);
+        Assert.Throws<InvalidOperationException>(() => live.CopyTemplate());
+    }
+}

@@ -175,7 +175,7 @@ public class ArtPhysicsTests
         Assert.Same(car, atWheel[0].Object!.Parent!.Parent!.Parent);
         Assert.Contains(atWheel, h => h.Object == car); // the solid wheel shape names the car itself
         Assert.Contains(atNose, h => h.Object!.Name == "motor");
-        Assert.Equal("window_front", atScreen[0].Object!.Name);
+        Assert.Equal(CarArt.WindscreenName, atScreen[0].Object!.Name);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corvane.Engine;
 using Corvane.Game.Characters;
+using Corvane.Game.Vehicles;
 using Corvane.Game.Props;
 
 namespace Corvane.Game.Tests.Characters;
@@ -211,10 +212,15 @@ public class BanditDamageTests
     [Theory]
     [InlineData("spine")]
     [InlineData("head")]
-    public void In_a_drive_level_a_bandit_takes_its_count_of_hits_whatever_their_damage_and_keeps_its_hat(string lastPart)
+    public void In_a_drive_level_a_rider_takes_its_count_of_hits_whatever_their_damage_and_keeps_its_hat(string lastPart)
     {
         using var f = new BanditFixture(driveLevel: true);
-        var bandit = f.Bandit("bandit_tomson", Vector3.Zero, b => b.countToDeadOnCar = 5);
+        // A rider: his car-riding part says so (a bandit on foot in a drive level is an ordinary one).
+        var bandit = f.Bandit("bandit_tomson", Vector3.Zero, b =>
+        {
+            b.countToDeadOnCar = 5;
+            b.Owner.AddComponent<BanditCar>();
+        });
         f.Host.Step(3);
         Assert.Null(bandit.hatToThrow!.GetComponent<RigidBody>()); // no hat flies in a drive level
 

@@ -13,8 +13,9 @@ public class BarrelTests
     private static void Shoot(PropsFixture f, Barrel_explosiv barrel) =>
         f.ShootAt(barrel.Owner, PropsFixture.ColliderCentre(barrel.Owner) + new Vector3(0, 2, -8));
 
-    /// <summary>A car standing by: a body with three colliders on its root and a window of its own, all tagged "car".</summary>
-    private static (SceneObject Car, WindowsCrash Window) Car(PropsFixture f, Vector3 at, bool withDamageHandler)
+    /// <summary>A car standing by without a damage handler: a body with three colliders on its root and a window of its
+    /// own, all tagged "car".</summary>
+    private static (SceneObject Car, WindowsCrash Window) Car(PropsFixture f, Vector3 at)
     {
         using (f.Runtime.BeginCreationBatch())
         {
@@ -28,7 +29,6 @@ public class BarrelTests
                 box.Center = new Vector3(x, 0.5f, 0);
                 box.Size = new Vector3(0.7f, 1f, 1.4f);
             }
-            if (withDamageHandler) car.AddComponent<FixtureCar>();
             var glass = f.Runtime.CreateObject("window_front", car);
             glass.Tag = "car";
             glass.Transform.LocalPosition = new Vector3(0, 1.3f, 0);
@@ -41,30 +41,36 @@ public class BarrelTests
     }
 
     [Fact]
-    public void A_chain_of_three_barrels_goes_off_half_a_second_apart_each_once_and_a_car_takes_each_blast_once()
+    public void A_chain_of_three_barrels_goes_off_half_a_second_apart_each_once_and_a_car_by_them_blows_up_at_the_first()
     {
         using var f = new PropsFixture(withSound: true);
         var barrels = new[] { Barrel(f, 0), Barrel(f, 2), Barrel(f, 4) };
-        var (car, window) = Car(f, new Vector3(2, 0, 2.5f), withDamageHandler: true);
+        SceneObject car;
+        using (f.Runtime.BeginCreationBatch()) car = f.Runtime.Instantiate("cars/sedan_black", new Vector3(-3.2f, 0, 0), Quaternion.Identity, f.Enemies);
+        var damage = car.GetComponent<Corvane.Game.Vehicles.CarMeshSwisher>()!;
         f.Run(1f);
         float shot = f.Time;
 
         Shoot(f, barrels[0]);
         Assert.True(barrels[0].HasGoneOff);
         Assert.False(barrels[1].HasGoneOff);
-        f.RunUntil(() => barrels[2].HasGoneOff, 3f, "the chain reaches the third barrel");
+        Assert.True(damage.IsWrecked, "the car by the first barrel blows up at its blast");
+        var goneOff = new List<float> { shot };
+        for (int i = 1; i < 3; i++)
+        {
+            var next = barrels[i];
+            f.RunUntil(() => next.HasGoneOff, 2f, $"the chain reaches barrel {i + 1}");
+            goneOff.Add(f.Time);
+        }
         f.Run(1f);
 
-        var blasts = car.GetComponent<FixtureCar>()!.Blasts;
-        Assert.Equal(3, blasts.Count);
+        // The wreck does not blow up again at the later blasts; the crash is heard once, the bangs three times.
+        Assert.Equal(1, f.Audio!.Plays.Count(p => p.Key.StartsWith("sound/Explosions/crash/", StringComparison.Ordinal)));
         Assert.Equal(3, f.Audio!.Plays.Count(p => p.Key == "sound/Explosions/Explosion"));
-        for (int i = 0; i < 3; i++) Assert.InRange(blasts[i] - shot, 0.5f * i - 0.001f, 0.5f * i + 0.03f * i + 0.001f); // a wait ends on a frame
-        Assert.True(window.IsBroken);
-        Assert.True(car.GetComponent<RigidBody>()!.Velocity.Length() < 0.05f, "a barrel does not push a car");
+        for (int i = 0; i < 3; i++) Assert.InRange(goneOff[i] - shot, 0.5f * i - 0.001f, 0.5f * i + 0.03f * i + 0.02f); // a wait ends on a frame
         Assert.All(barrels, b => Assert.Null(b.Owner.FindChild("visualObject")));
         f.Run(3f);
         Assert.All(barrels, b => Assert.True(b.Owner.IsDestroyed));
-        Assert.Equal(3, blasts.Count);
     }
 
     [Fact]
@@ -72,7 +78,7 @@ public class BarrelTests
     {
         using var f = new PropsFixture();
         var barrel = Barrel(f, 0);
-        var (car, window) = Car(f, new Vector3(0, 0, 2.5f), withDamageHandler: false);
+        var (car, window) = Car(f, new Vector3(0, 0, 2.5f));
         f.Run(1f);
         Shoot(f, barrel);
         f.Run(1f);

@@ -9,14 +9,6 @@ using Corvane.Game.Tests.Characters;
 
 namespace Corvane.Game.Tests.Props;
 
-/// <summary>A car's damage handler as the blasts reach it: it remembers when each blast came.</summary>
-public sealed class FixtureCar : Behaviour
-{
-    public readonly List<float> Blasts = new();
-
-    public void crasherExplosiv(bool skip) => Blasts.Add(Runtime.Clock.Time);
-}
-
 /// <summary>
 /// The bandits' fixture street (ground, "Level_objects"/"enemy", controller, hero, main camera with its shake)
 /// with the shipped set-piece and civilian templates placed in it, and the hero's bullet fired from the camera
@@ -26,9 +18,9 @@ public sealed class PropsFixture : IDisposable
 {
     private readonly BanditFixture _street;
 
-    public PropsFixture(bool gunLevel = false, int seed = 1, bool withSound = false)
+    public PropsFixture(bool gunLevel = false, int seed = 1, bool withSound = false, bool driveLevel = false)
     {
-        _street = new BanditFixture(seed, gunLevel);
+        _street = new BanditFixture(seed, gunLevel, driveLevel);
         if (!withSound) return;
         Audio = AudioSystem.Install(Runtime, new RecordingAudioOutput(Runtime));
         using (Runtime.BeginCreationBatch()) Runtime.CreateObject("Sound").AddComponent<SoundControll>();
@@ -62,6 +54,8 @@ public sealed class PropsFixture : IDisposable
             return civil;
         }
     }
+
+    public List<(float Time, Vector3 Where, SceneObject Parent)> Shots => _street.Shots;
 
     public BanditBase Bandit(string template, Vector3 at, Action<BanditBase>? set = null) => _street.Bandit(template, at, set);
 

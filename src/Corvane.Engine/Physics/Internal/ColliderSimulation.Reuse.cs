@@ -43,6 +43,8 @@ internal sealed partial class ColliderSimulation
         InTriggers = false;
         Id = 0;
         MovedStamp = 0;
+        Group = null;
+        GroupVersion = -1;
         QueryStamp = 0;
         QueryIndex = 0;
         SettingsChanged = false;

@@ -37,6 +37,11 @@ internal sealed partial class ColliderSimulation
 
     public long MovedStamp;
 
+    /// <summary>The trigger group the collider belongs to, as found at <see cref="GroupVersion"/> of the hierarchy.</summary>
+    public TriggerGroup? Group;
+
+    public long GroupVersion = -1;
+
     /// <summary>The query that last met this collider, so one query reports it once.</summary>
     public int QueryStamp;
 

@@ -86,6 +86,8 @@ internal sealed class TriggerContacts(GameRuntime runtime)
         // Two static colliders never report; nor do two colliders of one body.
         if (other.Sim.Host is null && trigger.Sim.Host is null) return;
         if (other.Sim.Host is not null && ReferenceEquals(other.Sim.Host, trigger.Sim.Host)) return;
+        // Nor do the parts of one assembly (a car and its riders).
+        if (TriggerGroup.Of(trigger) is { } group && ReferenceEquals(group, TriggerGroup.Of(other))) return;
         long key = Key(trigger, other);
         if (_index.TryGetValue(key, out int at))
         {
