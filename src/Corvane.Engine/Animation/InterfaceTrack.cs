@@ -130,7 +130,7 @@ internal sealed class InterfacePose
         float local = clip.LocalTime(time);
         var tracks = clip.InterfaceTracks;
         for (int i = 0; i < tracks.Length; i++)
-            if (_targets.TryGetValue(tracks[i], out var target) && target is not null && !target.IsDestroyed)
+            if (_targets.TryGetValue(tracks[i], out var target) && EngineObject.IsAlive(target))
                 tracks[i].Apply(target, local);
     }
 }

@@ -6,10 +6,9 @@ namespace Corvane.Engine;
 /// Base of everything that lives in a scene and can be destroyed: scene objects and components.
 /// </summary>
 /// <remarks>
-/// A destroyed engine object compares equal to <c>null</c> with <c>==</c> and <c>!=</c>, so the
-/// game's "is it still there?" tests read naturally (<c>if (hat != null)</c>). Pattern tests
-/// (<c>is null</c>) see the plain reference and do not follow this rule. Where the answer must also tell the
-/// compiler the reference is usable, ask <see cref="IsAlive"/>: the one idiom for "still there".
+/// "Is it still there?" is asked one way: <see cref="IsAlive"/> (null-safe, and the compiler then knows the reference
+/// is set). A destroyed engine object also compares equal to <c>null</c> with <c>==</c> and <c>!=</c>, while pattern
+/// tests (<c>is null</c>) see the plain reference; neither is used to mean "alive".
 /// </remarks>
 public abstract class EngineObject
 {

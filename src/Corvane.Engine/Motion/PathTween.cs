@@ -71,7 +71,7 @@ public sealed class PathTween : Behaviour
     protected override void OnPhysicsStep()
     {
         if (!_playing) return;
-        if (_body == null || !_body.IsKinematic)
+        if (!EngineObject.IsAlive(_body) || !_body.IsKinematic)
         {
             _playing = false;
             return;

@@ -73,7 +73,7 @@ public sealed class PursuitDriver : Behaviour, IContentCheck
     /// <inheritdoc/>
     protected override void OnPhysicsStep()
     {
-        if (_body == null || !_body.IsKinematic)
+        if (!EngineObject.IsAlive(_body) || !_body.IsKinematic)
         {
             // A wreck belongs to physics.
             _driving = false;

@@ -48,7 +48,7 @@ public class AmbienceMusic : Behaviour
     public void attempt()
     {
         if (_gc is not null && _onAttempt is not null) _gc.OnAttemptEvent -= _onAttempt;
-        if (_second is null || _second == null) return;
+        if (!EngineObject.IsAlive(_second)) return;
         _second.Clip = _cinatorAttempt;
         _second.Loop = false;
         _second.Play();

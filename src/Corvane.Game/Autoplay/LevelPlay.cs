@@ -50,7 +50,7 @@ public sealed class LevelPlay(GameRuntime runtime, IInputSource input, float fra
         runtime.Tick(frameStep);
         Frames++;
         var gc = GameControll.gameControll;
-        if (_levelScene is null && gc is { IsDestroyed: false }) _levelScene = runtime.Scenes.ActiveScene;
+        if (_levelScene is null && EngineObject.IsAlive(gc)) _levelScene = runtime.Scenes.ActiveScene;
         if (_levelScene is null)
         {
             // The loader's level is read on a worker: give it real time, so a busy machine cannot run out the frames.
@@ -63,8 +63,8 @@ public sealed class LevelPlay(GameRuntime runtime, IInputSource input, float fra
         if (Outcome == LevelOutcome.None)
         {
             GameSeconds += runtime.Clock.DeltaTime;
-            if (gc is { IsDestroyed: false, IsLevelWon: true }) Decide(LevelOutcome.Win);
-            else if (gc is { IsDestroyed: false } && gc.hero is { IsDestroyed: false, HeroDead: true })
+            if (EngineObject.IsAlive(gc) && gc.IsLevelWon) Decide(LevelOutcome.Win);
+            else if (EngineObject.IsAlive(gc) && EngineObject.IsAlive(gc.hero) && gc.hero.HeroDead)
             {
                 Decide(LevelOutcome.LoseKill);
                 Done = true;

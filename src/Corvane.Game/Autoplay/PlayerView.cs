@@ -59,15 +59,16 @@ public sealed class PlayerView
         if (!ReferenceEquals(_scene, runtime.Scenes.ActiveScene) || --_framesToScan <= 0) Scan(runtime);
         FireButton = null;
         ClaimButton = null;
-        Health = GameControll.gameControll is { IsDestroyed: false, hero: { IsDestroyed: false } hero } ? hero.CurrHP : 0;
+        var gc = GameControll.gameControll;
+        Health = EngineObject.IsAlive(gc) && EngineObject.IsAlive(gc.hero) ? gc.hero.CurrHP : 0;
         for (int i = 0; i < _receivers.Count; i++)
-            if (_receivers[i] is Component { IsDestroyed: false } c && c.Owner.ActiveInHierarchy && c.Owner.GetComponent<Graphic>() is { IsActiveAndEnabled: true } g)
+            if (_receivers[i] is Component c && EngineObject.IsAlive(c) && c.Owner.ActiveInHierarchy && c.Owner.GetComponent<Graphic>() is { IsActiveAndEnabled: true } g)
             {
                 FireButton = g.ScreenRect.Center;
                 break;
             }
         for (int i = 0; i < _buttons.Count; i++)
-            if (_buttons[i] is { IsDestroyed: false, IsInteractable: true } b && b.Owner.GetComponent<Graphic>() is { IsActiveAndEnabled: true } g)
+            if (_buttons[i] is var b && EngineObject.IsAlive(b) && b.IsInteractable && b.Owner.GetComponent<Graphic>() is { IsActiveAndEnabled: true } g)
             {
                 ClaimButton = g.ScreenRect.Center;
                 break;
@@ -82,7 +83,7 @@ public sealed class PlayerView
     {
         target = default;
         who = null;
-        if (Camera is null || Camera.IsDestroyed) return false;
+        if (!EngineObject.IsAlive(Camera)) return false;
         float best = float.MaxValue;
         for (int i = 0; i < _targets.Count; i++)
         {

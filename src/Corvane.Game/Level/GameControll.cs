@@ -335,7 +335,7 @@ public class GameControll : Behaviour, ISceneContentCheck
         saveGame();
     }
 
-    private bool IsHeroLost() => _heroLost || (hero is not null && !hero.IsDestroyed && hero.HeroDead);
+    private bool IsHeroLost() => _heroLost || (EngineObject.IsAlive(hero) && hero.HeroDead);
 
     /// <summary>The end flag of this level kind's camera controller (set by the win and by the hero's death).</summary>
     public bool levelEnd() => isTommyGanLevel ? _camContrFPS is { LevelEnd: true } : _camContr is { LevelEnd: true };
@@ -446,7 +446,7 @@ public class GameControll : Behaviour, ISceneContentCheck
     /// <summary>Logs an app event through the social SDK, when it had started by the time this level was created.</summary>
     public void socialEventSend(string event_name, float cost, Dictionary<string, object> parameters)
     {
-        if (_social is not null && !_social.IsDestroyed) _social.LogEvent(event_name, cost, parameters);
+        if (EngineObject.IsAlive(_social)) _social.LogEvent(event_name, cost, parameters);
     }
 
     private void SendFinish(string result, object progress)

@@ -18,7 +18,7 @@ public static class StaticFunction
     public static bool isTable()
     {
         var gc = GameControll.gameControll;
-        if (gc is null || gc.IsDestroyed) return false;
+        if (!EngineObject.IsAlive(gc)) return false;
         var screen = gc.Runtime.Screen;
         return screen.Height > 0 && (float)screen.Width / screen.Height > TabletAspect;
     }

@@ -178,7 +178,7 @@ public class CarForCity_v2 : Behaviour, IContentCheck
             float side = Runtime.Random.Range(0, 100) < 50 ? 0.2f : -0.2f;
             _rb.AddImpulse((Transform.Right * side + Transform.Forward) * speed * 1000f);
         }
-        if (_explosiv != null)
+        if (EngineObject.IsAlive(_explosiv))
         {
             _explosiv.Owner.SetParent(Owner.Parent, keepWorldPose: true);
             _explosiv.Play();

@@ -26,7 +26,7 @@ internal static class RidersParts
     /// and has one; a failure inside is reported through the runtime like a failing hook.</summary>
     public static void Call(Component part, string operation)
     {
-        if (part == null) return;
+        if (!EngineObject.IsAlive(part)) return;
         var method = part.GetType().GetMethod(operation, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
         if (method is null) return;
         try

@@ -132,7 +132,7 @@ public sealed class CarForCity_v2Tests : IDisposable
         var body = car.Owner.GetComponent<RigidBody>()!;
         Assert.False(body.IsKinematic);
         _f.Host.Step(50);
-        Assert.True(car.Owner.FindChild("window_front")!.GetComponent<RigidBody>() == null, "the panes ride with the body");
+        Assert.False(EngineObject.IsAlive(car.Owner.FindChild("window_front")!.GetComponent<RigidBody>()), "the panes ride with the body");
         Assert.Equal(0f, car.speed, 3); // 50 swerve steps of 0.1 from 5
         _f.Host.Step(600);
         Assert.False(car.Owner.FindChild("wheel_FR")!.GetComponent<Corvane.Game.Props.TwistObject>()!.Enabled);
