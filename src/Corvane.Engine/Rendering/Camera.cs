@@ -43,6 +43,9 @@ public sealed class Camera : Behaviour
         }
     }
 
+    /// <summary>The vertical field of view in degrees (<see cref="fieldOfView"/>), as changed at run time (a zoom).</summary>
+    public float FieldOfView { get => fieldOfView; set => fieldOfView = value; }
+
     /// <summary>The field of view as used: clamped to 1..179 degrees.</summary>
     public float EffectiveFieldOfView => Math.Clamp(float.IsFinite(fieldOfView) ? fieldOfView : 60f, 1f, 179f);
 

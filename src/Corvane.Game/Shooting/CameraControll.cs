@@ -133,25 +133,25 @@ public class CameraControll : AimingCamera, IContentCheck, ISceneContentCheck
     private IEnumerator<Wait> FovIn()
     {
         float step = (_camMain.fieldOfView - _fovIn) / _aimSpeed * (Runtime.Clock.DeltaTime * 100f);
-        while (_camMain.fieldOfView > _fovIn)
+        while (_camMain.FieldOfView > _fovIn)
         {
-            _camMain.fieldOfView -= step;
+            _camMain.FieldOfView -= step;
             yield return Wait.Frame;
         }
         operState = StateOperType.aiming;
-        _camMain.fieldOfView = _fovIn;
+        _camMain.FieldOfView = _fovIn;
     }
 
     private IEnumerator<Wait> FovOut()
     {
         float step = (_fovOut - _camMain.fieldOfView) / _aimSpeed * (Runtime.Clock.DeltaTime * 100f);
-        while (_camMain.fieldOfView < _fovOut)
+        while (_camMain.FieldOfView < _fovOut)
         {
-            _camMain.fieldOfView += step;
+            _camMain.FieldOfView += step;
             yield return Wait.Frame;
         }
         operState = StateOperType.idle;
-        _camMain.fieldOfView = _fovOut;
+        _camMain.FieldOfView = _fovOut;
         if (!_levelEnd && !_isReload) _mainUI.helperShow();
         checkedReload();
     }
