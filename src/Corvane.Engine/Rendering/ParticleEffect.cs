@@ -83,7 +83,7 @@ public sealed class ParticleEffect : Behaviour
     /// <summary>How particles are drawn (texture and shading); additive white squares when null.</summary>
     public Material? material;
 
-    // One per thread: each test thread runs a game of its own.
+    // One per thread: games on other threads (the parallel tests) step at the same time.
     [ThreadStatic] private static List<ParticleEffect>? _childScratch;
 
     private RenderWorld? _world;
