@@ -76,6 +76,7 @@ internal static class BanditsBench
         Measure.Report($"bandits N={count}: frame", frame, "us");
         Measure.Report($"bandits N={count}: allocated per frame", bytes, "bytes");
         Measure.Report($"bandits N={count}: slowest of the 3 frames after a building moves (median of 9 moves)", moved[moved.Length / 2], "us");
+        Measure.Report($"bandits N={count}: what a building's move adds to a frame (that slowest frame less the steady median)", moved[moved.Length / 2] - frame.Median / 1e3, "us");
         Measure.Report($"bandits N={count}: path query between route points, straight legs", straight, "us");
         Measure.Report($"bandits N={count}: path query between route points, searched legs (the way turns a corner)", searched, "us");
         Measure.Report($"bandits N={count}: path query between route points, asked again (remembered)", again, "us");

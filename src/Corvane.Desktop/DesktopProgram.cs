@@ -61,9 +61,9 @@ public static class DesktopProgram
         }
         if (o.Headless)
         {
-            if (o.Screenshot is not null || o.CheckOrientation || o.CheckBatching || o.BenchRender)
+            if (o.Screenshot is not null || o.CheckOrientation || o.CheckBatching || o.CheckSoftwareGl || o.BenchRender || o.PictureTour is not null)
             {
-                output.Say("--screenshot, --check-orientation, --check-batching and --bench-render draw pictures and need a window, not --headless");
+                output.Say("--screenshot, --check-orientation, --check-batching, --check-software-gl, --bench-render and --picture-tour draw pictures and need a window, not --headless");
                 return 2;
             }
             if (o.Autoplay is not null || o.Replay is not null) return AutoplayRun.RunHeadless(o, output);
@@ -81,7 +81,9 @@ public static class DesktopProgram
         }
         if (o.CheckOrientation) return OrientationCheck.Run();
         if (o.CheckBatching) return BatchingCheck.Run(o);
+        if (o.CheckSoftwareGl) return SoftwareGlCheck.Run(o);
         if (o.BenchRender) return RenderBench.Run(o);
+        if (o.PictureTour is not null) return PictureTour.Run(o, output);
         return GameLoops.RunWindow(o, output);
     }
 }

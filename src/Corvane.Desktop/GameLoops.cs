@@ -47,6 +47,7 @@ internal static class GameLoops
         try
         {
             using var renderer = new FrameRenderer();
+            var stats = new StatsOverlay(o.Stats);
             using var input = new RaylibInput();
             var play = run?.Start(runtime, input);
             var focus = new FocusPause();
@@ -64,6 +65,7 @@ internal static class GameLoops
                 }
                 input.Poll(DesktopWindow.IsSeen);
                 DesktopWindow.HandleFullscreenKey(input.Pressed(KeyboardKey.F11));
+                stats.HandleKey(input.Pressed(KeyboardKey.F3));
                 int w = DesktopWindow.FrameWidth, h = DesktopWindow.FrameHeight;
                 runtime.Screen.Width = w;
                 runtime.Screen.Height = h;
@@ -86,6 +88,7 @@ internal static class GameLoops
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
                 renderer.Draw(runtime, w, h);
+                stats.Draw(renderer.World);
                 if (last && o.Screenshot is not null) screenshotOk = DesktopWindow.SaveFrame(o.Screenshot);
                 Raylib.EndDrawing();
                 if (last) break;

@@ -22,7 +22,12 @@ public sealed record ProgramOptions
     public string? CheckScreenshot { get; init; }
     public bool CheckOrientation { get; init; }
     public bool CheckBatching { get; init; }
+    public bool CheckSoftwareGl { get; init; }
     public bool BenchRender { get; init; }
+    /// <summary>Show the frame-stats overlay from the start (F3 shows and hides it).</summary>
+    public bool Stats { get; init; }
+    /// <summary>A folder for the picture tour's screenshots of every level at its fixed moments.</summary>
+    public string? PictureTour { get; init; }
     /// <summary>Files for the content validator (empty with <see cref="Validate"/>: every shipped document).</summary>
     public IReadOnlyList<string> ValidateFiles { get; init; } = Array.Empty<string>();
     public bool Validate { get; init; }
@@ -63,7 +68,10 @@ public static class OptionParser
         new("--check-screenshot", "FILE", "check that a PNG shows a picture (not blank), exit 1 if not", (o, a) => o with { CheckScreenshot = a }),
         new("--check-orientation", null, "render a marked fixture and exit 1 if it lands on the wrong side", (o, _) => o with { CheckOrientation = true }),
         new("--check-batching", null, "draw the demo street one by one and batched, exit 1 if the pictures differ", (o, _) => o with { CheckBatching = true }),
-        new("--bench-render", null, "measure frame times of the demo street against a bare raylib loop", (o, _) => o with { BenchRender = true }),
+        new("--check-software-gl", null, "check that multisampling is off on software GL and that a level looks the same without it (--level N)", (o, _) => o with { CheckSoftwareGl = true }),
+        new("--bench-render", null, "measure frame times of the levels (all, or --level N) during a scripted win against a bare raylib loop", (o, _) => o with { BenchRender = true }),
+        new("--stats", null, "show the frame-stats overlay from the start (F3 shows and hides it)", (o, _) => o with { Stats = true }),
+        new("--picture-tour", "DIR", "play every level (or --level N) with the scripted player and write its start, scope, fight, win and loss pictures below DIR", (o, a) => o with { PictureTour = a }),
         new("--validate", "[FILE...]", "check content documents (all shipped ones by default) and exit", (o, _) => o with { Validate = true }),
         new("--print-save", null, "print the save file of the data folder and exit", (o, _) => o with { PrintSave = true }),
         new("--export-sounds", "DIR", "write every generated sound and tune as a WAV file below DIR and exit", (o, a) => o with { ExportSounds = a }),

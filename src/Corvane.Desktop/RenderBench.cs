@@ -1,89 +1,45 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Corvane.Bench;
 using Corvane.Desktop.Rendering;
 using Corvane.Engine;
-using Corvane.Game.Art;
+using Corvane.Game;
+using Corvane.Game.Autoplay;
+using Corvane.Game.Level;
 using Raylib_cs;
 
 namespace Corvane.Desktop;
 
 /// <summary>
-/// The --bench-render command: frame times of the demo street (20 people, 6 cars, 40 buildings) at the window
-/// size, drawn back to back (a run of frames with static batching, then a run without), against a genuinely
-/// minimal raylib loop that draws the same meshes at the same places with raylib's default material and shader
-/// and does nothing else. Each run is warmed up for the shared warm-up time before it is timed; figures are
-/// median, 95th percentile and slowest frame.
+/// The --bench-render command: the levels themselves drawn during a seeded scripted win (the finger firing, hits,
+/// ragdolls, blasts), at the window size. Every measured moment is drawn by each side in turn before the game moves
+/// on, the order turning round from one moment to the next, so no side draws an easier stretch of the level or
+/// always comes first: our frame (world and interface), our world alone (the interface's share is the difference),
+/// our world with static batching off, and a genuinely minimal raylib loop drawing the same meshes at the same places
+/// with raylib's default material and shader and nothing else. Each side is warmed up on the level's first frame
+/// for the shared warm-up time before anything is timed. With --level N one level, otherwise every shipped one.
 /// </summary>
 internal static class RenderBench
 {
-    private const int Samples = 300;
+    private const int Sides = 4;
+    private const int Full = 0, WorldOnly = 1, Unbatched = 2, Bare = 3;
 
     public static int Run(ProgramOptions o)
     {
-        using var runtime = GameLoops.StartGame(o with { Level = null, Scene = o.Night ? DemoStreet.NightScene : DemoStreet.DayScene });
-        DesktopWindow.Open(o.Width, o.Height, fullscreen: false, "Corvane render bench", msaa: Environment.GetEnvironmentVariable("CORVANE_NO_MSAA") is null);
+        var scenes = o.Level is int n ? new[] { GameSetting.LevelPrefix + n } : ShippedLevels();
+        DesktopWindow.Open(o.Width, o.Height, fullscreen: false, "Corvane render bench");
         try
         {
             Raylib.SetTargetFPS(0);
-            using var renderer = new FrameRenderer();
-            int w = DesktopWindow.FrameWidth, h = DesktopWindow.FrameHeight;
-            runtime.Screen.Width = w;
-            runtime.Screen.Height = h;
-            void EngineFrame()
+            Console.WriteLine($"render bench: {DesktopWindow.FrameWidth}x{DesktopWindow.FrameHeight}, GL renderer '{GlInfo.Renderer}'" +
+                $"{(GlInfo.IsSoftware ? " (software)" : "")}, {Environment.ProcessorCount} cores, load {Load()}");
+            foreach (var scene in scenes)
             {
-                runtime.Tick(1f / 60f);
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(Raylib_cs.Color.Black);
-                renderer.Draw(runtime, w, h);
-                Raylib.EndDrawing();
+                int code = BenchLevel(o, scene);
+                if (code != 0) return code;
             }
-
-            renderer.World.BatchStatic = true;
-            var batched = Measure.WarmAndTime(Samples, EngineFrame);
-            var (calls, culled, triangles) = (renderer.World.DrawCalls, renderer.World.Culled, renderer.World.Triangles);
-            double alloc = Measure.AllocatedBytesPerRun(60, EngineFrame);
-            var batcher = renderer.World.Batcher;
-            int rebuilds = batcher.Rebuilds;
-            var all = RenderWorld.Of(runtime).Renderers.ToArray();
-            var fresh = new StaticBatcher();
-            long r0 = Stopwatch.GetTimestamp();
-            fresh.Refresh(all);
-            double rebuildMs = Stopwatch.GetElapsedTime(r0).TotalMilliseconds;
-            // One lamp globe gone: only its material's batch is merged again.
-            var fewer = new List<MeshRenderer>(all);
-            int globe = fewer.FindIndex(r => r.isStatic && r.Owner.Name == "globe");
-            if (globe >= 0) fewer.RemoveAt(globe);
-            r0 = Stopwatch.GetTimestamp();
-            fresh.Refresh(fewer.ToArray());
-            double partialMs = Stopwatch.GetElapsedTime(r0).TotalMilliseconds;
-
-            renderer.World.BatchStatic = false;
-            var unbatched = Measure.WarmAndTime(Samples, EngineFrame);
-            var (unbatchedCalls, unbatchedTriangles) = (renderer.World.DrawCalls, renderer.World.Triangles);
-
-            using var minimal = new MinimalLoop(runtime);
-            var bare = Measure.WarmAndTime(Samples, () => minimal.Frame(w, h));
-
-            Measure.Report($"render frame {w}x{h} (demo street, tick and draw, batched)", batched, "ms");
-            Measure.Report("draw calls per frame", calls, "calls");
-            Measure.Report("renderers culled per frame", culled, "renderers");
-            Measure.Report("triangles per frame", triangles, "triangles");
-            Measure.Report("static batches", batcher.Batches.Count, "batches");
-            Measure.Report("static renderers merged", batcher.MergedCount, "renderers");
-            int mergedTriangles = 0;
-            for (int i = 0; i < batcher.Batches.Count; i++) mergedTriangles += batcher.Batches[i].Mesh.TriangleCount;
-            Measure.Report("triangles in static batches", mergedTriangles, "triangles");
-            Measure.Report("static batch rebuilds (whole run)", rebuilds, "rebuilds");
-            Measure.Report("static batch rebuild (CPU merge, all batches)", rebuildMs, "ms");
-            Measure.Report("static batch rebuild (CPU merge, one lamp globe gone)", partialMs, "ms");
-            Measure.Report("allocated per frame (tick and draw)", alloc, "bytes");
-            Measure.Report($"render frame {w}x{h} (batching off)", unbatched, "ms");
-            Measure.Report("draw calls per frame (batching off)", unbatchedCalls, "calls");
-            Measure.Report("triangles per frame (batching off)", unbatchedTriangles, "triangles");
-            Measure.Report($"minimal raylib loop ({minimal.Count} meshes one by one, default material, no culling)", bare, "ms");
-            Measure.Ratio("render overhead ratio (batched frame / minimal loop, medians)", batched.Median / bare.Median);
-            Measure.Ratio("render overhead ratio (unbatched frame / minimal loop, medians)", unbatched.Median / bare.Median);
+            Console.WriteLine($"render bench: done, load {Load()}");
             return 0;
         }
         finally
@@ -92,36 +48,148 @@ internal static class RenderBench
         }
     }
 
-    /// <summary>The least a raylib program does to show the street: every mesh of the scene uploaded once, then
-    /// per frame a clear, the camera and one default-material draw per mesh at its place.</summary>
+    private static string[] ShippedLevels()
+    {
+        using var probe = GameStartup.CreateRuntime(1, Path.GetTempPath(), new MemoryLog());
+        return SceneList.BuildOrder.Where(s => s.StartsWith(GameSetting.LevelPrefix, StringComparison.Ordinal) && probe.Scenes.Source.HasScene(s)).ToArray();
+    }
+
+    /// <summary>The system's one-minute load average (Linux), or "unknown".</summary>
+    private static string Load()
+    {
+        try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
+        catch (IOException) { return "unknown"; }
+        catch (UnauthorizedAccessException) { return "unknown"; }
+    }
+
+    private static int BenchLevel(ProgramOptions o, string scene)
+    {
+        // A throw-away save folder: the scripted win must not move the player's saved level.
+        var data = Path.Combine(Path.GetTempPath(), "corvane-render-bench-" + Guid.NewGuid().ToString("N"));
+        var quiet = new ProgramOutput(TextWriter.Null, Console.Error);
+        try
+        {
+            using var runtime = GameLoops.StartGame(o with { Level = null, Scene = scene, DataDir = data }, quiet);
+            using var renderer = new FrameRenderer();
+            using var minimal = new MinimalLoop();
+            int w = DesktopWindow.FrameWidth, h = DesktopWindow.FrameHeight;
+            runtime.Screen.Width = w;
+            runtime.Screen.Height = h;
+            var play = new LevelPlay(runtime, new ScriptedPlayer(PlayManner.Win, o.Seed), 1f / 60f);
+            while (play.Level is null && play.Step()) { }
+
+            var sides = new Action[Sides];
+            sides[Full] = () => Frame(() => renderer.Draw(runtime, w, h));
+            sides[WorldOnly] = () => Frame(() => renderer.World.DrawWorld(runtime, w, h));
+            sides[Unbatched] = () =>
+            {
+                renderer.World.BatchStatic = false;
+                Frame(() => renderer.World.DrawWorld(runtime, w, h));
+                renderer.World.BatchStatic = true;
+            };
+            sides[Bare] = minimal.Frame;
+            Measure.WarmUp(() =>
+            {
+                minimal.Collect(runtime);
+                for (int s = 0; s < Sides; s++) sides[s]();
+            });
+
+            var times = new List<double>[Sides];
+            for (int s = 0; s < Sides; s++) times[s] = new List<double>();
+            var draws = new List<double>();
+            var triangles = new List<double>();
+            var ticks = new List<double>();
+            int moment = 0;
+            while (!play.Done)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                if (!play.Step()) break;
+                ticks.Add(Stopwatch.GetElapsedTime(t0).TotalNanoseconds);
+                minimal.Collect(runtime);
+                for (int k = 0; k < Sides; k++)
+                {
+                    int s = (moment + k) % Sides;
+                    long s0 = Stopwatch.GetTimestamp();
+                    sides[s]();
+                    times[s].Add(Stopwatch.GetElapsedTime(s0).TotalNanoseconds);
+                    if (s == Full)
+                    {
+                        draws.Add(renderer.World.DrawCalls);
+                        triangles.Add(renderer.World.Triangles);
+                    }
+                }
+                moment++;
+            }
+            if (moment == 0)
+            {
+                Console.Error.WriteLine($"{scene}: the play ended before a frame was drawn");
+                return 1;
+            }
+            var full = Timing.Of(times[Full].ToArray());
+            var world = Timing.Of(times[WorldOnly].ToArray());
+            var unbatched = Timing.Of(times[Unbatched].ToArray());
+            var bare = Timing.Of(times[Bare].ToArray());
+            string F(double ns) => (ns / 1e6).ToString("0.00", CultureInfo.InvariantCulture);
+            string Count(List<double> xs) => Timing.Of(xs.ToArray()).Median.ToString("0", CultureInfo.InvariantCulture);
+            Console.WriteLine($"{scene} frame: median {F(full.Median)} ms, p95 {F(full.P95)} ms, draws {Count(draws)}, triangles {Count(triangles)}");
+            Console.WriteLine($"{scene} minimal: median {F(bare.Median)} ms");
+            Console.WriteLine($"{scene} ratio: {(full.Median / bare.Median).ToString("0.00", CultureInfo.InvariantCulture)}");
+            Console.WriteLine($"{scene} world alone: median {F(world.Median)} ms, p95 {F(world.P95)} ms; interface share {F(full.Median - world.Median)} ms");
+            Console.WriteLine($"{scene} world unbatched: median {F(unbatched.Median)} ms; batched over unbatched " +
+                (world.Median / unbatched.Median).ToString("0.00", CultureInfo.InvariantCulture));
+            var tick = Timing.Of(ticks.ToArray());
+            Console.WriteLine($"{scene} tick: median {F(tick.Median)} ms, p95 {F(tick.P95)} ms; {play.Frames} frames ({LevelPlay.Name(play.Outcome)}), " +
+                $"{moment} drawn by each side, load {Load()}");
+            return 0;
+        }
+        finally
+        {
+            try { if (Directory.Exists(data)) Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    /// <summary>One whole frame as the game draws it: begin, clear, the drawing, present.</summary>
+    private static void Frame(Action draw)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        draw();
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>The least a raylib program does to show the level at this moment: every mesh uploaded once, then per
+    /// frame a clear, the camera and one default-material draw per mesh at its place, nothing culled. What to draw
+    /// is gathered from the game before the frame is timed.</summary>
     private sealed unsafe class MinimalLoop : IDisposable
     {
         private readonly GpuCache _gpu = new();
         private readonly List<(Raylib_cs.Mesh Mesh, Matrix4x4 Model, Raylib_cs.Color Color)> _draws = new();
         private readonly Raylib_cs.Material _material = Raylib.LoadMaterialDefault();
-        private readonly Camera3D _camera;
-        private readonly float _near, _far;
+        private Camera3D _camera;
+        private float _near = 0.01f, _far = 1000f;
 
-        public MinimalLoop(GameRuntime runtime)
+        /// <summary>Takes the meshes, places and colours of every drawn renderer and the main camera, as they are now.</summary>
+        public void Collect(GameRuntime runtime)
         {
-            foreach (var r in RenderWorld.Of(runtime).Renderers)
+            _draws.Clear();
+            var world = RenderWorld.Of(runtime);
+            foreach (var r in world.Renderers)
             {
                 var mesh = r.Filter?.mesh;
                 if (!r.IsActiveAndEnabled || mesh is null || mesh.Indices.Length == 0) continue;
-                var model = GlConvention.ToRaylib(GlConvention.ModelMatrix(r.Transform.LocalToWorld));
+                var model = GlConvention.ToRaylib(GlConvention.ModelMatrix(world.DrawMatrix(r.Transform)));
                 var (red, green, blue, alpha) = (r.DrawMaterial?.Color ?? Corvane.Engine.Color.White).ToBytes();
                 _draws.Add((_gpu.Get(mesh).Mesh, model, new Raylib_cs.Color(red, green, blue, alpha)));
             }
-            var cam = RenderWorld.Of(runtime).MainCamera!;
+            if (world.MainCamera is not { } cam) return;
             var (eye, target, up) = GlConvention.CameraPose(cam.Transform.Position, cam.Transform.Rotation);
             _camera = new Camera3D(eye, target, up, cam.EffectiveFieldOfView, CameraProjection.Perspective);
             _near = Math.Max(cam.nearClipPlane, 0.01f);
             _far = Math.Max(cam.farClipPlane, _near + 1f);
         }
 
-        public int Count => _draws.Count;
-
-        public void Frame(int width, int height)
+        public void Frame()
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);

@@ -19,11 +19,11 @@ public class OptionParserTests
         var o = OptionParser.Parse(new[]
         {
             "--size", "720x1280", "--fullscreen", "--frames", "180", "--screenshot", "out/shot.png", "--data-dir", "/tmp/d",
-            "--level", "3", "--seed=42", "--night", "--scene", "demo_showroom", "--social-fail",
+            "--level", "3", "--seed=42", "--night", "--scene", "demo_showroom", "--social-fail", "--stats",
         }, out var error);
         Assert.Null(error);
         Assert.Equal((720, 1280), (o!.Width, o.Height));
-        Assert.True(o.Fullscreen && o.Night && o.SocialFail);
+        Assert.True(o.Fullscreen && o.Night && o.SocialFail && o.Stats);
         Assert.Equal(180, o.Frames);
         Assert.Equal("out/shot.png", o.Screenshot);
         Assert.Equal("/tmp/d", o.DataDir);
@@ -61,7 +61,7 @@ public class OptionParserTests
     public void Usage_lists_every_option_and_what_to_do_without_a_display()
     {
         var usage = OptionParser.Usage();
-        foreach (var name in new[] { "--size", "--fullscreen", "--frames", "--screenshot", "--data-dir", "--level", "--seed", "--headless", "--check-screenshot", "--check-orientation", "--bench-render", "--validate", "--print-save", "--social-fail" })
+        foreach (var name in new[] { "--size", "--fullscreen", "--frames", "--screenshot", "--data-dir", "--level", "--seed", "--headless", "--check-screenshot", "--check-orientation", "--bench-render", "--stats", "--validate", "--print-save", "--social-fail" })
             Assert.Contains(name, usage);
         Assert.Contains("xvfb-run", usage);
     }

@@ -32,23 +32,15 @@ internal static unsafe class BatchingCheck
             var single = Frame(renderer, runtime, w, h, out int singleCalls);
             renderer.World.BatchStatic = true;
             var batched = Frame(renderer, runtime, w, h, out int batchedCalls);
-            int different = 0, worst = 0;
-            for (int i = 0; i < single.Length; i += 4)
-            {
-                int d = Math.Max(Math.Abs(single[i] - batched[i]), Math.Max(Math.Abs(single[i + 1] - batched[i + 1]), Math.Abs(single[i + 2] - batched[i + 2])));
-                worst = Math.Max(worst, d);
-                if (d > Tolerance) different++;
-            }
-            if (Environment.GetEnvironmentVariable("CORVANE_BATCHING_DIFF") is { Length: > 0 } dump) WriteDiff(dump, single, batched, w, h);
-            double share = different / (double)(w * h);
-            string summary = $"{w}x{h}, {singleCalls} draws one by one against {batchedCalls} batched ({renderer.World.Batcher.Batches.Count} static batches): " +
-                $"{different} pixels differ ({share * 100:0.000}%), largest difference {worst}";
+            var difference = PictureDifference.Of(single, batched, Tolerance);
+            if (Environment.GetEnvironmentVariable("CORVANE_BATCHING_DIFF") is { Length: > 0 } dump) WriteDiff(dump, single, batched, w, h, Tolerance);
+            string summary = $"{w}x{h}, {singleCalls} draws one by one against {batchedCalls} batched ({renderer.World.Batcher.Batches.Count} static batches): {difference}";
             if (renderer.World.Batcher.MergedCount == 0)
             {
                 Console.Error.WriteLine("check-batching: nothing was merged, so nothing was compared (" + summary + ")");
                 return 1;
             }
-            if (share > MaxDifferentShare)
+            if (difference.Share > MaxDifferentShare)
             {
                 Console.Error.WriteLine("check-batching: the batched picture differs from the one drawn one by one: " + summary);
                 return 1;
@@ -63,13 +55,13 @@ internal static unsafe class BatchingCheck
     }
 
     /// <summary>Writes the differing pixels (white, by how much) over a dimmed copy of the one-by-one picture.</summary>
-    private static void WriteDiff(string path, byte[] single, byte[] batched, int w, int h)
+    internal static void WriteDiff(string path, byte[] single, byte[] batched, int w, int h, int tolerance)
     {
         var px = new byte[single.Length];
         for (int i = 0; i < px.Length; i += 4)
         {
-            int d = Math.Max(Math.Abs(single[i] - batched[i]), Math.Max(Math.Abs(single[i + 1] - batched[i + 1]), Math.Abs(single[i + 2] - batched[i + 2])));
-            for (int c = 0; c < 3; c++) px[i + c] = d > Tolerance ? (byte)255 : (byte)(single[i + c] / 4);
+            int d = PictureDifference.PixelDifference(single, batched, i);
+            for (int c = 0; c < 3; c++) px[i + c] = d > tolerance ? (byte)255 : (byte)(single[i + c] / 4);
             px[i + 3] = 255;
         }
         fixed (byte* p = px)
@@ -79,7 +71,7 @@ internal static unsafe class BatchingCheck
         }
     }
 
-    private static byte[] Frame(FrameRenderer renderer, Corvane.Engine.GameRuntime runtime, int w, int h, out int calls)
+    internal static byte[] Frame(FrameRenderer renderer, Corvane.Engine.GameRuntime runtime, int w, int h, out int calls)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);

@@ -9,10 +9,11 @@ namespace Corvane.Desktop.Rendering;
 
 /// <summary>
 /// Draws the main camera's view of the scene: every enabled mesh renderer with its material under
-/// our lighting shader, opaque first, then transparent ones back to front. Static scenery is drawn
+/// our lighting shader, opaque ones near to far (so the depth test spares the shading of what they hide),
+/// then the sky where nothing was drawn, then transparent ones back to front. Static scenery is drawn
 /// from a few merged meshes, one or so per material (see <see cref="StaticBatcher"/>); everything else
-/// one by one. Meshes and textures are uploaded once (again when their version changes); the draw loop
-/// allocates nothing.
+/// one by one. Each draw runs the shader program its material needs and is given only the lamps that reach it.
+/// Meshes and textures are uploaded once (again when their version changes); the draw loop allocates nothing.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -22,6 +23,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public EngineMaterial? Material;
         public Matrix4x4 Model;
         public float Distance;
+        /// <summary>The bounding sphere in GL world space (which lamps reach it).</summary>
+        public Vector3 Centre;
+        public float Radius;
     }
 
     private static readonly EngineMaterial FallbackMaterial = new("fallback");
@@ -32,21 +36,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuCache _gpu;
     private readonly StaticBatcher _batcher = new();
     private readonly LitShader _shader = new();
-    private readonly Raylib_cs.Material _material;
+    private Raylib_cs.Material _material;
     private DrawItem[] _opaque = new DrawItem[256];
+    private float[] _opaqueKeys = new float[256];
     private DrawItem[] _transparent = new DrawItem[64];
     private float[] _transparentKeys = new float[64];
     private int _opaqueCount, _transparentCount;
     private readonly Vector4[] _lampPos = new Vector4[LitShader.MaxLamps];
     private readonly Vector3[] _lampColor = new Vector3[LitShader.MaxLamps];
     private readonly float[] _lampDistance = new float[LitShader.MaxLamps];
+    private readonly Vector4[] _drawLampPos = new Vector4[LitShader.MaxLamps];
+    private readonly Vector3[] _drawLampColor = new Vector3[LitShader.MaxLamps];
+    private int _lampCount, _fogMode;
     private Vector4 _planeLeft, _planeRight, _planeTop, _planeBottom;
 
     public SceneRenderer(GpuCache gpu)
     {
         _gpu = gpu;
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader.Shader;
     }
 
     /// <summary>Draw calls issued by the last frame.</summary>
@@ -78,11 +85,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var light = LightingOverride ?? LightOf(runtime);
         Lighting = light;
-        Raylib.DrawRectangleGradientV(0, 0, width, height, ToRl(light.SkyTop), ToRl(light.SkyHorizon));
         DrawCalls = 0;
         Triangles = 0;
         Culled = 0;
-        if (!FindView(runtime, out var view)) return;
+        if (!FindView(runtime, out var view))
+        {
+            Raylib.DrawRectangleGradientV(0, 0, width, height, ToRl(light.SkyTop), ToRl(light.SkyHorizon));
+            return;
+        }
         float aspect = height > 0 ? width / (float)height : 1f;
 
         Collect(runtime, view, aspect, BatchStatic);
@@ -92,7 +102,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginMode3D(new Camera3D(eye, target, up, view.FieldOfView, CameraProjection.Perspective));
         SetFrameUniforms(runtime, light, view);
 
+        Array.Sort(_opaqueKeys, _opaque, 0, _opaqueCount);
         for (int i = 0; i < _opaqueCount; i++) Draw(ref _opaque[i]);
+        DrawSky(light, view, aspect);
         if (_transparentCount > 0)
         {
             // Far to near, so nearer glass and smoke blend over what lies behind.
@@ -177,8 +189,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var gpu = _gpu.Get(b.Mesh);
             var local = Vector3.Transform(gpu.BoundsCentre - view.Position, invRot);
             if (!Visible(local, gpu.BoundsRadius, view)) { Culled++; continue; }
-            if (_opaqueCount == _opaque.Length) Array.Resize(ref _opaque, _opaque.Length * 2);
-            _opaque[_opaqueCount++] = new DrawItem { Mesh = gpu, Material = b.Material, Model = BatchModel, Distance = local.Z };
+            AddOpaque(new DrawItem
+            {
+                Mesh = gpu, Material = b.Material, Model = BatchModel, Distance = local.Z,
+                Centre = GlConvention.ToGl(gpu.BoundsCentre), Radius = gpu.BoundsRadius,
+            });
         }
     }
 
@@ -188,7 +203,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float scale = MathF.Max(MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), new Vector3(world.M21, world.M22, world.M23).Length()), new Vector3(world.M31, world.M32, world.M33).Length());
         var local = Vector3.Transform(centre - view.Position, invRot);
         if (!Visible(local, gpu.BoundsRadius * scale, view)) { Culled++; return; }
-        var item = new DrawItem { Mesh = gpu, Material = material, Model = GlConvention.ToRaylib(GlConvention.ModelMatrix(world)), Distance = local.Z };
+        var item = new DrawItem
+        {
+            Mesh = gpu, Material = material, Model = GlConvention.ToRaylib(GlConvention.ModelMatrix(world)), Distance = local.Z,
+            Centre = GlConvention.ToGl(centre), Radius = gpu.BoundsRadius * scale,
+        };
         if (material.Shading is ShadingMode.Transparent or ShadingMode.Additive)
         {
             if (_transparentCount == _transparent.Length)
@@ -199,11 +218,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _transparentKeys[_transparentCount] = local.Z;
             _transparent[_transparentCount++] = item;
         }
-        else
+        else AddOpaque(item);
+    }
+
+    private void AddOpaque(in DrawItem item)
+    {
+        if (_opaqueCount == _opaque.Length)
         {
-            if (_opaqueCount == _opaque.Length) Array.Resize(ref _opaque, _opaque.Length * 2);
-            _opaque[_opaqueCount++] = item;
+            Array.Resize(ref _opaque, _opaque.Length * 2);
+            Array.Resize(ref _opaqueKeys, _opaqueKeys.Length * 2);
         }
+        _opaqueKeys[_opaqueCount] = item.Distance;
+        _opaque[_opaqueCount++] = item;
     }
 
     private void SetFrustum(in ViewSetup view, float aspect)
@@ -229,10 +255,43 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void SetFrameUniforms(GameRuntime runtime, in LightSetup light, in ViewSetup view)
     {
-        int lamps = PickLamps(runtime, view.Position);
+        _lampCount = PickLamps(runtime, view.Position);
+        _fogMode = light.FogMode;
         var fog = new Vector4(light.FogMode, light.FogStart, light.FogEnd, light.FogDensity);
         _shader.SetFrame(GlConvention.ToGl(light.SunDirection), Rgb(light.SunColor), Rgb(light.Ambient), Rgb(light.FogColor), fog,
-            GlConvention.ToGl(view.Position), lamps, _lampPos, _lampColor);
+            GlConvention.ToGl(view.Position));
+    }
+
+    /// <summary>The sky, deepening towards the top of the view, as a screen-filling quad just short of the far plane:
+    /// drawn after the opaque scenery, the depth test leaves it only the pixels nothing else covered.</summary>
+    private void DrawSky(in LightSetup light, in ViewSetup view, float aspect)
+    {
+        float d = view.Far * 0.99f;
+        float tanV = MathF.Tan(view.FieldOfView * 0.5f * MathF.PI / 180f) * d * 1.01f;
+        float tanH = tanV * aspect;
+        var right = Vector3.Transform(Vector3.UnitX, view.Rotation) * tanH;
+        var up = Vector3.Transform(Vector3.UnitY, view.Rotation) * tanV;
+        var centre = view.Position + Vector3.Transform(Vector3.UnitZ, view.Rotation) * d;
+        var top = ToRl(light.SkyTop);
+        var horizon = ToRl(light.SkyHorizon);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(0);
+        Rlgl.Begin(DrawMode.Quads);
+        Corner(centre - right + up, top);
+        Corner(centre - right - up, horizon);
+        Corner(centre + right - up, horizon);
+        Corner(centre + right + up, top);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Corner(Vector3 engine, RColor colour)
+    {
+        var p = GlConvention.ToGl(engine);
+        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     /// <summary>Live particles drawn in the last frame.</summary>
@@ -324,7 +383,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var offset = m.MainTextureOffset;
         var c = m.Color;
         bool lit = m.Shading == ShadingMode.Lit;
-        _shader.SetSurface(new Vector4(offset.X, offset.Y, scale.X, scale.Y), new Vector4(c.R, c.G, c.B, c.A), Rgb(m.Emission), lit);
+        int lamps = lit ? LampsReaching(item.Centre, item.Radius) : 0;
+        var program = _shader.Get(new ShaderFeatures(lit, m.MainTexture is not null, lamps > 0, _fogMode));
+        _shader.SetSurface(program, new Vector4(offset.X, offset.Y, scale.X, scale.Y), new Vector4(c.R, c.G, c.B, c.A), Rgb(m.Emission));
+        if (lamps > 0) _shader.SetLamps(program, lamps, _drawLampPos, _drawLampColor);
+        _material.Shader = program.Shader;
         _material.Maps[0].Texture = _gpu.Get(m.MainTexture);
         if (m.Shading == ShadingMode.Transparent) Raylib.BeginBlendMode(BlendMode.Alpha);
         else if (m.Shading == ShadingMode.Additive) Raylib.BeginBlendMode(BlendMode.Additive);
@@ -333,6 +396,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
         DrawCalls++;
         Triangles += item.Mesh.Mesh.TriangleCount;
+    }
+
+    /// <summary>Copies the frame's lamps whose reach touches the sphere (GL world space) into the per-draw arrays; returns how many.
+    /// A lamp out of reach adds nothing to any pixel of the draw, so leaving it out changes nothing in the picture.</summary>
+    private int LampsReaching(Vector3 centre, float radius)
+    {
+        int n = 0;
+        for (int i = 0; i < _lampCount; i++)
+        {
+            var l = _lampPos[i];
+            float reach = l.W + radius;
+            if (Vector3.DistanceSquared(new Vector3(l.X, l.Y, l.Z), centre) >= reach * reach) continue;
+            _drawLampPos[n] = l;
+            _drawLampColor[n++] = _lampColor[i];
+        }
+        return n;
     }
 
     internal static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);

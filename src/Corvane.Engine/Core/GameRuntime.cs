@@ -130,8 +130,8 @@ public sealed class GameRuntime : IDisposable
 
     internal Lifecycle Lifecycle { get; }
 
-    /// <summary>Counts changes of parents and of trigger groups, so what depends on an object's ancestors can be
-    /// cached until the next one.</summary>
+    /// <summary>Counts changes of parents and of trigger groups, so what depends on an object's ancestors (its trigger
+    /// group, its depth below its root, the order physics writes bodies back in) can be cached until the next one.</summary>
     internal long HierarchyVersion { get; private set; }
 
     internal void NoteHierarchyChange() => HierarchyVersion++;

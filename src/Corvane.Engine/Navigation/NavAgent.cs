@@ -162,7 +162,11 @@ public sealed class NavAgent : Behaviour
         else if (_system!.AreaVersion != _areaVersion)
         {
             // Only a change on the way ahead (or any change, for a way that did not lead there) means a new path.
-            if (_status != NavPathStatus.Complete || _system.WayChangedSince(_areaVersion, Transform.Position, _corners, _next)) ComputePath();
+            // A walker whose turn has not come this frame keeps to its way and asks again in the next.
+            if (_status != NavPathStatus.Complete || _system.WayChangedSince(_areaVersion, Transform.Position, _corners, _next))
+            {
+                if (_system.TakeRepath()) ComputePath();
+            }
             else _areaVersion = _system.AreaVersion;
         }
         float dt = Runtime.Clock.DeltaTime;

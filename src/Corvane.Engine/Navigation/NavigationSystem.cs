@@ -86,6 +86,27 @@ public sealed class NavigationSystem : IFrameEndStage
     /// <summary>Number of times the grid was built (for tests and measurements).</summary>
     public int BuildCount { get; private set; }
 
+    /// <summary>How many walkers may find their way again in one frame because the area changed on their way ahead
+    /// (16 by default; at least 1). An obstacle moved across a crowd's ways would otherwise have every one of them search
+    /// in the same frame; the rest keep to their old way for a frame or a few more and then take their turn, in the
+    /// order they update, so a run is the same every time. A new destination is never held back.</summary>
+    public int RepathsPerFrame
+    {
+        get => _repathsPerFrame;
+        set => _repathsPerFrame = Math.Max(1, value);
+    }
+
+    private int _repathsPerFrame = 16;
+    private int _repathsThisFrame;
+
+    /// <summary>Takes one of this frame's re-paths; false when they are used up.</summary>
+    internal bool TakeRepath()
+    {
+        if (_repathsThisFrame >= _repathsPerFrame) return false;
+        _repathsThisFrame++;
+        return true;
+    }
+
     /// <summary>Edge of the grid's cells in metres, or 0 before the first build.</summary>
     public float cellSize => Grid?.Cell ?? 0f;
 
@@ -399,6 +420,7 @@ public sealed class NavigationSystem : IFrameEndStage
     /// a way, perhaps at the alarm in the middle of a fight, finds the area and its store of ways made.</summary>
     public void EndFrame()
     {
+        _repathsThisFrame = 0;
         bool changed = false;
         for (int i = 0; i < _surfaces.Count; i++) changed |= _surfaces[i].ChangedSinceSeen();
         if (changed) MarkChanged();

@@ -20,9 +20,10 @@ public sealed partial class PhysicsWorld
     /// <summary>Removes the objects of dynamic bodies below <see cref="FallLimit"/> (after the step wrote the poses back).</summary>
     private void RemoveFallen()
     {
-        for (int i = 0; i < _bodies.Count; i++)
+        // A body asleep has stopped falling: only the awake ones (just written back) can have crossed the limit.
+        for (int i = 0; i < _awake.Count; i++)
         {
-            var body = _bodies[i];
+            var body = _awake[i];
             if (!body.IsDynamicInWorld || body.Transform.Position.Y >= _fallLimit) continue;
             var owner = body.Owner;
             if (!owner.IsDestroyed) _runtime.Destroy(owner);

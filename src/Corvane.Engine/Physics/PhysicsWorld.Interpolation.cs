@@ -10,14 +10,18 @@ namespace Corvane.Engine;
 // would judder. Transforms (what game code reads) keep the step's pose.
 public sealed partial class PhysicsWorld
 {
+    private readonly List<BodySimulation> _drawnBetween = new(); // bodies whose last step set Interpolating
+
     private void RememberDrawStart()
     {
-        for (int i = 0; i < _bodies.Count; i++)
+        // Only the bodies the last step set to be drawn between poses are reset, not every resting body part.
+        for (int i = 0; i < _drawnBetween.Count; i++) _drawnBetween[i].Interpolating = false;
+        _drawnBetween.Clear();
+        CollectAwake();
+        for (int i = 0; i < _awake.Count; i++)
         {
-            var sim = _bodies[i].Sim;
+            var sim = _awake[i].Sim;
             var jb = sim.JitterBody!;
-            sim.Interpolating = false;
-            if (jb.MotionType != MotionType.Dynamic || !jb.IsActive) continue;
             sim.DrawFromPosition = JitterMath.ToN(jb.Position);
             sim.DrawFromRotation = JitterMath.ToN(jb.Orientation);
         }
@@ -25,15 +29,16 @@ public sealed partial class PhysicsWorld
 
     /// <summary>A kinematic body driven this step from its present pose to its transform's: drawn between the two
     /// until its transform moves again. Called only for a drive, not for a jump (a teleport is drawn where it lands).</summary>
-    private static void RememberKinematicDraw(BodySimulation sim, Jitter2.Dynamics.RigidBody jb, Transform t)
+    private void RememberKinematicDraw(BodySimulation sim, Jitter2.Dynamics.RigidBody jb, Transform t)
     {
         sim.DrawFromPosition = JitterMath.ToN(jb.Position);
         sim.DrawFromRotation = JitterMath.ToN(jb.Orientation);
         RememberDrawEnd(sim, t);
     }
 
-    private static void RememberDrawEnd(BodySimulation sim, Transform t)
+    private void RememberDrawEnd(BodySimulation sim, Transform t)
     {
+        if (!sim.Interpolating) _drawnBetween.Add(sim);
         sim.DrawToPosition = t.Position;
         sim.DrawToRotation = t.Rotation;
         sim.DrawChange = t.ChangeCount;

@@ -47,6 +47,9 @@ public sealed partial class PhysicsWorld
     /// parents may have left its character's rig (a hat knocked off, a weapon dropped).</summary>
     private void NoteDepth(RigidBody b)
     {
+        // Animation moves every part of every character each frame, but parents change seldom.
+        if (b.Sim.DepthVersion == _runtime.HierarchyVersion) return;
+        b.Sim.DepthVersion = _runtime.HierarchyVersion;
         int depth = DepthOf(b.OwnerOrNull!);
         if (depth == b.Sim.Depth) return;
         b.Sim.Depth = depth;

@@ -107,12 +107,12 @@ public sealed partial class PhysicsWorld
     private void WriteBack()
     {
         if (_orderDirty) SortBodies();
+        CollectAwake();
         // Parents before children, so a child's world pose is set against its parent's final one.
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _awake.Count; i++)
         {
-            var b = _bodies[i];
+            var b = _awake[i];
             var jb = b.Sim.JitterBody!;
-            if (jb.MotionType != MotionType.Dynamic || !jb.IsActive) continue;
             var link = b.Sim.Link!;
             var t = link.Transform;
             bool queued = link.Queued;
@@ -125,9 +125,36 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    private readonly List<RigidBody> _awake = new(); // the awake dynamic bodies, parents first
+
+    /// <summary>The awake dynamic bodies, from the library's set of active ones: a street of resting characters holds
+    /// thousands of body parts, of which a few ragdolls and loose props move. Sorted by depth below their roots
+    /// (parents first) and then by body id, so the order is the same in every run.</summary>
+    private void CollectAwake()
+    {
+        _awake.Clear();
+        var active = _jitterWorld.RigidBodies.Active;
+        for (int i = 0; i < active.Length; i++)
+        {
+            var jb = active[i];
+            if (jb.MotionType == MotionType.Dynamic && jb.Tag is RigidBody b && ReferenceEquals(b.Sim.JitterBody, jb)) _awake.Add(b);
+        }
+        if (_awake.Count > 1) _awake.Sort(ByDepthThenId);
+    }
+
+    private static readonly Comparison<RigidBody> ByDepthThenId = static (a, b) =>
+    {
+        int byDepth = a.Sim.Depth.CompareTo(b.Sim.Depth);
+        return byDepth != 0 ? byDepth : a.Sim.JitterBody!.RigidBodyId.CompareTo(b.Sim.JitterBody!.RigidBodyId);
+    };
+
     private void SortBodies()
     {
-        for (int i = 0; i < _bodies.Count; i++) _bodies[i].Sim.Depth = DepthOf(_bodies[i].OwnerOrNull!);
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            _bodies[i].Sim.Depth = DepthOf(_bodies[i].OwnerOrNull!);
+            _bodies[i].Sim.DepthVersion = _runtime.HierarchyVersion;
+        }
         _bodies.Sort(ByDepth);
         _orderDirty = false;
     }

@@ -23,6 +23,8 @@ public static class ArtGenerators
         store.Register<Mesh>(MeshAt);
         store.Register<SceneObject>(path => TemplateAt(store, path));
         HeroArt.Install(store);
+        ShadowArt.Install(store);
+        SkyArt.Install(store);
         SetPieceArt.Install(store);
         HudArt.Install(store);
     }

@@ -264,6 +264,7 @@ internal static class CarArt
 
         var body = Child("body", root, Vector3.Zero);
         PeopleArt.AddRenderer(body, store.Load<Mesh>(variant + "body", req), plain);
+        ShadowArt.Add(store, root, new Vector2(2.3f, style == "truck" ? 6.4f : 5.2f), req);
 
         foreach (var (doorName, front, left) in new[] { ("door_L", true, true), ("door_R", true, false), ("door_LB", false, true), ("door_RB", false, false) })
         {

@@ -41,6 +41,7 @@ internal static class HeroArt
     private static Mesh? MeshAt(string path) => path switch
     {
         "meshes/hero/fp_arms" => FirstPersonArms(path),
+        "meshes/hero/cover_rifle" => CoverRifle(path),
         "meshes/vfx/muzzle_flash" => MuzzleFlash(path),
         "meshes/vfx/tracer" => Tracer(path),
         _ => null,
@@ -59,6 +60,39 @@ internal static class HeroArt
         return b.Build(path);
     }
 
+    // The sniper's rifle as he holds it crouched behind the parapet (barrel along +Z): a walnut stock with its
+    // comb and butt plate, the receiver and bolt, a telescopic sight on its rings, the barrel to its crown, the
+    // sling, and his gloved hands on the wrist of the stock and under the fore-end.
+    private static Mesh CoverRifle(string path)
+    {
+        var b = new MeshBuilder();
+        var walnut = Palette.C(0x6a4628);
+        var blued = Palette.C(0x24272c);
+        var glove = Palette.C(0x4a3526);
+        b.Box(new Vector3(0, -0.03f, -0.2f), new Vector3(0.045f, 0.11f, 0.3f), walnut);
+        b.Box(new Vector3(0, 0.025f, -0.18f), new Vector3(0.04f, 0.02f, 0.26f), PaintCanvas.Shade(walnut, 1.12f));
+        b.Box(new Vector3(0, -0.03f, -0.356f), new Vector3(0.048f, 0.115f, 0.012f), Palette.C(0x1c1a18));
+        b.Box(new Vector3(0, -0.015f, -0.02f), new Vector3(0.038f, 0.06f, 0.1f), walnut);
+        b.Box(new Vector3(0, -0.012f, 0.24f), new Vector3(0.042f, 0.045f, 0.42f), PaintCanvas.Shade(walnut, 0.9f));
+        b.Box(new Vector3(0, 0.018f, 0.08f), new Vector3(0.032f, 0.03f, 0.2f), blued);
+        b.Cylinder(new Vector3(0, 0.02f, 0.18f), Vector3.UnitZ, 0.52f, 0.009f, 8, blued);
+        b.Cylinder(new Vector3(0.03f, 0.022f, 0.03f), Vector3.UnitX, 0.03f, 0.005f, 6, Palette.Chrome);
+        b.Sphere(new Vector3(0.062f, 0.022f, 0.03f), 0.01f, 3, Palette.Chrome);
+        // The sight: tube, rings, a wider objective bell and a glint of glass at each end.
+        b.Cylinder(new Vector3(0, 0.068f, -0.05f), Vector3.UnitZ, 0.3f, 0.016f, 10, Palette.C(0x1a1c20));
+        b.Cylinder(new Vector3(0, 0.068f, 0.2f), Vector3.UnitZ, 0.07f, 0.016f, 10, Palette.C(0x1a1c20), topRadius: 0.024f);
+        foreach (var z in new[] { 0.02f, 0.16f }) b.Box(new Vector3(0, 0.045f, z), new Vector3(0.03f, 0.03f, 0.016f), blued);
+        b.Panel(new Vector3(0, 0.068f, 0.271f), new Vector2(0.036f, 0.036f), Vector3.UnitZ, Palette.C(0x8aa2b4));
+        b.Panel(new Vector3(0, 0.068f, -0.051f), new Vector2(0.024f, 0.024f), -Vector3.UnitZ, Palette.C(0x5a7284));
+        b.Box(new Vector3(-0.025f, -0.045f, 0.05f), new Vector3(0.006f, 0.012f, 0.5f), Palette.C(0x5a4030));
+        // Gloves: the right hand round the wrist, the left cupped under the fore-end, fingers curled over.
+        b.Sphere(new Vector3(0.012f, -0.02f, -0.03f), 0.042f, 3, glove, new Vector3(1.1f, 1f, 1.3f));
+        b.Box(new Vector3(0.05f, -0.05f, -0.07f), new Vector3(0.05f, 0.05f, 0.12f), Palette.C(0x3a3a30));
+        b.Sphere(new Vector3(0, -0.035f, 0.3f), 0.04f, 3, glove, new Vector3(1.25f, 0.9f, 1.35f));
+        b.Box(new Vector3(-0.02f, -0.06f, 0.26f), new Vector3(0.05f, 0.05f, 0.14f), Palette.C(0x3a3a30));
+        return b.Build(path);
+    }
+
     private static void Forearm(MeshBuilder b, Vector3 hand, Vector3 elbow, Color sleeve, Color cuff, Color skin)
     {
         var along = hand - elbow;
@@ -70,19 +104,23 @@ internal static class HeroArt
         b.Reset();
     }
 
-    // A four-pointed star of crossed quads facing along the barrel, with a hot core.
+    // A small, ragged star of five uneven prongs round a hot core, facing along the barrel, and two short side jets
+    // from the compensator's slots; the flash turns and scales at every bullet, so no two look alike.
     private static Mesh MuzzleFlash(string path)
     {
         var b = new MeshBuilder();
-        var outer = new Color(1f, 0.55f, 0.15f);
-        var core = new Color(1f, 0.95f, 0.7f);
-        b.Panel(new Vector3(0, 0, 0.11f), new Vector2(0.07f, 0.24f), Vector3.UnitX, outer);
-        b.Panel(new Vector3(0, 0, 0.11f), new Vector2(0.24f, 0.07f), Vector3.UnitY, outer);
-        b.Triangle(new Vector3(0, 0.13f, 0.02f), new Vector3(0.035f, 0, 0.02f), new Vector3(-0.035f, 0, 0.02f), -Vector3.UnitZ, outer);
-        b.Triangle(new Vector3(0, -0.13f, 0.02f), new Vector3(-0.035f, 0, 0.02f), new Vector3(0.035f, 0, 0.02f), -Vector3.UnitZ, outer);
-        b.Triangle(new Vector3(0.13f, 0, 0.02f), new Vector3(0, -0.035f, 0.02f), new Vector3(0, 0.035f, 0.02f), -Vector3.UnitZ, outer);
-        b.Triangle(new Vector3(-0.13f, 0, 0.02f), new Vector3(0, 0.035f, 0.02f), new Vector3(0, -0.035f, 0.02f), -Vector3.UnitZ, outer);
-        b.Panel(new Vector3(0, 0, 0.015f), new Vector2(0.07f, 0.07f), -Vector3.UnitZ, core);
+        var outer = new Color(1f, 0.6f, 0.2f);
+        var core = new Color(1f, 0.95f, 0.75f);
+        float[] prongs = { 0.075f, 0.05f, 0.068f, 0.042f, 0.058f };
+        for (int i = 0; i < prongs.Length; i++)
+        {
+            float a = MathF.Tau * i / prongs.Length + 0.2f * (i % 2);
+            var tip = new Vector3(MathF.Cos(a), MathF.Sin(a), 0) * prongs[i];
+            var side = new Vector3(-MathF.Sin(a), MathF.Cos(a), 0) * 0.014f;
+            b.Triangle(tip + new Vector3(0, 0, 0.03f), side + new Vector3(0, 0, 0.01f), -side + new Vector3(0, 0, 0.01f), -Vector3.UnitZ, outer);
+        }
+        b.Panel(new Vector3(0, 0, 0.008f), new Vector2(0.03f, 0.03f), -Vector3.UnitZ, core);
+        b.Panel(new Vector3(0, 0.02f, 0.03f), new Vector2(0.012f, 0.05f), Vector3.UnitX, outer);
         return b.Build(path);
     }
 

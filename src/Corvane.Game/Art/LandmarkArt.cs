@@ -19,7 +19,7 @@ internal static class LandmarkArt
     public static readonly string[] Kinds =
     {
         "bank", "warehouse", "speakeasy", "distillery", "platform", "bunting", "crane", "crate_stack", "casks",
-        "still", "bollard", "fire_escape", "fire_escape_top", "yard_wall", "quay",
+        "still", "bollard", "fire_escape", "fire_escape_top", "yard_wall", "quay", "roof_edge", "pier_shed",
     };
 
     /// <summary>Words of the landmark sign atlas, one per row (row 0 at the bottom).</summary>
@@ -37,6 +37,7 @@ internal static class LandmarkArt
         "warehouse" => (20f, 9f),
         "speakeasy" => (7.5f, 11.2f),
         "distillery" => (18f, 10f),
+        "pier_shed" => (24f, 8f),
         _ => (0f, 0f),
     };
 
@@ -50,7 +51,6 @@ internal static class LandmarkArt
     {
         "landmark_signs" => new Material(path) { MainTexture = texture("landmark_signs") },
         "copper" => new Material(path) { Color = Palette.C(0xb0683a) },
-        "parapet" => new Material(path) { Color = Palette.C(0x6a625a) },
         "alley_floor" => new Material(path) { Color = Palette.C(0x55504a) },
         "yard_floor" => new Material(path) { Color = Palette.C(0x7a7064) },
         "apron" => new Material(path) { Color = Palette.C(0x8a8478) },
@@ -126,6 +126,8 @@ internal static class LandmarkArt
         "distillery" => "brick_ochre",
         "yard_wall" => "brick_brown",
         "quay" => "stone_grey",
+        "roof_edge" => "brick_red",
+        "pier_shed" => "stone_grey",
         _ => "plain",
     };
 
@@ -149,6 +151,8 @@ internal static class LandmarkArt
             case "fire_escape_top": FireEscape(p.Trim, ladder: false); break;
             case "yard_wall": YardWall(p); break;
             case "quay": Quay(p); break;
+            case "roof_edge": RoofEdge(p); break;
+            case "pier_shed": PierShed(p); break;
         }
         return p.Build(kind);
     }
@@ -454,6 +458,93 @@ internal static class LandmarkArt
         foreach (var x in new[] { -3f, 2f }) p.Trim.Box(new Vector3(x, -0.6f, 0.66f), new Vector3(0.3f, 1.2f, 0.12f), Palette.WoodDark);
     }
 
+    /// <summary>The shed at the head of a pier: a long low store of corrugated iron on a stone plinth under a gable,
+    /// "PIER 9" painted across it, its big sliding doors (one drawn back on the dark inside), a lamp over each, cargo
+    /// nets hung to dry and a lifebuoy by the door.</summary>
+    private static void PierShed(Parts p)
+    {
+        var (w, h) = Size("pier_shed");
+        Block(p, "pier_shed", w, h);
+        var iron = Palette.C(0x5e6e6a);
+        // Corrugations: ribs across the front, in two tones as the paint has weathered.
+        for (float x = -w / 2f + 0.2f; x < w / 2f; x += 0.45f)
+            p.Trim.Box(new Vector3(x, h / 2f + 0.6f, -0.03f), new Vector3(0.16f, h - 1.2f, 0.06f), PaintCanvas.Shade(iron, (int)(x * 3f) % 4 == 0 ? 0.82f : 0.95f));
+        p.Trim.Box(new Vector3(0, 0.6f, -0.06f), new Vector3(w + 0.1f, 1.2f, 0.14f), Palette.StoneDark);
+        // The gable and its barge boards.
+        p.Trim.Prism(new[] { new Vector2(-w / 2f - 0.3f, h), new Vector2(w / 2f + 0.3f, h), new Vector2(0, h + 3.2f) }, -0.25f, 0.2f, PaintCanvas.Shade(iron, 0.85f), Palette.C(0x3a4440));
+        SignBoard(p.Sign, 2, new Vector3(0, h + 0.9f, -0.27f), new Vector2(6.5f, 1.2f));
+        foreach (var (x, open) in new[] { (-6f, false), (6f, true) })
+        {
+            p.Trim.Box(new Vector3(x, 5.1f, -0.12f), new Vector3(5.6f, 0.25f, 0.24f), Palette.WoodDark);
+            p.Trim.Box(new Vector3(x, 5.35f, -0.3f), new Vector3(5.8f, 0.08f, 0.12f), Palette.Steel);
+            var door = Palette.C(0x2f4a3e);
+            if (open)
+            {
+                p.Trim.Panel(new Vector3(x, 2.5f, -0.02f), new Vector2(5f, 5f), -Vector3.UnitZ, Palette.C(0x121312));
+                p.Trim.Box(new Vector3(x - 5.2f, 2.5f, -0.2f), new Vector3(5f, 5f, 0.1f), door);
+            }
+            else
+            {
+                p.Trim.Box(new Vector3(x, 2.5f, -0.1f), new Vector3(5f, 5f, 0.1f), door);
+                for (int k = 0; k < 4; k++) p.Trim.Box(new Vector3(x - 1.875f + 1.25f * k, 2.5f, -0.17f), new Vector3(0.08f, 4.8f, 0.04f), PaintCanvas.Shade(door, 0.75f));
+            }
+            p.Lit.Box(new Vector3(x, 5.8f, -0.45f), new Vector3(0.5f, 0.25f, 0.3f), Color.White);
+        }
+        // Cargo nets hung on the wall between the doors, and a lifebuoy.
+        var rope = Palette.C(0x9a8a62);
+        for (int i = 0; i < 5; i++) p.Trim.Box(new Vector3(-0.9f + 0.45f * i, 3.2f, -0.08f), new Vector3(0.04f, 2.6f, 0.04f), rope);
+        for (int i = 0; i < 6; i++) p.Trim.Box(new Vector3(0, 2.0f + 0.45f * i, -0.09f), new Vector3(1.9f, 0.04f, 0.04f), rope);
+        p.Trim.Cylinder(new Vector3(2.6f, 2.2f, -0.12f), -Vector3.UnitZ, 0.1f, 0.36f, 12, Palette.C(0xd8d0c0));
+        p.Trim.Cylinder(new Vector3(2.6f, 2.2f, -0.23f), -Vector3.UnitZ, 0.01f, 0.2f, 12, Palette.C(0x2a2624));
+        foreach (var a in new[] { 45f, 135f, 225f, 315f })
+            p.Trim.Box(new Vector3(2.6f + 0.3f * MathF.Cos(a * MathF.PI / 180f), 2.2f + 0.3f * MathF.Sin(a * MathF.PI / 180f), -0.23f), new Vector3(0.12f, 0.12f, 0.02f), Palette.C(0xb03a2e));
+    }
+
+    /// <summary>Length of one stretch of <see cref="RoofEdge"/> along the roof's front, and its height over the roof.</summary>
+    public const float RoofEdgeLength = 2.5f, ParapetHeight = 0.65f, ParapetThickness = 0.3f;
+
+    /// <summary>A 2.5 m stretch of the parapet a sniper crouches behind, seen from the roof (the street lies beyond
+    /// -Z): a brick wall under a jointed stone coping with its drip, soot run down from the coping, a damp band
+    /// and lead flashing where it meets the roof, and a strip of tar paper with its seams.</summary>
+    private static void RoofEdge(Parts p)
+    {
+        const float w = RoofEdgeLength, h = ParapetHeight, t = ParapetThickness;
+        p.Walls.Box(new Vector3(0, h / 2f, t / 2f), new Vector3(w, h, t), Color.White, 1f / TextureArt.BrickTile, skipFaces: BoxFaces.Bottom | BoxFaces.Top);
+        var stone = Palette.C(0xb4ab9a);
+        // Coping stones with dark joints between them, overhanging both faces, and the drip under the roof side.
+        for (int i = 0; i < 3; i++)
+        {
+            float x = -w / 2f + w / 3f * (i + 0.5f);
+            p.Trim.Box(new Vector3(x, h + 0.05f, t / 2f), new Vector3(w / 3f - 0.012f, 0.1f, t + 0.12f), PaintCanvas.Shade(stone, 0.93f + 0.07f * i));
+        }
+        p.Trim.Box(new Vector3(0, h + 0.035f, t / 2f), new Vector3(w, 0.07f, t + 0.1f), Palette.C(0x2e2a26));
+        p.Trim.Box(new Vector3(0, h - 0.02f, t + 0.045f), new Vector3(w, 0.03f, 0.03f), PaintCanvas.Shade(stone, 0.7f));
+        // Weather on the coping's top: rain-darkened patches, lichen and a pigeon's leavings.
+        (float X, float Z, float W, float D, int Rgb)[] stains =
+        {
+            (-0.9f, 0.02f, 0.35f, 0.2f, 0x8a8272), (-0.15f, -0.06f, 0.22f, 0.12f, 0x7e8a5e), (0.55f, 0.04f, 0.4f, 0.16f, 0x908878),
+            (1.0f, -0.08f, 0.12f, 0.1f, 0xd8d4c8), (0.2f, 0.1f, 0.16f, 0.08f, 0x6e7a50),
+        };
+        foreach (var (x, z, sw, sd, rgb) in stains)
+            p.Trim.Panel(new Vector3(x, h + 0.102f, t / 2f + z), new Vector2(sw, sd), Vector3.UnitY, Palette.C(rgb));
+        // Soot and rain streaks down the roof side from the coping, of uneven length.
+        var soot = Palette.C(0x3e2e28);
+        float[] streaks = { -1.05f, -0.6f, -0.12f, 0.34f, 0.8f, 1.1f };
+        for (int i = 0; i < streaks.Length; i++)
+        {
+            float len = 0.18f + 0.09f * ((i * 7) % 5);
+            p.Trim.Panel(new Vector3(streaks[i], h - 0.04f - len / 2f, t + 0.004f), new Vector2(0.05f + 0.02f * (i % 3), len), Vector3.UnitZ, soot);
+        }
+        // The damp band at the foot, the lead flashing turned onto the roof, and the tar paper with its seams.
+        p.Trim.Panel(new Vector3(0, 0.2f, t + 0.004f), new Vector2(w, 0.12f), Vector3.UnitZ, Palette.C(0x4a332a));
+        p.Trim.Box(new Vector3(0, 0.07f, t + 0.012f), new Vector3(w, 0.14f, 0.02f), Palette.C(0x6c7074));
+        p.Trim.Box(new Vector3(0, 0.006f, t + 0.12f), new Vector3(w, 0.012f, 0.2f), Palette.C(0x5e6266));
+        var tar = Palette.C(0x2c2a28);
+        p.Trim.Panel(new Vector3(0, 0.004f, t + 1.6f), new Vector2(w, 3f), Vector3.UnitY, tar);
+        for (int i = 0; i < 3; i++)
+            p.Trim.Panel(new Vector3(0, 0.007f, t + 0.6f + i * 0.95f), new Vector2(w, 0.05f), Vector3.UnitY, PaintCanvas.Shade(tar, 1.35f));
+    }
+
     // ---- templates -------------------------------------------------------------------------------
 
     /// <summary>The template "props/street/{kind}", or null.</summary>
@@ -486,15 +577,14 @@ internal static class LandmarkArt
                 bay.center = new Vector3(BayX, 0f, BayDepth / 2f);
                 bay.size = new Vector3(bw, 0f, BayDepth);
                 // A bare bulb in the bay, so a man standing in it shows against the dark hall by night.
-                var bulb = SceneObject.CreateTemplate("bay_lamp");
-                bulb.SetParent(root, keepWorldPose: false);
-                bulb.Transform.LocalPosition = new Vector3(BayX, bh - 0.5f, 1.2f);
-                bulb.Transform.LocalScale = new Vector3(0.45f, 0.45f, 0.45f);
-                PeopleArt.AddStaticRenderer(bulb, store.Load<Mesh>("meshes/props/lamp_globe", req), store.Load<Material>("materials/lamp_globe_lit", req));
-                var light = bulb.AddComponent<PointLight>();
-                light.color = new Color(1f, 0.8f, 0.5f);
-                light.range = 7f;
-                light.intensity = 1.5f;
+                Bulb(store, req, root, "bay_lamp", new Vector3(BayX, bh - 0.5f, 1.2f), 7f, 1.5f);
+                break;
+            case "distillery":
+                // A lamp over the yard door lights the men who come out of it.
+                Bulb(store, req, root, "door_lamp", new Vector3(0, 5.0f, -0.7f), 13f, 1.8f);
+                break;
+            case "pier_shed":
+                foreach (var x in new[] { -6f, 6f }) Bulb(store, req, root, "door_lamp", new Vector3(x, 5.6f, -0.7f), 12f, 1.6f);
                 break;
             case "bank":
                 foreach (var x in ColumnsX) Solid(root, new Vector3(x, 4.3f, -1.0f), new Vector3(0.9f, 8.6f, 0.9f));
@@ -514,6 +604,20 @@ internal static class LandmarkArt
             case "yard_wall": Solid(root, new Vector3(0, 1.3f, 0.2f), new Vector3(10f, 2.6f, 0.4f)); break;
         }
         return root;
+    }
+
+    /// <summary>A bare lit bulb with the warm light it gives, <paramref name="range"/> metres, under <paramref name="root"/>.</summary>
+    private static void Bulb(ResourceStore store, string req, SceneObject root, string name, Vector3 at, float range, float intensity)
+    {
+        var bulb = SceneObject.CreateTemplate(name);
+        bulb.SetParent(root, keepWorldPose: false);
+        bulb.Transform.LocalPosition = at;
+        bulb.Transform.LocalScale = new Vector3(0.45f, 0.45f, 0.45f);
+        PeopleArt.AddStaticRenderer(bulb, store.Load<Mesh>("meshes/props/lamp_globe", req), store.Load<Material>("materials/lamp_globe_lit", req));
+        var light = bulb.AddComponent<PointLight>();
+        light.color = new Color(1f, 0.8f, 0.5f);
+        light.range = range;
+        light.intensity = intensity;
     }
 
     /// <summary>A shot-stopping box that agents walk round.</summary>

@@ -4,8 +4,8 @@ using Corvane.Engine;
 namespace Corvane.Game.Art;
 
 /// <summary>
-/// Collects flat-shaded low-poly geometry (boxes, prisms, cylinders, quads) with vertex colours
-/// and texture coordinates, and turns it into an engine <see cref="Mesh"/>. Every face is oriented
+/// Collects low-poly geometry (flat-shaded boxes, prisms, cylinders and quads; smooth-shaded rounded blocks) with
+/// vertex colours and texture coordinates, and turns it into an engine <see cref="Mesh"/>. Every face is oriented
 /// from the outward normal it is given, so callers never think about winding.
 /// </summary>
 internal sealed class MeshBuilder
@@ -65,6 +65,115 @@ internal sealed class MeshBuilder
             _indices.Add(b); _indices.Add(b + 2); _indices.Add(b + 1);
             _indices.Add(b); _indices.Add(b + 3); _indices.Add(b + 2);
         }
+    }
+
+    /// <summary>A quad p0..p3 whose corners carry their own normals n0..n3, so light runs smoothly across a rounded
+    /// surface; it faces the way its normals point on average.</summary>
+    public void SmoothQuad(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector3 n0, Vector3 n1, Vector3 n2, Vector3 n3, Color color,
+        Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3) =>
+        SmoothQuad(p0, p1, p2, p3, n0, n1, n2, n3, color, color, color, color, uv0, uv1, uv2, uv3);
+
+    /// <summary>A flat quad facing <paramref name="normal"/> whose corners have their own colours c0..c3 (a fade).</summary>
+    public void ShadedQuad(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector3 normal, Color c0, Color c1, Color c2, Color c3) =>
+        SmoothQuad(p0, p1, p2, p3, normal, normal, normal, normal, c0, c1, c2, c3, default, default, default, default);
+
+    /// <summary>A quad whose corners carry their own normals and colours.</summary>
+    public void SmoothQuad(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector3 n0, Vector3 n1, Vector3 n2, Vector3 n3,
+        Color c0, Color c1, Color c2, Color c3, Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3)
+    {
+        int b = _positions.Count;
+        var n = Vector3.Zero;
+        foreach (var (p, pn, pc) in new[] { (p0, n0, c0), (p1, n1, c1), (p2, n2, c2), (p3, n3, c3) })
+        {
+            _positions.Add(Vector3.Transform(p, _transform));
+            var wn = Vector3.Normalize(Vector3.TransformNormal(pn, _transform));
+            _normals.Add(wn);
+            _colors.Add(pc);
+            n += wn;
+        }
+        _uvs.Add(uv0); _uvs.Add(uv1); _uvs.Add(uv2); _uvs.Add(uv3);
+        var w0 = _positions[b];
+        bool keep = Vector3.Dot(Vector3.Cross(_positions[b + 1] - w0, _positions[b + 2] - w0), n) >= 0f;
+        if (keep)
+        {
+            _indices.Add(b); _indices.Add(b + 1); _indices.Add(b + 2);
+            _indices.Add(b); _indices.Add(b + 2); _indices.Add(b + 3);
+        }
+        else
+        {
+            _indices.Add(b); _indices.Add(b + 2); _indices.Add(b + 1);
+            _indices.Add(b); _indices.Add(b + 3); _indices.Add(b + 2);
+        }
+    }
+
+    /// <summary>
+    /// A rounded block standing along Y, centred on <paramref name="center"/>: rings of a rounded-square cross-section
+    /// (<paramref name="squareness"/> 2 is an ellipse, higher is squarer) from its bottom to its top, each ring scaled
+    /// by <paramref name="profile"/>(t) in X and Z (t 0 at the bottom, 1 at the top; by default the ends are domed),
+    /// smooth-shaded and closed at both ends. The texture region <paramref name="uvMin"/>..<paramref name="uvMax"/>
+    /// wraps round the sides (v up the height); with <paramref name="front"/> the faces looking along +Z show that
+    /// region instead, laid flat across them (a chest, a face).
+    /// </summary>
+    public void Rounded(Vector3 center, Vector3 size, Color color, Vector2 uvMin, Vector2 uvMax, Func<float, Vector2>? profile = null,
+        int sides = 8, int rings = 3, float squareness = 3f, (Vector2 Min, Vector2 Max)? front = null)
+    {
+        profile ??= DomedEnds;
+        var half = size / 2f;
+        float exponent = 2f / squareness;
+        Vector3 Point(int k, float t, out Vector3 normal)
+        {
+            float a = MathF.Tau * (k + 0.5f) / sides;
+            float c = MathF.Cos(a), s = MathF.Sin(a);
+            var scale = profile(t);
+            float x = MathF.Sign(c) * MathF.Pow(MathF.Abs(c), exponent) * half.X * scale.X;
+            float z = MathF.Sign(s) * MathF.Pow(MathF.Abs(s), exponent) * half.Z * scale.Y;
+            // The rounded square's outward normal, tilted by how fast the profile narrows along the height.
+            float nx = MathF.Sign(c) * MathF.Pow(MathF.Abs(c), 2f - exponent) / MathF.Max(half.X, 1e-4f);
+            float nz = MathF.Sign(s) * MathF.Pow(MathF.Abs(s), 2f - exponent) / MathF.Max(half.Z, 1e-4f);
+            var flat = Vector2.Normalize(new Vector2(nx, nz));
+            const float dt = 0.02f;
+            var slope = (profile(MathF.Min(t + dt, 1f)) - profile(MathF.Max(t - dt, 0f))) / (MathF.Min(t + dt, 1f) - MathF.Max(t - dt, 0f));
+            float ny = -(slope.X * MathF.Abs(c) * half.X + slope.Y * MathF.Abs(s) * half.Z) / MathF.Max(size.Y, 1e-4f);
+            normal = Vector3.Normalize(new Vector3(flat.X, ny, flat.Y));
+            return center + new Vector3(x, -half.Y + t * size.Y, z);
+        }
+        Vector2 Wrap(int k, float t) => new(uvMin.X + (uvMax.X - uvMin.X) * k / sides, uvMin.Y + (uvMax.Y - uvMin.Y) * t);
+        Vector2 Flat(Vector3 p, float t, (Vector2 Min, Vector2 Max) f) =>
+            new(f.Min.X + (f.Max.X - f.Min.X) * Math.Clamp((p.X - center.X) / size.X + 0.5f, 0f, 1f), f.Min.Y + (f.Max.Y - f.Min.Y) * t);
+        for (int r = 0; r < rings; r++)
+        {
+            float t0 = r / (float)rings, t1 = (r + 1) / (float)rings;
+            for (int k = 0; k < sides; k++)
+            {
+                var p0 = Point(k, t0, out var n0);
+                var p1 = Point(k, t1, out var n1);
+                var p2 = Point(k + 1, t1, out var n2);
+                var p3 = Point(k + 1, t0, out var n3);
+                bool facesFront = front is not null && (n0.Z + n3.Z) > 0.6f;
+                if (facesFront)
+                    SmoothQuad(p0, p1, p2, p3, n0, n1, n2, n3, color, Flat(p0, t0, front!.Value), Flat(p1, t1, front.Value), Flat(p2, t1, front.Value), Flat(p3, t0, front.Value));
+                else
+                    SmoothQuad(p0, p1, p2, p3, n0, n1, n2, n3, color, Wrap(k, t0), Wrap(k, t1), Wrap(k + 1, t1), Wrap(k + 1, t0));
+            }
+        }
+        // End caps: fans to the middle of the bottom and top rings.
+        var mid = Vector2.Lerp(uvMin, uvMax, 0.5f);
+        for (int k = 0; k < sides; k++)
+            foreach (float t in new[] { 0f, 1f })
+            {
+                var a = Point(k, t, out _);
+                var b = Point(k + 1, t, out _);
+                var c = center + new Vector3(0, t < 0.5f ? -half.Y : half.Y, 0);
+                Triangle(a, b, c, t < 0.5f ? -Vector3.UnitY : Vector3.UnitY, color, mid, mid, mid);
+            }
+    }
+
+    /// <summary>The default profile of <see cref="Rounded"/>: full width along the middle, drawn in at both ends.</summary>
+    public static Vector2 DomedEnds(float t)
+    {
+        float e = MathF.Min(t, 1f - t) / 0.34f;
+        float f = e >= 1f ? 1f : 0.72f + 0.28f * MathF.Sqrt(e * (2f - e));
+        return new Vector2(f, f);
     }
 
     /// <summary>A triangle facing <paramref name="normal"/>.</summary>

@@ -103,44 +103,52 @@ internal static class PeopleArt
     {
         var b = new MeshBuilder();
         var R = TextureArt.ClothesRegion.Jacket;
+        var skin = TextureArt.ClothesRegion.Skin;
+        var legs = woman ? skin : TextureArt.ClothesRegion.Trousers;
         switch (part)
         {
             case "hips":
-                if (woman) Block(b, new Vector3(0, -0.12f, 0), new Vector3(0.42f, 0.36f, 0.3f), TextureArt.ClothesRegion.Trousers);
-                else Block(b, new Vector3(0, -0.02f, 0), new Vector3(0.36f, 0.2f, 0.22f), TextureArt.ClothesRegion.Trousers);
+                if (woman) Round(b, new Vector3(0, -0.12f, 0), new Vector3(0.42f, 0.36f, 0.3f), TextureArt.ClothesRegion.Trousers, profile: Skirt, sides: 8);
+                else Round(b, new Vector3(0, -0.03f, 0), new Vector3(0.36f, 0.24f, 0.22f), TextureArt.ClothesRegion.Trousers, sides: 8);
                 break;
             case "spine":
-                Block(b, new Vector3(0, 0.26f, 0), new Vector3(woman ? 0.36f : 0.42f, 0.52f, 0.24f), R, front: TextureArt.ClothesRegion.Chest);
+                Round(b, new Vector3(0, 0.26f, 0), new Vector3(woman ? 0.36f : 0.42f, 0.54f, 0.25f), R, front: TextureArt.ClothesRegion.Chest, profile: Torso, sides: 10);
                 break;
             case "neck":
-                Block(b, new Vector3(0, 0.03f, 0), new Vector3(0.1f, 0.08f, 0.1f), TextureArt.ClothesRegion.Skin);
+                Round(b, new Vector3(0, 0.03f, 0), new Vector3(0.1f, 0.1f, 0.1f), skin, squareness: 2f);
                 break;
             case "head":
-                Block(b, new Vector3(0, 0.13f, 0), new Vector3(0.22f, 0.26f, 0.24f), TextureArt.ClothesRegion.Skin, skip: BoxFaces.Back);
-                // Hair: a cap over the top and back of the head.
-                Block(b, new Vector3(0, 0.235f, -0.01f), new Vector3(0.235f, 0.06f, 0.245f), TextureArt.ClothesRegion.Shoes, skip: BoxFaces.Bottom);
-                Block(b, new Vector3(0, 0.15f, -0.125f), new Vector3(0.235f, woman ? 0.24f : 0.16f, 0.02f), TextureArt.ClothesRegion.Shoes);
+                Round(b, new Vector3(0, HeadY, 0), HeadSize, skin, profile: HeadProfile, squareness: HeadSquareness, sides: 10, rings: 4);
+                // Hair: a shell over the crown, and down the back of the head (longer for women).
+                Round(b, new Vector3(0, 0.232f, -0.008f), new Vector3(0.232f, 0.07f, 0.25f), TextureArt.ClothesRegion.Shoes, squareness: HeadSquareness);
+                Round(b, new Vector3(0, woman ? 0.13f : 0.16f, -0.07f), new Vector3(0.23f, woman ? 0.24f : 0.17f, 0.12f), TextureArt.ClothesRegion.Shoes, squareness: HeadSquareness);
                 // Ears.
-                Block(b, new Vector3(-0.118f, 0.12f, 0), new Vector3(0.02f, 0.06f, 0.05f), TextureArt.ClothesRegion.Skin);
-                Block(b, new Vector3(0.118f, 0.12f, 0), new Vector3(0.02f, 0.06f, 0.05f), TextureArt.ClothesRegion.Skin);
+                foreach (var side in new[] { -1f, 1f })
+                    Round(b, new Vector3(side * 0.112f, 0.12f, -0.005f), new Vector3(0.022f, 0.06f, 0.045f), skin, squareness: 2f, sides: 6, rings: 2);
                 break;
             case "arm_L":
             case "arm_R":
-                Block(b, new Vector3(0, -0.15f, 0), new Vector3(0.12f, 0.32f, 0.13f), R);
+                // The shoulder's ball, then the upper arm narrowing to the elbow.
+                Round(b, new Vector3(0, -0.035f, 0), new Vector3(0.13f, 0.13f, 0.135f), R, squareness: 2f, sides: 8, rings: 3);
+                Round(b, new Vector3(0, -0.16f, 0), new Vector3(0.12f, 0.31f, 0.125f), R, profile: Limb);
                 break;
             case "forearm_L":
             case "forearm_R":
-                Block(b, new Vector3(0, -0.13f, 0), new Vector3(0.11f, 0.27f, 0.12f), R);
-                Block(b, new Vector3(0, -0.31f, 0.005f), new Vector3(0.08f, 0.1f, 0.1f), TextureArt.ClothesRegion.Skin);
+                Round(b, new Vector3(0, -0.13f, 0), new Vector3(0.11f, 0.28f, 0.115f), R, profile: Limb);
+                // The hand: a palm with the fingers together and a thumb along the front.
+                Round(b, new Vector3(0, -0.32f, 0.005f), new Vector3(0.07f, 0.12f, 0.095f), skin, profile: Hand, squareness: 2.5f);
+                Round(b, new Vector3(0, -0.295f, 0.05f), new Vector3(0.03f, 0.065f, 0.032f), skin, squareness: 2f, sides: 6, rings: 2);
                 break;
             case "leg_L":
             case "leg_R":
-                Block(b, new Vector3(0, -0.22f, 0), new Vector3(0.15f, 0.45f, 0.16f), woman ? TextureArt.ClothesRegion.Skin : TextureArt.ClothesRegion.Trousers);
+                Round(b, new Vector3(0, -0.22f, 0), new Vector3(0.16f, 0.47f, 0.165f), legs, profile: Limb);
                 break;
             case "shin_L":
             case "shin_R":
-                Block(b, new Vector3(0, -0.2f, 0), new Vector3(woman ? 0.1f : 0.13f, 0.4f, woman ? 0.11f : 0.14f), woman ? TextureArt.ClothesRegion.Skin : TextureArt.ClothesRegion.Trousers);
-                Block(b, new Vector3(0, -0.43f, 0.04f), new Vector3(woman ? 0.1f : 0.13f, 0.07f, 0.25f), TextureArt.ClothesRegion.Shoes);
+                // The knee, the shin tapering to the ankle, and a shoe with its toe cap.
+                Round(b, new Vector3(0, -0.01f, 0.003f), new Vector3(woman ? 0.1f : 0.13f, 0.09f, woman ? 0.11f : 0.14f), legs, squareness: 2f, sides: 8, rings: 2);
+                Round(b, new Vector3(0, -0.2f, 0), new Vector3(woman ? 0.1f : 0.13f, 0.4f, woman ? 0.11f : 0.14f), legs, profile: Limb);
+                Round(b, new Vector3(0, -0.43f, 0.04f), new Vector3(woman ? 0.095f : 0.125f, 0.075f, 0.26f), TextureArt.ClothesRegion.Shoes, profile: Shoe, squareness: 2.5f);
                 break;
             default:
                 return null;
@@ -148,31 +156,71 @@ internal static class PeopleArt
         return b.Build(path);
     }
 
-    private static void Block(MeshBuilder b, Vector3 centre, Vector3 size, (float U0, float V0, float U1, float V1) region,
-        (float U0, float V0, float U1, float V1)? front = null, BoxFaces skip = BoxFaces.None)
+    /// <summary>A rounded part showing a clothes region (inset a pixel's worth, so sampling never bleeds across
+    /// regions), the +Z side (the way the character looks) showing <paramref name="front"/> when given.</summary>
+    private static void Round(MeshBuilder b, Vector3 centre, Vector3 size, (float U0, float V0, float U1, float V1) region,
+        (float U0, float V0, float U1, float V1)? front = null, Func<float, Vector2>? profile = null, float squareness = 3f, int sides = 6, int rings = 3)
     {
-        // Inset the region by a pixel's worth so bilinear sampling never bleeds across regions.
         const float inset = 0.01f;
-        var lo = new Vector2(region.U0 + inset, region.V0 + inset);
-        var hi = new Vector2(region.U1 - inset, region.V1 - inset);
-        if (front is { } f)
-        {
-            // The character looks along +Z, so its chest is the box's +Z face.
-            b.Box(centre, size, Color.White, 0f, lo, hi, skip | BoxFaces.Back);
-            if ((skip & BoxFaces.Back) == 0)
-                b.Panel(centre + new Vector3(0, 0, size.Z / 2f), new Vector2(size.X, size.Y), Vector3.UnitZ, Color.White,
-                    new Vector2(f.U0 + inset, f.V0 + inset), new Vector2(f.U1 - inset, f.V1 - inset));
-        }
-        else b.Box(centre, size, Color.White, 0f, lo, hi, skip);
+        (Vector2, Vector2) Inset((float U0, float V0, float U1, float V1) r) => (new Vector2(r.U0 + inset, r.V0 + inset), new Vector2(r.U1 - inset, r.V1 - inset));
+        var (lo, hi) = Inset(region);
+        b.Rounded(centre, size, Color.White, lo, hi, profile, sides, rings, squareness, front is { } f ? Inset(f) : null);
     }
+
+    // Profiles (X and Z scale along the height, t 0 at the bottom): the shapes that make a body read as one.
+    private static Vector2 Torso(float t) => t switch
+    {
+        < 0.3f => new Vector2(0.86f + 0.14f * t / 0.3f, 0.92f + 0.08f * t / 0.3f),
+        > 0.82f => new Vector2(1f - 0.2f * (t - 0.82f) / 0.18f, 1f - 0.22f * (t - 0.82f) / 0.18f),
+        _ => Vector2.One,
+    };
+
+    // Limbs taper gently and are drawn in only a little at their ends, so each meets the ball of its joint.
+    private static Vector2 Limb(float t) => new Vector2(0.86f + 0.14f * t) * (t is < 0.15f or > 0.85f ? 0.94f : 1f);
+
+    private static Vector2 Skirt(float t) => MeshBuilder.DomedEnds(t) * (1.08f - 0.16f * t);
+
+    private static Vector2 Hand(float t) => MeshBuilder.DomedEnds(t) * new Vector2(0.8f + 0.2f * t, 0.85f + 0.15f * t);
+
+    private static Vector2 Shoe(float t) => t < 0.5f ? new Vector2(1f, 1f) : MeshBuilder.DomedEnds(t);
+
+    /// <summary>The head: a jaw that narrows to the chin, full cheeks and temples, a domed crown.</summary>
+    private static Vector2 HeadProfile(float t) => t switch
+    {
+        < 0.3f => new Vector2(0.76f + 0.24f * MathF.Sqrt(t / 0.3f), 0.86f + 0.14f * t / 0.3f),
+        > 0.8f => new Vector2(1f - 0.22f * MathF.Pow((t - 0.8f) / 0.2f, 2f), 1f - 0.18f * MathF.Pow((t - 0.8f) / 0.2f, 2f)),
+        _ => Vector2.One,
+    };
+
+    private const float HeadY = 0.13f, HeadSquareness = 4f;
+    private static readonly Vector3 HeadSize = new(0.22f, 0.26f, 0.24f);
 
     private static Mesh FaceMesh(string path)
     {
-        // The face looks along the character's forward axis (+Z) and reads like a photograph to
-        // someone standing in front of it.
+        // The face looks along the character's forward axis (+Z) and reads like a photograph to someone standing in
+        // front of it; it is a grid that follows the head's curve, just proud of it, so the jaw and cheeks turn away.
         var b = new MeshBuilder();
-        b.Panel(new Vector3(0, 0.13f, 0.121f), new Vector2(0.22f, 0.26f), Vector3.UnitZ, Color.White,
-            new Vector2(0.004f, 0.004f), FaceCell - new Vector2(0.004f, 0.004f));
+        const int columns = 6, rows = 5;
+        var lo = new Vector2(0.004f, 0.004f);
+        var hi = FaceCell - new Vector2(0.004f, 0.004f);
+        Vector3 At(int i, int j, out Vector3 normal)
+        {
+            float u = i / (float)columns, t = j / (float)rows;
+            var scale = HeadProfile(t);
+            float hx = HeadSize.X / 2f * scale.X, hz = HeadSize.Z / 2f * scale.Y;
+            float x = (u - 0.5f) * HeadSize.X * 0.96f;
+            float q = MathF.Min(MathF.Abs(x) / hx, 1f);
+            float z = hz * MathF.Pow(1f - MathF.Pow(q, HeadSquareness), 1f / HeadSquareness);
+            normal = Vector3.Normalize(new Vector3(MathF.Sign(x) * MathF.Pow(q, HeadSquareness - 1f) / hx, 0f, MathF.Pow(MathF.Max(z / hz, 0.05f), HeadSquareness - 1f) / hz));
+            return new Vector3(x, HeadY - HeadSize.Y / 2f + t * HeadSize.Y, z + 0.003f);
+        }
+        Vector2 Uv(int i, int j) => new(lo.X + (hi.X - lo.X) * i / columns, lo.Y + (hi.Y - lo.Y) * j / rows);
+        for (int j = 0; j < rows; j++)
+            for (int i = 0; i < columns; i++)
+            {
+                var p0 = At(i, j, out var n0); var p1 = At(i, j + 1, out var n1); var p2 = At(i + 1, j + 1, out var n2); var p3 = At(i + 1, j, out var n3);
+                b.SmoothQuad(p0, p1, p2, p3, n0, n1, n2, n3, Color.White, Uv(i, j), Uv(i, j + 1), Uv(i + 1, j + 1), Uv(i + 1, j));
+            }
         return b.Build(path);
     }
 
@@ -223,13 +271,36 @@ internal static class PeopleArt
 
     private static Mesh TommyGun(string path)
     {
+        // The drum-fed Thompson (barrel along +Z, muzzle at 0.625): a walnut butt stock and pistol grip, the blued
+        // receiver with its charging knob and rear sight, the finned barrel ending in the slotted compensator, the
+        // round drum under the receiver and the ribbed fore grip ahead of it.
         var b = new MeshBuilder();
-        var metal = Palette.C(0x2a2a2c);
-        b.Box(new Vector3(0, 0, 0.2f), new Vector3(0.05f, 0.06f, 0.4f), metal);
-        b.Box(new Vector3(0, 0, 0.5f), new Vector3(0.03f, 0.03f, 0.25f), metal);
-        b.Box(new Vector3(0, -0.02f, -0.12f), new Vector3(0.045f, 0.08f, 0.25f), Palette.Wood);
-        b.Cylinder(new Vector3(-0.02f, -0.05f, 0.2f), Vector3.UnitX, 0.04f, 0.08f, 10, metal);
-        b.Box(new Vector3(0, -0.06f, 0.38f), new Vector3(0.035f, 0.08f, 0.05f), Palette.Wood);
+        var blued = Palette.C(0x2a2c30);
+        var dark = Palette.C(0x1c1d20);
+        var walnut = Palette.C(0x7a4e2c);
+        var walnutDark = PaintCanvas.Shade(walnut, 0.8f);
+        b.Box(new Vector3(0, 0.0f, -0.14f), new Vector3(0.04f, 0.06f, 0.2f), walnut);
+        b.Box(new Vector3(0, -0.035f, -0.2f), new Vector3(0.042f, 0.05f, 0.1f), walnutDark);
+        b.Box(new Vector3(0, -0.002f, -0.246f), new Vector3(0.044f, 0.1f, 0.012f), dark);
+        b.Box(new Vector3(0, 0.01f, 0.12f), new Vector3(0.05f, 0.055f, 0.3f), blued);
+        b.Box(new Vector3(0, 0.042f, 0.09f), new Vector3(0.03f, 0.012f, 0.16f), dark);
+        b.Box(new Vector3(0, 0.055f, 0.02f), new Vector3(0.016f, 0.018f, 0.02f), dark);
+        b.Sphere(new Vector3(0, 0.052f, 0.17f), 0.009f, 3, Palette.Chrome);
+        b.Box(new Vector3(0, -0.06f, -0.015f), new Vector3(0.03f, 0.08f, 0.04f), walnut);
+        b.Box(new Vector3(0, -0.025f, 0.02f), new Vector3(0.012f, 0.03f, 0.03f), dark);
+        b.Cylinder(new Vector3(0, 0.01f, 0.27f), Vector3.UnitZ, 0.3f, 0.012f, 8, blued);
+        for (int i = 0; i < 8; i++)
+            b.Cylinder(new Vector3(0, 0.01f, 0.28f + i * 0.018f), Vector3.UnitZ, 0.008f, 0.019f, 8, dark);
+        b.Box(new Vector3(0, 0.012f, 0.6f), new Vector3(0.032f, 0.034f, 0.05f), dark);
+        b.Box(new Vector3(0, 0.031f, 0.6f), new Vector3(0.01f, 0.004f, 0.04f), Palette.C(0x08080a));
+        b.Box(new Vector3(0, 0.032f, 0.57f), new Vector3(0.006f, 0.014f, 0.008f), dark);
+        // The drum: a squat disc with its winding key, seen end-on from the side.
+        b.Cylinder(new Vector3(-0.022f, -0.08f, 0.17f), Vector3.UnitX, 0.044f, 0.07f, 14, blued, capColor: PaintCanvas.Shade(blued, 1.25f));
+        b.Cylinder(new Vector3(0.022f, -0.08f, 0.17f), Vector3.UnitX, 0.006f, 0.016f, 8, Palette.Chrome);
+        b.Box(new Vector3(0, -0.02f, 0.17f), new Vector3(0.03f, 0.03f, 0.05f), blued);
+        // The fore grip with its finger ribs.
+        b.Box(new Vector3(0, -0.045f, 0.38f), new Vector3(0.03f, 0.08f, 0.045f), walnut);
+        for (int i = 0; i < 3; i++) b.Box(new Vector3(0, -0.03f - i * 0.022f, 0.405f), new Vector3(0.032f, 0.006f, 0.01f), walnutDark);
         return b.Build(path);
     }
 
@@ -343,6 +414,7 @@ internal static class PeopleArt
         }
 
         if (weapon is not null) AddWeapon(store, kind, weapon, foreR);
+        ShadowArt.Add(store, root, new Vector2(0.75f, 0.6f), "characters/" + kind);
         return root;
     }
 

@@ -82,6 +82,7 @@ internal static class PropArt
                 // Loose on the ground: a blast nearby pushes them about. Going off freezes the body and turns the box off.
                 if (name == "barrel")
                 {
+                    ShadowArt.Add(store, visual, new Vector2(0.9f, 0.9f), req);
                     ArtPhysics.Body(root, 40f, kinematic: false);
                     ArtPhysics.Box(root, new Vector3(0, 0.45f, 0), new Vector3(0.6f, 0.9f, 0.6f));
                 }

@@ -65,14 +65,15 @@ internal static class StreetArt
         return new Vector3(side * (roadHalf + width / 2f), KerbHeight - 0.5f, length / 2f);
     }
 
-    /// <summary>Lights a lamp post's globe: the glowing glass and a warm point light of <paramref name="intensity"/>.</summary>
-    public static void LightLamp(SceneObject lamp, Material litGlobe, float intensity)
+    /// <summary>Lights a lamp post's globe: the glowing glass and a warm point light of <paramref name="intensity"/>
+    /// reaching <paramref name="range"/> metres.</summary>
+    public static void LightLamp(SceneObject lamp, Material litGlobe, float intensity, float range = 14f)
     {
         var globe = lamp.FindChild("globe")!;
         globe.GetComponent<MeshRenderer>()!.SharedMaterial = litGlobe;
         var light = globe.AddComponent<PointLight>();
         light.color = new Color(1f, 0.78f, 0.48f);
-        light.range = 14f;
+        light.range = range;
         light.intensity = intensity;
     }
 

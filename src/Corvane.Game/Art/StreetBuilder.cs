@@ -37,7 +37,7 @@ internal static class StreetBuilder
         if (words.Length == 0) return "empty lot";
         var kind = words[0];
         if (Array.IndexOf(CityKinds, kind) < 0 && Array.IndexOf(OpenKinds, kind) < 0 && !LandmarkArt.IsBuilding(kind))
-            return $"unknown lot kind '{kind}' (expected shop, house, any, building N, bank, warehouse, speakeasy, distillery, alley W, yard W or quay W)";
+            return $"unknown lot kind '{kind}' (expected shop, house, any, building N, bank, warehouse, speakeasy, distillery, pier_shed, alley W, yard W or quay W)";
         float? number = null;
         bool roof = false, tower = false, escape = false;
         for (int i = 1; i < words.Length; i++)
@@ -266,10 +266,27 @@ internal static class StreetBuilder
         /// a parapet there would hide the street below from a man lying on the roof, without stopping a bullet.</summary>
         private void Roof(SceneObject building, float w, float h)
         {
-            const float t = 0.3f, ph = 0.9f;
+            const float t = LandmarkArt.ParapetThickness, ph = LandmarkArt.ParapetHeight;
             var roof = Child(building, "roof", new Vector3(0, h, 0));
             Walkable(roof, new Vector3(0, 0, LandmarkArt.Depth / 2f), new Vector3(w - 2f * t, 0, LandmarkArt.Depth - 2f * t));
-            Slab(roof, "parapet", new Vector3(0, 0, t / 2f), new Vector3(w, ph, t), "parapet");
+            var parapet = Child(roof, "parapet", Vector3.Zero);
+            ArtPhysics.Box(parapet, new Vector3(0, (ph + 0.1f) / 2f, t / 2f), new Vector3(w, ph + 0.1f, t));
+            // Whole stretches of brick and coping, each stretched a little to fill the front exactly.
+            int pieces = Math.Max(1, (int)MathF.Round(w / LandmarkArt.RoofEdgeLength));
+            float piece = w / pieces;
+            for (int i = 0; i < pieces; i++)
+            {
+                var edge = runtime.Instantiate("props/street/roof_edge", Vector3.Zero, Quaternion.Identity, parapet);
+                edge.Transform.LocalPosition = new Vector3(-w / 2f + piece * (i + 0.5f), 0, 0);
+                edge.Transform.LocalRotation = Quaternion.Identity;
+                edge.Transform.LocalScale = new Vector3(piece / LandmarkArt.RoofEdgeLength, 1f, 1f);
+            }
+            // After dark the stair door behind a roof man lights the back of the parapet he crouches at.
+            if (!_lit) return;
+            var door = Child(roof, "stair_light", new Vector3(0, 2.4f, 3.5f)).AddComponent<PointLight>();
+            door.color = new Color(1f, 0.8f, 0.55f);
+            door.range = 7f;
+            door.intensity = 1.1f;
         }
 
         private void FireEscape(SceneObject building, float w, float h, int floors)
@@ -355,14 +372,6 @@ internal static class StreetBuilder
         }
 
         /// <summary>A solid box of the unit mesh sized by its transform, standing on <paramref name="at"/>.</summary>
-        private void Slab(SceneObject parent, string name, Vector3 at, Vector3 size, string material)
-        {
-            var slab = Child(parent, name, at);
-            slab.Transform.LocalScale = size;
-            PeopleArt.AddStaticRenderer(slab, Mesh(LandmarkArt.UnitBox), Material(material));
-            ArtPhysics.Box(slab, new Vector3(0, 0.5f, 0), Vector3.One);
-        }
-
         private SceneObject Child(SceneObject parent, string name, Vector3 localPosition)
         {
             var o = runtime.CreateObject(name, parent);
@@ -416,7 +425,8 @@ internal static class StreetBuilder
         }
 
         private void LightLamp(SceneObject lamp) =>
-            StreetArt.LightLamp(lamp, Material("lamp_globe_lit"), street.timeOfDay == StreetLayout.dayTime.night ? 1.6f : 1.0f);
+            StreetArt.LightLamp(lamp, Material("lamp_globe_lit"), street.timeOfDay == StreetLayout.dayTime.night ? 2.2f : 1.0f,
+                street.timeOfDay == StreetLayout.dayTime.night ? 18f : 14f);
 
         private void Cars()
         {
@@ -456,6 +466,7 @@ internal static class StreetBuilder
                 _ => LightMood.Day,
             };
             mood.ApplyTo(lighting);
+            SkyArt.Hang(runtime, _root, street.length, street.timeOfDay, Requester);
             if (!_lit) return;
             var litWindows = Material("window_lit");
             foreach (var b in _buildings)

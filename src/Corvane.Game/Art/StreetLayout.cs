@@ -15,7 +15,7 @@ namespace Corvane.Game.Art;
 /// <list type="bullet">
 /// <item><c>shop</c>, <c>house</c>, <c>any</c>: a city building picked by <see cref="seed"/> (with or without a shop front);
 /// <c>building N</c>: city building N (0 to 15);</item>
-/// <item><c>bank</c>, <c>warehouse</c>, <c>speakeasy</c>, <c>distillery</c>: the landmark buildings;</item>
+/// <item><c>bank</c>, <c>warehouse</c>, <c>speakeasy</c>, <c>distillery</c>, <c>pier_shed</c>: the landmark buildings;</item>
 /// <item><c>alley W</c> (W metres, default 3), <c>yard W</c> (default 14), <c>quay W</c> (default 20): open lots.</item>
 /// </list>
 /// <c>+roof</c> makes the roof walkable behind a parapet, <c>+tower</c> puts a water tower on it, <c>+escape</c> hangs a

@@ -209,6 +209,10 @@ internal static class TextureArt
             c.Line(ex - 6, browY + (side < 0 ? browTilt : -browTilt) * 0.5f, ex + 6, browY - (side < 0 ? browTilt : -browTilt) * 0.5f, look == FaceLook.Angry ? 3 : 2, woman ? PaintCanvas.Shade(hair, 0.8f) : hair);
             if (woman) c.Line(ex - 5, eyeY + 3, ex + 5, eyeY + 3, 1, dark);
         }
+        // The jaw line and the cheekbones in shadow, so the face has bones under it.
+        c.FillNoisy(x0 + 6, y0, x0 + 58, y0 + 3, PaintCanvas.Shade(skin, 0.78f), 0.03f);
+        foreach (var side in new[] { -1, 1 })
+            c.FillNoisy(x0 + 32 + side * 20 - 4, y0 + 8, x0 + 32 + side * 20 + 4, y0 + 26, PaintCanvas.Shade(skin, 0.9f), 0.02f);
         // Nose.
         c.Fill(x0 + 30, y0 + 26, x0 + 34, y0 + 36, PaintCanvas.Shade(skin, 0.85f));
         c.Fill(x0 + 29, y0 + 25, x0 + 35, y0 + 27, PaintCanvas.Shade(skin, 0.75f));
@@ -217,7 +221,11 @@ internal static class TextureArt
         switch (look)
         {
             case FaceLook.Alarmed:
-                c.Ellipse(x0 + 32, y0 + 13, 6, 5, Palette.C(0x3a1614));
+                // A shout through the teeth, wider than it is tall, the corners pulled down.
+                c.Fill(x0 + 24, y0 + 10, x0 + 40, y0 + 16, Palette.C(0x3a1614));
+                c.Fill(x0 + 25, y0 + 14, x0 + 39, y0 + 16, white);
+                c.Fill(x0 + 22, y0 + 9, x0 + 24, y0 + 12, lips);
+                c.Fill(x0 + 40, y0 + 9, x0 + 42, y0 + 12, lips);
                 break;
             case FaceLook.Angry:
                 c.Fill(x0 + 22, y0 + 12, x0 + 42, y0 + 16, white);

@@ -16,13 +16,20 @@ public enum LevelOutcome
 
 /// <summary>
 /// Plays one level with an input source on the headless loop: fixed frame steps, the source's input before each
-/// tick, until the level is lost, or won and its reward claimed (the next scene is loading), or a frame limit. The
-/// world's digest is taken at the frame the outcome is decided, so a replay can be compared with its recording.
+/// tick, until the level is lost and its lose window has stood on the screen for a moment (as a person sees it), or
+/// won and its reward claimed (the next scene is loading), or a frame limit. The world's digest is taken at the frame
+/// the outcome is decided, so a replay can be compared with its recording.
 /// </summary>
 public sealed class LevelPlay(GameRuntime runtime, IInputSource input, float frameStep)
 {
     /// <summary>Frames a won level may take to have its reward claimed before the play stops anyway.</summary>
     private const int ClaimFrames = 900;
+
+    /// <summary>Frames a lost level goes on after the lose window opens (its fade in and a look at it).</summary>
+    public const int LoseWindowFrames = 90;
+
+    /// <summary>Frames a lost level may take to open its lose window before the play stops anyway.</summary>
+    private const int LoseFrames = 600;
 
     /// <summary>Frames to wait for a level scene before giving up, not counting those spent on a background load (the
     /// loader's): those take real time, which the headless loop does not wait for.</summary>
@@ -30,6 +37,8 @@ public sealed class LevelPlay(GameRuntime runtime, IInputSource input, float fra
 
     private Scene? _levelScene;
     private int _framesSinceWin;
+    private int _framesSinceLoss;
+    private int _framesWithLoseWindow;
     private int _framesWithoutLevel;
 
     /// <summary>The level scene played (the first scene that had a game controller), or null before it.</summary>
@@ -64,11 +73,15 @@ public sealed class LevelPlay(GameRuntime runtime, IInputSource input, float fra
         {
             GameSeconds += runtime.Clock.DeltaTime;
             if (EngineObject.IsAlive(gc) && gc.IsLevelWon) Decide(LevelOutcome.Win);
-            else if (EngineObject.IsAlive(gc) && EngineObject.IsAlive(gc.hero) && gc.hero.HeroDead)
-            {
-                Decide(LevelOutcome.LoseKill);
-                Done = true;
-            }
+            else if (EngineObject.IsAlive(gc) && EngineObject.IsAlive(gc.hero) && gc.hero.HeroDead) Decide(LevelOutcome.LoseKill);
+            return !Done;
+        }
+        if (Outcome == LevelOutcome.LoseKill)
+        {
+            // Lost: the play goes on until the lose window has been seen (or the level went away).
+            if (LoseWindowShown) _framesWithLoseWindow++;
+            Done = !ReferenceEquals(runtime.Scenes.ActiveScene, _levelScene) || _framesWithLoseWindow >= LoseWindowFrames
+                || ++_framesSinceLoss >= LoseFrames;
             return !Done;
         }
         // Won: the play goes on until the claim loads the next scene.
@@ -92,6 +105,8 @@ public sealed class LevelPlay(GameRuntime runtime, IInputSource input, float fra
         LevelOutcome.LoseKill => "lose_kill",
         _ => "none",
     };
+
+    private static bool LoseWindowShown => Hud.MainUI.mainUI is var hud && EngineObject.IsAlive(hud) && hud.loseWindows is { ActiveInHierarchy: true };
 
     private void Decide(LevelOutcome outcome)
     {

@@ -130,10 +130,11 @@ public class CameraControll : AimingCamera, IContentCheck, ISceneContentCheck
     }
 
     // The step is fixed from the first frame's time, so the zoom takes about _aimSpeed / (100 × frame time) frames.
+    // The last step counts once within half a step of the end: the rounding of many float steps must not add a frame.
     private IEnumerator<Wait> FovIn()
     {
         float step = (_camMain.fieldOfView - _fovIn) / _aimSpeed * (Runtime.Clock.DeltaTime * 100f);
-        while (_camMain.FieldOfView > _fovIn)
+        while (_camMain.FieldOfView > _fovIn + step * 0.5f)
         {
             _camMain.FieldOfView -= step;
             yield return Wait.Frame;
@@ -145,7 +146,7 @@ public class CameraControll : AimingCamera, IContentCheck, ISceneContentCheck
     private IEnumerator<Wait> FovOut()
     {
         float step = (_fovOut - _camMain.fieldOfView) / _aimSpeed * (Runtime.Clock.DeltaTime * 100f);
-        while (_camMain.FieldOfView < _fovOut)
+        while (_camMain.FieldOfView < _fovOut - step * 0.5f)
         {
             _camMain.FieldOfView += step;
             yield return Wait.Frame;

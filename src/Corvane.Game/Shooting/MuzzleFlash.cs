@@ -1,3 +1,4 @@
+using System.Numerics;
 using Corvane.Engine;
 
 namespace Corvane.Game.Shooting;
@@ -10,7 +11,7 @@ public class MuzzleFlash : Behaviour
     public SceneObject? flash;
 
     /// <summary>Seconds of game time the flash stays up.</summary>
-    public float showTime = 0.04f;
+    public float showTime = 0.03f;
 
     private float _left;
 
@@ -20,7 +21,10 @@ public class MuzzleFlash : Behaviour
     public void muzzleFlash()
     {
         if (flash is null) return;
-        flash.Transform.LocalRotation = EulerMath.FromEuler(0f, 0f, Runtime.Random.Range(0f, 90f));
+        // One draw turns the flash and sizes it, so each bullet's looks different without more of the game's random numbers.
+        float turn = Runtime.Random.Range(0f, 90f);
+        flash.Transform.LocalRotation = EulerMath.FromEuler(0f, 0f, turn * 4f);
+        flash.Transform.LocalScale = Vector3.One * (0.75f + 0.5f * (turn % 15f) / 15f);
         flash.SetActive(true);
         _left = showTime;
     }

@@ -99,6 +99,41 @@ public class LocalAreaChangeTests
     }
 
     [Fact]
+    public void A_crowd_whose_ways_an_obstacle_crosses_finds_them_again_a_few_walkers_a_frame()
+    {
+        using var host = new HeadlessHost();
+        var rt = host.Runtime;
+        var crates = Street(rt);
+        var nav = NavigationSystem.Of(rt);
+        nav.RepathsPerFrame = 4;
+        var walkers = new List<NavAgent>();
+        for (int i = 0; i < 10; i++)
+        {
+            var walker = Agent(rt, new Vector3(-18f, 0f, -9f + 0.4f * i), name: "walker_" + i);
+            walker.speed = 0.5f; // still short of the crate when it lands
+            walker.SetDestination(new Vector3(18f, 0f, -9f + 0.4f * i)); // ten new ways in one frame: never held back
+            walkers.Add(walker);
+        }
+        host.Step(2);
+        Assert.All(walkers, w => Assert.Equal(2, w.PathCorners.Count));
+
+        // A long crate lands across every one of their ways.
+        crates[1].size = new Vector3(2f, 1f, 8f);
+        crates[1].Transform.Position = new Vector3(-4f, 0.5f, -6f);
+        int RoundIt() => walkers.Count(w => w.PathCorners.Count > 2);
+        var turned = new List<int>();
+        for (int frame = 0; frame < 4; frame++)
+        {
+            host.Step(1);
+            turned.Add(RoundIt());
+        }
+
+        // The change is seen at the end of its frame; then four walkers a frame, in the order they update.
+        Assert.Equal(new[] { 0, 4, 8, 10 }, turned);
+        Assert.True(walkers[0].PathCorners.Count > 2 && walkers[3].PathCorners.Count > 2);
+    }
+
+    [Fact]
     public void A_way_found_before_serves_again_only_until_an_obstacle_lands_on_it()
     {
         using var host = new HeadlessHost();

@@ -22,6 +22,30 @@ public class ArtGeneratorTests
     }
 
     [Theory]
+    [InlineData("characters/bandit", 0.75f)]
+    [InlineData("characters/civil_woman", 0.75f)]
+    [InlineData("cars/sedan_black", 2.3f)]
+    [InlineData("props/barrel", 0.9f)]
+    public void People_cars_and_barrels_stand_on_a_soft_shadow_that_nothing_can_hit(string path, float across)
+    {
+        using var host = new HeadlessHost();
+        ArtGenerators.Install(host.Runtime.Resources);
+        var obj = host.Runtime.Instantiate(path, new Vector3(3f, 0f, 5f), Quaternion.Identity);
+        host.Step();
+        var shadow = obj.FindDescendant(ShadowArt.ChildName)!;
+        Assert.InRange(shadow.Transform.Position.Y, 0.01f, 0.05f);
+        Assert.Equal(across, shadow.Transform.LocalScale.X, 3);
+        Assert.Null(shadow.GetComponent<Collider>());
+        var renderer = shadow.GetComponent<MeshRenderer>()!;
+        Assert.Equal(ShadingMode.Transparent, renderer.SharedMaterial!.Shading);
+        Assert.False(renderer.castShadows);
+        // Dark in the middle, clear at the rim: it fades out instead of ending at an edge.
+        var colours = renderer.Filter!.mesh!.Colors!;
+        Assert.Contains(colours, c => c.A > 0.5f);
+        Assert.Contains(colours, c => c.A == 0f);
+    }
+
+    [Theory]
     [MemberData(nameof(Templates))]
     public void Every_template_instantiates_and_its_meshes_face_the_way_their_normals_say(string path)
     {

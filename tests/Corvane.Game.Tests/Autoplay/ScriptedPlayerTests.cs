@@ -62,13 +62,16 @@ public class ScriptedPlayerTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void The_losing_manner_fires_once_and_is_shot_down_without_a_kill(bool gun)
+    public void The_losing_manner_fires_once_and_is_shot_down_without_a_kill_and_the_play_goes_on_to_the_lose_window(bool gun)
     {
         using var level = Level(gun, 1);
         var play = new LevelPlay(level.Runtime, new ScriptedPlayer(PlayManner.Lose, 1), 1f / 60f);
         var outcome = play.Run(60 * 180);
         Assert.True(outcome == LevelOutcome.LoseKill, $"{LevelPlay.Name(outcome)} after {play.Frames} frames; alarmed {level.Game.IsAttempt}, hero health {level.Game.hero?.CurrHP}");
         Assert.Equal(0, level.Game.FirstSlot.Killed);
+        // A person sees the lose window after the death: the scripted run ends only once it has stood there a while.
+        Assert.True(play.Done);
+        Assert.True(level.Hud.loseWindows!.ActiveInHierarchy, "the lose window is up when the losing play ends");
     }
 }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvane.Engine;
+using Corvane.Game.Art;
 using Corvane.Engine.Hosting;
 using Corvane.Game.Characters;
 
@@ -44,7 +45,7 @@ public class CharacterLooksTests
                 var p = Person(host, "bandit", "bandit_" + i, new Vector3(i, 0, 0), o => o.AddComponent<Randomizer>());
                 var clothes = ClothesOf(p);
                 foreach (var r in p.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
-                    if (r.Owner.Name is not ("face" or "hat" or "TommyGun")) Assert.Same(clothes, r.DrawMaterial);
+                    if (r.Owner.Name is not ("face" or "hat" or "TommyGun" or ShadowArt.ChildName)) Assert.Same(clothes, r.DrawMaterial);
                 looks.Add(clothes.MainTextureOffset);
             }
             return looks;

@@ -76,8 +76,11 @@ public class HeroHealBarTests
         using var f = new HudFixture();
         // As a wounded bandit makes it: from the resource, with the number written into its text.
         var number = f.Runtime.Instantiate("VFX/textDamage", Vector3.Zero, Quaternion.Identity);
-        number.GetComponent<WorldText>()!.Text = "80";
+        var text = number.GetComponentInChildren<WorldText>()!;
+        text.Text = "80";
         Assert.NotNull(number.GetComponent<TextDamageUI>());
+        // The number stands to one side of the point the bandit gives, off his face.
+        Assert.True(MathF.Abs(text.Owner.Transform.Position.X - number.Transform.Position.X) > 0.5f);
         f.Host.Step(60);
         Assert.InRange(number.Transform.Position.Y, 0.58f, 0.62f);
         f.Host.RunFor(1.05f);

@@ -81,9 +81,20 @@ public class StreetLayoutTests
         // The quay's apron is walkable at pavement height; the water beyond is not.
         Assert.True(nav.IsWalkable(new Vector3(8.5f + 2f, StreetArt.KerbHeight, 15f)));
         Assert.False(nav.IsWalkable(new Vector3(8.5f + 8f, 0f, 15f)));
-        // By night the lamps glow and light the street.
+        // The parapet is whole stretches of brick and coping across the roof's front, one box stopping shots behind
+        // them; by night the stair door behind it throws its light on it.
+        var roof = lots.Children.Select(l => l.FindChild("roof")).Single(r => r is not null)!;
+        var parapet = roof.FindChild("parapet")!;
+        Assert.NotNull(parapet.GetComponent<BoxCollider>());
+        var stretches = parapet.Children.Where(c => c.Name == "roof_edge").ToList();
+        Assert.True(stretches.Count >= 3);
+        Assert.All(stretches, c => Assert.InRange(c.Transform.LocalScale.X, 0.8f, 1.2f));
+        Assert.NotNull(roof.FindChild("stair_light")?.GetComponent<PointLight>());
+        // By night the lamps glow and light the street, and stars hang over its far end.
         Assert.True(RenderWorld.Of(rt).Lights.Length > 0);
         Assert.True(RenderWorld.Of(rt).Lighting.night);
+        Assert.NotNull(rt.Find("street/sky/stars")?.GetComponent<MeshRenderer>());
+        Assert.Null(rt.Find("street/sky/clouds"));
         host.Step(30);
         Assert.Empty(host.Log.Errors);
     }

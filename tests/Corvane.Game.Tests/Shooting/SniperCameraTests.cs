@@ -60,7 +60,7 @@ public class SniperCameraTests
         }
         // The first step of the zoom runs in the frame of the press; it is aiming once it has taken its steps.
         Assert.Equal(frames, held);
-        float d = Vector3.Distance(f.Runtime.Find("fovHelper")!.Transform.Position, ShootingFixture.Eye + new Vector3(0f, -0.62f, -0.3f));
+        float d = Vector3.Distance(f.Runtime.Find("fovHelper")!.Transform.Position, ShootingFixture.Eye + new Vector3(0f, -0.35f, -0.3f));
         Assert.Equal(60f / d * 5f, f.Camera.fieldOfView, 3);
     }
 

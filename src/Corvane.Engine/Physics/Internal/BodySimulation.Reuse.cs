@@ -20,6 +20,7 @@ internal sealed partial class BodySimulation
         Rig = null;
         Resting = false;
         Depth = 0;
+        DepthVersion = -1;
         MovedStamp = 0;
         KinematicQueued = false;
         TargetPosition = default;

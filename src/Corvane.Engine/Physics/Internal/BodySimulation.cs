@@ -33,6 +33,9 @@ internal sealed partial class BodySimulation
     /// <summary>Depth of the object in its tree, so poses are written back parents first.</summary>
     public int Depth;
 
+    /// <summary>The runtime's hierarchy version when <see cref="Depth"/> was last looked at.</summary>
+    public long DepthVersion = -1;
+
     /// <summary>The physics step at which the body last moved (trigger contacts of still bodies are kept without a test).</summary>
     public long MovedStamp;
 

@@ -29,6 +29,7 @@ internal sealed class TriggerContacts(GameRuntime runtime)
     private readonly Dictionary<long, int> _index = new();
     private readonly List<Event> _events = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
+    private int _forgotten; // grows whenever a collider's contacts are forgotten
 
     /// <summary>Number of collider pairs touching right now.</summary>
     public int Count => _pairs.Count;
@@ -136,6 +137,7 @@ internal sealed class TriggerContacts(GameRuntime runtime)
     /// <summary>Ends every contact of <paramref name="collider"/> without telling anyone (it left the world).</summary>
     public void Forget(Collider collider)
     {
+        _forgotten++;
         for (int i = _pairs.Count - 1; i >= 0; i--)
             if (ReferenceEquals(_pairs[i].A, collider) || ReferenceEquals(_pairs[i].B, collider)) RemoveAt(i);
     }
@@ -143,14 +145,16 @@ internal sealed class TriggerContacts(GameRuntime runtime)
     /// <summary>Calls the queued callbacks on both sides of each contact.</summary>
     public void Deliver()
     {
+        int forgotten = _forgotten;
         for (int i = 0; i < _events.Count; i++)
         {
             var e = _events[i];
             // A callback earlier in this list may have taken a collider out of the world (its contacts are
-            // forgotten then): nobody hears of it entering or staying after that.
-            if (e.Kind != Kind.Exit && !_index.ContainsKey(Key(e.A, e.B))) continue;
+            // forgotten then): nobody hears of it entering or staying after that. Until one does, every pair
+            // queued is still in touch, and is not looked up again.
+            if (e.Kind != Kind.Exit && forgotten != _forgotten && !_index.ContainsKey(Key(e.A, e.B))) continue;
             Send(e.A, e.B, e.Kind);
-            if (e.Kind != Kind.Exit && !_index.ContainsKey(Key(e.A, e.B))) continue;
+            if (e.Kind != Kind.Exit && forgotten != _forgotten && !_index.ContainsKey(Key(e.A, e.B))) continue;
             Send(e.B, e.A, e.Kind);
         }
         _events.Clear();

@@ -7,6 +7,9 @@ namespace Corvane.Game.Audio.Synth;
 internal static class AmbienceSounds
 {
     public const float DayLength = 30f, NightLength = 30f, CrowdLength = 20f, ScreamLength = 3.5f;
+
+    /// <summary>Peak of the calm crowd: a bed under the effects, as loud as the street by day.</summary>
+    private const float CrowdPeak = 0.4f;
     private const float LoopFade = 1.5f;
 
     public static float[] Day()
@@ -22,7 +25,7 @@ internal static class AmbienceSounds
         AddFootsteps(x, noise, 9.5f, 14, 2.1f, 0.18f);
         AddFootsteps(x, noise, 17.0f, 8, 1.7f, 0.2f);
         AddFootsteps(x, noise, 23.5f, 12, 2.0f, 0.16f);
-        return Finish(x, DayLength, 0.6f);
+        return Finish(x, DayLength, 0.32f);
     }
 
     public static float[] Night()
@@ -35,17 +38,63 @@ internal static class AmbienceSounds
         AddHorn(x, noise, 25.5f, klaxon: true, 0.05f);
         AddFootsteps(x, noise, 2.5f, 9, 1.6f, 0.2f);
         AddFootsteps(x, noise, 18.5f, 7, 1.5f, 0.16f);
-        return Finish(x, NightLength, 0.4f);
+        return Finish(x, NightLength, 0.3f);
     }
 
-    /// <summary>The congressman's audience: many voices chattering cheerfully, with bursts of applause. Loops.</summary>
+    /// <summary>The congressman's audience: many voices chattering, swelling now and then into a cheer, with
+    /// whistles, rhythmic clapping and a round of applause. Loops.</summary>
     public static float[] Crowd()
     {
         var x = Render(CrowdLength, 220, out var noise);
-        for (int v = 0; v < 22; v++) AddVoice(x, noise, 0f, x.Length / (float)Dsp.Rate, noise.Range(95f, 240f), 0.2f, excited: false);
-        AddApplause(x, noise, 4f, 2.5f, 0.35f);
-        AddApplause(x, noise, 13f, 3f, 0.3f);
-        return Finish(x, CrowdLength, 0.55f);
+        for (int v = 0; v < 18; v++) AddVoice(x, noise, 0f, x.Length / (float)Dsp.Rate, noise.Range(95f, 240f), 0.2f, excited: false);
+        // Cheers: a dozen voices rising together on an open vowel, then falling back into the chatter.
+        foreach (var at in new[] { 2.5f, 9.5f, 15.5f })
+            for (int v = 0; v < 12; v++) AddCheer(x, noise, at + noise.Range(0f, 0.3f), noise.Range(1.2f, 1.9f), noise.Range(150f, 330f), 0.16f);
+        foreach (var at in new[] { 3.1f, 10.2f, 12.4f, 16.3f }) AddWhistle(x, noise, at, 0.1f);
+        AddClapping(x, noise, 5.5f, 3.5f, 0.2f);
+        AddApplause(x, noise, 13f, 3f, 0.22f);
+        return Finish(x, CrowdLength, CrowdPeak);
+    }
+
+    /// <summary>One voice of a cheer: a held "ah" or "eh" whose pitch jumps up and slides down, swelling and fading.</summary>
+    private static void AddCheer(float[] x, Noise noise, float start, float duration, float pitch, float level)
+    {
+        int s0 = Dsp.Samples(start), n = Math.Min(Dsp.Samples(duration), x.Length - s0);
+        var (a, b) = Vowels[noise.Range(0, 2)];
+        var f1 = new BandPass(a * 1.1f, 5f);
+        var f2 = new BandPass(b * 1.1f, 6f);
+        float phase = 0f, vib = noise.Range(5f, 6.5f);
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)Dsp.Rate;
+            float f = pitch * (1.35f - 0.3f * t / duration) * (1f + 0.02f * MathF.Sin(Dsp.TwoPi * vib * t));
+            phase += Dsp.TwoPi * f / Dsp.Rate;
+            if (phase > Dsp.TwoPi) phase -= Dsp.TwoPi;
+            float source = phase / MathF.PI - 1f + 0.1f * noise.Next();
+            x[s0 + i] += level * Dsp.Bell(t, 0f, duration) * (f1.Run(source) * 2f + f2.Run(source) * 1.3f);
+        }
+    }
+
+    /// <summary>A two-finger whistle over the crowd: a quick rise, a hold and a falling tail.</summary>
+    private static void AddWhistle(float[] x, Noise noise, float start, float level)
+    {
+        float top = noise.Range(2300f, 2900f);
+        Dsp.AddSweep(x, start, 0.18f, top * 0.75f, top, level, 0.02f, 0.3f);
+        Dsp.AddSweep(x, start + 0.2f, 0.45f, top, top * 0.7f, level * 0.9f, 0.01f, 0.25f);
+    }
+
+    /// <summary>Clapping in time: a dozen people keeping a beat of their own, a little apart, loud then tiring.</summary>
+    private static void AddClapping(float[] x, Noise noise, float start, float duration, float level)
+    {
+        for (int p = 0; p < 12; p++)
+        {
+            float period = noise.Range(0.42f, 0.5f), offset = noise.Range(0f, 0.06f), pitch = noise.Range(1200f, 2400f);
+            for (float at = start + offset; at < start + duration; at += period + noise.Range(-0.01f, 0.01f))
+            {
+                float u = (at - start) / duration;
+                Dsp.AddNoiseBurst(x, noise, at, 0.03f, pitch, 1.4f, level * (1f - 0.6f * u), 0.0003f, 0.007f);
+            }
+        }
     }
 
     /// <summary>The crowd breaks into screams: high, wavering voices rising at once, fading into panic.</summary>
@@ -56,7 +105,7 @@ internal static class AmbienceSounds
         for (int v = 0; v < 10; v++) AddVoice(x, noise, noise.Range(0f, 0.4f), noise.Range(2.2f, 3.0f), noise.Range(420f, 720f), 0.5f, excited: true);
         for (int v = 0; v < 10; v++) AddVoice(x, noise, noise.Range(0.3f, 1f), 2.4f, noise.Range(160f, 280f), 0.25f, excited: false);
         for (int i = 0; i < x.Length; i++) x[i] *= MathF.Min(1f, (ScreamLength - i / (float)Dsp.Rate) / 1.2f);
-        return Dsp.FadeOut(Dsp.Normalize(x, 0.9f), 0.1f);
+        return Dsp.FadeOut(Dsp.Normalize(x, 0.6f), 0.1f);
     }
 
     private static float[] Render(float length, int seed, out Noise noise)
@@ -189,7 +238,7 @@ internal static class AmbienceSounds
             if (phase > Dsp.TwoPi) phase -= Dsp.TwoPi;
             float glottal = phase % Dsp.TwoPi / MathF.PI - 1f;
             float source = glottal + 0.15f * noise.Next();
-            x[s0 + i] += level * env * (f1.Run(source) * 2f + f2.Run(source) * 1.2f + 0.2f * breath.Run(noise.Next()));
+            x[s0 + i] += level * env * (f1.Run(source) * 2f + f2.Run(source) * 1.2f + 0.08f * breath.Run(noise.Next()));
         }
     }
 

@@ -3,26 +3,44 @@ namespace Corvane.Game.Audio.Synth;
 /// <summary>Tyres squealing and the two engine loops of the city's cars.</summary>
 internal static class CarSounds
 {
-    /// <summary>Tyres squealing as a car brakes hard: a wavering high whine over rubbery noise; five takes.</summary>
+    /// <summary>How one take of the brakes sounds: the squeal's pitch and where it slides, the weight of its
+    /// overtones, an inharmonic partial of the tread, the rubber's noisy band, the judder of a skipping tyre, its length.</summary>
+    private readonly record struct Squeal(float Pitch, float Slide, float Second, float Third, float Inharmonic, float Band, float Judder, float Length);
+
+    private static readonly Squeal[] Takes =
+    {
+        new(760f, -0.1f, 0.45f, 0.1f, 0.25f, 1800f, 14f, 1.0f),
+        new(1180f, -0.18f, 0.2f, 0.05f, 0.1f, 2900f, 0f, 0.8f),
+        new(930f, 0.06f, 0.35f, 0.2f, 0.4f, 2200f, 19f, 1.25f),
+        new(1420f, -0.25f, 0.15f, 0.08f, 0.05f, 3400f, 9f, 0.65f),
+        new(1050f, -0.05f, 0.55f, 0.15f, 0.3f, 1500f, 23f, 1.15f),
+    };
+
+    /// <summary>Peak of the brakes (about -10 dBFS): a sustained squeal, heard well under the gunshots.</summary>
+    private const float BrakePeak = 0.32f;
+
+    /// <summary>Tyres squealing as a car brakes hard: a wavering whine over rubbery noise; five takes that differ in
+    /// pitch, slide, timbre, judder and length.</summary>
     public static float[] Brakes(int take)
     {
+        var q = Takes[take - 1];
         var x = new float[Dsp.Samples(1.4f)];
         var noise = new Noise(120 + take);
-        float f0 = 820f + 110f * take;
-        float length = 1.1f + 0.05f * take;
-        var band = new BandPass(2200f, 1.2f);
+        var band = new BandPass(q.Band, 1.2f);
         float phase = 0f, drift = 0f;
         for (int i = 0; i < x.Length; i++)
         {
             float t = i / (float)Dsp.Rate;
-            float env = t < 0.08f ? t / 0.08f : t < length - 0.3f ? 1f : MathF.Max(0f, (length - t) / 0.3f);
+            float env = t < 0.06f ? t / 0.06f : t < q.Length - 0.25f ? 1f : MathF.Max(0f, (q.Length - t) / 0.25f);
+            // A tyre that skips rather than slides pulses the squeal at its judder rate.
+            if (q.Judder > 0f) env *= 0.55f + 0.45f * MathF.Abs(MathF.Sin(MathF.PI * q.Judder * t));
             drift += (noise.Next() * 0.6f - drift * 0.002f) / Dsp.Rate * 40f;
-            float f = f0 * (1f - 0.12f * t / length) * (1f + 0.012f * MathF.Sin(Dsp.TwoPi * 27f * t) + 0.02f * Math.Clamp(drift, -1f, 1f));
+            float f = q.Pitch * (1f + q.Slide * t / q.Length) * (1f + 0.015f * MathF.Sin(Dsp.TwoPi * 6.5f * t) + 0.03f * Math.Clamp(drift, -1f, 1f));
             phase += Dsp.TwoPi * f / Dsp.Rate;
-            float tone = MathF.Sin(phase) + 0.35f * MathF.Sin(2f * phase) + 0.12f * MathF.Sin(3f * phase);
-            x[i] = env * (0.7f * tone + 0.5f * band.Run(noise.Next()));
+            float tone = MathF.Sin(phase) + q.Second * MathF.Sin(2f * phase) + q.Third * MathF.Sin(3f * phase) + q.Inharmonic * MathF.Sin(2.71f * phase);
+            x[i] = env * (0.6f * tone + 0.7f * band.Run(noise.Next()));
         }
-        return Dsp.FadeOut(Dsp.Normalize(x, 0.8f), 0.05f);
+        return Dsp.FadeOut(Dsp.Normalize(x, BrakePeak), 0.05f);
     }
 
     /// <summary>A V8 at speed: firing pulses at 160 a second with the uneven beat of a cross-plane crank. Loops.</summary>
@@ -56,6 +74,6 @@ internal static class CarSounds
             float pulse = Firing[firing] * MathF.Exp(-since / pulseTau) * (1f + 0.25f * noise.Next());
             x[i] = dc.High(low2.Low(low.Low(pulse)) * 4f) + 0.05f * hiss.Low(noise.Next());
         }
-        return Dsp.Normalize(Dsp.Loop(x, length), 0.7f);
+        return Dsp.Normalize(Dsp.Loop(x, length), 0.35f);
     }
 }

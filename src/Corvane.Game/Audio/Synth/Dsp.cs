@@ -68,8 +68,30 @@ internal struct BandPass
 /// <summary>Sample-level helpers shared by every generated sound: all clips are mono at <see cref="Rate"/>.</summary>
 internal static class Dsp
 {
-    /// <summary>Samples per second of every generated clip.</summary>
-    public const int Rate = 22050;
+    /// <summary>Samples per second of most clips, and of the gunshots, whose crack reaches past 11 kHz.</summary>
+    public const int DefaultRate = 22050, BrightRate = 44100;
+
+    [ThreadStatic] private static int _rate;
+
+    /// <summary>Samples per second of the clip being made on this thread (<see cref="DefaultRate"/> unless
+    /// <see cref="MakeAt"/> says otherwise).</summary>
+    public static int Rate => _rate == 0 ? DefaultRate : _rate;
+
+    /// <summary>Runs <paramref name="make"/> with <see cref="Rate"/> at <paramref name="rate"/> (filters, lengths and
+    /// times of the clip all follow it).</summary>
+    public static float[] MakeAt(int rate, Func<float[]> make)
+    {
+        int before = _rate;
+        _rate = rate;
+        try
+        {
+            return make();
+        }
+        finally
+        {
+            _rate = before;
+        }
+    }
 
     public const float TwoPi = 2f * MathF.PI;
 

@@ -17,7 +17,7 @@ internal static class ImpactSounds
             x[i] = 0.9f * Dsp.Env(t, 0.002f, 0.06f) * MathF.Sin(phase) + 1.4f * Dsp.Env(t, 0.001f, 0.04f) * low.Low(noise.Next());
         }
         Dsp.AddNoiseBurst(x, noise, 0.004f, 0.05f, 1300f, 1.5f, 0.5f, 0.0005f, 0.009f);
-        return Dsp.FadeOut(Dsp.Normalize(x, 0.9f), 0.04f);
+        return Dsp.FadeOut(Dsp.Normalize(x, 0.56f), 0.04f);
     }
 
     /// <summary>A bullet into brick or stone: a sharp hit, crumbling grit, and in two takes a ricochet's whine.</summary>
@@ -34,7 +34,7 @@ internal static class ImpactSounds
             Dsp.AddNoiseBurst(x, noise, at, 0.01f, noise.Range(2500f, 6000f), 2f, 0.25f * (1f - at * 2f), 0.0002f, 0.0015f);
         }
         if (take % 2 == 0) Dsp.AddSweep(x, 0.012f, 0.45f, 3400f + 200f * take, 1500f, 0.3f, 0.01f, 0.18f);
-        return Dsp.FadeOut(Dsp.Normalize(x, 0.85f), 0.05f);
+        return Dsp.FadeOut(Dsp.Normalize(x, 0.5f), 0.05f);
     }
 
     /// <summary>A barrel going up: the blast, a long low rumble and debris pattering down.</summary>
@@ -62,7 +62,7 @@ internal static class ImpactSounds
             float at = noise.Range(0.3f, 2.6f);
             Dsp.AddNoiseBurst(x, noise, at, 0.05f, noise.Range(900f, 4000f), 1.5f, 0.12f * (2.8f - at), 0.0005f, 0.008f);
         }
-        return Dsp.FadeOut(Dsp.Normalize(x, 0.97f), 0.3f);
+        return Dsp.FadeOut(Dsp.Normalize(x, 0.71f), 0.3f);
     }
 
     /// <summary>A car wrecked: a heavy thump, sheet metal buckling and ringing, scraping and breaking glass; five takes.</summary>
@@ -90,6 +90,6 @@ internal static class ImpactSounds
             float f = noise.Range(3000f, 8000f);
             Dsp.AddSweep(x, at, 0.12f, f, f, noise.Range(0.04f, 0.12f), 0.0005f, noise.Range(0.01f, 0.04f));
         }
-        return Dsp.FadeOut(Dsp.Normalize(x, 0.95f), 0.2f);
+        return Dsp.FadeOut(Dsp.Normalize(x, 0.6f), 0.2f);
     }
 }

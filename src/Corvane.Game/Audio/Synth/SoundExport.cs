@@ -13,7 +13,7 @@ public static class SoundExport
         try
         {
             var root = Path.GetFullPath(dir);
-            Parallel.ForEach(SoundBank.Paths, path => WriteWav(Path.Combine(root, path + ".wav"), SoundBank.Samples(path), SoundBank.SampleRate));
+            Parallel.ForEach(SoundBank.Paths, path => WriteWav(Path.Combine(root, path + ".wav"), SoundBank.Samples(path), SoundBank.RateOf(path)));
             stdout.WriteLine($"wrote {SoundBank.Paths.Count} clips below {root}");
             return 0;
         }

@@ -1,0 +1,74 @@
+using System.Runtime.InteropServices;
+
+namespace Corvane.Desktop.Rendering;
+
+/// <summary>
+/// What the GL driver says of itself, read once the window's context exists: its renderer string, and whether that
+/// names a software rasterizer (llvmpipe and its kin draw every pixel on the CPU, so what is cheap on a GPU,
+/// multisampling above all, is dear there).
+/// </summary>
+public static unsafe class GlInfo
+{
+    private const uint GlRenderer = 0x1F01;
+
+    private static string? _renderer;
+
+    /// <summary>Names in renderer strings of drivers that rasterize on the CPU.</summary>
+    private static readonly string[] SoftwareNames =
+        { "llvmpipe", "softpipe", "lavapipe", "swiftshader", "software rasterizer", "microsoft basic render", "gdi generic", "swrast" };
+
+    /// <summary>The GL renderer string of the current context ("unknown" when the GL library cannot be asked).</summary>
+    public static string Renderer => _renderer ??= Read();
+
+    /// <summary>True when the current context draws in software.</summary>
+    public static bool IsSoftware => IsSoftwareRenderer(Renderer);
+
+    /// <summary>Whether a GL renderer string names a software rasterizer.</summary>
+    public static bool IsSoftwareRenderer(string renderer)
+    {
+        foreach (var name in SoftwareNames)
+            if (renderer.Contains(name, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
+
+    private const uint GlMultisample = 0x809D;
+
+    /// <summary>Switches multisampled rasterizing on or off in the current context.</summary>
+    public static void SetMultisampling(bool on)
+    {
+        var f = (delegate* unmanaged<uint, void>)GlFunction(on ? "glEnable" : "glDisable");
+        if (f is not null) f(GlMultisample);
+    }
+
+    /// <summary>Whether multisampled rasterizing is on in the current context (false when GL cannot be asked).</summary>
+    public static bool Multisampling
+    {
+        get
+        {
+            var f = (delegate* unmanaged<uint, byte>)GlFunction("glIsEnabled");
+            return f is not null && f(GlMultisample) != 0;
+        }
+    }
+
+    /// <summary>Forgets the string read, for a new window.</summary>
+    public static void Forget() => _renderer = null;
+
+    private static string Read()
+    {
+        var glGetString = (delegate* unmanaged<uint, byte*>)GlFunction("glGetString");
+        if (glGetString is null) return "unknown";
+        var text = glGetString(GlRenderer);
+        return text is null ? "unknown" : Marshal.PtrToStringUTF8((IntPtr)text) ?? "unknown";
+    }
+
+    /// <summary>The address of a GL 1.1 entry point from the system's GL library, or null.</summary>
+    public static void* GlFunction(string name)
+    {
+        string[] libraries = OperatingSystem.IsWindows() ? new[] { "opengl32.dll" }
+            : OperatingSystem.IsMacOS() ? new[] { "/System/Library/Frameworks/OpenGL.framework/OpenGL" }
+            : new[] { "libGL.so.1", "libGL.so", "libOpenGL.so.0" };
+        foreach (var library in libraries)
+            if (NativeLibrary.TryLoad(library, out var handle) && NativeLibrary.TryGetExport(handle, name, out var address)) return (void*)address;
+        return null;
+    }
+}
