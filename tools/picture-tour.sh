@@ -11,8 +11,13 @@ dotnet build -c Release "$root/src/Corvane.Desktop" -v q -nologo >/dev/null
 xvfb-run -a -s "-screen 0 1280x1024x24" dotnet "$root/src/Corvane.Desktop/bin/Release/net10.0/Corvane.dll" \
     --seed 7 --picture-tour "$out" | tee "$out.txt"
 if [ -n "$sheet" ]; then
-    # Six moments a row (five for gun levels, which have no cover), each level's row labelled with its number; small enough to sit in the repository.
-    montage "$out"/level_*.png -tile 6x -geometry 216x384+4+4 -background '#1b1712' -fill '#e8dcc0' \
-        -pointsize 14 -title "Corvane: every level at its start, scope, cover, fight, win and loss" -quality 82 "$sheet"
+    # One row a level, each picture labelled with its level and moment (gun and drive levels have no cover).
+    rows=$(mktemp -d)
+    for n in $(ls "$out"/level_*.png | sed 's/.*level_\([0-9]*\)_.*/\1/' | sort -u); do
+        montage -label '%t' "$out"/level_${n}_*.png -tile 6x1 -geometry 150x267+3+3 -background '#1b1712' -fill '#e8dcc0' \
+            -pointsize 11 "$rows/row_$n.png"
+    done
+    convert "$rows"/row_*.png -background '#1b1712' -gravity west -append -quality 72 "$sheet"
+    rm -rf "$rows"
     echo "contact sheet: $sheet"
 fi

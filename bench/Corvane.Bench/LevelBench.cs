@@ -14,7 +14,9 @@ namespace Corvane.Bench;
 /// 99th-percentile and slowest frame, the bytes allocated per frame over every measured frame (no window is left out,
 /// so an allocation in any of them shows), how many frames allocated at all (a one-off growth shows as one frame,
 /// garbage made every frame as all of them), the frames measured, and the game seconds the scripted player takes to
-/// win with seeds 1 and 2. Played after the shared warm-up time. The goal: a median under 0.5 ms, 0 bytes a frame.
+/// win with seeds 1 and 2, and the bytes per steady frame under fire: the window the allocation test measures
+/// (<see cref="SteadyFire"/>: the losing player exposed to every bandit's fire), so the bench and the test read the same
+/// frames. Played after the shared warm-up time. The goal: a median under 0.5 ms, 0 bytes a steady frame.
 /// </summary>
 public static class LevelBench
 {
@@ -24,8 +26,8 @@ public static class LevelBench
     public static void Run()
     {
         WarmUp();
-        Console.WriteLine("| level | median ms | p95 ms | p99 ms | max ms | bytes/frame | frames allocating | frames measured | win, seed 1 (game s) | win, seed 2 (game s) |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
+        Console.WriteLine("| level | median ms | p95 ms | p99 ms | max ms | bytes/frame | frames allocating | frames measured | bytes/steady frame under fire | win, seed 1 (game s) | win, seed 2 (game s) |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
         int found = 0;
         foreach (var scene in SceneList.BuildOrder)
         {
@@ -36,7 +38,7 @@ public static class LevelBench
             try
             {
                 var fight = MeasureFight(runtime);
-                string wins = $"{WinSeconds(scene, 1)} | {WinSeconds(scene, 2)}";
+                string wins = $"{SteadyBytes(scene)} | {WinSeconds(scene, 1)} | {WinSeconds(scene, 2)}";
                 if (fight.Frames == 0)
                 {
                     Console.WriteLine($"| {scene} | - | - | - | - | - | - | 0 (no alarm before the end) | {wins} |");
@@ -51,7 +53,7 @@ public static class LevelBench
                 Levels.Forget(data);
             }
         }
-        if (found == 0) Console.WriteLine("| (no level scenes in the content yet) | | | | | | | | | |");
+        if (found == 0) Console.WriteLine("| (no level scenes in the content yet) | | | | | | | | | | |");
     }
 
     private readonly record struct Fight(Timing Timing, int Frames, long Bytes, int Allocating);
@@ -75,6 +77,23 @@ public static class LevelBench
             if (bytes > 0) allocating++;
         }
         return new Fight(n > 0 ? Timing.Of(times[..n]) : default, n, allocated, allocating);
+    }
+
+    /// <summary>Bytes per frame of the steady window under fire (as the allocation test measures it), or how the level
+    /// ended before it.</summary>
+    private static string SteadyBytes(string scene)
+    {
+        using var runtime = Levels.Start(scene, seed: 1, out var data)!;
+        try
+        {
+            var fire = new SteadyFire(runtime);
+            long bytes = fire.WindowBytes();
+            return fire.Play.Done ? "(over before the window)" : (bytes / (double)SteadyFire.WindowFrames).ToString("0.#", CultureInfo.InvariantCulture);
+        }
+        finally
+        {
+            Levels.Forget(data);
+        }
     }
 
     /// <summary>Game seconds from the start to the win of the scripted player with <paramref name="seed"/>, or how it

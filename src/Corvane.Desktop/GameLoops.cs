@@ -4,6 +4,7 @@ using Corvane.Desktop.Input;
 using Corvane.Desktop.Rendering;
 using Corvane.Engine;
 using Corvane.Game;
+using Corvane.Game.Level;
 using Raylib_cs;
 
 namespace Corvane.Desktop;
@@ -14,7 +15,12 @@ internal static class GameLoops
     public static GameRuntime StartGame(ProgramOptions o, ProgramOutput? output = null)
     {
         output ??= new ProgramOutput(Console.Out, Console.Error);
-        var runtime = GameStartup.CreateRuntime(o.Seed, o.DataDir, new DesktopLog(output), socialFails: o.SocialFail);
+        // Watching a level reads the source tree's documents, so an edit shows without a build.
+        var contentRoot = o.Watch ? LevelWatch.SourceContentRoot(AppContext.BaseDirectory) : null;
+        var runtime = GameStartup.CreateRuntime(o.Seed, o.DataDir, new DesktopLog(output), socialFails: o.SocialFail, contentRoot: contentRoot);
+        // The scene is laid out for the size asked, the window's or the headless game's.
+        runtime.Screen.Width = o.Width;
+        runtime.Screen.Height = o.Height;
         string scene;
         if (o.Scene is not null)
         {
@@ -34,28 +40,60 @@ internal static class GameLoops
         return runtime;
     }
 
+    /// <summary>The watch of <c>--watch</c> on the level that opened, or null without it (or when the level has no
+    /// document: the demo street stands in).</summary>
+    private static LevelWatch? StartWatch(ProgramOptions o, GameRuntime runtime, ProgramOutput output)
+    {
+        if (!o.Watch) return null;
+        var scene = runtime.Scenes.ActiveScene.Name;
+        if (runtime.Scenes.Source is not ContentSceneSource { Library: var library } || LevelWatch.DocumentOf(library, scene) is not { } file)
+        {
+            output.Say($"--watch: '{scene}' has no scene document to watch");
+            return null;
+        }
+        output.Say($"watching {file}");
+        return new LevelWatch(runtime, scene, file);
+    }
+
+    /// <summary>Says what a watch saw in the frame, if anything.</summary>
+    private static void Report(LevelWatch? watch, float realStep, ProgramOutput output)
+    {
+        if (watch?.AfterFrame(realStep) is not { } news) return;
+        output.Say(news);
+        for (int i = 1; i < watch.Errors.Count; i++) output.Say(watch.Errors[i]);
+    }
+
     /// <summary>The desktop game: window, renderer, input each frame; quits after <see cref="ProgramOptions.Frames"/> when given.</summary>
     public static int RunWindow(ProgramOptions o, ProgramOutput output)
     {
         // The scripted player, a replay or a recording play on fixed steps, so the headless loop can repeat them.
         bool scripted = o.Autoplay is not null || o.Replay is not null || o.Record is not null;
-        var run = scripted ? AutoplayRun.Prepare(ref o, output) : null;
+        using var run = scripted ? AutoplayRun.Prepare(ref o, output) : null;
         if (scripted && run is null) return 1;
         using var runtime = StartGame(o, output);
         using var atExit = new DisposeAtExit(runtime);
         DesktopWindow.Open(o.Width, o.Height, o.Fullscreen, "Corvane", output: output);
         try
         {
+            if (!o.Fullscreen && DesktopWindow.LargestDrawnSize(o.Width, o.Height) is var (lw, lh) && (lw, lh) != (o.Width, o.Height))
+            {
+                output.Say(lw == 0
+                    ? $"the graphics cannot draw a {o.Width}x{o.Height} window here, nor any smaller one of that shape"
+                    : $"the graphics cannot draw a {o.Width}x{o.Height} window here; the largest of that shape it can is {lw}x{lh}");
+                return 2;
+            }
             using var renderer = new FrameRenderer();
             var stats = new StatsOverlay(o.Stats);
             using var input = new RaylibInput();
             var play = run?.Start(runtime, input);
             var focus = new FocusPause();
+            var watch = StartWatch(o, runtime, output);
+            var watchPanel = watch is null ? null : new WatchPanel();
             AudioSystem.Install(runtime, RaylibAudioOutput.Create(output, out var audio));
             using var closeAudio = audio;
             int targetFps = int.MinValue;
             int frame = 0;
-            bool screenshotOk = true;
+            string? screenshotProblem = null;
             while (!Raylib.WindowShouldClose())
             {
                 if (runtime.Clock.TargetFrameRate != targetFps)
@@ -70,32 +108,40 @@ internal static class GameLoops
                 runtime.Screen.Width = w;
                 runtime.Screen.Height = h;
                 // A scripted, replayed or recorded run is one of fixed steps that must come out the same headless: a
-                // window out of sight does not stop it.
+                // window out of sight does not stop it. The frame that ends it is still drawn (and is the screenshot).
+                bool ended = false;
                 if (play is not null)
                 {
-                    if (!play.Step()) break;
+                    ended = !play.Step();
                 }
                 else
                 {
                     focus.Update(runtime.Clock, DesktopWindow.IsSeen);
                     input.Next(runtime).FeedTo(runtime.Input);
-                    runtime.Tick(frame == 0 ? 1f / 60f : Raylib.GetFrameTime());
+                    float realStep = frame == 0 ? 1f / 60f : Raylib.GetFrameTime();
+                    runtime.Tick(realStep);
+                    Report(watch, realStep, output);
                 }
                 audio?.Update();
                 frame++;
-                bool last = o.Frames > 0 && frame >= o.Frames;
+                bool last = ended || (o.Frames > 0 && frame >= o.Frames);
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
                 renderer.Draw(runtime, w, h);
                 stats.Draw(renderer.World);
-                if (last && o.Screenshot is not null) screenshotOk = DesktopWindow.SaveFrame(o.Screenshot);
+                if (watch is not null) watchPanel!.Draw(watch.Errors, w);
+                if (last && o.Screenshot is not null)
+                {
+                    screenshotProblem = DesktopWindow.SaveFrame(o.Screenshot);
+                    if (ended && o.Frames > frame) output.Say($"the play ended at frame {frame}, before frame {o.Frames}: the screenshot '{o.Screenshot}' shows frame {frame}");
+                }
                 Raylib.EndDrawing();
                 if (last) break;
             }
-            if (!screenshotOk)
+            if (screenshotProblem is not null)
             {
-                output.Say($"could not write the screenshot '{o.Screenshot}'");
+                output.Say(screenshotProblem);
                 return 1;
             }
             return play is not null ? run!.Finish(play) : 0;
@@ -111,6 +157,7 @@ internal static class GameLoops
     {
         using var runtime = StartGame(o, output);
         using var atExit = new DisposeAtExit(runtime);
+        var levelWatch = StartWatch(o, runtime, output);
         float step = runtime.Clock.TargetFrameRate > 0 ? 1f / runtime.Clock.TargetFrameRate : 1f / 60f;
         var watch = Stopwatch.StartNew();
         int frame = 0;
@@ -122,6 +169,7 @@ internal static class GameLoops
             while (!stop.IsCancellationRequested && (o.Frames <= 0 || frame < o.Frames))
             {
                 runtime.Tick(step);
+                Report(levelWatch, step, output);
                 frame++;
             }
         }

@@ -28,6 +28,8 @@ public sealed record ProgramOptions
     public bool Stats { get; init; }
     /// <summary>A folder for the picture tour's screenshots of every level at its fixed moments.</summary>
     public string? PictureTour { get; init; }
+    /// <summary>Load the level of <c>--level N</c> again whenever its scene document changes on disk.</summary>
+    public bool Watch { get; init; }
     /// <summary>Files for the content validator (empty with <see cref="Validate"/>: every shipped document).</summary>
     public IReadOnlyList<string> ValidateFiles { get; init; } = Array.Empty<string>();
     public bool Validate { get; init; }
@@ -72,13 +74,14 @@ public static class OptionParser
         new("--bench-render", null, "measure frame times of the levels (all, or --level N) during a scripted win against a bare raylib loop", (o, _) => o with { BenchRender = true }),
         new("--stats", null, "show the frame-stats overlay from the start (F3 shows and hides it)", (o, _) => o with { Stats = true }),
         new("--picture-tour", "DIR", "play every level (or --level N) with the scripted player and write its start, scope, fight, win and loss pictures below DIR", (o, a) => o with { PictureTour = a }),
+        new("--watch", null, "with --level N: load the level again whenever its scene document changes (the source tree's, when the program runs from one), showing a broken document's errors", (o, _) => o with { Watch = true }),
         new("--validate", "[FILE...]", "check content documents (all shipped ones by default) and exit", (o, _) => o with { Validate = true }),
         new("--print-save", null, "print the save file of the data folder and exit", (o, _) => o with { PrintSave = true }),
         new("--export-sounds", "DIR", "write every generated sound and tune as a WAV file below DIR and exit", (o, a) => o with { ExportSounds = a }),
         new("--social-fail", null, "pretend the social SDK failed to start", (o, _) => o with { SocialFail = true }),
-        new("--autoplay", "[win|lose|random]", "the scripted player plays the level (default win) and prints how it ended", (o, _) => o with { Autoplay = PlayManner.Win }),
-        new("--record", "FILE", "write the seed, the level and every frame's input to FILE", (o, a) => o with { Record = a }),
-        new("--replay", "FILE", "play a recording back (headless or in the window) and print its checksum", (o, a) => o with { Replay = a }),
+        new("--autoplay", "[" + string.Join('|', MannerNames) + "]", "the scripted player plays the level (default win) and prints how it ended", (o, _) => o with { Autoplay = PlayManner.Win }),
+        new("--record", "FILE", "write the seed, the level, the save it starts from and every frame's input to FILE (not in the data folder)", (o, a) => o with { Record = a }),
+        new("--replay", "FILE", "play a recording back on its own save (headless or in the window; the data folder is left alone) and print its checksum", (o, a) => o with { Replay = a }),
         new("--help", null, "show this help", (o, _) => o with { Help = true }),
     };
 
@@ -117,11 +120,12 @@ public static class OptionParser
                 }
                 if (opt.Name == "--autoplay")
                 {
-                    // The manner is optional: a following word that names one is taken, anything else is left.
-                    var word = inline ?? (i + 1 < args.Count && Manner(args[i + 1]) is not null ? args[++i] : null);
+                    // The manner is optional: the program takes no other words, so a following word that is not an
+                    // option is meant as the manner.
+                    var word = inline ?? (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null);
                     if (word is not null && Manner(word) is null)
                     {
-                        error = $"option --autoplay takes win, lose or random, not '{word}'";
+                        error = $"'{word}' is not a manner of --autoplay; it takes {MannerList()}";
                         return null;
                     }
                     options = options with { Autoplay = word is null ? PlayManner.Win : Manner(word) };
@@ -155,6 +159,11 @@ public static class OptionParser
                 return null;
             }
         }
+        if (options.Watch && (options.Level is null || options.Autoplay is not null || options.Replay is not null))
+        {
+            error = "option --watch needs --level N and a person playing (not --autoplay or --replay)";
+            return null;
+        }
         return options;
     }
 
@@ -171,10 +180,17 @@ public static class OptionParser
         "--autoplay --level 2 --data-dir /tmp/corvane-try",
     };
 
+    /// <summary>How the README runs the program, from the repository's root: the examples are written with it, since
+    /// nothing puts a "Corvane" command on anyone's path.</summary>
+    public const string RunCommand = "dotnet run -c Release --project src/Corvane.Desktop --";
+
+    /// <summary>Where the built program is, for running it without the build step.</summary>
+    public const string BuiltProgram = "dotnet src/Corvane.Desktop/bin/Release/net10.0/Corvane.dll";
+
     /// <summary>The usage text: one line per option, then the examples.</summary>
     public static string Usage()
     {
-        var lines = new List<string> { "usage: Corvane [options]", "" };
+        var lines = new List<string> { $"usage: {RunCommand} [options]   (from the repository's root; once built: {BuiltProgram} [options])", "" };
         foreach (var o in Table)
         {
             var left = o.Argument is null ? o.Name : $"{o.Name} {o.Argument}";
@@ -182,19 +198,28 @@ public static class OptionParser
         }
         lines.Add("");
         lines.Add("examples:");
-        foreach (var example in Examples) lines.Add("  Corvane " + example);
+        foreach (var example in Examples) lines.Add($"  {RunCommand} {example}");
         lines.Add("");
-        lines.Add("Without a display (no DISPLAY or WAYLAND_DISPLAY) use --headless, or run under: xvfb-run -a Corvane ...");
+        lines.Add($"Without a display (no DISPLAY or WAYLAND_DISPLAY) use --headless, or run under: xvfb-run -a {RunCommand} ...");
         return string.Join(Environment.NewLine, lines);
     }
 
-    private static PlayManner? Manner(string word) => word.ToLowerInvariant() switch
+    // The manners by their names in lower case, in the order the scripted player declares them.
+    private static string[] MannerNames => Array.ConvertAll(Enum.GetNames<PlayManner>(), n => n.ToLowerInvariant());
+
+    private static PlayManner? Manner(string word)
     {
-        "win" => PlayManner.Win,
-        "lose" => PlayManner.Lose,
-        "random" => PlayManner.Random,
-        _ => null,
-    };
+        var names = Enum.GetNames<PlayManner>();
+        for (int i = 0; i < names.Length; i++)
+            if (string.Equals(names[i], word, StringComparison.OrdinalIgnoreCase)) return Enum.Parse<PlayManner>(names[i]);
+        return null;
+    }
+
+    private static string MannerList()
+    {
+        var names = MannerNames;
+        return names.Length == 1 ? names[0] : string.Join(", ", names[..^1]) + " or " + names[^1];
+    }
 
     private static int ParseInt(string s, string option, int min)
     {

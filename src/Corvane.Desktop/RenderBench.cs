@@ -80,11 +80,17 @@ internal static class RenderBench
 
             var sides = new Action[Sides];
             sides[Full] = () => Frame(() => renderer.Draw(runtime, w, h));
-            sides[WorldOnly] = () => Frame(() => renderer.World.DrawWorld(runtime, w, h));
+            // The world as the frame draws it, spared what the interface's opaque parts cover.
+            void World()
+            {
+                renderer.Interface.CollectOccluders(runtime, w, h);
+                renderer.World.DrawWorld(runtime, w, h, renderer.Interface.Occluders);
+            }
+            sides[WorldOnly] = () => Frame(World);
             sides[Unbatched] = () =>
             {
                 renderer.World.BatchStatic = false;
-                Frame(() => renderer.World.DrawWorld(runtime, w, h));
+                Frame(World);
                 renderer.World.BatchStatic = true;
             };
             sides[Bare] = minimal.Frame;
@@ -96,6 +102,7 @@ internal static class RenderBench
 
             var times = new List<double>[Sides];
             for (int s = 0; s < Sides; s++) times[s] = new List<double>();
+            var cpu = new double[Sides];
             var draws = new List<double>();
             var triangles = new List<double>();
             var ticks = new List<double>();
@@ -109,9 +116,11 @@ internal static class RenderBench
                 for (int k = 0; k < Sides; k++)
                 {
                     int s = (moment + k) % Sides;
+                    double c0 = ProcessCpu.Milliseconds();
                     long s0 = Stopwatch.GetTimestamp();
                     sides[s]();
                     times[s].Add(Stopwatch.GetElapsedTime(s0).TotalNanoseconds);
+                    cpu[s] += ProcessCpu.Milliseconds() - c0;
                     if (s == Full)
                     {
                         draws.Add(renderer.World.DrawCalls);
@@ -137,6 +146,9 @@ internal static class RenderBench
             Console.WriteLine($"{scene} world alone: median {F(world.Median)} ms, p95 {F(world.P95)} ms; interface share {F(full.Median - world.Median)} ms");
             Console.WriteLine($"{scene} world unbatched: median {F(unbatched.Median)} ms; batched over unbatched " +
                 (world.Median / unbatched.Median).ToString("0.00", CultureInfo.InvariantCulture));
+            string PerFrame(int side) => (cpu[side] / moment).ToString("0.0", CultureInfo.InvariantCulture);
+            Console.WriteLine($"{scene} cpu per frame, all threads (less swayed by the machine's load): ours {PerFrame(Full)} ms, " +
+                $"world alone {PerFrame(WorldOnly)} ms, minimal {PerFrame(Bare)} ms; ratio {(cpu[Full] / cpu[Bare]).ToString("0.00", CultureInfo.InvariantCulture)}");
             var tick = Timing.Of(ticks.ToArray());
             Console.WriteLine($"{scene} tick: median {F(tick.Median)} ms, p95 {F(tick.P95)} ms; {play.Frames} frames ({LevelPlay.Name(play.Outcome)}), " +
                 $"{moment} drawn by each side, load {Load()}");
@@ -146,6 +158,23 @@ internal static class RenderBench
         {
             try { if (Directory.Exists(data)) Directory.Delete(data, recursive: true); }
             catch (IOException) { }
+        }
+    }
+
+    /// <summary>The CPU time of the whole process, every thread (the software rasterizer's included), from getrusage on
+    /// Linux (microseconds, unlike the scheduler ticks the runtime's process times are counted in elsewhere).</summary>
+    private static unsafe class ProcessCpu
+    {
+        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "getrusage")]
+        private static extern int GetRusage(int who, long* usage);
+
+        public static double Milliseconds()
+        {
+            if (!OperatingSystem.IsLinux()) return Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
+            // struct rusage starts with ru_utime and ru_stime, each a timeval of two longs.
+            long* usage = stackalloc long[18];
+            if (GetRusage(0, usage) != 0) return 0;
+            return (usage[0] + usage[2]) * 1000.0 + (usage[1] + usage[3]) / 1000.0;
         }
     }
 
@@ -183,7 +212,9 @@ internal static class RenderBench
                 _draws.Add((_gpu.Get(mesh).Mesh, model, new Raylib_cs.Color(red, green, blue, alpha)));
             }
             if (world.MainCamera is not { } cam) return;
-            var (eye, target, up) = GlConvention.CameraPose(cam.Transform.Position, cam.Transform.Rotation);
+            // The camera where our renderer sees it: between the physics poses of what it rides on.
+            Matrix4x4.Decompose(world.DrawMatrix(cam.Transform), out _, out var rotation, out var position);
+            var (eye, target, up) = GlConvention.CameraPose(position, Quaternion.Normalize(rotation));
             _camera = new Camera3D(eye, target, up, cam.EffectiveFieldOfView, CameraProjection.Perspective);
             _near = Math.Max(cam.nearClipPlane, 0.01f);
             _far = Math.Max(cam.farClipPlane, _near + 1f);

@@ -14,11 +14,24 @@ public class HelpExampleTests
     }
 
     [Fact]
-    public void The_help_prints_every_example_after_the_program_name()
+    public void The_help_writes_every_example_as_the_readme_runs_the_program()
     {
         var help = ProgramRun.InProcess("--help");
         Assert.Equal(0, help.Code);
-        foreach (var example in OptionParser.Examples) Assert.Contains("  Corvane " + example + Environment.NewLine, help.Out);
+        var readme = File.ReadAllText(Path.Combine(RepositoryRoot(), "README.md"));
+        // The command the examples start with is the one the README gives, not a name nobody has on the path.
+        Assert.Contains(OptionParser.RunCommand.TrimEnd('-', ' '), readme);
+        Assert.DoesNotContain("  Corvane ", help.Out);
+        foreach (var example in OptionParser.Examples) Assert.Contains($"  {OptionParser.RunCommand} {example}{Environment.NewLine}", help.Out);
+        Assert.Contains(OptionParser.BuiltProgram, help.Out);
+        Assert.True(File.Exists(Path.Combine(RepositoryRoot(), "src", "Corvane.Desktop", "Corvane.Desktop.csproj")));
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "README.md")) && Directory.Exists(Path.Combine(dir.FullName, "src"))) return dir.FullName;
+        throw new InvalidOperationException("the tests do not run below the repository");
     }
 
     [Theory]

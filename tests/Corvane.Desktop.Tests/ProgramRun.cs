@@ -25,10 +25,29 @@ internal static class ProgramRun
     public static Result AsProcess(string home, TimeSpan timeout, params string[] args) =>
         RunProgram(Path.Combine(AppContext.BaseDirectory, "Corvane.dll"), home, timeout, args);
 
-    /// <summary>As above, with the program at <paramref name="program"/>.</summary>
-    public static Result RunProgram(string program, string home, TimeSpan timeout, params string[] args)
+    /// <summary>The built program in a window on a virtual screen of 1280 × 1024 (xvfb-run, as the smoke run uses).</summary>
+    public static Result InWindow(string home, TimeSpan timeout, params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // Two virtual screens started at the same moment on a shared machine can both pick the same free display and
+        // one of them fails: that is the machine, not the program, so it is tried again.
+        for (int attempt = 1; ; attempt++)
+        {
+            var result = Start(Path.Combine(AppContext.BaseDirectory, "Corvane.dll"), home, timeout, args, virtualScreen: true);
+            if (attempt == 3 || !result.Error.Contains("Xvfb failed to start", StringComparison.Ordinal)) return result;
+        }
+    }
+
+    /// <summary>As above, with the program at <paramref name="program"/>.</summary>
+    public static Result RunProgram(string program, string home, TimeSpan timeout, params string[] args) =>
+        Start(program, home, timeout, args, virtualScreen: false);
+
+    private static Result Start(string program, string home, TimeSpan timeout, string[] args, bool virtualScreen)
+    {
+        var start = new ProcessStartInfo(virtualScreen ? "xvfb-run" : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (virtualScreen)
+        {
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" }) start.ArgumentList.Add(a);
+        }
         start.ArgumentList.Add(program);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment.Remove("DISPLAY");

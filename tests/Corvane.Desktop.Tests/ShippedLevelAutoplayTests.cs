@@ -47,6 +47,22 @@ public class ShippedLevelLoseTests : ShippedLevelAutoplay
     public void The_losing_manner_is_shot_down(int level) => Plays(level, "lose", 1, "lose_kill");
 }
 
+public class WindowSizeAutoplayTests
+{
+    // The scripted player finds the fire button where the window of each shape shows it, and a tommy-gun level starts.
+    [Theory]
+    [InlineData(6, "720x1280")]
+    [InlineData(6, "1080x1920")]
+    [InlineData(6, "1280x720")]
+    [InlineData(2, "1280x720")]
+    public void The_scripted_player_wins_at_any_window_size(int level, string size)
+    {
+        using var data = new TempFolder();
+        var result = ProgramRun.InProcess("--headless", "--autoplay", "--level", $"{level}", "--size", size, "--seed", "1", "--data-dir", data.Path);
+        Assert.True(result.Code == 0 && result.Out == $"level_{level}: win{Environment.NewLine}", result.ToString());
+    }
+}
+
 public class RecordingThroughTheProgramTests
 {
     // Recorded in the test's process and replayed in a fresh one: the physics library hashes its contact pairs

@@ -146,9 +146,9 @@ internal static class PictureTour
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         renderer.Draw(runtime, DesktopWindow.FrameWidth, DesktopWindow.FrameHeight);
-        bool saved = DesktopWindow.SaveFrame(path, out var stats, out double disc);
+        var problem = DesktopWindow.SaveFrame(path, out var stats, out double disc);
         Raylib.EndDrawing();
-        if (!saved) output.Say($"could not write the picture '{path}'");
+        if (problem is not null) output.Say(problem);
         output.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{Path.GetFileNameWithoutExtension(path),-22} {stats.MeanBrightness,5:0} {disc,5:0} {stats.FlatShare * 100,6:0.0} {stats.DistinctColours,8}"));
     }

@@ -5,10 +5,12 @@ using Raylib_cs;
 namespace Corvane.Desktop.Checks;
 
 /// <summary>
-/// The --check-software-gl command: opens the window as the game does and checks the multisampling switch: off when
-/// the GL renderer is a software rasterizer, on otherwise; then draws one moment of a level (level 1, or --level N,
-/// played by the scripted player for a few seconds) with multisampling on and off and fails when the two pictures
-/// differ by more than smoothed edges.
+/// The --check-software-gl command: the ways of drawing that spare a software rasterizer must show the same picture.
+/// It opens the window as the game does and checks the multisampling switch: off when the GL renderer is a software
+/// rasterizer, on otherwise; draws one moment of a level (level 1, or --level N, played by the scripted player for a
+/// few seconds) with multisampling on and off and fails when the two pictures differ by more than smoothed edges; then
+/// plays on to the scope and fails when the scope drawn whole differs from the scope drawn by its cells, with the
+/// world left unshaded under its opaque ones.
 /// </summary>
 internal static class SoftwareGlCheck
 {
@@ -18,7 +20,13 @@ internal static class SoftwareGlCheck
     /// <summary>At most this share of pixels may differ: those along the edges that multisampling smooths.</summary>
     private const double MaxDifferentShare = 0.03;
 
+    /// <summary>At most this share of pixels may differ between the scope drawn whole and by cells (rounding at a few edges).</summary>
+    private const double MaxCoverShare = 0.002;
+
     private const int PlayFrames = 240;
+
+    /// <summary>Frames the scripted player is given to raise the scope.</summary>
+    private const int ScopeFrames = 1800;
 
     public static int Run(ProgramOptions o)
     {
@@ -41,7 +49,10 @@ internal static class SoftwareGlCheck
             runtime.Screen.Width = w;
             runtime.Screen.Height = h;
             var play = new LevelPlay(runtime, new ScriptedPlayer(PlayManner.Win, o.Seed), 1f / 60f);
-            while (play.Frames < PlayFrames && play.Step()) { }
+            // The scope is compared at the first frame it is up, whenever that comes.
+            int scope = -1;
+            while (play.Frames < PlayFrames && play.Step())
+                if (scope < 0 && Covered(renderer, runtime, w, h)) scope = CheckCover(renderer, runtime, play, w, h);
             GlInfo.SetMultisampling(true);
             var smoothed = BatchingCheck.Frame(renderer, runtime, w, h, out _);
             GlInfo.SetMultisampling(false);
@@ -57,7 +68,11 @@ internal static class SoftwareGlCheck
                 return 1;
             }
             Console.WriteLine("check-software-gl: ok (" + summary + ")");
-            return 0;
+            while (scope < 0 && play.Frames < ScopeFrames && play.Step())
+                if (Covered(renderer, runtime, w, h)) scope = CheckCover(renderer, runtime, play, w, h);
+            if (scope >= 0) return scope;
+            Console.Error.WriteLine($"check-software-gl: no large sprite covered the screen in {play.Frames} frames of {scene}, so the scope was not compared");
+            return 1;
         }
         finally
         {
@@ -65,5 +80,32 @@ internal static class SoftwareGlCheck
             try { if (Directory.Exists(data)) Directory.Delete(data, recursive: true); }
             catch (IOException) { }
         }
+    }
+
+    /// <summary>True when the interface of this moment covers part of the screen with a large opaque sprite.</summary>
+    private static bool Covered(FrameRenderer renderer, Corvane.Engine.GameRuntime runtime, int w, int h)
+    {
+        renderer.Interface.CollectOccluders(runtime, w, h);
+        return renderer.Interface.Occluders.Count > 0;
+    }
+
+    /// <summary>Draws this moment with the large sprites whole and by cells; 0 when the two pictures agree.</summary>
+    private static int CheckCover(FrameRenderer renderer, Corvane.Engine.GameRuntime runtime, LevelPlay play, int w, int h)
+    {
+        renderer.Interface.CoverLargeSprites = false;
+        var whole = BatchingCheck.Frame(renderer, runtime, w, h, out _);
+        renderer.Interface.CoverLargeSprites = true;
+        var cells = BatchingCheck.Frame(renderer, runtime, w, h, out _);
+        var difference = PictureDifference.Of(whole, cells, Tolerance);
+        if (Environment.GetEnvironmentVariable("CORVANE_SOFTWARE_GL_DIFF") is { Length: > 0 } dump)
+            BatchingCheck.WriteDiff(Path.ChangeExtension(dump, null) + "-scope.png", whole, cells, w, h, Tolerance);
+        string summary = $"{play.Level} at frame {play.Frames}, {renderer.Interface.Occluders.Count} opaque runs, scope whole and by cells: {difference}";
+        if (difference.Share > MaxCoverShare)
+        {
+            Console.Error.WriteLine("check-software-gl: the scope drawn by its cells differs from the scope drawn whole: " + summary);
+            return 1;
+        }
+        Console.WriteLine("check-software-gl: ok (" + summary + ")");
+        return 0;
     }
 }

@@ -26,17 +26,19 @@ internal sealed class FrameRenderer : IDisposable
     /// <summary>Draws the frame (call between BeginDrawing and EndDrawing).</summary>
     public void Draw(GameRuntime runtime, int width, int height)
     {
-        World.DrawWorld(runtime, width, height);
-        DrawWorldTexts(runtime, width, height);
-        Interface.Draw(runtime, height);
+        Interface.CollectOccluders(runtime, width, height);
+        World.DrawWorld(runtime, width, height, Interface.Occluders);
+        bool texts = DrawWorldTexts(runtime, width, height);
+        Interface.Draw(runtime, width, height, painted: !texts);
     }
 
-    private void DrawWorldTexts(GameRuntime runtime, int width, int height)
+    /// <summary>Draws the texts that stand in the world; returns whether there were any to draw.</summary>
+    private bool DrawWorldTexts(GameRuntime runtime, int width, int height)
     {
         var world = RenderWorld.Of(runtime);
         var texts = world.WorldTexts;
         var cam = world.MainCamera;
-        if (texts.Length == 0 || cam is null) return;
+        if (texts.Length == 0 || cam is null) return false;
         float tanHalf = MathF.Tan(cam.EffectiveFieldOfView * 0.5f * MathF.PI / 180f);
         for (int i = 0; i < texts.Length; i++)
         {
@@ -58,6 +60,7 @@ internal sealed class FrameRenderer : IDisposable
             float top = (height - p.Y) - pixels * (1f - t.alignment.Vertical());
             _text.Draw(t.Text, left, top, boxW, pixels, pixels, 1.2f, t.alignment, colour);
         }
+        return true;
     }
 
     /// <summary>A text that keeps its own orientation: laid out at a reference size and carried onto the screen

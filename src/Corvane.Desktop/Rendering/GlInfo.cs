@@ -61,14 +61,13 @@ public static unsafe class GlInfo
         return text is null ? "unknown" : Marshal.PtrToStringUTF8((IntPtr)text) ?? "unknown";
     }
 
-    /// <summary>The address of a GL 1.1 entry point from the system's GL library, or null.</summary>
+    /// <summary>A GL entry point of the current context, through raylib's GL loader, which keeps each in an exported
+    /// pointer once the window is open; null where the loader cannot be reached.</summary>
     public static void* GlFunction(string name)
     {
-        string[] libraries = OperatingSystem.IsWindows() ? new[] { "opengl32.dll" }
-            : OperatingSystem.IsMacOS() ? new[] { "/System/Library/Frameworks/OpenGL.framework/OpenGL" }
-            : new[] { "libGL.so.1", "libGL.so", "libOpenGL.so.0" };
-        foreach (var library in libraries)
-            if (NativeLibrary.TryLoad(library, out var handle) && NativeLibrary.TryGetExport(handle, name, out var address)) return (void*)address;
-        return null;
+        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var library)
+            || !NativeLibrary.TryGetExport(library, "glad_" + name, out var slot))
+            return null;
+        return *(void**)slot;
     }
 }

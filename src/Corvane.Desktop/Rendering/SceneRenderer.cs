@@ -80,8 +80,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The lighting of the last frame drawn.</summary>
     public LightSetup Lighting { get; private set; } = LightSetup.Day;
 
-    /// <summary>Draws the 3D view of <paramref name="runtime"/> into the current frame (between BeginDrawing and EndDrawing).</summary>
-    public void DrawWorld(GameRuntime runtime, int width, int height)
+    /// <summary>Draws the 3D view of <paramref name="runtime"/> into the current frame (between BeginDrawing and EndDrawing),
+    /// shading nothing under <paramref name="hidden"/>: screen rectangles that something opaque drawn later covers.</summary>
+    public void DrawWorld(GameRuntime runtime, int width, int height, IReadOnlyList<Occluder>? hidden = null)
     {
         var light = LightingOverride ?? LightOf(runtime);
         Lighting = light;
@@ -97,6 +98,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Collect(runtime, view, aspect, BatchStatic);
 
+        if (hidden is { Count: > 0 }) HoldDepth(hidden);
         var (eye, target, up) = GlConvention.CameraPose(view.Position, view.Rotation);
         Rlgl.SetClipPlanes(view.Near, view.Far);
         Raylib.BeginMode3D(new Camera3D(eye, target, up, view.FieldOfView, CameraProjection.Perspective));
@@ -260,6 +262,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var fog = new Vector4(light.FogMode, light.FogStart, light.FogEnd, light.FogDensity);
         _shader.SetFrame(GlConvention.ToGl(light.SunDirection), Rgb(light.SunColor), Rgb(light.Ambient), Rgb(light.FogColor), fog,
             GlConvention.ToGl(view.Position));
+    }
+
+    /// <summary>Paints <paramref name="hidden"/> in their colours at the nearest depth, so the depth test turns away every
+    /// pixel of the world there before it is shaded, the sky's too.</summary>
+    private static void HoldDepth(IReadOnlyList<Occluder> hidden)
+    {
+        // raylib's 2D view maps z from 0 (nearest) to -1; its own 2D shapes sit at the far end.
+        const float nearest = -0.001f;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.SetTexture(0);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < hidden.Count; i++)
+        {
+            var (r, c) = hidden[i];
+            Rlgl.Color4ub(c.R, c.G, c.B, 255);
+            Rlgl.Vertex3f(r.X, r.Y, nearest);
+            Rlgl.Vertex3f(r.X, r.Y + r.Height, nearest);
+            Rlgl.Vertex3f(r.X + r.Width, r.Y + r.Height, nearest);
+            Rlgl.Vertex3f(r.X + r.Width, r.Y, nearest);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
     }
 
     /// <summary>The sky, deepening towards the top of the view, as a screen-filling quad just short of the far plane:

@@ -47,6 +47,43 @@ public sealed class DataFolder
         return full;
     }
 
+    /// <summary>True when <paramref name="path"/> (absolute or relative to the working folder) names the folder or a
+    /// place inside it, links followed: the file itself when it is a link, and the folder it sits in.</summary>
+    public bool Contains(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        var full = System.IO.Path.GetFullPath(path);
+        if (LinkTarget(new FileInfo(full)) is { } target) full = target;
+        var parent = System.IO.Path.GetDirectoryName(full);
+        if (parent is not null && Directory.Exists(parent))
+            full = System.IO.Path.Combine(RealFolder(parent), System.IO.Path.GetFileName(full));
+        var root = RealFolder(Path);
+        return full == root || full.StartsWith(root.EndsWith(System.IO.Path.DirectorySeparatorChar) ? root : root + System.IO.Path.DirectorySeparatorChar, StringComparison.Ordinal);
+    }
+
+    // A folder's path with every linked folder on the way replaced by its target.
+    private static string RealFolder(string folder)
+    {
+        var full = System.IO.Path.GetFullPath(folder);
+        var parent = System.IO.Path.GetDirectoryName(full);
+        if (parent is null) return full;
+        var real = System.IO.Path.Combine(RealFolder(parent), System.IO.Path.GetFileName(full));
+        return LinkTarget(new DirectoryInfo(real)) is { } target ? RealFolder(target) : real;
+    }
+
+    // The final target of a link, or null for anything else (a missing entry included); a loop of links counts as none.
+    private static string? LinkTarget(FileSystemInfo entry)
+    {
+        try
+        {
+            return entry.LinkTarget is null ? null : entry.ResolveLinkTarget(returnFinalTarget: true)?.FullName;
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>True when the file exists in the folder.</summary>
     public bool Exists(string relative) => File.Exists(Resolve(relative));
 

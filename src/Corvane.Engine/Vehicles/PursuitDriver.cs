@@ -43,9 +43,14 @@ public sealed class PursuitDriver : Behaviour, IContentCheck
     public void CheckContent(ContentReport report)
     {
         if (!(topSpeed >= 0f) || !float.IsFinite(topSpeed)) report.Error(this, nameof(topSpeed), $"must be finite and not negative (was {topSpeed})");
-        if (!(acceleration > 0f) || !float.IsFinite(acceleration)) report.Error(this, nameof(acceleration), $"must be a finite number above 0 (was {acceleration})");
-        if (!(turnRate > 0f) || !float.IsFinite(turnRate)) report.Error(this, nameof(turnRate), $"must be a finite number above 0 (was {turnRate})");
-        if (!(brakeSeconds > 0f) || !float.IsFinite(brakeSeconds)) report.Error(this, nameof(brakeSeconds), $"must be a finite number above 0 (was {brakeSeconds})");
+        Positive(acceleration, nameof(acceleration));
+        Positive(turnRate, nameof(turnRate));
+        Positive(brakeSeconds, nameof(brakeSeconds));
+
+        void Positive(float value, string field)
+        {
+            if (!(value > 0f) || !float.IsFinite(value)) report.Error(this, field, $"must be a finite number above 0 (was {value})");
+        }
     }
 
     /// <inheritdoc/>

@@ -308,6 +308,7 @@ internal static class CarArt
         }
 
         AddColliders(root, Child, shape);
+        AddRollingParts(root, shape);
 
         Child("middleBoom", root, new Vector3(0, 0.6f, 0), SceneObject.Untagged);
         Child("leftWhileBoom", root, new Vector3(-TrackHalf, 0.4f, WheelZ[0]), SceneObject.Untagged);
@@ -372,6 +373,56 @@ internal static class CarArt
         var motor = Child("motor", hull, new Vector3(0, 0.9f, (s.HoodFront + s.CabinFront) / 2f));
         ArtPhysics.Body(motor, 150f, kinematic: true);
         BoxAt(motor, new Vector3(0, 0.92f, (s.HoodFront + s.CabinFront) / 2f + 0.05f), new Vector3(0.96f, 0.46f, s.HoodFront - s.CabinFront), trigger: true);
+    }
+
+    // ---- what lets a car drive: rolling wheels, rear wheel shapes, wheel points, headlights ----------------------
+
+    /// <summary>Height of the headlights' point lights above the road, and how far ahead of the radiator they sit.</summary>
+    private const float HeadlightHeight = 0.9f, HeadlightReach = 2.5f;
+
+    /// <summary>
+    /// The parts a moving car needs: each wheel turns about its axle as it rolls (a <see cref="Props.TwistObject"/>
+    /// at speed / radius); the rear wheels get solid shapes beside the front ones under "collider/whellColl" ("RL",
+    /// "RR"), so a loose car rests level on four wheels; the direct children "FL", "FR", "RL", "RR" mark where the
+    /// wheels touch the road, for a car driven round a circuit; and two headlights, which light at night.
+    /// </summary>
+    private static void AddRollingParts(SceneObject root, Shape s)
+    {
+        foreach (var wheelName in new[] { "wheel_FL", "wheel_FR", "wheel_RL", "wheel_RR" })
+        {
+            var twist = root.FindChild(wheelName)!.AddComponent<Props.TwistObject>();
+            twist.axis = Props.TwistObject.Axis.x;
+            twist.rollRadius = WheelRadius;
+        }
+        var wheelColl = root.FindChild("collider/whellColl")!;
+        var wheelSize = new Vector3(0.2f, 2f * WheelRadius, 2f * WheelRadius);
+        foreach (var (name, x) in new[] { ("RL", -TrackHalf), ("RR", TrackHalf) })
+        {
+            var rear = SceneObject.CreateTemplate(name);
+            rear.Tag = "car";
+            rear.SetParent(wheelColl, keepWorldPose: false);
+            rear.Transform.LocalPosition = new Vector3(x, WheelRadius, WheelZ[1]);
+            ArtPhysics.Box(rear, Vector3.Zero, wheelSize);
+        }
+        foreach (var (name, x, z) in new[] { ("FL", -TrackHalf, WheelZ[0]), ("FR", TrackHalf, WheelZ[0]), ("RL", -TrackHalf, WheelZ[1]), ("RR", TrackHalf, WheelZ[1]) })
+        {
+            var point = SceneObject.CreateTemplate(name);
+            point.Tag = "car";
+            point.SetParent(root, keepWorldPose: false);
+            point.Transform.LocalPosition = new Vector3(x, 0f, z);
+        }
+        foreach (var (name, x) in new[] { ("headlight_L", -0.58f), ("headlight_R", 0.58f) })
+        {
+            var lamp = SceneObject.CreateTemplate(name);
+            lamp.SetParent(root, keepWorldPose: false);
+            lamp.Transform.LocalPosition = new Vector3(x, HeadlightHeight, s.HoodFront + HeadlightReach);
+            var light = lamp.AddComponent<PointLight>();
+            light.color = new Color(1f, 0.92f, 0.72f);
+            light.range = 9f;
+            light.intensity = 1.1f;
+            light.Enabled = false;
+        }
+        root.AddComponent<Vehicles.CarHeadlights>();
     }
 
     /// <summary>A pane of glass the shot rules break: a body of its own (the car drops it when its driver dies),

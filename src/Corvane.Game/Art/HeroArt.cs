@@ -66,8 +66,8 @@ internal static class HeroArt
     private static Mesh CoverRifle(string path)
     {
         var b = new MeshBuilder();
-        var walnut = Palette.C(0x6a4628);
-        var blued = Palette.C(0x24272c);
+        var walnut = Palette.C(0x8a5a32);
+        var blued = Palette.C(0x3a3f46);
         var glove = Palette.C(0x4a3526);
         b.Box(new Vector3(0, -0.03f, -0.2f), new Vector3(0.045f, 0.11f, 0.3f), walnut);
         b.Box(new Vector3(0, 0.025f, -0.18f), new Vector3(0.04f, 0.02f, 0.26f), PaintCanvas.Shade(walnut, 1.12f));
@@ -79,8 +79,8 @@ internal static class HeroArt
         b.Cylinder(new Vector3(0.03f, 0.022f, 0.03f), Vector3.UnitX, 0.03f, 0.005f, 6, Palette.Chrome);
         b.Sphere(new Vector3(0.062f, 0.022f, 0.03f), 0.01f, 3, Palette.Chrome);
         // The sight: tube, rings, a wider objective bell and a glint of glass at each end.
-        b.Cylinder(new Vector3(0, 0.068f, -0.05f), Vector3.UnitZ, 0.3f, 0.016f, 10, Palette.C(0x1a1c20));
-        b.Cylinder(new Vector3(0, 0.068f, 0.2f), Vector3.UnitZ, 0.07f, 0.016f, 10, Palette.C(0x1a1c20), topRadius: 0.024f);
+        b.Cylinder(new Vector3(0, 0.068f, -0.05f), Vector3.UnitZ, 0.3f, 0.016f, 10, Palette.C(0x2c3036));
+        b.Cylinder(new Vector3(0, 0.068f, 0.2f), Vector3.UnitZ, 0.07f, 0.016f, 10, Palette.C(0x2c3036), topRadius: 0.024f);
         foreach (var z in new[] { 0.02f, 0.16f }) b.Box(new Vector3(0, 0.045f, z), new Vector3(0.03f, 0.03f, 0.016f), blued);
         b.Panel(new Vector3(0, 0.068f, 0.271f), new Vector2(0.036f, 0.036f), Vector3.UnitZ, Palette.C(0x8aa2b4));
         b.Panel(new Vector3(0, 0.068f, -0.051f), new Vector2(0.024f, 0.024f), -Vector3.UnitZ, Palette.C(0x5a7284));
@@ -97,10 +97,12 @@ internal static class HeroArt
     {
         var along = hand - elbow;
         float length = along.Length();
-        b.At(elbow, EulerMath.LookRotation(along / length, Vector3.UnitY));
-        b.Box(new Vector3(0, 0, length * 0.42f), new Vector3(0.085f, 0.085f, length * 0.84f), sleeve);
-        b.Box(new Vector3(0, 0, length * 0.86f), new Vector3(0.08f, 0.08f, 0.03f), cuff);
-        b.Box(new Vector3(0, 0.005f, length * 0.95f), new Vector3(0.065f, 0.075f, 0.09f), skin);
+        // Rounded blocks stand along their Y: turn Y onto the forearm, so sleeve, cuff and hand taper towards the grip.
+        b.At(elbow, EulerMath.FromToRotation(Vector3.UnitY, along / length));
+        b.Rounded(new Vector3(0, length * 0.42f, 0), new Vector3(0.09f, length * 0.86f, 0.09f), sleeve, Vector2.Zero, Vector2.One,
+            t => new Vector2(1f - 0.14f * t), sides: 8);
+        b.Rounded(new Vector3(0, length * 0.86f, 0), new Vector3(0.082f, 0.035f, 0.082f), cuff, Vector2.Zero, Vector2.One, sides: 8, rings: 2);
+        b.Rounded(new Vector3(0, length * 0.95f, 0.005f), new Vector3(0.07f, 0.1f, 0.08f), skin, Vector2.Zero, Vector2.One, squareness: 2.5f, sides: 8);
         b.Reset();
     }
 

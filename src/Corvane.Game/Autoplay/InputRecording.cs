@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Corvane.Engine;
+using Corvane.Game.Level;
 
 namespace Corvane.Game.Autoplay;
 
@@ -8,8 +9,10 @@ namespace Corvane.Game.Autoplay;
 public sealed class RecordingException(string message) : Exception(message);
 
 /// <summary>
-/// A played level as a small file for bug reports: the seed, the scene, the frame step and every frame's input
-/// (finger and keys). A digest over the whole file lets a damaged one be refused instead of replayed wrongly.
+/// A played level as a small file for bug reports: the seed, the scene, the frame step, the save record the run
+/// started from (the level plays differently with other money, level or grace time, so a replay starts from this
+/// one, never from the save of the machine it runs on) and every frame's input (finger and keys). A digest over the
+/// whole file lets a damaged one be refused instead of replayed wrongly.
 /// </summary>
 public sealed class InputRecording
 {
@@ -17,22 +20,29 @@ public sealed class InputRecording
     public const int MaxBytes = 16 * 1024 * 1024;
 
     private static readonly byte[] Magic = "CORVREC"u8.ToArray();
-    private const byte Version = 1;
+    private const byte Version = 2;
 
-    public InputRecording(int seed, string scene, float frameStep)
+    /// <summary>A recording of <paramref name="scene"/> played from the save record <paramref name="start"/> (a fresh
+    /// record when null).</summary>
+    public InputRecording(int seed, string scene, float frameStep, Save? start = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(scene);
         Seed = seed;
         Scene = scene;
         FrameStep = frameStep;
+        Start = start ?? new Save();
     }
 
     public int Seed { get; }
     public string Scene { get; }
     /// <summary>Seconds of one frame of the headless loop (real time of a window frame is not replayed: each frame is this long).</summary>
     public float FrameStep { get; }
+    /// <summary>The save record the recorded run started from.</summary>
+    public Save Start { get; }
     public List<FrameInput> Frames { get; } = new();
 
+    /// <summary>Writes the recording to <paramref name="path"/> through a temporary file beside it and one rename, so a
+    /// write that fails half-way leaves whatever was there before whole.</summary>
     public void Write(string path)
     {
         using var body = new MemoryStream();
@@ -43,6 +53,14 @@ public sealed class InputRecording
             w.Write(Seed);
             w.Write(Scene);
             w.Write(FrameStep);
+            w.Write(Start.money);
+            w.Write(Start.currLevel);
+            w.Write(Start.levelCountForAds);
+            w.Write(Start.timeToDamageHeroHelp);
+            w.Write(Start.musucEnable);
+            w.Write(Start.vibroEnable);
+            w.Write(Start.setGDPR);
+            w.Write(Start.adsOff);
             w.Write(Frames.Count);
             foreach (var f in Frames)
             {
@@ -59,7 +77,18 @@ public sealed class InputRecording
         var file = new byte[bytes.Length + 8];
         bytes.CopyTo(file, 0);
         BitConverter.TryWriteBytes(file.AsSpan(bytes.Length), WorldChecksum.Fnv(bytes));
-        File.WriteAllBytes(path, file);
+        var temporary = path + ".tmp";
+        try
+        {
+            File.WriteAllBytes(temporary, file);
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch
+        {
+            try { File.Delete(temporary); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
     }
 
     /// <summary>Reads <paramref name="path"/>; throws <see cref="RecordingException"/> with one line naming the file when it
@@ -82,7 +111,17 @@ public sealed class InputRecording
         try
         {
             using var r = new BinaryReader(new MemoryStream(bytes, Magic.Length + 1, body.Length - Magic.Length - 1), Encoding.UTF8);
-            var recording = new InputRecording(r.ReadInt32(), r.ReadString(), r.ReadSingle());
+            var recording = new InputRecording(r.ReadInt32(), r.ReadString(), r.ReadSingle(), new Save
+            {
+                money = r.ReadInt32(),
+                currLevel = r.ReadInt32(),
+                levelCountForAds = r.ReadInt32(),
+                timeToDamageHeroHelp = r.ReadSingle(),
+                musucEnable = r.ReadBoolean(),
+                vibroEnable = r.ReadBoolean(),
+                setGDPR = r.ReadBoolean(),
+                adsOff = r.ReadBoolean(),
+            });
             int count = r.ReadInt32();
             if (count < 0 || count > body.Length) throw new RecordingException($"the recording '{path}' is damaged (frame count {count})");
             for (int i = 0; i < count; i++)

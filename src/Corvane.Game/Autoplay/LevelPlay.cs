@@ -93,9 +93,16 @@ public sealed class LevelPlay(GameRuntime runtime, IInputSource input, float fra
     public LevelOutcome Run(int maxFrames)
     {
         while (Frames < maxFrames && Step()) { }
+        Stop();
+        return Outcome;
+    }
+
+    /// <summary>Ends the play where it stands (a frame cap, a closed window): a play with no outcome yet takes the
+    /// world's digest now, so a run cut short can still be compared with its replay.</summary>
+    public void Stop()
+    {
         if (!Done && Outcome == LevelOutcome.None) Checksum = WorldChecksum.Of(runtime);
         Done = true;
-        return Outcome;
     }
 
     /// <summary>The outcome as the program prints it ("win", "lose_kill", "none").</summary>

@@ -37,6 +37,10 @@ public sealed class PlayerView
     private readonly List<Button> _buttons = new();
     private Scene? _scene;
     private int _framesToScan;
+    private SceneObject? _startWindow;
+    // The window size the interface was last laid out for here: after a resize the screen shows the new layout, while
+    // the rectangles still hold the old one until the frame's end.
+    private int _laidOutWidth = -1, _laidOutHeight = -1;
 
     /// <summary>The main camera, or null while there is none.</summary>
     public Camera? Camera { get; private set; }
@@ -49,6 +53,9 @@ public sealed class PlayerView
 
     /// <summary>The hero's health as the HUD's bar shows it (0 while there is no hero).</summary>
     public int Health { get; private set; }
+
+    /// <summary>True while the start window (the wanted posters) is on the screen: the level has not started.</summary>
+    public bool StartShown => EngineObject.IsAlive(_startWindow) && _startWindow.ActiveInHierarchy;
 
     /// <summary>True in a level played with the tommy gun (the HUD's hint says "tap to fire"; the view has no scope).</summary>
     public bool GunLevel { get; private set; }
@@ -64,6 +71,7 @@ public sealed class PlayerView
         for (int i = 0; i < _receivers.Count; i++)
             if (_receivers[i] is Component c && EngineObject.IsAlive(c) && c.Owner.ActiveInHierarchy && c.Owner.GetComponent<Graphic>() is { IsActiveAndEnabled: true } g)
             {
+                LayOutFor(runtime.Screen, g.Canvas);
                 FireButton = g.ScreenRect.Center;
                 break;
             }
@@ -73,6 +81,16 @@ public sealed class PlayerView
                 ClaimButton = g.ScreenRect.Center;
                 break;
             }
+    }
+
+    /// <summary>Lays <paramref name="canvas"/> out again when the window changed size since it was last looked at, so the
+    /// button is looked for where the screen shows it.</summary>
+    private void LayOutFor(ScreenInfo screen, Canvas? canvas)
+    {
+        if (canvas is null || (screen.Width == _laidOutWidth && screen.Height == _laidOutHeight)) return;
+        _laidOutWidth = screen.Width;
+        _laidOutHeight = screen.Height;
+        canvas.Refresh();
     }
 
     /// <summary>The living bandit nearest to <paramref name="aim"/> on the screen (head or body as asked), or false. One
@@ -200,5 +218,6 @@ public sealed class PlayerView
             if (_receivers[i] is not Component) _receivers.RemoveAt(i);
         Camera = Camera.FindMain(runtime);
         GunLevel = GameControll.gameControll is { isTommyGanLevel: true };
+        _startWindow = Corvane.Game.Hud.MainUI.mainUI?.wantedWindows;
     }
 }

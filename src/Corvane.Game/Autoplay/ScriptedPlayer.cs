@@ -32,6 +32,9 @@ public sealed class ScriptedPlayer : IInputSource
     private const int MissesBeforeAnother = 4;
     /// <summary>Frames a shot may take to line up before the player gives up on that press.</summary>
     private const int GiveUpFrames = 600;
+    /// <summary>Frames a press may leave the start window on the screen before the player takes it for a miss (the
+    /// finger came down beside the button) and presses again.</summary>
+    private const int MissedPressFrames = 20;
 
     private readonly PlayerView _view = new();
     private readonly Random _random;
@@ -64,6 +67,7 @@ public sealed class ScriptedPlayer : IInputSource
         _view.Look(runtime);
         CountHits();
         if (_view.ClaimButton is { } claim) return Tap(claim);
+        if (Manner != PlayManner.Random && PressMissed()) return Release(RestFrames);
         return Manner switch
         {
             PlayManner.Win => _view.GunLevel ? PlayGun(runtime) : PlaySniper(runtime),
@@ -105,12 +109,21 @@ public sealed class ScriptedPlayer : IInputSource
     private FrameInput PlayGun(GameRuntime runtime)
     {
         if (!_down) return _view.FireButton is { } button ? Press(button) : FrameInput.None;
+        _heldFrames++;
         if (_settle > 0) return Settle();
         var centre = Centre(runtime);
         // Holding fire, the view sweeps onto the nearest target's body and stays on it while the bullets go.
         if (!_view.NearestTarget(runtime, centre, head: false, inSight: true, out var target, out _)) return Hold();
         Learn(target - centre);
         return Drag(target - centre);
+    }
+
+    // Held for a while and the level has not started: the finger missed the button.
+    private bool PressMissed()
+    {
+        if (!_down || _heldFrames < MissedPressFrames || !_view.StartShown) return false;
+        _firedIntoAir = false;
+        return true;
     }
 
     private void CountHits()

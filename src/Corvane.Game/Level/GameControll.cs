@@ -90,7 +90,6 @@ public class GameControll : Behaviour, ISceneContentCheck
     [NonSerialized] public int damageHero = 80;
 
     private CarForCity_v2? _carHero;
-    private SocialManager? _social;
     private AnalyticsClient _analytics = null!;
     private GameRegistry _registry = null!;
     private int _moneyForLevel = 100;
@@ -160,7 +159,6 @@ public class GameControll : Behaviour, ISceneContentCheck
         _registry.Controller = this;
         _timeToDamageHero = Math.Clamp(2.5f - 0.1f * _currLevel, 2.4f, 2.5f) + _timeToDamageHeroHelp;
         hero = Runtime.FindWithTag(HeroTag)?.GetComponent<HeroController>();
-        _social = _registry.Social;
         _analytics = AnalyticsClient.Of(Runtime);
     }
 
@@ -443,10 +441,12 @@ public class GameControll : Behaviour, ISceneContentCheck
         if (isLevelSend) _analytics.Flush();
     }
 
-    /// <summary>Logs an app event through the social SDK, when it had started by the time this level was created.</summary>
+    /// <summary>Logs an app event through the social SDK, when it has started by now: a level opened before the SDK
+    /// finished starting still reports its end.</summary>
     public void socialEventSend(string event_name, float cost, Dictionary<string, object> parameters)
     {
-        if (EngineObject.IsAlive(_social)) _social.LogEvent(event_name, cost, parameters);
+        var social = _registry.Social;
+        if (EngineObject.IsAlive(social)) social.LogEvent(event_name, cost, parameters);
     }
 
     private void SendFinish(string result, object progress)

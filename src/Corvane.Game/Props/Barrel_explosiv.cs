@@ -87,7 +87,8 @@ public class Barrel_explosiv : Behaviour, IContentCheck
         var centre = Transform.Position;
         // A blast is an event, not a per-frame step: its lists live for the one call.
         var found = new List<Collider>();
-        Physics.Of(Runtime).OverlapSphere(centre, radiusExplosiv, found, Physics.AllLayers, TriggerQuery.Collide);
+        // The hero's own car (layer 30) rides through blasts, as his shots and the riders' pass it.
+        Physics.Of(Runtime).OverlapSphere(centre, radiusExplosiv, found, Physics.AllLayersExcept(Shooting.ShotWalk.IgnoredLayer), TriggerQuery.Collide);
         var hurt = new List<SceneObject>();
         var pushed = new List<RigidBody>();
         var cars = new List<SceneObject>();

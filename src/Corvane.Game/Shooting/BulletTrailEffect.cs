@@ -36,7 +36,9 @@ public class BulletTrailEffect : Behaviour
     private Vector3 _vec;
     private Vector3 _targetForEffect;
     private RigidBody _rb = null!;
-    private readonly List<RaycastHit> _hits = new();
+    // Room for every collider a look-ahead ray crosses in a crowded street (cars are many parts), made when the trail
+    // is: a pooled trail whose list first grew in the fight would make garbage then.
+    private readonly List<RaycastHit> _hits = new(32);
 
     /// <summary>Where the trail is aimed (the scattered point, or the target object's position).</summary>
     public Vector3 AimPoint => _targetForEffect;

@@ -49,7 +49,8 @@ public class BanditCar : Behaviour
     // The next moment the line of fire is tested (a shot is being waited for), or never.
     private double _nextLineTest = double.PositiveInfinity;
     private readonly DueTimes _pendingHits = new(4);
-    private readonly List<RaycastHit> _hits = new();
+    // Room for every collider the line to the hero crosses, so the shooting's line test never grows it mid-fight.
+    private readonly List<RaycastHit> _hits = new(32);
 
     /// <summary>The seat he rides in ("driver" or "passanger"), empty before he is seated.</summary>
     public string Seat => _type;

@@ -39,7 +39,7 @@ public class CarForCity : Behaviour, IContentCheck
     private WayPointManager? _wp;
     private Vector3 _startPos;
     private Quaternion _startRot;
-    private Component? _carSwicher;
+    private CarSwicherCity? _carSwicher;
     private Action? _end;
 
     public void CheckContent(ContentReport report)
@@ -53,14 +53,14 @@ public class CarForCity : Behaviour, IContentCheck
     protected override void OnStart()
     {
         rigidbody = Owner.GetComponent<RigidBody>();
-        _carSwicher = RidersParts.Find(Owner, RidersParts.VariantSwitcher);
+        _carSwicher = Owner.GetComponent<CarSwicherCity>();
         _startPos = Transform.Position;
         _startRot = Transform.Rotation;
         parseWayPoint();
         if (_wayPoints.Count > 0) _wp = _wayPoints[wayPointInner].Owner.Parent?.GetComponent<WayPointManager>();
         _end = end;
         goStart();
-        CarSounds.PlayEngine(Owner, CarSounds.EngineSlow, 0f);
+        DriverSounds.PlayEngine(this, DriverSounds.EngineSlow, 0f);
     }
 
     /// <summary>Fills the waypoints from the children of <see cref="wayPoints"/>, in order.</summary>
@@ -93,7 +93,7 @@ public class CarForCity : Behaviour, IContentCheck
     public void end()
     {
         if (pathRouteTween is not null) pathRouteTween.OnComplete -= _end;
-        if (_carSwicher is not null) RidersParts.Call(_carSwicher, "getRandom");
+        _carSwicher?.getRandom();
         if (teleportToStart)
         {
             Transform.SetPositionAndRotation(_startPos, _startRot);

@@ -25,7 +25,7 @@ namespace Corvane.Game.Vehicles;
 public class CarForCity_v2 : Behaviour, IContentCheck
 {
     /// <summary>Layer of every collider of the hero's own car: his shots, the riders' line of fire and the blasts pass it.</summary>
-    public const int HeroCarLayer = 30;
+    public const int HeroCarLayer = ShotWalk.IgnoredLayer;
 
     /// <summary>How fast a car closes on its place beside the hero: metres per second of speed per metre off.</summary>
     public const float PlaceGain = 1f;
@@ -65,8 +65,8 @@ public class CarForCity_v2 : Behaviour, IContentCheck
     private RigidBody? _rb;
     private Transform? _leftWile;
     private Transform? _rightWhile;
-    private Component? _carSwicher;
-    private Component? _enemyCont;
+    private CarSwicherCity? _carSwicher;
+    private EnemyConteinerRace? _enemyCont;
     private float _randRotationDriverDead;
     private int _innerDead = 50;
     private CarForCity_v2? _carHero;
@@ -83,8 +83,8 @@ public class CarForCity_v2 : Behaviour, IContentCheck
     /// <summary>Distance travelled along the path.</summary>
     public float Distance => _dist;
 
-    /// <summary>The body-variant switcher on this car ("CarSwicherCity"), or null.</summary>
-    public Component? CarSwicher => _carSwicher;
+    /// <summary>The body-variant switcher on this car, or null.</summary>
+    public CarSwicherCity? CarSwicher => _carSwicher;
 
     /// <summary>True while the car drives (not waiting, its driver alive, not blown up).</summary>
     public bool isTweenTranslate() => !_wait && !_driverDead && !_boom;
@@ -100,8 +100,8 @@ public class CarForCity_v2 : Behaviour, IContentCheck
     protected override void OnStart()
     {
         _forSoundInner = _forSound;
-        _carSwicher = RidersParts.Find(Owner, RidersParts.VariantSwitcher);
-        _enemyCont = RidersParts.Find(Owner, RidersParts.RaceTransport);
+        _carSwicher = Owner.GetComponent<CarSwicherCity>();
+        _enemyCont = Owner.GetComponent<EnemyConteinerRace>();
         _rb = Owner.GetComponent<RigidBody>();
         _leftWile = Transform.Find("wheel_FR");
         _rightWhile = Transform.Find("wheel_FL");
@@ -115,8 +115,10 @@ public class CarForCity_v2 : Behaviour, IContentCheck
         {
             _itIsHeroCar = true;
             PutCollidersOnHeroLayer(Owner);
+            // Nothing shoots the hero's own car to pieces: it carries him to the end.
+            if (Owner.GetComponent<CarMeshSwisher>() is { } damage) Runtime.Destroy(damage);
         }
-        else if (_carHero is not null) CarSounds.PlayEngine(Owner, CarSounds.EngineFast, 1f);
+        else if (_carHero is not null) DriverSounds.PlayEngine(this, DriverSounds.EngineFast, 1f);
         _startSpeed = speed;
     }
 
@@ -144,7 +146,7 @@ public class CarForCity_v2 : Behaviour, IContentCheck
     public void driverDead()
     {
         if (_driverDead) return;
-        CarSounds.PlayBrakes(Owner);
+        DriverSounds.PlayBrakes(this);
         _driverDead = true;
         if (_rb is not null) _rb.IsKinematic = false;
         DropWindowBodies(Owner);
@@ -154,7 +156,7 @@ public class CarForCity_v2 : Behaviour, IContentCheck
         {
             var right = Owner.FindChild("collider/right");
             if (right is not null) Runtime.Destroy(right);
-            RidersParts.Call(_enemyCont, "deadPasanjer");
+            _enemyCont.deadPasanjer();
         }
         StartRoutine(StopWheel());
     }
@@ -197,10 +199,11 @@ public class CarForCity_v2 : Behaviour, IContentCheck
     private void Drive(BezierPath way)
     {
         float length = way.Length;
+        if (!(length > 0f)) return; // a path of one place: nowhere to drive, nothing to look at
         _dist = MathF.Max(0f, _dist + speed * Runtime.Clock.DeltaTime);
         if (_dist > length)
         {
-            if (swichColor && _carSwicher is not null) RidersParts.Call(_carSwicher, "getRandom");
+            if (swichColor) _carSwicher?.getRandom();
             _dist = 0f;
             if (!way.IsClosed)
             {
@@ -231,7 +234,7 @@ public class CarForCity_v2 : Behaviour, IContentCheck
         else
         {
             _forSoundInner = 0f;
-            CarSounds.PlayBrakes(Owner);
+            DriverSounds.PlayBrakes(this);
         }
     }
 
@@ -242,7 +245,9 @@ public class CarForCity_v2 : Behaviour, IContentCheck
         var place = hero.Transform.Position - hero.PathDirection * distToHeroCar;
         float gap = Vector3.Dot(place - Transform.Position, PathDirection);
         float heroPace = hero.isTweenTranslate() ? hero.speed : 0f;
-        speed = Math.Clamp(heroPace + gap * PlaceGain, 0.5f * _startSpeed, 2f * _startSpeed);
+        // A car set to stand (or to a speed below 0) is kept at 0, not handed an empty range.
+        float start = MathF.Max(_startSpeed, 0f);
+        speed = Math.Clamp(heroPace + gap * PlaceGain, 0.5f * start, 2f * start);
     }
 
     private void Swerve()
@@ -257,7 +262,7 @@ public class CarForCity_v2 : Behaviour, IContentCheck
     private void WheelShotOff(bool left)
     {
         if (_driverDead || _boom) return;
-        CarSounds.PlayBrakes(Owner);
+        DriverSounds.PlayBrakes(this);
         if (_enemyCont is not null) StartRoutine(DeadEnemy());
         _driverDead = true;
         _randRotationDriverDead = left ? Runtime.Random.Range(-2f, -1f) : Runtime.Random.Range(1f, 2f);
@@ -313,7 +318,7 @@ public class CarForCity_v2 : Behaviour, IContentCheck
     private IEnumerator<Wait> DeadEnemy()
     {
         yield return Wait.ForSeconds(0.5f);
-        if (_enemyCont is not null) RidersParts.Call(_enemyCont, "boom");
+        if (EngineObject.IsAlive(_enemyCont)) _enemyCont.boom();
     }
 
     private IEnumerator<Wait> StartPower(bool left)

@@ -159,7 +159,8 @@ public class CarMeshSwisher : Behaviour, IContentCheck
     public void explosiv()
     {
         var centre = Transform.Position;
-        Physics.Of(Runtime).OverlapSphere(centre, BlastRadius, _found, Physics.AllLayers, TriggerQuery.Collide);
+        // The hero's own car (layer 30) rides through blasts, as his shots and the riders' pass it.
+        Physics.Of(Runtime).OverlapSphere(centre, BlastRadius, _found, Physics.AllLayersExcept(Shooting.ShotWalk.IgnoredLayer), TriggerQuery.Collide);
         for (int i = 0; i < _found.Count; i++)
         {
             var collider = _found[i];

@@ -65,6 +65,26 @@ public class PlatformTests
         }
     }
 
+    [Theory]
+    [InlineData("data/save", true)]
+    [InlineData("data", true)]
+    [InlineData("data/sub/new.rec", true)]
+    [InlineData("link-to-save", true)]
+    [InlineData("linked-folder/save", true)]
+    [InlineData("data-other/save", false)]
+    [InlineData("elsewhere.rec", false)]
+    [InlineData("data/../elsewhere.rec", false)]
+    public void Data_folder_knows_what_lies_inside_it_links_followed(string path, bool inside)
+    {
+        using var temp = new TempFolder();
+        var data = new DataFolder(temp.File("data"));
+        Directory.CreateDirectory(data.Path);
+        File.WriteAllText(temp.File("data/save"), "x");
+        File.CreateSymbolicLink(temp.File("link-to-save"), temp.File("data/save"));
+        Directory.CreateSymbolicLink(temp.File("linked-folder"), data.Path);
+        Assert.Equal(inside, data.Contains(temp.File(path)));
+    }
+
     [Fact]
     public void Random_source_repeats_for_the_same_seed()
     {

@@ -8,15 +8,11 @@ using Corvane.Game.Tests.Level;
 namespace Corvane.Game.Tests.Autoplay;
 
 /// <summary>
-/// A shipped level during alarmed play, as the levels bench plays it: the scripted player fires once into the air and
-/// stays exposed, so every bandit fires at the hero (shots, trails, impact bursts, muzzle flashes, the hero's hits).
-/// Once the first shots are past, its frames make no garbage, the sound of every shot included.
+/// A shipped level during alarmed play, in the window the levels bench measures too (<see cref="SteadyFire"/>): once
+/// the first shots are past, its frames make no garbage, the sound of every shot included.
 /// </summary>
 public class AlarmedPlayAllocationTests
 {
-    private const float FrameStep = 1f / 60f;
-    private const int AlarmFrames = 120, SettleFrames = 300, Window = 120;
-
     // Every shipped level: rifle and tommy-gun levels alike.
     public static TheoryData<int> Levels => ShippedLevelTests.Numbers;
 
@@ -28,17 +24,14 @@ public class AlarmedPlayAllocationTests
         try
         {
             using var runtime = GameStartup.CreateRuntime(1, data, new MemoryLog(), strict: true);
-            runtime.Scenes.LoadScene("level_" + level);
-            var play = new LevelPlay(runtime, new ScriptedPlayer(PlayManner.Lose, 1), FrameStep);
+            // Opened as --level N opens it, with the run-long objects (music, social SDK, advert timer), as the bench does.
+            GameStartup.Open(runtime, "level_" + level);
             Assert.NotNull(SoundControll.sound);
-            while (play.Frames < AlarmFrames + SettleFrames && play.Step()) { }
+            var fire = new SteadyFire(runtime);
             Assert.True(GameControll.gameControll!.IsAttempt, "the level is alarmed");
 
-            long allocated = AllocationProbe.Steady(() =>
-            {
-                for (int i = 0; i < Window && play.Step(); i++) { }
-            });
-            Assert.False(play.Done, "the hero is still under fire");
+            long allocated = fire.WindowBytes();
+            Assert.False(fire.Play.Done, "the hero is still under fire");
             Assert.Equal(0, allocated);
         }
         finally

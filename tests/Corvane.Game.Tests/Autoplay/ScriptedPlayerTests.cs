@@ -76,6 +76,35 @@ public class ScriptedPlayerTests
 }
 
 /// <summary>What the scripted player did replays to the same end, the falls of the bandits it shot included.</summary>
+/// <summary>The scripted player in a window that is not the size the level was laid out for: it finds the fire button where
+/// the screen shows it, and a press that lands beside the button is pressed again.</summary>
+public class ScriptedPlayerWindowSizeTests
+{
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(1080, 1920)]
+    [InlineData(1280, 720)]
+    public void A_tommy_gun_level_starts_and_is_won_when_the_window_takes_its_size_after_the_level_opened(int width, int height)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "corvane-size-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var runtime = GameStartup.CreateRuntime(1, data, new MemoryLog());
+            GameStartup.Open(runtime, "level_6");
+            // As a window does: the first frame learns the window's size, after the level was laid out for another.
+            runtime.Screen.Width = width;
+            runtime.Screen.Height = height;
+            var play = new LevelPlay(runtime, new ScriptedPlayer(PlayManner.Win, 1), 1f / 60f);
+            var outcome = play.Run(60 * 60);
+            Assert.True(outcome == LevelOutcome.Win, $"{LevelPlay.Name(outcome)} after {play.Frames} frames");
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        }
+    }
+}
+
 public class ScriptedPlayerReplayTests
 {
     private static AutoplayFixture Level(bool gun, int seed) => gun ? AutoplayFixture.Gun(seed) : AutoplayFixture.Sniper(seed);

@@ -10,12 +10,26 @@ using Corvane.Game.Vehicles;
 
 namespace Corvane.Game.Tests.Vehicles;
 
-/// <summary>Stands in for the body-variant switcher the drivers call by name: counts the new variants asked for.</summary>
-public sealed class CarSwicherCity : Behaviour
+/// <summary>Counts the new body variants its car's switcher puts on after the first (four variants: each draw changes it).</summary>
+public sealed class RepaintCounter : Behaviour
 {
+    private CarSwicherCity? _switcher;
+    private int _last;
+
     public int Draws;
 
-    public void getRandom() => Draws++;
+    protected override void OnStart()
+    {
+        _switcher = Owner.GetComponent<CarSwicherCity>();
+        _last = _switcher!.Variant;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_switcher!.Variant == _last) return;
+        _last = _switcher.Variant;
+        Draws++;
+    }
 }
 
 /// <summary>
@@ -84,6 +98,19 @@ internal sealed class CarFixture : IDisposable
         pane.AddComponent<BoxCollider>().IsTrigger = true;
         pane.AddComponent<RigidBody>().IsKinematic = true;
         return car;
+    }
+
+    /// <summary>Gives <paramref name="car"/> a body-variant switcher of four variants and a <see cref="RepaintCounter"/>.</summary>
+    public static void Paintable(SceneObject car)
+    {
+        var variants = new SceneObject[4];
+        for (int i = 0; i < variants.Length; i++)
+        {
+            variants[i] = car.Runtime!.CreateObject("variant_" + i, car);
+            variants[i].AddComponent<CarConteinerMeshCity>();
+        }
+        car.AddComponent<CarSwicherCity>().AllBody = variants;
+        car.AddComponent<RepaintCounter>();
     }
 
     /// <summary>A path car on a new path through <paramref name="anchors"/> (world positions).</summary>

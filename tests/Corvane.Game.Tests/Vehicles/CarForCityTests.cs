@@ -23,7 +23,7 @@ public sealed class CarForCityTests : IDisposable
             rt.CreateObject("p1", route).Transform.Position = new Vector3(0, 0, 10);
             rt.CreateObject("p2", route).Transform.Position = new Vector3(0, 0, 20);
             var o = CarFixture.Car(rt, "taxi", Vector3.Zero);
-            o.AddComponent<CarSwicherCity>();
+            CarFixture.Paintable(o);
             car = o.AddComponent<CarForCity>();
             car.wayPoints = route;
             car.speed = 10f;
@@ -33,7 +33,7 @@ public sealed class CarForCityTests : IDisposable
         return car!;
     }
 
-    private int Draws(CarForCity car) => car.Owner.GetComponent<CarSwicherCity>()!.Draws;
+    private int Draws(CarForCity car) => car.Owner.GetComponent<RepaintCounter>()!.Draws;
 
     [Fact]
     public void Without_loop_or_teleport_the_car_stays_at_its_last_waypoint_after_one_last_new_variant()

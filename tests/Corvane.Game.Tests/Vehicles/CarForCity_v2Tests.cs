@@ -19,7 +19,7 @@ public sealed class CarForCity_v2Tests : IDisposable
         _f.Load(rt =>
         {
             car = CarFixture.PathCar(rt, "car", anchors, closed);
-            car.Owner.AddComponent<CarSwicherCity>();
+            CarFixture.Paintable(car.Owner);
             set(car);
         });
         return car!;
@@ -35,7 +35,7 @@ public sealed class CarForCity_v2Tests : IDisposable
         _f.Host.Step(10); // 0.2 s
         Assert.Equal(waitStart <= 0f, car.Distance > 0f);
         // 20 m at 10 m/s, then the jump back: it waits again only with a positive wait.
-        _f.Host.RunUntil(() => car.Distance == 0f && car.Owner.GetComponent<CarSwicherCity>()!.Draws == 1, 200, "the end of the path");
+        _f.Host.RunUntil(() => car.Distance == 0f && car.Owner.GetComponent<RepaintCounter>()!.Draws == 1, 200, "the end of the path");
         _f.Host.Step(10);
         if (waitStart > 0f)
         {
@@ -43,6 +43,18 @@ public sealed class CarForCity_v2Tests : IDisposable
             Assert.Equal(0f, car.Distance);
         }
         else Assert.InRange(car.Distance, 1f, 2.2f);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_path_of_no_length_leaves_the_car_standing_at_its_place(bool closed)
+    {
+        var here = new Vector3(2, 0, 7);
+        var car = OneCar(new[] { here, here }, closed, c => { c.waitStart = 0f; });
+        _f.Host.Step(50);
+        Assert.Equal(here, car.Transform.Position);
+        Assert.Equal(Quaternion.Identity, car.Transform.Rotation);
     }
 
     [Fact]
@@ -136,7 +148,7 @@ public sealed class CarForCity_v2Tests : IDisposable
         Assert.Equal(0f, car.speed, 3); // 50 swerve steps of 0.1 from 5
         _f.Host.Step(600);
         Assert.False(car.Owner.FindChild("wheel_FR")!.GetComponent<Corvane.Game.Props.TwistObject>()!.Enabled);
-        Assert.Equal(0, car.Owner.GetComponent<CarSwicherCity>()!.Draws);
+        Assert.Equal(0, car.Owner.GetComponent<RepaintCounter>()!.Draws);
         Assert.False(car.isTweenTranslate());
     }
 
@@ -163,9 +175,17 @@ public sealed class CarForCity_v2Tests : IDisposable
             hero = CarFixture.PathCar(rt, "heroCar", CarFixture.Straight(0, 300), closed: false, existing: rt.Find("heroCar"));
             hero.speed = 6f;
             hero.waitStart = 0f;
+            hero.Owner.AddComponent<CarMeshSwisher>();
             rt.Find("GameControll")!.AddComponent<BoxCollider>();
         }, heroCar: true);
         _f.Host.Step(100);
+        Assert.False(EngineObject.IsAlive(hero!.Owner.GetComponent<CarMeshSwisher>()), "nothing shoots the hero's car to pieces");
+        // A barrel blowing up beside it neither stops nor frees it.
+        var barrel = _f.Runtime.Instantiate("setpieces/barrel_explosiv", hero.Transform.Position + new Vector3(2f, 0, 0), Quaternion.Identity);
+        barrel.GetComponent<Corvane.Game.Props.Barrel_explosiv>()!.boom();
+        _f.Host.Step(20);
+        Assert.True(hero.isTweenTranslate());
+        Assert.True(hero.Owner.GetComponent<RigidBody>()!.IsKinematic);
         Assert.Same(hero, GameControll.gameControll!.CarHero);
         Assert.Equal(6f, hero!.speed);
         Assert.Equal(CarForCity_v2.HeroCarLayer, hero.Owner.Layer);
@@ -208,5 +228,27 @@ public sealed class CarForCity_v2Tests : IDisposable
                 Assert.InRange(cars[i].speed, 2.5f, 10f);
             }
         }
+    }
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(45f, false)]
+    [InlineData(90f, false)]
+    [InlineData(180f, false)]
+    [InlineData(270f, false)]
+    [InlineData(0f, true)]
+    [InlineData(90f, true)]
+    public void The_tyres_squeal_in_a_sharp_bend_and_never_driving_straight_whichever_way_the_car_faces(float heading, bool bend)
+    {
+        var turn = EulerMath.FromEuler(0, heading, 0);
+        var local = bend
+            ? new[] { Vector3.Zero, new Vector3(0, 0, 30), new Vector3(30, 0, 30), new Vector3(30, 0, 120) }
+            : new[] { Vector3.Zero, new Vector3(0, 0, 60), new Vector3(0, 0, 120) };
+        var anchors = local.Select(p => Vector3.Transform(p, turn)).ToArray();
+        var car = OneCar(anchors, closed: false, c => { c.speed = 8f; c.waitStart = 0f; c.zanosDist = 10f; c.teleportToStart = false; });
+        _f.Host.RunUntil(() => !car.isTweenTranslate(), 2000, "the end of the road");
+        _f.Host.Step();
+        if (bend) Assert.True(_f.Squeals() > 0, "a squeal in the bend");
+        else Assert.Equal(0, _f.Squeals());
     }
 }
