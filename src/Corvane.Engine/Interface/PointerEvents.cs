@@ -23,3 +23,11 @@ public interface IPointerUpReceiver
     /// <summary>The finger that went down on the element came up.</summary>
     void OnPointerUp(in PointerEvent e);
 }
+
+/// <summary>A component told, each frame the finger that went down on its element moves, where it is now (wherever
+/// that is: a slider's thumb follows the finger off the track).</summary>
+public interface IPointerDragReceiver
+{
+    /// <summary>The finger that went down on the element has moved to <paramref name="e"/>'s position.</summary>
+    void OnPointerDrag(in PointerEvent e);
+}

@@ -1,4 +1,5 @@
 using Corvane.Engine;
+using Corvane.Game.Level;
 
 namespace Corvane.Game.Audio;
 
@@ -43,10 +44,13 @@ public class SoundControll : Behaviour
     // A key whose resource is missing is kept as null: logged once, never looked up again.
     private readonly Dictionary<string, AudioClip?> _allSound = new(StringComparer.Ordinal);
     private SceneObject? _voice;
+    // The player's effects volume, read at every play so a change in the settings window is heard at once.
+    private PlayerSettings _player = null!;
 
     protected override void OnCreate()
     {
         GameRegistry.Of(Runtime).Sound = this;
+        _player = PlayerSettings.Of(Runtime);
         // The switch may have been turned off in an earlier level: it silences this one too.
         AudioListener.SetVolume(Runtime, MusicSwitch.IsOn(Runtime) ? volume : 0f);
         for (int i = 0; i < PreloadedKeys.Length; i++) LoadInBackground(Load(PreloadedKeys[i]));
@@ -95,8 +99,9 @@ public class SoundControll : Behaviour
             source.minDistance = MinDistance;
             source.maxDistance = MaxDistance;
             source.SpatialBlend = 1f;
+            source.Volume = _player.EffectsVolume;
         }
-        else source.Volume = val;
+        else source.Volume = val * _player.EffectsVolume;
         // The wait runs in game time on the source itself, so slow motion stretches it and a host gone meanwhile
         // takes the waiting sound with it.
         float wait = Math.Max(timeWait, 0f);
