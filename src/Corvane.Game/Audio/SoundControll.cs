@@ -65,6 +65,10 @@ public class SoundControll : Behaviour
         GameRegistry.Of(Runtime).Forget(this);
     }
 
+    /// <summary>Raised for every sound played, with its key and the object it sounds from (null for one that sounds
+    /// everywhere): the captions listen here.</summary>
+    public event Action<string, SceneObject?>? Played;
+
     /// <summary>The sound player of <paramref name="caller"/>'s game. A scene without one (a look test, a fixture) plays
     /// nothing: the first caller to find it missing says so in the log, once per game.</summary>
     public static SoundControll? For(Component caller)
@@ -88,6 +92,7 @@ public class SoundControll : Behaviour
     {
         var clip = getClip(names);
         if (clip is null) return;
+        Played?.Invoke(names, target);
         bool positional = EngineObject.IsAlive(target);
         var voice = Runtime.Instantiate(_voice!, positional ? target! : Owner);
         var source = voice.GetComponent<AudioSource>()!;

@@ -8,11 +8,11 @@ namespace Corvane.Game.Hud;
 
 /// <summary>
 /// The player's own settings in the settings window: sliders for the aim sensitivity and the music and effects
-/// volume, and a switch for inverted vertical aim. Each change takes effect at once (the camera's turn, the music
+/// volume, and switches for inverted vertical aim and for captions. Each change takes effect at once (the camera's turn, the music
 /// now playing, the next sound) and the settings file is written when the window closes.
 /// </summary>
 /// <remarks>Scene contract: the sliders and texts are this object's own children, referred to by the fields; the
-/// switch's button calls <see cref="setInvertVertical"/> on this object.</remarks>
+/// switches' buttons call <see cref="setInvertVertical"/> and <see cref="setCaptions"/> on this object.</remarks>
 public sealed class SettingsWindow : Behaviour
 {
     public Slider? sensitivitySlider;
@@ -22,6 +22,7 @@ public sealed class SettingsWindow : Behaviour
     public Slider? effectsSlider;
     public Text? effectsText;
     public Text? invertText;
+    public Text? captionsText;
 
     private PlayerSettings _settings = null!;
     private bool _changed;
@@ -61,6 +62,13 @@ public sealed class SettingsWindow : Behaviour
         Changed();
     }
 
+    /// <summary>The switch: captions for the sounds that matter, or none.</summary>
+    public void setCaptions()
+    {
+        _settings.Captions = !_settings.Captions;
+        Changed();
+    }
+
     private void Changed()
     {
         _changed = true;
@@ -89,6 +97,7 @@ public sealed class SettingsWindow : Behaviour
         if (musicText is not null) musicText.text = Percent(_settings.MusicVolume);
         if (effectsText is not null) effectsText.text = Percent(_settings.EffectsVolume);
         if (invertText is not null) invertText.text = _settings.InvertVertical ? "ON" : "OFF";
+        if (captionsText is not null) captionsText.text = _settings.Captions ? "ON" : "OFF";
     }
 
     private static string Percent(float volume) => MathF.Round(volume * 100f).ToString(CultureInfo.InvariantCulture) + "%";
