@@ -2,6 +2,7 @@ using System.Numerics;
 using Corvane.Engine;
 using Corvane.Game.Characters;
 using Corvane.Game.Level;
+using Corvane.Game.Shooting;
 using Corvane.Game.Vehicles;
 
 namespace Corvane.Game.Autoplay;
@@ -60,7 +61,7 @@ public sealed class PlayerView
     public int Health { get; private set; }
 
     /// <summary>True while the start window (the wanted posters) is on the screen: the level has not started.</summary>
-    public bool StartShown => _startWindow is { IsDestroyed: false, ActiveInHierarchy: true };
+    public bool StartShown => EngineObject.IsAlive(_startWindow) && _startWindow.ActiveInHierarchy;
 
     /// <summary>True in a level played with the tommy gun (the HUD's hint says "tap to fire"; the view has no scope).</summary>
     public bool GunLevel { get; private set; }
@@ -71,16 +72,17 @@ public sealed class PlayerView
         if (!ReferenceEquals(_scene, runtime.Scenes.ActiveScene) || --_framesToScan <= 0) Scan(runtime);
         FireButton = null;
         ClaimButton = null;
-        Health = GameControll.gameControll is { IsDestroyed: false, hero: { IsDestroyed: false } hero } ? hero.CurrHP : 0;
+        var gc = GameControll.gameControll;
+        Health = EngineObject.IsAlive(gc) && EngineObject.IsAlive(gc.hero) ? gc.hero.CurrHP : 0;
         for (int i = 0; i < _receivers.Count; i++)
-            if (_receivers[i] is Component { IsDestroyed: false } c && c.Owner.ActiveInHierarchy && c.Owner.GetComponent<Graphic>() is { IsActiveAndEnabled: true } g)
+            if (_receivers[i] is Component c && EngineObject.IsAlive(c) && c.Owner.ActiveInHierarchy && c.Owner.GetComponent<Graphic>() is { IsActiveAndEnabled: true } g)
             {
                 LayOutFor(runtime.Screen, g.Canvas);
                 FireButton = g.ScreenRect.Center;
                 break;
             }
         for (int i = 0; i < _buttons.Count; i++)
-            if (_buttons[i] is { IsDestroyed: false, IsInteractable: true } b && b.Owner.GetComponent<Graphic>() is { IsActiveAndEnabled: true } g)
+            if (_buttons[i] is var b && EngineObject.IsAlive(b) && b.IsInteractable && b.Owner.GetComponent<Graphic>() is { IsActiveAndEnabled: true } g)
             {
                 ClaimButton = g.ScreenRect.Center;
                 break;
@@ -105,7 +107,7 @@ public sealed class PlayerView
     {
         target = default;
         who = null;
-        if (Camera is null || Camera.IsDestroyed) return false;
+        if (!EngineObject.IsAlive(Camera)) return false;
         float best = float.MaxValue;
         for (int i = 0; i < _targets.Count; i++)
         {
@@ -198,7 +200,7 @@ public sealed class PlayerView
 
     // What the hero's bullets pass through, and glass, which shows what is behind it.
     private static bool SeeThrough(SceneObject hit) =>
-        !StaticFunction.isBreakAfterShot(hit.Transform)
+        !BulletPass.Stops(hit.Transform)
         || hit.Name.Contains("window", StringComparison.OrdinalIgnoreCase) || hit.Name.Contains("glass", StringComparison.OrdinalIgnoreCase);
 
     private static bool LiesDead(Behaviour target) =>
