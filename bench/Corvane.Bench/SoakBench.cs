@@ -35,18 +35,23 @@ public static class SoakBench
         // Each level at the same moment (loaded, before its first frame) in every round: anything a level leaves
         // behind shows in the levels after it.
         var samples = new Dictionary<string, List<Sample>>(StringComparer.Ordinal);
+        var residents = new List<long>();
         var clock = Stopwatch.StartNew();
         for (int round = 0; clock.Elapsed.TotalMinutes < minutes; round++)
         {
             bool any = false;
-            foreach (var scene in levels)
+            for (int index = 0; index < levels.Count; index++)
             {
+                var scene = levels[index];
                 if (clock.Elapsed.TotalMinutes >= minutes) break;
                 var log = new MemoryLog();
                 using var runtime = Levels.Start(scene, seed: round + 1, out var data, log);
                 if (runtime is null) continue;
                 any = true;
-                var manner = Manners[(plays++) % Manners.Length];
+                // Every level meets every manner in turn, whatever the number of levels (with fifteen, a count over
+                // all plays would give each level the same manner every round).
+                var manner = Manners[(round + index) % Manners.Length];
+                plays++;
                 string result;
                 try
                 {
@@ -76,7 +81,12 @@ public static class SoakBench
             // The first round loads every level's art and caches once; growth after it would be a leak.
             if (memoryStart < 0) memoryStart = Memory();
             else memoryEnd = Memory();
+            long resident = Resident();
+            residents.Add(resident);
+            Console.WriteLine($"round {round + 1}: resident memory {resident / (1024 * 1024)} MiB, managed {KiB(memoryEnd > 0 ? memoryEnd : memoryStart)} KiB");
         }
+        if (residents.Count >= 3)
+            Console.WriteLine($"resident memory from the second round to the last: {residents[1] / (1024 * 1024)} MiB -> {residents[^1] / (1024 * 1024)} MiB");
         Console.WriteLine($"soak: {plays} levels played in {clock.Elapsed.TotalMinutes:0.0} min");
         foreach (var (scene, counts) in outcomes)
             Console.WriteLine($"  {scene}: {string.Join(", ", counts.OrderBy(c => c.Key, StringComparer.Ordinal).Select(c => $"{c.Key} ×{c.Value}"))}");
@@ -144,5 +154,15 @@ public static class SoakBench
         int n = 1;
         foreach (var child in obj.Children) n += Count(child);
         return n;
+    }
+
+    /// <summary>The process's resident memory (what the system holds for it: native allocations, the runtime's own
+    /// heaps and code, and the managed heap's pages), read after a full collection.</summary>
+    private static long Resident()
+    {
+        Memory();
+        using var self = Process.GetCurrentProcess();
+        self.Refresh();
+        return self.WorkingSet64;
     }
 }

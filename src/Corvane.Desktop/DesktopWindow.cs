@@ -18,7 +18,10 @@ internal static class DesktopWindow
 
     public const string NoDisplayMessage =
         "there is no display (DISPLAY and WAYLAND_DISPLAY are unset). Run with --headless for the game loop " +
-        "without a window, or under a virtual screen: xvfb-run -a -s \"-screen 0 1280x1024x24\" Corvane ...";
+        "without a window, or under a virtual screen: xvfb-run -a -s \"-screen 0 1280x1024x24\" " + OptionParser.RunCommand + " ...";
+
+    /// <summary>The most pixels a window is multisampled at (4096 × 4096).</summary>
+    public const long MaxMultisampledPixels = 4096L * 4096;
 
     /// <summary>Opens the window; raylib's log goes through <paramref name="output"/> (the console by default). Asked for
     /// multisampling, the window gets it only where a GPU does it: on a software rasterizer it costs more than a
@@ -27,6 +30,9 @@ internal static class DesktopWindow
         ProgramOutput? output = null)
     {
         RaylibLog.Install(output ?? new ProgramOutput(Console.Out, Console.Error));
+        // A window of very many pixels goes without multisampling: its pixels are too small for it to show, and it
+        // would take four times the picture's memory.
+        msaa &= (long)width * height <= MaxMultisampledPixels;
         var flags = ConfigFlags.ResizableWindow;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
         if (hidden) flags |= ConfigFlags.HiddenWindow;

@@ -4,6 +4,8 @@ using Corvane.Desktop.Input;
 using Corvane.Desktop.Rendering;
 using Corvane.Engine;
 using Corvane.Game;
+using Corvane.Game.Hud;
+using Corvane.Game.Level;
 using Raylib_cs;
 
 namespace Corvane.Desktop;
@@ -14,7 +16,9 @@ internal static class GameLoops
     public static GameRuntime StartGame(ProgramOptions o, ProgramOutput? output = null)
     {
         output ??= new ProgramOutput(Console.Out, Console.Error);
-        var runtime = GameStartup.CreateRuntime(o.Seed, o.DataDir, new DesktopLog(output), socialFails: o.SocialFail);
+        // Watching a level reads the source tree's documents, so an edit shows without a build.
+        var contentRoot = o.Watch ? LevelWatch.SourceContentRoot(AppContext.BaseDirectory) : null;
+        var runtime = GameStartup.CreateRuntime(o.Seed, o.DataDir, new DesktopLog(output), socialFails: o.SocialFail, contentRoot: contentRoot);
         // The scene is laid out for the size asked, the window's or the headless game's.
         runtime.Screen.Width = o.Width;
         runtime.Screen.Height = o.Height;
@@ -37,6 +41,29 @@ internal static class GameLoops
         return runtime;
     }
 
+    /// <summary>The watch of <c>--watch</c> on the level that opened, or null without it (or when the level has no
+    /// document: the demo street stands in).</summary>
+    private static LevelWatch? StartWatch(ProgramOptions o, GameRuntime runtime, ProgramOutput output)
+    {
+        if (!o.Watch) return null;
+        var scene = runtime.Scenes.ActiveScene.Name;
+        if (runtime.Scenes.Source is not ContentSceneSource { Library: var library } || LevelWatch.DocumentOf(library, scene) is not { } file)
+        {
+            output.Say($"--watch: '{scene}' has no scene document to watch");
+            return null;
+        }
+        output.Say($"watching {file}");
+        return new LevelWatch(runtime, scene, file);
+    }
+
+    /// <summary>Says what a watch saw in the frame, if anything.</summary>
+    private static void Report(LevelWatch? watch, float realStep, ProgramOutput output)
+    {
+        if (watch?.AfterFrame(realStep) is not { } news) return;
+        output.Say(news);
+        for (int i = 1; i < watch.Errors.Count; i++) output.Say(watch.Errors[i]);
+    }
+
     /// <summary>The desktop game: window, renderer, input each frame; quits after <see cref="ProgramOptions.Frames"/> when given.</summary>
     public static int RunWindow(ProgramOptions o, ProgramOutput output)
     {
@@ -45,22 +72,28 @@ internal static class GameLoops
         using var run = scripted ? AutoplayRun.Prepare(ref o, output) : null;
         if (scripted && run is null) return 1;
         using var runtime = StartGame(o, output);
+        GameRegistry.Of(runtime).LevelMapOn = o.GoesThroughMap;
         using var atExit = new DisposeAtExit(runtime);
-        DesktopWindow.Open(o.Width, o.Height, o.Fullscreen, "Corvane", output: output);
+        // A person's window opens as it was last left, unless the options say otherwise; a scripted run keeps to them.
+        var player = PlayerSettings.Of(runtime);
+        var (width, height, fullscreen) = scripted ? (o.Width, o.Height, o.Fullscreen) : LastWindow(o, player);
+        DesktopWindow.Open(width, height, fullscreen, "Corvane", output: output);
         try
         {
-            if (!o.Fullscreen && DesktopWindow.LargestDrawnSize(o.Width, o.Height) is var (lw, lh) && (lw, lh) != (o.Width, o.Height))
+            if (!fullscreen && DesktopWindow.LargestDrawnSize(width, height) is var (lw, lh) && (lw, lh) != (width, height))
             {
                 output.Say(lw == 0
-                    ? $"the graphics cannot draw a {o.Width}x{o.Height} window here, nor any smaller one of that shape"
-                    : $"the graphics cannot draw a {o.Width}x{o.Height} window here; the largest of that shape it can is {lw}x{lh}");
+                    ? $"the graphics cannot draw a {width}x{height} window here, nor any smaller one of that shape"
+                    : $"the graphics cannot draw a {width}x{height} window here; the largest of that shape it can is {lw}x{lh}");
                 return 2;
             }
             using var renderer = new FrameRenderer();
             var stats = new StatsOverlay(o.Stats);
             using var input = new RaylibInput();
             var play = run?.Start(runtime, input);
-            var focus = new FocusPause();
+            var pause = PlayPause.Of(runtime);
+            var watch = StartWatch(o, runtime, output);
+            var watchPanel = watch is null ? null : new WatchPanel();
             AudioSystem.Install(runtime, RaylibAudioOutput.Create(output, out var audio));
             using var closeAudio = audio;
             int targetFps = int.MinValue;
@@ -88,9 +121,11 @@ internal static class GameLoops
                 }
                 else
                 {
-                    focus.Update(runtime.Clock, DesktopWindow.IsSeen);
                     input.Next(runtime).FeedTo(runtime.Input);
-                    runtime.Tick(frame == 0 ? 1f / 60f : Raylib.GetFrameTime());
+                    float realStep = frame == 0 ? 1f / 60f : Raylib.GetFrameTime();
+                    runtime.Tick(realStep);
+                    pause.Update(DesktopWindow.IsSeen, input.Pressed(KeyboardKey.P), input.Pressed(KeyboardKey.Escape));
+                    Report(watch, realStep, output);
                 }
                 audio?.Update();
                 frame++;
@@ -100,6 +135,7 @@ internal static class GameLoops
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
                 renderer.Draw(runtime, w, h);
                 stats.Draw(renderer.World);
+                if (watch is not null) watchPanel!.Draw(watch.Errors, w);
                 if (last && o.Screenshot is not null)
                 {
                     screenshotProblem = DesktopWindow.SaveFrame(o.Screenshot);
@@ -117,8 +153,29 @@ internal static class GameLoops
         }
         finally
         {
+            if (!scripted) KeepWindow(player, runtime.Log);
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>The window to open: the size and full-screen state of the settings file where the options give none.</summary>
+    private static (int Width, int Height, bool Fullscreen) LastWindow(ProgramOptions o, PlayerSettings player)
+    {
+        var defaults = new ProgramOptions();
+        bool sizeGiven = o.Width != defaults.Width || o.Height != defaults.Height;
+        bool sizeKnown = player.WindowWidth > 0 && player.WindowHeight > 0;
+        return sizeGiven || !sizeKnown
+            ? (o.Width, o.Height, o.Fullscreen || (!sizeGiven && player.Fullscreen))
+            : (player.WindowWidth, player.WindowHeight, o.Fullscreen || player.Fullscreen);
+    }
+
+    /// <summary>Writes the window's size (the windowed one, also in full screen) and full-screen state to the settings file.</summary>
+    private static void KeepWindow(PlayerSettings player, IEngineLog log)
+    {
+        player.WindowWidth = Raylib.GetScreenWidth();
+        player.WindowHeight = Raylib.GetScreenHeight();
+        player.Fullscreen = Raylib.IsWindowFullscreen();
+        player.Save(log);
     }
 
     /// <summary>The same game loop with no window and no sound device: fixed steps of one target frame, as fast as it goes.</summary>
@@ -126,6 +183,7 @@ internal static class GameLoops
     {
         using var runtime = StartGame(o, output);
         using var atExit = new DisposeAtExit(runtime);
+        var levelWatch = StartWatch(o, runtime, output);
         float step = runtime.Clock.TargetFrameRate > 0 ? 1f / runtime.Clock.TargetFrameRate : 1f / 60f;
         var watch = Stopwatch.StartNew();
         int frame = 0;
@@ -137,6 +195,7 @@ internal static class GameLoops
             while (!stop.IsCancellationRequested && (o.Frames <= 0 || frame < o.Frames))
             {
                 runtime.Tick(step);
+                Report(levelWatch, step, output);
                 frame++;
             }
         }

@@ -28,6 +28,8 @@ public sealed record ProgramOptions
     public bool Stats { get; init; }
     /// <summary>A folder for the picture tour's screenshots of every level at its fixed moments.</summary>
     public string? PictureTour { get; init; }
+    /// <summary>Load the level of <c>--level N</c> again whenever its scene document changes on disk.</summary>
+    public bool Watch { get; init; }
     /// <summary>Files for the content validator (empty with <see cref="Validate"/>: every shipped document).</summary>
     public IReadOnlyList<string> ValidateFiles { get; init; } = Array.Empty<string>();
     public bool Validate { get; init; }
@@ -42,6 +44,10 @@ public sealed record ProgramOptions
     public string? Record { get; init; }
     /// <summary>Play this recording back instead of taking input.</summary>
     public string? Replay { get; init; }
+
+    /// <summary>A person's game: the loader and the win window's claim open the city map. A scripted, replayed or
+    /// recorded run, and a level or scene opened by name, go straight from level to level.</summary>
+    public bool GoesThroughMap => Autoplay is null && Replay is null && Record is null && Level is null && Scene is null;
 }
 
 /// <summary>Parses the options table; every option is listed once, with its argument and its help line.</summary>
@@ -72,13 +78,14 @@ public static class OptionParser
         new("--bench-render", null, "measure frame times of the levels (all, or --level N) during a scripted win against a bare raylib loop", (o, _) => o with { BenchRender = true }),
         new("--stats", null, "show the frame-stats overlay from the start (F3 shows and hides it)", (o, _) => o with { Stats = true }),
         new("--picture-tour", "DIR", "play every level (or --level N) with the scripted player and write its start, scope, fight, win and loss pictures below DIR", (o, a) => o with { PictureTour = a }),
+        new("--watch", null, "with --level N: load the level again whenever its scene document changes (the source tree's, when the program runs from one), showing a broken document's errors", (o, _) => o with { Watch = true }),
         new("--validate", "[FILE...]", "check content documents (all shipped ones by default) and exit", (o, _) => o with { Validate = true }),
         new("--print-save", null, "print the save file of the data folder and exit", (o, _) => o with { PrintSave = true }),
         new("--export-sounds", "DIR", "write every generated sound and tune as a WAV file below DIR and exit", (o, a) => o with { ExportSounds = a }),
         new("--social-fail", null, "pretend the social SDK failed to start", (o, _) => o with { SocialFail = true }),
-        new("--autoplay", "[" + string.Join('|', MannerNames) + "]", "the scripted player plays the level (default win) and prints how it ended", (o, _) => o with { Autoplay = PlayManner.Win }),
-        new("--record", "FILE", "write the seed, the level and every frame's input to FILE", (o, a) => o with { Record = a }),
-        new("--replay", "FILE", "play a recording back (headless or in the window) and print its checksum", (o, a) => o with { Replay = a }),
+        new("--autoplay", "[" + string.Join('|', MannerNames) + "]", "the scripted player plays the level (default win; person: with a person's reaction and hand) and prints how it ended", (o, _) => o with { Autoplay = PlayManner.Win }),
+        new("--record", "FILE", "write the seed, the level, the save it starts from and every frame's input to FILE (not in the data folder)", (o, a) => o with { Record = a }),
+        new("--replay", "FILE", "play a recording back on its own save (headless or in the window; the data folder is left alone) and print its checksum", (o, a) => o with { Replay = a }),
         new("--help", null, "show this help", (o, _) => o with { Help = true }),
     };
 
@@ -155,6 +162,11 @@ public static class OptionParser
                 error = e.Message;
                 return null;
             }
+        }
+        if (options.Watch && (options.Level is null || options.Autoplay is not null || options.Replay is not null))
+        {
+            error = "option --watch needs --level N and a person playing (not --autoplay or --replay)";
+            return null;
         }
         return options;
     }

@@ -13,8 +13,9 @@ public static class GameStartup
 {
     /// <summary>A runtime with everything installed. <paramref name="strict"/> is for tests; the game is lenient.</summary>
     /// <param name="socialFails">The social SDK client is told to fail its start (to see the game go on without it).</param>
+    /// <param name="contentRoot">The content folder (default: the one beside the program).</param>
     public static GameRuntime CreateRuntime(int seed = 1, string? dataDir = null, IEngineLog? log = null, bool strict = false,
-        bool socialFails = false)
+        bool socialFails = false, string? contentRoot = null)
     {
         var runtime = new GameRuntime(new RuntimeOptions
         {
@@ -25,7 +26,7 @@ public static class GameStartup
         });
         // The social client must exist before any scene asks for it, so the failing start is the one it gets.
         runtime.AddSystem(new SocialClient(runtime, new SocialClientOptions { FailToStart = socialFails }));
-        Install(runtime);
+        Install(runtime, contentRoot);
         return runtime;
     }
 

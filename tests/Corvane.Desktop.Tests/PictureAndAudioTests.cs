@@ -43,6 +43,29 @@ public class PictureStatsTests
 
     [Fact]
     public void No_pixels_is_blank() => Assert.False(PictureStats.Of(ReadOnlySpan<byte>.Empty).LooksDrawn);
+
+    [Fact]
+    public void Brightness_flat_share_and_the_scope_s_disc_are_measured_as_the_tour_prints_them()
+    {
+        // A scope picture: black outside a disc of radius 40 in a 100 x 200 frame, grey 120 inside.
+        const int w = 100, h = 200;
+        var px = Picture(w, h, (x, y) => (x - 50) * (x - 50) + (y - 100) * (y - 100) <= 40 * 40 ? ((byte)120, (byte)120, (byte)120) : ((byte)0, (byte)0, (byte)0));
+        var stats = PictureStats.Of(px);
+        double disc = Math.PI * 40 * 40 / (w * h);
+        Assert.Equal(120 * disc, stats.MeanBrightness, 0);
+        Assert.Equal(1 - disc, stats.FlatShare, 2);
+        // Inside a disc a little smaller than the clear one only the picture counts; a wider one takes in the mask.
+        Assert.Equal(120, PictureStats.MeanInDisc(px, w, h, 0.38), 3);
+        Assert.Equal(120 * 0.64, PictureStats.MeanInDisc(px, w, h, 0.5), 0);
+    }
+
+    [Fact]
+    public void The_picture_tour_draws_and_is_refused_headless()
+    {
+        var run = ProgramRun.InProcess("--headless", "--picture-tour", Path.Combine(Path.GetTempPath(), "corvane-tour-refused"));
+        Assert.Equal(2, run.Code);
+        Assert.Contains("--picture-tour draw pictures and need a window", run.Error);
+    }
 }
 
 public class AudioMathTests

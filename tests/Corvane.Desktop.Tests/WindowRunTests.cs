@@ -30,17 +30,25 @@ public class WindowRunTests
         Assert.Matches(@"ended at frame \d+, before frame 600: the screenshot '.*shot\.png' shows frame \d+", line);
     }
 
+    // A window of very many pixels drew one colour (its multisampled picture was more than the graphics could make) and
+    // the program called it a success. It is drawn without multisampling now, and where the graphics cannot draw it
+    // at all the size is refused with the largest of that shape they can.
     [Fact]
-    public void A_window_the_graphics_cannot_draw_is_refused_with_the_largest_it_can()
+    public void A_window_of_very_many_pixels_shows_a_picture_or_is_refused_with_the_largest_the_graphics_can()
     {
         using var folder = new TempFolder();
         var shot = folder.File("huge.png");
 
-        var result = ProgramRun.InWindow(folder.Path, TimeSpan.FromMinutes(3), "--size", "12000x12000", "--frames", "3", "--screenshot", shot, "--data-dir", folder.File("data"));
+        var result = ProgramRun.InWindow(folder.Path, TimeSpan.FromMinutes(3), "--size", "12000x12000", "--frames", "2", "--screenshot", shot, "--data-dir", folder.File("data"));
 
-        Assert.True(result.Code == 2, result.ToString());
-        var line = Assert.Single(result.ErrorLines, l => l.Contains("12000x12000"));
-        Assert.Matches(@"^Corvane: the graphics cannot draw a 12000x12000 window here; the largest of that shape it can is (\d+)x\1$", line);
-        Assert.False(File.Exists(shot));
+        if (result.Code == 2)
+        {
+            var line = Assert.Single(result.ErrorLines, l => l.Contains("12000x12000"));
+            Assert.Matches(@"^Corvane: the graphics cannot draw a 12000x12000 window here; the largest of that shape it can is (\d+)x\1$", line);
+            Assert.False(File.Exists(shot));
+            return;
+        }
+        Assert.True(result.Code == 0 && File.Exists(shot), result.ToString());
+        Assert.Equal(0, ProgramRun.InProcess("--check-screenshot", shot).Code);
     }
 }

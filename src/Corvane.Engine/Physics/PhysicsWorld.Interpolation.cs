@@ -56,15 +56,29 @@ public sealed partial class PhysicsWorld
     {
         var world = transform.LocalToWorld;
         if (_bodies.Count == 0) return world;
-        var host = FindHost(transform.Owner);
+        var host = DrawHost(transform.Owner);
         if (host is null) return world;
         var sim = host.Sim;
-        var ht = host.Transform;
-        if (!sim.Interpolating || ht.ChangeCount != sim.DrawChange) return world;
         float share = _runtime.Clock.PhysicsInterpolation;
         var position = Vector3.Lerp(sim.DrawFromPosition, sim.DrawToPosition, share);
         var rotation = Quaternion.Slerp(sim.DrawFromRotation, sim.DrawToRotation, share);
         var drawn = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
         return world * JitterMath.InverseRigid(sim.DrawToPosition, sim.DrawToRotation) * drawn;
     }
+
+    /// <summary>The body whose two step poses <paramref name="o"/> is drawn between, or null. A kinematic part that is
+    /// not drawn between poses itself (a seated rider's resting body parts) rides with the nearest body above it that
+    /// is, so it glides with the car it sits in instead of keeping to the steps.</summary>
+    private RigidBody? DrawHost(SceneObject o)
+    {
+        for (var x = o; x is not null; x = x.Parent)
+        {
+            if (x.Transform.PoseWatcher is not PoseLink { Body: { } body } link || !ReferenceEquals(link.World, this)) continue;
+            if (DrawnBetween(body)) return body;
+            if (!body.IsKinematic) return null;
+        }
+        return null;
+    }
+
+    private static bool DrawnBetween(RigidBody body) => body.Sim.Interpolating && body.Transform.ChangeCount == body.Sim.DrawChange;
 }

@@ -166,6 +166,7 @@ internal static class BuildingArt
         }
 
         if (s.FireEscape) FireEscape(trim, s, w);
+        RoofDressing(trim, w, h, new Random(4321 + n * 17));
 
         var parts = new Dictionary<string, Mesh>
         {
@@ -192,6 +193,38 @@ internal static class BuildingArt
         trim.Box(c + new Vector3(0, 0, -0.05f), new Vector3(w, 0.07f, 0.08f), frame);
         trim.Box(c + new Vector3(0, h / 2f, -0.04f), new Vector3(w, 0.06f, 0.08f), frame);
         trim.Box(c + new Vector3(0, h / 4f, -0.045f), new Vector3(0.035f, h / 2f, 0.05f), frame);
+    }
+
+    /// <summary>What a roof carries, seen from the roofs across the street: one or two brick chimney stacks with
+    /// their clay pots, pigeons on the front, a vent pipe and the hatch of the roof stair.</summary>
+    private static void RoofDressing(MeshBuilder trim, float w, float h, Random r)
+    {
+        var brick = PaintCanvas.Shade(Palette.BrickRed, 0.78f);
+        var clay = Palette.C(0xa0563a);
+        int stacks = w > 9f ? 2 : 1;
+        for (int i = 0; i < stacks; i++)
+        {
+            float x = (float)(r.NextDouble() * 2 - 1) * (w / 2f - 1.2f), z = 2.5f + (float)r.NextDouble() * (Depth - 5f);
+            trim.Box(new Vector3(x, h + 0.65f, z), new Vector3(0.95f, 1.3f, 0.55f), brick, skipFaces: BoxFaces.Bottom);
+            trim.Box(new Vector3(x, h + 1.35f, z), new Vector3(1.05f, 0.1f, 0.65f), Palette.StoneGrey);
+            int pots = 2 + r.Next(2);
+            for (int k = 0; k < pots; k++)
+                trim.Cylinder(new Vector3(x - 0.3f + 0.6f * k / Math.Max(1, pots - 1), h + 1.4f, z), Vector3.UnitY, 0.35f + 0.1f * (k % 2), 0.1f, 8, clay, topRadius: 0.08f);
+        }
+        // A few pigeons along the parapet's front, some facing the street, one turned away.
+        var grey = Palette.C(0x7c7f86);
+        int birds = r.Next(0, 4);
+        float bx = (float)(r.NextDouble() * 2 - 1) * (w / 2f - 1.5f);
+        for (int k = 0; k < birds; k++)
+        {
+            var at = new Vector3(bx + k * 0.32f + (float)r.NextDouble() * 0.1f, h, 0.1f);
+            float turn = k == 1 ? 0.06f : -0.06f;
+            trim.Rounded(at + new Vector3(0, 0.09f, 0), new Vector3(0.13f, 0.16f, 0.22f), grey, Vector2.Zero, Vector2.One, sides: 6, rings: 2);
+            trim.Rounded(at + new Vector3(0, 0.2f, turn), new Vector3(0.07f, 0.07f, 0.07f), PaintCanvas.Shade(grey, 0.8f), Vector2.Zero, Vector2.One, squareness: 2f, sides: 6, rings: 2);
+        }
+        float vx = (float)(r.NextDouble() * 2 - 1) * (w / 2f - 1f);
+        trim.Cylinder(new Vector3(vx, h, Depth * 0.7f), Vector3.UnitY, 0.9f, 0.07f, 8, Palette.Steel);
+        trim.Box(new Vector3(-vx * 0.5f, h + 0.45f, Depth * 0.55f), new Vector3(1.2f, 0.9f, 1.4f), Palette.TrimDark, skipFaces: BoxFaces.Bottom);
     }
 
     private static void FireEscape(MeshBuilder b, Plan s, float w)

@@ -95,7 +95,8 @@ internal static class HudArt
             c.Fill(0, y, size, y + 1, Palette.Mix(Palette.C(0x8c7454), Palette.C(0xc9ae80), y / (float)size));
         var (jacket, shirt) = portrait switch
         {
-            "jacket" => (Palette.C(0x2e2a30), Palette.C(0xd9d2c0)),
+            // The marks' loud red coat, as the player will see it down the street.
+            "jacket" => (Palette.C(0x9a2e24), Palette.C(0xd9d2c0)),
             "cong" => (Palette.C(0x23262e), Palette.C(0xf2eee4)),
             _ => (Palette.C(0xe4dccb), Palette.C(0xe4dccb)),
         };

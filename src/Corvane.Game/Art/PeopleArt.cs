@@ -69,8 +69,9 @@ internal static class PeopleArt
             "civil_man" => TextureArt.Clothes("textures/clothes_civil_man", O(0x6b5a44, 0x4d4438, 0xe6dcc8, 0x7a2e2a, skin[0]), O(0x55585a, 0x3e4042, 0xd8dce0, 0x2e3e5c, skin[2]), 101),
             "civil_woman" => TextureArt.Clothes("textures/clothes_civil_woman", O(0x7a4a52, 0x6a3e46, 0xf0e4d4, 0xe8dcc0, skin[4], dress: true), O(0x3f5a58, 0x34504e, 0xf0e4d4, 0xd8b23a, skin[0], dress: true), 102),
             "bandit" => TextureArt.Clothes("textures/clothes_bandit", O(0x26262a, 0x202024, 0xd8d4cc, 0x6a1e1e, skin[1], pin: true), O(0x3a3430, 0x2c2826, 0xcfc8b8, 0x1e1e22, skin[2], pin: true), 103),
-            // The marks wear loud coats, a red and a mustard, that a player finds far down a street among the dark suits.
-            "bandit_jacket" => TextureArt.Clothes("textures/clothes_bandit_jacket", O(0x9a2e24, 0x24242a, 0xe0dccf, 0xd8b23a, skin[1]), O(0x9a8430, 0x24242a, 0xe0dccf, 0x1e1e22, skin[0]), 104),
+            // The marks wear loud red coats (a brick and a rust, as their posters show them), found far down a street
+            // among the dark suits.
+            "bandit_jacket" => TextureArt.Clothes("textures/clothes_bandit_jacket", O(0x9a2e24, 0x24242a, 0xe0dccf, 0xd8b23a, skin[1]), O(0xaa4a26, 0x24242a, 0xe0dccf, 0x1e1e22, skin[0]), 104),
             "bandit_boss" => TextureArt.Clothes("textures/clothes_bandit_boss", O(0xd8d0bc, 0xc9c0aa, 0x2a2a2a, 0x8a1e1e, skin[0], pin: true), O(0x2a2c38, 0x24262e, 0xe8e4da, 0xb08a3e, skin[0], pin: true), 105),
             "congressman" => TextureArt.Clothes("textures/clothes_congressman", O(0x1c1c22, 0x2a2a30, 0xf4f0e8, 0x8a1e2a, skin[0]), O(0x3a3a40, 0x2a2a30, 0xf4f0e8, 0x2e3e5c, skin[0]), 106),
             _ => TextureArt.Clothes("textures/clothes_hero", O(0x4a4030, 0x3a3428, 0xcfc4ac, 0x4a3a22, skin[1]), O(0x2e3630, 0x2a2a26, 0xcfc4ac, 0x4a3a22, skin[1]), 107),

@@ -58,8 +58,8 @@ internal static class SkyArt
         float far = length + 18f;
         if (time == StreetLayout.dayTime.night)
         {
-            Sheet("stars", "materials/sky/stars", new Vector3(0, 16f, far), new Vector2(190f, 90f), 0f);
-            foreach (var side in new[] { -1f, 1f }) Sheet("stars_side", "materials/sky/stars", new Vector3(side * 60f, 22f, far * 0.55f), new Vector2(120f, 70f), side * 90f);
+            Sheet("stars", "materials/sky/stars", new Vector3(0, 10f, far), new Vector2(200f, 60f), 0f);
+            foreach (var side in new[] { -1f, 1f }) Sheet("stars_side", "materials/sky/stars", new Vector3(side * 60f, 12f, far * 0.55f), new Vector2(120f, 50f), side * 90f);
             return;
         }
         var clouds = time == StreetLayout.dayTime.dusk ? "materials/sky/clouds_dusk" : "materials/sky/clouds_day";
@@ -93,32 +93,32 @@ internal static class SkyArt
         return c.ToTexture(path);
     }
 
-    // Stars of a few sizes and tints scattered over the dark, thicker towards the top, and the moon.
+    // Stars of a few sizes and tints scattered over the dark, and the moon.
     private static Texture Stars(string path)
     {
-        const int w = 512, h = 256;
+        const int w = 1024, h = 320;
         var c = new PaintCanvas(w, h, 402);
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++) c.Set(x, y, new Color(1f, 1f, 1f, 0f));
-        for (int i = 0; i < 260; i++)
+        // Most stars a single texel (a point when drawn far off), the brightest a small cross.
+        for (int i = 0; i < 700; i++)
         {
-            int x = c.Next(1, w - 1), y = (int)(h * MathF.Sqrt(c.Next()));
-            y = Math.Clamp(y, 1, h - 2);
-            float bright = 0.45f + 0.55f * c.Next();
+            int x = c.Next(1, w - 2), y = c.Next(1, h - 2);
+            float bright = 0.5f + 0.5f * c.Next();
             var tint = c.Next() < 0.2f ? new Color(1f, 0.9f, 0.75f, bright) : new Color(0.85f, 0.9f, 1f, bright);
             c.Set(x, y, tint);
-            if (bright > 0.85f)
-                foreach (var (dx, dy) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) }) c.Set(x + dx, y + dy, tint with { A = bright * 0.4f });
+            if (bright > 0.9f)
+                foreach (var (dx, dy) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) }) c.Set(x + dx, y + dy, tint with { A = bright * 0.5f });
         }
         // The moon: a pale disc with a soft glow and a darker sea or two.
-        float mx = w * 0.72f, my = h * 0.78f;
+        float mx = w * 0.72f, my = h * 0.62f;
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
             {
                 float d = MathF.Sqrt((x - mx) * (x - mx) + (y - my) * (y - my));
-                if (d > 30f) continue;
-                float glow = d < 12f ? 1f : MathF.Pow(1f - (d - 12f) / 18f, 2f) * 0.35f;
-                float sea = d < 12f && ((x - mx + 4) * (x - mx + 4) + (y - my - 3) * (y - my - 3) < 16f) ? 0.85f : 1f;
+                if (d > 40f) continue;
+                float glow = d < 16f ? 1f : MathF.Pow(1f - (d - 16f) / 24f, 2f) * 0.35f;
+                float sea = d < 16f && ((x - mx + 5) * (x - mx + 5) + (y - my - 4) * (y - my - 4) < 25f) ? 0.85f : 1f;
                 c.Set(x, y, new Color(0.96f * sea, 0.95f * sea, 0.86f * sea, glow));
             }
         return c.ToTexture(path);

@@ -9,7 +9,7 @@ namespace Corvane.Game.Vehicles;
 /// then <see cref="_waitTimeStart"/> seconds more, and drives off at <see cref="startSpeed"/> with its engine running.
 /// At the end of a circuit that does not loop, or when its driver is killed, <see cref="stop"/> brakes it to rest.
 /// </summary>
-/// <remarks>A crash hands the body to physics: the driver lets go of it by itself, and the car is never driven
+/// <remarks>A car set up once the level is alarmed starts after its wait at once. A crash hands the body to physics: the driver lets go of it by itself, and the car is never driven
 /// again. <see cref="stop"/> brakes once; calling it again (the driver killed after the car stopped) does nothing.</remarks>
 public class CarAIControl : Behaviour
 {
@@ -48,7 +48,8 @@ public class CarAIControl : Behaviour
             _tracker.OnCircuitEnd += _onCircuitEnd;
         }
         _gc = GameControll.gameControll;
-        if (_waitAttempt && _gc is not null)
+        // A car that comes into a level already alarmed would wait for an alarm that has gone by.
+        if (_waitAttempt && _gc is { IsAttempt: false })
         {
             _onAttempt = OnAlarm;
             _gc.OnAttemptEvent += _onAttempt;
@@ -68,7 +69,7 @@ public class CarAIControl : Behaviour
         if (_stopped) return;
         _stopped = true;
         _driver?.Stop();
-        CarSounds.PlayBrakes(Owner);
+        DriverSounds.PlayBrakes(this);
     }
 
     private void OnAlarm()
@@ -100,6 +101,6 @@ public class CarAIControl : Behaviour
             _driver.topSpeed = startSpeed;
             _driver.Drive(startSpeed);
         }
-        CarSounds.PlayEngine(Owner, CarSounds.EngineSlow, 0f);
+        DriverSounds.PlayEngine(this, DriverSounds.EngineSlow, 0f);
     }
 }

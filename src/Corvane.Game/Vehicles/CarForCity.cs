@@ -60,7 +60,7 @@ public class CarForCity : Behaviour, IContentCheck
         if (_wayPoints.Count > 0) _wp = _wayPoints[wayPointInner].Owner.Parent?.GetComponent<WayPointManager>();
         _end = end;
         goStart();
-        CarSounds.PlayEngine(Owner, CarSounds.EngineSlow, 0f);
+        DriverSounds.PlayEngine(this, DriverSounds.EngineSlow, 0f);
     }
 
     /// <summary>Fills the waypoints from the children of <see cref="wayPoints"/>, in order.</summary>

@@ -118,7 +118,7 @@ public class CarForCity_v2 : Behaviour, IContentCheck
             // Nothing shoots the hero's own car to pieces: it carries him to the end.
             if (Owner.GetComponent<CarMeshSwisher>() is { } damage) Runtime.Destroy(damage);
         }
-        else if (_carHero is not null) CarSounds.PlayEngine(Owner, CarSounds.EngineFast, 1f);
+        else if (_carHero is not null) DriverSounds.PlayEngine(this, DriverSounds.EngineFast, 1f);
         _startSpeed = speed;
     }
 
@@ -146,7 +146,7 @@ public class CarForCity_v2 : Behaviour, IContentCheck
     public void driverDead()
     {
         if (_driverDead) return;
-        CarSounds.PlayBrakes(Owner);
+        DriverSounds.PlayBrakes(this);
         _driverDead = true;
         if (_rb is not null) _rb.IsKinematic = false;
         DropWindowBodies(Owner);
@@ -199,6 +199,7 @@ public class CarForCity_v2 : Behaviour, IContentCheck
     private void Drive(BezierPath way)
     {
         float length = way.Length;
+        if (!(length > 0f)) return; // a path of one place: nowhere to drive, nothing to look at
         _dist = MathF.Max(0f, _dist + speed * Runtime.Clock.DeltaTime);
         if (_dist > length)
         {
@@ -233,7 +234,7 @@ public class CarForCity_v2 : Behaviour, IContentCheck
         else
         {
             _forSoundInner = 0f;
-            CarSounds.PlayBrakes(Owner);
+            DriverSounds.PlayBrakes(this);
         }
     }
 
@@ -244,7 +245,9 @@ public class CarForCity_v2 : Behaviour, IContentCheck
         var place = hero.Transform.Position - hero.PathDirection * distToHeroCar;
         float gap = Vector3.Dot(place - Transform.Position, PathDirection);
         float heroPace = hero.isTweenTranslate() ? hero.speed : 0f;
-        speed = Math.Clamp(heroPace + gap * PlaceGain, 0.5f * _startSpeed, 2f * _startSpeed);
+        // A car set to stand (or to a speed below 0) is kept at 0, not handed an empty range.
+        float start = MathF.Max(_startSpeed, 0f);
+        speed = Math.Clamp(heroPace + gap * PlaceGain, 0.5f * start, 2f * start);
     }
 
     private void Swerve()
@@ -259,7 +262,7 @@ public class CarForCity_v2 : Behaviour, IContentCheck
     private void WheelShotOff(bool left)
     {
         if (_driverDead || _boom) return;
-        CarSounds.PlayBrakes(Owner);
+        DriverSounds.PlayBrakes(this);
         if (_enemyCont is not null) StartRoutine(DeadEnemy());
         _driverDead = true;
         _randRotationDriverDead = left ? Runtime.Random.Range(-2f, -1f) : Runtime.Random.Range(1f, 2f);

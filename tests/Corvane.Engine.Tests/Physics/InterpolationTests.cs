@@ -109,6 +109,34 @@ public sealed class KinematicInterpolationTests
     }
 
     [Fact]
+    public void A_resting_rigged_part_seated_on_a_moving_body_glides_with_it()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { FrameStep = 1f / 60f });
+        var runtime = host.Runtime;
+        var car = runtime.CreateObject("car");
+        car.AddComponent<BoxCollider>();
+        car.AddComponent<RigidBody>().IsKinematic = true;
+        car.AddComponent<StepMover>();
+        var rider = runtime.CreateObject("rider", car);
+        rider.Transform.LocalPosition = new Vector3(0.4f, 0.5f, 0);
+        rider.AddComponent<CharacterRig>();
+        var hips = runtime.CreateObject("hips", rider);
+        hips.Transform.LocalPosition = new Vector3(0, 0.45f, 0);
+        hips.AddComponent<BoxCollider>();
+        hips.AddComponent<RigidBody>().IsKinematic = true;
+        var draw = RenderWorld.Of(runtime);
+        host.Step(10);
+        float worst = 0f;
+        for (int frame = 0; frame < 60; frame++)
+        {
+            host.Step();
+            var offset = draw.DrawMatrix(hips.Transform).Translation - draw.DrawMatrix(car.Transform).Translation;
+            worst = MathF.Max(worst, Vector3.Distance(offset, new Vector3(0.4f, 0.95f, 0)));
+        }
+        Assert.True(worst < 1e-4f, $"the seated part strayed {worst} m from its seat as drawn");
+    }
+
+    [Fact]
     public void A_kinematic_body_that_jumps_is_drawn_where_it_lands()
     {
         using var host = new HeadlessHost(new HeadlessOptions { FrameStep = 1f / 60f });

@@ -55,6 +55,23 @@ public sealed class CarAIControlTests : IDisposable
     }
 
     [Fact]
+    public void A_car_that_comes_into_an_alarmed_level_does_not_wait_for_an_alarm_gone_by()
+    {
+        _f.Load(_ => { });
+        GameControll.gameControll!.AttamptEnemy();
+        var rt = _f.Runtime;
+        var circuit = rt.CreateObject("late_circuit").AddComponent<WaypointCircuit>();
+        rt.CreateObject("wp", circuit.Owner).Transform.Position = new Vector3(0, 0, 50);
+        var o = CarFixture.Car(rt, "lateCar", Vector3.Zero);
+        o.AddComponent<WaypointProgressTracker>().Circuit = circuit;
+        o.AddComponent<PursuitDriver>();
+        var car = o.AddComponent<CarAIControl>();
+        car.WaitTimeStart = 0.5f;
+        _f.Host.Step(40);
+        Assert.True(car.Transform.Position.Z > 1f, "it drove off half a second after it came");
+    }
+
+    [Fact]
     public void A_looping_circuit_is_driven_round_and_round_without_the_alarm_when_not_asked_to_wait()
     {
         var car = AiCar(waitAttempt: false, waitTime: 0f, loop: true);

@@ -45,6 +45,18 @@ public sealed class CarForCity_v2Tests : IDisposable
         else Assert.InRange(car.Distance, 1f, 2.2f);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_path_of_no_length_leaves_the_car_standing_at_its_place(bool closed)
+    {
+        var here = new Vector3(2, 0, 7);
+        var car = OneCar(new[] { here, here }, closed, c => { c.waitStart = 0f; });
+        _f.Host.Step(50);
+        Assert.Equal(here, car.Transform.Position);
+        Assert.Equal(Quaternion.Identity, car.Transform.Rotation);
+    }
+
     [Fact]
     public void Without_teleportToStart_an_open_path_ends_for_good_yet_the_car_can_still_be_blown_up()
     {

@@ -4,7 +4,7 @@ using Corvane.Game.Audio;
 namespace Corvane.Game.Vehicles;
 
 /// <summary>The sound keys the moving cars play, made once so a squeal in a physics step builds no string.</summary>
-internal static class CarSounds
+internal static class DriverSounds
 {
     /// <summary>The engine loop of a car keeping pace with the hero's car.</summary>
     public const string EngineFast = "sound/Cars/Engines/car1/car_V8_fast";
@@ -18,14 +18,14 @@ internal static class CarSounds
         "sound/Cars/Brakes/brakes_4", "sound/Cars/Brakes/brakes_5",
     };
 
-    /// <summary>Plays one of the five tyre sounds, drawn with equal chances, on <paramref name="car"/>.</summary>
-    public static void PlayBrakes(SceneObject car)
+    /// <summary>Plays one of the five tyre sounds, drawn with equal chances, on the car of <paramref name="driver"/>.</summary>
+    public static void PlayBrakes(Component driver)
     {
-        var key = Brakes[car.Runtime!.Random.Range(0, Brakes.Length)];
-        SoundControll.sound?.playSound(key, 1f, 0f, car, false, 0f);
+        var key = Brakes[driver.Runtime.Random.Range(0, Brakes.Length)];
+        SoundControll.For(driver)?.playSound(key, 1f, 0f, driver.Owner, false, 0f);
     }
 
-    /// <summary>Plays an engine loop on <paramref name="car"/> for as long as it lives.</summary>
-    public static void PlayEngine(SceneObject car, string key, float volume) =>
-        SoundControll.sound?.playSound(key, volume, 0f, car, true, 0f);
+    /// <summary>Plays an engine loop on the car of <paramref name="driver"/> for as long as it lives.</summary>
+    public static void PlayEngine(Component driver, string key, float volume) =>
+        SoundControll.For(driver)?.playSound(key, volume, 0f, driver.Owner, true, 0f);
 }
