@@ -72,6 +72,10 @@ public class RecordingThroughTheProgramTests
     [InlineData("win", 1, 7, "win")]
     [InlineData("lose", 2, 4, "lose_kill")]
     [InlineData("lose", 7, 3, "lose_kill")] // a drive level: the hero riding, the riders shooting from their cars
+    // A won drive level: the scripted player's looks between frames, which the replay does not make, must leave the
+    // physics as it was (the cars moved since the last step are brought up to date at every frame's end).
+    [InlineData("win", 7, 1, "win")]
+    [InlineData("win", 15, 1, "win")]
     public void A_recorded_level_replays_in_another_process_to_the_same_checksum(string manner, int level, int seed, string outcome)
     {
         using var folder = new TempFolder();
