@@ -83,10 +83,11 @@ public static class LevelBench
     /// ended before it.</summary>
     private static string SteadyBytes(string scene)
     {
-        using var runtime = Levels.Start(scene, seed: 1, out var data)!;
+        var data = Path.Combine(Path.GetTempPath(), "corvane-bench-" + Guid.NewGuid().ToString("N"));
+        using var runtime = GameStartup.CreateRuntime(1, data, new MemoryLog());
         try
         {
-            var fire = new SteadyFire(runtime);
+            var fire = new SteadyFire(runtime, scene);
             long bytes = fire.WindowBytes();
             return fire.Play.Done ? "(over before the window)" : (bytes / (double)SteadyFire.WindowFrames).ToString("0.#", CultureInfo.InvariantCulture);
         }

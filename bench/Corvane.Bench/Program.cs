@@ -10,7 +10,7 @@ var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
     ["street"] = StreetBench.Run,
     ["spawn"] = SpawnBench.Run,
     ["bandits"] = BanditsBench.Run,
-    ["cars"] = CarsBench.Run,
+    ["cars"] = () => (args.Contains("--riders") ? DriveFightBench.Run : (Action)CarsBench.Run)(),
     ["levels"] = LevelBench.Run,
     ["soak"] = () => SoakBench.Run(args),
 };

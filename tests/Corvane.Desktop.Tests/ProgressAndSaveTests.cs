@@ -86,6 +86,11 @@ public class ProgressAndSaveTests
         Assert.Equal(NextShipped(3), closed.currLevel);
         Assert.True(closed.money >= LevelReward, $"money {closed.money}");
         Assert.Equal(claimed.money, closed.money);
+
+        // The win window shown by its preview scene, with no level won, pays nothing into the save at the close.
+        var preview = ProgramRun.InProcess("--headless", "--scene", "test_hud_win", "--frames", "120", "--data-dir", folder.File("preview"));
+        Assert.True(preview.Code == 0, preview.ToString());
+        Assert.False(File.Exists(Path.Combine(folder.File("preview"), GameSetting.GameFileName)));
     }
 }
 

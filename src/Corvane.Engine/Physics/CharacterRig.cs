@@ -14,8 +14,9 @@ namespace Corvane.Engine;
 /// <remarks>
 /// What queries and trigger volumes see is the same as without the rig. Loose dynamic bodies (a hat knocked off,
 /// a ragdoll on the street) are pushed by one upright kinematic capsule standing in for the resting parts, which
-/// follows the object's position; queries and trigger volumes never see it. A part holding a trigger volume does
-/// not rest (it is kept in the simulation as an ordinary kinematic body).
+/// follows the object's position; queries and trigger volumes never see it. A part whose collider is itself a trigger
+/// volume (a rider's, seated in a car) rests too: the volumes it comes into find it like any resting part, and it
+/// looks for nothing itself, so two resting trigger parts never report each other.
 /// </remarks>
 public sealed class CharacterRig : Behaviour, IContentCheck
 {

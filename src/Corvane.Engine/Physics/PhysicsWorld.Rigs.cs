@@ -74,18 +74,10 @@ public sealed partial class PhysicsWorld
     /// <summary>A body rests while it is kinematic, in a rig, and holds no trigger volume.</summary>
     private void UpdateRest(RigidBody b)
     {
-        bool rest = b.Sim.JitterBody is not null && b.IsKinematic && b.Sim.Rig is not null && !HoldsTrigger(b);
+        bool rest = b.Sim.JitterBody is not null && b.IsKinematic && b.Sim.Rig is not null;
         if (rest == b.Sim.Resting) return;
         if (rest) StartRest(b);
         else EndRest(b);
-    }
-
-    private static bool HoldsTrigger(RigidBody b)
-    {
-        var colliders = b.Sim.Colliders!;
-        for (int i = 0; i < colliders.Count; i++)
-            if (colliders[i].Sim.BuiltTrigger) return true;
-        return false;
     }
 
     private void StartRest(RigidBody b)

@@ -436,6 +436,8 @@ internal static class StreetBuilder
             {
                 ParseCar(entry, street.length, out var template, out float side, out float z);
                 var car = runtime.Instantiate(template, new Vector3(side * (_half - 1.15f), 0, z), EulerMath.FromEuler(0, side > 0 ? 0f : 180f, 0), cars);
+                // A parked car keeps the paint the street asked for: only a driven car changes its look.
+                if (car.GetComponent<Vehicles.CarSwicherCity>() is { } look) look.Enabled = false;
                 var obstacle = car.AddComponent<NavObstacle>();
                 obstacle.center = new Vector3(0, 0.9f, 0);
                 obstacle.size = new Vector3(2.0f, 1.8f, 5.0f);

@@ -70,7 +70,8 @@ public partial class BanditBase
                 body.AddImpulse(KnockbackPerMetre * (hitObject.Transform.Position - gunPos) + new Vector3(0f, DeathLift, 0f));
             StopAgent();
             _shake?.vibrate();
-            if (_onCarNotRace) CarDeath();
+            // Any rider killed in his seat tells his car (a drive level's rider has by his count of hits, above).
+            if (IsRiding && !_deadOnCar) CarDeath();
         }
         else
         {

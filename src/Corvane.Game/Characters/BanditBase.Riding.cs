@@ -10,7 +10,6 @@ public partial class BanditBase
     private const int RaceHP = 1_000_000;
 
     private bool _isRace;
-    private bool _onCarNotRace;
     private bool _deadOnCar;
     private bool _onFoot;
     private BanditCar? _ride;
@@ -34,11 +33,7 @@ public partial class BanditBase
             fearEnd();
         }
         effectShot?.Owner.Parent?.SetActive(true);
-        _onCarNotRace = false;
     }
-
-    /// <summary>Marks a bandit riding a car that is not a racing one.</summary>
-    public void setCarNotRace() => _onCarNotRace = true;
 
     /// <summary>Moves the bandit under the enemy container, where it stands in the world.</summary>
     public void swichCont() => Owner.SetParent(_parentCont, keepWorldPose: true);

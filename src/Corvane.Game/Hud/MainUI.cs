@@ -143,8 +143,9 @@ public class MainUI : Behaviour
 
     protected override void OnDestroy()
     {
-        // Closing the game on the win window must not lose the reward the window shows: it is claimed first.
-        if (_won) ClaimReward();
+        // Closing the game on the win window must not lose the reward the window shows: it is claimed first (a preview
+        // of the window, with no level won, claims nothing).
+        if (_won && _gc is { IsLevelWon: true }) ClaimReward();
         GameRegistry.Of(Runtime).Forget(this);
     }
 

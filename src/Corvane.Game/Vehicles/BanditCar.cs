@@ -95,7 +95,6 @@ public class BanditCar : Behaviour
         var weapon = Weapon;
         if (_type == DriverSeat) weapon?.SetActive(false);
         if (weapon?.GetComponent<RigidBody>() is { } gunBody) gunBody.IsKinematic = true;
-        if (!isRace) _bandit?.setCarNotRace();
     }
 
     private SceneObject? Weapon => _bandit?.effectShot?.Owner.Parent;

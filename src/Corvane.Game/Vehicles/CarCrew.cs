@@ -65,6 +65,9 @@ public abstract class CarCrew : Behaviour, IContentCheck
         return rider;
     }
 
+    /// <summary>The car blows up (or goes up, losing a wheel): whoever still sits in it dies.</summary>
+    public abstract void boom();
+
     /// <summary>True when <paramref name="bandit"/> still sits in this car (alive or dead, not let out or thrown out).</summary>
     protected static bool IsSeated(BanditBase? bandit) => bandit is not null && bandit.Owner.GetComponent<BanditCar>() is { IsSeated: true };
 

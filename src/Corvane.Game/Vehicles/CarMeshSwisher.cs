@@ -59,7 +59,7 @@ public class CarMeshSwisher : Behaviour, IContentCheck
 
     private RigidBody? _mainCarRB;
     private CarForCity_v2? _cfc_v2;
-    private EnemyConteiner? _transport;
+    private CarCrew? _crew;
     private CarSwicherCity? _swicher;
     private CameraShake? _shake;
 
@@ -88,7 +88,7 @@ public class CarMeshSwisher : Behaviour, IContentCheck
         _started = true;
         _leftWheelInner = _rightWheelInner = shotCountToWheel;
         _mainCarRB = Owner.GetComponent<RigidBody>();
-        _transport = Owner.GetComponent<EnemyConteiner>();
+        _crew = Owner.GetComponent<CarCrew>();
         _swicher = Owner.GetComponent<CarSwicherCity>();
         _shake = Camera.FindMain(Runtime)?.Owner.GetComponent<CameraShake>();
         _isRace = IsRaceCar(Owner);
@@ -138,7 +138,8 @@ public class CarMeshSwisher : Behaviour, IContentCheck
         if (playSoundExp) sound?.playSound(ExplosionSound, 1f, 0f, null, false, 0f);
         sound?.playSound(CrashSound + Runtime.Random.Range(1, 6), 1f, 0f, null, false, 0f);
         RemoveCabinSides();
-        _transport?.boom();
+        // The crew still seated dies outright, a boss too, whichever kind of transport it rides.
+        _crew?.boom();
         StopDriving();
         if (Owner.FindChild("body") is { } body) Burn(body, crash);
         DeactivateWindows(Owner);

@@ -42,7 +42,7 @@ public class EnemyConteiner : CarCrew
     }
 
     /// <summary>The car blows up: the crew still inside dies, and the fire is left where it stood.</summary>
-    public void boom()
+    public override void boom()
     {
         KillSeated();
         if (_explosiv is null || !_explosiv.Owner.IsDescendantOf(Owner)) return;

@@ -47,7 +47,7 @@ public class EnemyConteinerRace : CarCrew
     }
 
     /// <summary>The car goes up (a wheel shot off, or the motor): whoever still sits in it dies.</summary>
-    public void boom()
+    public override void boom()
     {
         KillSeated();
         if (_pass is not null) OpenRightSide();

@@ -59,6 +59,31 @@ public class CharacterRigTests
     }
 
     [Fact]
+    public void Parts_that_are_trigger_volumes_rest_too_and_the_volumes_they_move_into_still_find_them()
+    {
+        using var scene = new PhysicsScene();
+        var zone = scene.Box("stopShoot", new Vector3(0, 1.3f, 10f), new Vector3(2f, 2f, 2f), trigger: true);
+        var zoneProbe = zone.Owner.AddComponent<TriggerProbe>();
+        var (root, pelvis, arm) = Character(scene, Vector3.Zero);
+        var armProbe = arm.Owner.AddComponent<TriggerProbe>();
+        // A rider's parts: trigger volumes, so they never shove the car he sits in.
+        pelvis.Owner.GetComponent<BoxCollider>()!.IsTrigger = true;
+        arm.Owner.GetComponent<BoxCollider>()!.IsTrigger = true;
+        scene.Step(2);
+        Assert.Equal(2, scene.World.RestingBodyCount);
+
+        for (int i = 0; i < 60; i++)
+        {
+            root.Transform.Position += new Vector3(0, 0, 0.4f); // driven through the volume and out
+            scene.Step();
+        }
+
+        Assert.Equal(2, scene.World.RestingBodyCount);
+        Assert.Equal(new[] { "enter arm", "enter pelvis", "exit arm", "exit pelvis" }, zoneProbe.Journal.Order(StringComparer.Ordinal));
+        Assert.Equal(new[] { "enter stopShoot", "exit stopShoot" }, armProbe.Journal); // both sides still hear it
+    }
+
+    [Fact]
     public void The_stand_in_capsule_pushes_a_loose_body_but_no_query_sees_it()
     {
         using var scene = new PhysicsScene();

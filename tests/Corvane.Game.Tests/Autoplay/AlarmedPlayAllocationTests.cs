@@ -8,7 +8,7 @@ using Corvane.Game.Tests.Level;
 namespace Corvane.Game.Tests.Autoplay;
 
 /// <summary>
-/// A shipped level during alarmed play, in the window the levels bench measures too (<see cref="SteadyFire"/>): once
+/// A shipped level during alarmed play, opened and measured as the levels bench does it (<see cref="SteadyFire"/>): once
 /// the first shots are past, its frames make no garbage, the sound of every shot included.
 /// </summary>
 public class AlarmedPlayAllocationTests
@@ -24,10 +24,8 @@ public class AlarmedPlayAllocationTests
         try
         {
             using var runtime = GameStartup.CreateRuntime(1, data, new MemoryLog(), strict: true);
-            // Opened as --level N opens it, with the run-long objects (music, social SDK, advert timer), as the bench does.
-            GameStartup.Open(runtime, "level_" + level);
+            var fire = new SteadyFire(runtime, "level_" + level);
             Assert.NotNull(SoundControll.sound);
-            var fire = new SteadyFire(runtime);
             Assert.True(GameControll.gameControll!.IsAttempt, "the level is alarmed");
 
             long allocated = fire.WindowBytes();

@@ -243,10 +243,13 @@ public class BanditDamageTests
     {
         using var f = new BanditFixture();
         var car = f.Runtime.CreateObject("car", f.Runtime.Find("Level_objects"));
-        var bandit = f.Bandit("bandit_pistol", Vector3.Zero, b => b.Owner.AddComponent<BoxColliderController>());
+        var bandit = f.Bandit("bandit_pistol", Vector3.Zero, b =>
+        {
+            b.Owner.AddComponent<BoxColliderController>();
+            b.Owner.AddComponent<BanditCar>(); // riding: his car-riding part says so
+        });
         bandit.Owner.SetParent(car, keepWorldPose: true);
         f.Host.Step(3);
-        bandit.setCarNotRace();
         var switcher = bandit.Owner.GetComponent<BoxColliderController>()!;
         Assert.All(bandit.Owner.GetComponentsInChildren<Collider>(), c => Assert.True(c.IsTrigger, c.Owner.Path));
 

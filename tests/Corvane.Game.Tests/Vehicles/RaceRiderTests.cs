@@ -20,7 +20,17 @@ public class RaceRiderTests
             target.Transform.Position = BanditFixtureHero;
             target.AddComponent<BoxCollider>().Size = new Vector3(1.5f, 2.5f, 1.5f);
         }
-        var crew = f.Car<EnemyConteinerRace>("sedan_black", new Vector3(-6f * side, 4.5f, 30f), driver, passenger, set: car => car.Name = "car_race");
+        var crew = f.Car<EnemyConteinerRace>("sedan_black", new Vector3(-6f * side, 4.5f, 30f), driver, passenger, set: car =>
+        {
+            car.Name = "car_race";
+            // A boss seated as a rider: his own bandit, with a race rider's parts added.
+            if (car.FindChild("BanditCont/passanger")!.Children[0] is var seated && seated.GetComponent<BanditCar>() is null)
+            {
+                seated.GetComponent<Animator>()!.graph = f.Runtime.Resources.Load<AnimatorGraph>("animators/bandit_race", "test");
+                seated.AddComponent<BoxColliderController>();
+                seated.AddComponent<BanditCar>();
+            }
+        });
         return (f, crew);
     }
 
@@ -137,6 +147,42 @@ public class RaceRiderTests
         // Turned towards the lost wheel's side.
         Assert.True(crew.Car.Transform.Forward.X * side > 0.02f, $"the car swerves to the {(side < 0 ? "left" : "right")} ({crew.Car.Transform.Forward})");
         Assert.Null(crew.Car.FindChild(side < 0 ? "wheel_FL" : "wheel_FR"));
+    }
+
+    [Fact]
+    public void A_race_car_whose_motor_is_shot_to_a_wreck_kills_its_seated_crew_a_boss_too()
+    {
+        var (f, crew) = Race(passenger: "bandit_boss_tomson");
+        using var _ = f;
+        f.Run(0.5f);
+        var boss = crew.Passenger!;
+        var motor = crew.Car.FindDescendant("motor")!;
+        for (int i = 0; i < 5; i++)
+        {
+            f.ShootAt(motor, PropsFixture.ColliderCentre(motor) + new Vector3(6f, 1.5f, 2f));
+            f.Host.Step();
+        }
+        Assert.True(crew.Damage.IsWrecked);
+        Assert.True(boss.IsDead, "a boss in his seat dies with his car");
+        Assert.True(crew.Driver!.IsDead);
+    }
+
+    [Fact]
+    public void A_crew_riding_and_shooting_allocates_nothing_in_steady_frames()
+    {
+        var (f, crew) = Race(passenger: "racer_riffle");
+        using var _ = f;
+        f.RunUntil(() => f.Shots.Count > 0, 4f, "the first shot: its trail's pool is in use");
+        crew.Car.Transform.Position += new Vector3(0, 0, 0.5f);
+        Assert.Equal(0, Corvane.Engine.Hosting.AllocationProbe.Steady(() =>
+        {
+            for (int i = 0; i < 150; i++) // about three shots, the car moving a step each frame
+            {
+                crew.Car.Transform.Position += new Vector3(0, 0, 0.02f);
+                f.Host.Step();
+            }
+        }));
+        Assert.True(f.Shots.Count >= 2);
     }
 
     [Fact]

@@ -121,4 +121,43 @@ public class TransportCrewTests
         Assert.False(crew.Driver!.IsDead, "a bandit who got out is no longer the car's crew");
         Assert.True(crew.Passenger!.IsDead, "a boss still in his seat dies with the car");
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    [InlineData(200f)]
+    public void The_crew_sits_in_the_cabin_of_a_car_facing_any_way(float yaw)
+    {
+        using var f = new PropsFixture();
+        var crew = f.Car<EnemyConteiner>("truck_green", new Vector3(3, 0, 12), driver: "rider_tomson", passenger: "rider_pistol", yaw: yaw);
+        f.Run(0.3f);
+        var car = crew.Car.Transform;
+        foreach (var (rider, side) in new[] { (crew.Driver!, -1f), (crew.Passenger!, 1f) })
+        {
+            // In the car's own frame: on his side of the cabin, behind the windscreen, facing where the car faces.
+            var local = car.InverseTransformPoint(rider.Owner.FindChild("hips")!.Transform.Position);
+            Assert.InRange(local.X * side, 0.2f, 0.5f);
+            Assert.InRange(local.Z, -0.4f, 0.7f);
+            Assert.InRange(local.Y, 0.6f, 1f);
+            Assert.True(Vector3.Dot(rider.Transform.Forward, car.Forward) > 0.99f);
+        }
+    }
+
+    [Fact]
+    public void A_door_torn_off_while_it_swings_open_is_left_to_fall()
+    {
+        using var f = new PropsFixture();
+        var crew = f.Car<EnemyConteiner>("sedan_black", new Vector3(0, 0, 10), driver: "rider_pistol");
+        f.Run(0.3f);
+        crew.Car.GetComponent<EnemyConteiner>()!.getOut();
+        f.Run(0.1f);
+        var door = crew.Car.FindChild("door_L")!;
+        crew.Damage.crasherExplosiv(false);
+        Assert.NotSame(crew.Car, door.Parent);
+        var body = door.GetComponent<RigidBody>()!;
+        body.IsKinematic = true; // held still, so that only the swing could turn it
+        var turned = door.Transform.Rotation;
+        f.Run(0.5f);
+        Assert.True(Quaternion.Dot(turned, door.Transform.Rotation) > 0.9999f, "the swing stops when the door leaves the car");
+    }
 }

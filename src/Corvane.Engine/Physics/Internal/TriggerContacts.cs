@@ -25,10 +25,20 @@ internal sealed class TriggerContacts(GameRuntime runtime)
 
     private readonly record struct Event(Collider A, Collider B, Kind Kind);
 
-    private readonly List<Pair> _pairs = new();
-    private readonly Dictionary<long, int> _index = new();
-    private readonly List<Event> _events = new();
+    // Sized for a street's worth of contacts up front, so a fight's burst of new ones (bodies falling into volumes,
+    // hats flying) does not grow them mid-level.
+    private const int ExpectedContacts = 256;
+
+    private readonly List<Pair> _pairs = new(ExpectedContacts);
+    private readonly Dictionary<long, int> _index = new(ExpectedContacts);
+    private readonly List<Event> _events = new(ExpectedContacts);
     private readonly List<IDynamicTreeProxy> _candidates = new();
+    // The rigs with resting parts, ordered by the z of their roots, with those z values and the largest reach: a
+    // trigger tests only the rigs whose roots lie within that reach of it along z, not every rig of the world.
+    private CharacterRig[] _restingRigs = Array.Empty<CharacterRig>();
+    private float[] _restingZ = Array.Empty<float>();
+    private int _restingCount;
+    private float _largestReach;
     private int _forgotten; // grows whenever a collider's contacts are forgotten
 
     /// <summary>Number of collider pairs touching right now.</summary>
@@ -43,9 +53,13 @@ internal sealed class TriggerContacts(GameRuntime runtime)
     public void Detect(List<Collider> triggers, DynamicTree tree, List<CharacterRig> rigs, long stamp)
     {
         _events.Clear();
+        OrderRestingRigs(rigs);
         for (int i = 0; i < triggers.Count; i++)
         {
             var trigger = triggers[i];
+            // A resting part that is a trigger volume (a rider's, in his car) is found by the volumes it comes into,
+            // as any resting part is, and looks for nothing itself.
+            if (trigger.Sim.Host is { Sim.Resting: true }) continue;
             var shapes = trigger.Sim.Shapes;
             if (shapes is null || shapes.Count == 0) continue;
             var box = shapes[0].WorldBoundingBox;
@@ -58,10 +72,10 @@ internal sealed class TriggerContacts(GameRuntime runtime)
                 if (_candidates[k] is not IColliderShape { Collider: var other } || other.Sim.Host is { Sim.Resting: true }) continue;
                 Consider(trigger, other, (RigidBodyShape)_candidates[k], null, stamp);
             }
-            for (int r = 0; r < rigs.Count; r++)
+            for (int r = FirstRigFrom(box.Min.Z - _largestReach); r < _restingCount && _restingZ[r] <= box.Max.Z + _largestReach; r++)
             {
-                var resting = rigs[r].Sim.Resting;
-                if (resting.Count == 0 || !WithinReach(rigs[r], box)) continue;
+                var resting = _restingRigs[r].Sim.Resting;
+                if (!WithinReach(_restingRigs[r], box)) continue;
                 for (int b = 0; b < resting.Count; b++)
                 {
                     var colliders = resting[b].Sim.Colliders!;
@@ -77,6 +91,49 @@ internal sealed class TriggerContacts(GameRuntime runtime)
             RemoveAt(i);
         }
         _candidates.Clear();
+        Array.Clear(_restingRigs, 0, _restingCount);
+    }
+
+    // Only rigs with parts at rest need testing by hand (the parts of a ragdoll are in the tree).
+    private void OrderRestingRigs(List<CharacterRig> rigs)
+    {
+        if (_restingRigs.Length < rigs.Count)
+        {
+            _restingRigs = new CharacterRig[rigs.Count * 2];
+            _restingZ = new float[rigs.Count * 2];
+        }
+        _restingCount = 0;
+        _largestReach = 0f;
+        for (int r = 0; r < rigs.Count; r++)
+        {
+            if (rigs[r].Sim.Resting.Count == 0) continue;
+            var rig = rigs[r];
+            float z = rig.Transform.Position.Z;
+            _largestReach = MathF.Max(_largestReach, PhysicsWorld.ReachOf(rig));
+            // Insertion in order: the rigs come in the same order every step and move little, so this stays cheap,
+            // allocates nothing and keeps equal places in the rigs' own order.
+            int at = _restingCount++;
+            for (; at > 0 && _restingZ[at - 1] > z; at--)
+            {
+                _restingZ[at] = _restingZ[at - 1];
+                _restingRigs[at] = _restingRigs[at - 1];
+            }
+            _restingZ[at] = z;
+            _restingRigs[at] = rig;
+        }
+    }
+
+    /// <summary>The first of the ordered rigs whose root lies at <paramref name="z"/> or beyond.</summary>
+    private int FirstRigFrom(float z)
+    {
+        int lo = 0, hi = _restingCount;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (_restingZ[mid] < z) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
     }
 
     /// <summary>One candidate: the tree's shape <paramref name="candidate"/>, or a collider of the resting part

@@ -1,0 +1,71 @@
+using Corvane.Engine;
+using Corvane.Game.Props;
+using Corvane.Engine.Hosting;
+using Corvane.Game.Characters;
+using Corvane.Game.Vehicles;
+
+namespace Corvane.Game.Tests.Vehicles;
+
+/// <summary>The look-at scene of cars shot to pieces and their crews, played as the desktop program plays it, frame by frame.</summary>
+public class CrewSceneTests
+{
+    [Fact]
+    public void The_car_scene_shoots_a_wheel_off_wrecks_a_truck_lets_a_crew_out_and_hands_a_dead_passengers_shooting_to_his_driver()
+    {
+        using var host = new HeadlessHost();
+        GameStartup.Install(host.Runtime);
+        host.Runtime.Scenes.LoadScene("test_cars");
+        var rt = host.Runtime;
+        T Of<T>(string path) where T : Component => rt.Find("Level_objects/enemy/" + path)!.GetComponentInChildren<T>(includeInactive: true)!;
+        var wheelCar = Of<CarMeshSwisher>("car_race_wheel");
+        var wheelCrew = Of<EnemyConteinerRace>("car_race_wheel");
+        var truck = Of<CarMeshSwisher>("truck_wreck");
+        var behind = Of<CarMeshSwisher>("sedan_behind");
+        var near = Of<BanditBase>("bandit_pistol_near");
+        var transport = rt.Find("Level_objects/enemy/transport")!.GetComponent<EnemyConteiner>()!;
+        var shooter = rt.Find("Level_objects/enemy/car_race_shoot")!.GetComponent<EnemyConteinerRace>()!;
+        int passengerShots = 0, driverShots = 0;
+        bool passengerFlash = false, driverFlash = false;
+        static void Count(ParticleEffect flash, ref bool was, ref int shots)
+        {
+            if (flash.IsPlaying && !was) shots++;
+            was = flash.IsPlaying;
+        }
+
+        for (int frame = 1; frame <= 560; frame++)
+        {
+            host.Step();
+            if (frame == 119) Assert.False(wheelCar.IsCrashed);
+            if (frame == 180)
+            {
+                Assert.True(wheelCar.IsCrashed, "the left front wheel is shot off");
+                Assert.Null(wheelCar.Owner.FindChild("wheel_FL"));
+                Assert.True(wheelCrew.Driver!.IsDead && wheelCrew.Passenger!.IsDead);
+                Assert.False(truck.IsWrecked);
+            }
+            if (frame == 260)
+            {
+                Assert.True(truck.IsWrecked);
+                Assert.True(near.IsDead, "the wreck's blast kills the bandit beside it");
+                Assert.True(behind.IsWrecked, "the barrel it set off wrecks the car behind");
+            }
+            if (frame == 299) Assert.True(transport.Driver!.IsRiding);
+            if (frame == 419)
+            {
+                Assert.False(transport.Driver!.IsRiding || transport.Passenger!.IsRiding);
+                Assert.True(rt.Find("Level_objects/enemy/" + transport.Driver.Name) is not null);
+                Assert.False(shooter.Passenger!.IsDead);
+                Assert.True(passengerShots >= 2, $"the passenger shoots from his car ({passengerShots})");
+                Assert.Equal(0, driverShots);
+            }
+            if (frame == 421)
+            {
+                Assert.True(shooter.Passenger!.IsDead);
+                Assert.True(shooter.Owner.FindChild(EnemyConteinerRace.Windscreen)!.GetComponent<WindowsCrash>()!.IsBroken);
+            }
+            Count(shooter.Passenger!.effectShot!, ref passengerFlash, ref passengerShots);
+            Count(shooter.Driver!.effectShot!, ref driverFlash, ref driverShots);
+        }
+        Assert.True(driverShots >= 1, "the driver takes over the shooting");
+    }
+}
