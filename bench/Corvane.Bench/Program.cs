@@ -13,6 +13,7 @@ var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
     ["cars"] = () => (args.Contains("--riders") ? DriveFightBench.Run : (Action)CarsBench.Run)(),
     ["levels"] = LevelBench.Run,
     ["soak"] = () => SoakBench.Run(args),
+    ["person"] = () => PersonBench.Run(args),
 };
 
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))

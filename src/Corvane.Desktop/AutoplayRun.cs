@@ -79,7 +79,7 @@ internal sealed class AutoplayRun : IDisposable
     public LevelPlay Start(GameRuntime runtime, IInputSource? person = null)
     {
         IInputSource source = _replay is not null ? new ReplayInput(_replay)
-            : _options.Autoplay is { } manner ? new ScriptedPlayer(manner, _options.Seed)
+            : _options.Autoplay is { } manner ? ScriptedPlayer.For(manner, _options.Seed)
             : person ?? throw new InvalidOperationException("a run with neither a recording nor the scripted player plays a person's input");
         if (_options.Record is not null)
         {

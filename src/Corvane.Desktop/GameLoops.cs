@@ -4,6 +4,7 @@ using Corvane.Desktop.Input;
 using Corvane.Desktop.Rendering;
 using Corvane.Engine;
 using Corvane.Game;
+using Corvane.Game.Hud;
 using Corvane.Game.Level;
 using Raylib_cs;
 
@@ -72,21 +73,24 @@ internal static class GameLoops
         if (scripted && run is null) return 1;
         using var runtime = StartGame(o, output);
         using var atExit = new DisposeAtExit(runtime);
-        DesktopWindow.Open(o.Width, o.Height, o.Fullscreen, "Corvane", output: output);
+        // A person's window opens as it was last left, unless the options say otherwise; a scripted run keeps to them.
+        var player = PlayerSettings.Of(runtime);
+        var (width, height, fullscreen) = scripted ? (o.Width, o.Height, o.Fullscreen) : LastWindow(o, player);
+        DesktopWindow.Open(width, height, fullscreen, "Corvane", output: output);
         try
         {
-            if (!o.Fullscreen && DesktopWindow.LargestDrawnSize(o.Width, o.Height) is var (lw, lh) && (lw, lh) != (o.Width, o.Height))
+            if (!fullscreen && DesktopWindow.LargestDrawnSize(width, height) is var (lw, lh) && (lw, lh) != (width, height))
             {
                 output.Say(lw == 0
-                    ? $"the graphics cannot draw a {o.Width}x{o.Height} window here, nor any smaller one of that shape"
-                    : $"the graphics cannot draw a {o.Width}x{o.Height} window here; the largest of that shape it can is {lw}x{lh}");
+                    ? $"the graphics cannot draw a {width}x{height} window here, nor any smaller one of that shape"
+                    : $"the graphics cannot draw a {width}x{height} window here; the largest of that shape it can is {lw}x{lh}");
                 return 2;
             }
             using var renderer = new FrameRenderer();
             var stats = new StatsOverlay(o.Stats);
             using var input = new RaylibInput();
             var play = run?.Start(runtime, input);
-            var focus = new FocusPause();
+            var pause = PlayPause.Of(runtime);
             var watch = StartWatch(o, runtime, output);
             var watchPanel = watch is null ? null : new WatchPanel();
             AudioSystem.Install(runtime, RaylibAudioOutput.Create(output, out var audio));
@@ -116,10 +120,10 @@ internal static class GameLoops
                 }
                 else
                 {
-                    focus.Update(runtime.Clock, DesktopWindow.IsSeen);
                     input.Next(runtime).FeedTo(runtime.Input);
                     float realStep = frame == 0 ? 1f / 60f : Raylib.GetFrameTime();
                     runtime.Tick(realStep);
+                    pause.Update(DesktopWindow.IsSeen, input.Pressed(KeyboardKey.P), input.Pressed(KeyboardKey.Escape));
                     Report(watch, realStep, output);
                 }
                 audio?.Update();
@@ -148,8 +152,29 @@ internal static class GameLoops
         }
         finally
         {
+            if (!scripted) KeepWindow(player, runtime.Log);
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>The window to open: the size and full-screen state of the settings file where the options give none.</summary>
+    private static (int Width, int Height, bool Fullscreen) LastWindow(ProgramOptions o, PlayerSettings player)
+    {
+        var defaults = new ProgramOptions();
+        bool sizeGiven = o.Width != defaults.Width || o.Height != defaults.Height;
+        bool sizeKnown = player.WindowWidth > 0 && player.WindowHeight > 0;
+        return sizeGiven || !sizeKnown
+            ? (o.Width, o.Height, o.Fullscreen || (!sizeGiven && player.Fullscreen))
+            : (player.WindowWidth, player.WindowHeight, o.Fullscreen || player.Fullscreen);
+    }
+
+    /// <summary>Writes the window's size (the windowed one, also in full screen) and full-screen state to the settings file.</summary>
+    private static void KeepWindow(PlayerSettings player, IEngineLog log)
+    {
+        player.WindowWidth = Raylib.GetScreenWidth();
+        player.WindowHeight = Raylib.GetScreenHeight();
+        player.Fullscreen = Raylib.IsWindowFullscreen();
+        player.Save(log);
     }
 
     /// <summary>The same game loop with no window and no sound device: fixed steps of one target frame, as fast as it goes.</summary>

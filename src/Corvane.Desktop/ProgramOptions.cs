@@ -79,7 +79,7 @@ public static class OptionParser
         new("--print-save", null, "print the save file of the data folder and exit", (o, _) => o with { PrintSave = true }),
         new("--export-sounds", "DIR", "write every generated sound and tune as a WAV file below DIR and exit", (o, a) => o with { ExportSounds = a }),
         new("--social-fail", null, "pretend the social SDK failed to start", (o, _) => o with { SocialFail = true }),
-        new("--autoplay", "[" + string.Join('|', MannerNames) + "]", "the scripted player plays the level (default win) and prints how it ended", (o, _) => o with { Autoplay = PlayManner.Win }),
+        new("--autoplay", "[" + string.Join('|', MannerNames) + "]", "the scripted player plays the level (default win; person: with a person's reaction and hand) and prints how it ended", (o, _) => o with { Autoplay = PlayManner.Win }),
         new("--record", "FILE", "write the seed, the level, the save it starts from and every frame's input to FILE (not in the data folder)", (o, a) => o with { Record = a }),
         new("--replay", "FILE", "play a recording back on its own save (headless or in the window; the data folder is left alone) and print its checksum", (o, a) => o with { Replay = a }),
         new("--help", null, "show this help", (o, _) => o with { Help = true }),

@@ -17,9 +17,9 @@ public class AutoplayOptionTests
     }
 
     [Theory]
-    [InlineData("'draw' is not a manner of --autoplay; it takes win, lose or random; see --help", "--autoplay=draw")]
-    [InlineData("'bogus' is not a manner of --autoplay; it takes win, lose or random; see --help", "--autoplay", "bogus")]
-    [InlineData("'bogus' is not a manner of --autoplay; it takes win, lose or random; see --help", "--headless", "--autoplay", "bogus", "--level", "2")]
+    [InlineData("'draw' is not a manner of --autoplay; it takes win, lose, person or random; see --help", "--autoplay=draw")]
+    [InlineData("'bogus' is not a manner of --autoplay; it takes win, lose, person or random; see --help", "--autoplay", "bogus")]
+    [InlineData("'bogus' is not a manner of --autoplay; it takes win, lose, person or random; see --help", "--headless", "--autoplay", "bogus", "--level", "2")]
     [InlineData("option --record needs a value (FILE), not an empty one; see --help", "--record", "")]
     [InlineData("--record with --headless needs --autoplay: nobody gives the headless game any input", "--headless", "--record", "x.rec")]
     public void Bad_autoplay_command_lines_are_one_line(string line, params string[] args)

@@ -59,8 +59,8 @@ internal sealed unsafe class RawButtonEvents : IDisposable
         }
     }
 
-    /// <summary>Hands every press and release since the last call to <paramref name="pointer"/>, in order, while
-    /// <paramref name="accept"/> holds; others are read and dropped (a click on another window).</summary>
+    /// <summary>Hands every press and release since the last call to <paramref name="pointer"/>, in order; presses
+    /// only while <paramref name="accept"/> holds (others are a click on another window).</summary>
     public void Drain(PointerTracker pointer, bool accept)
     {
         byte* ev = stackalloc byte[EventSize];
@@ -73,8 +73,10 @@ internal sealed unsafe class RawButtonEvents : IDisposable
             byte* data = *(byte**)(ev + DataOffset);
             int button = data is null ? 0 : *(int*)(data + DetailOffset);
             XFreeEventData(_display, ev);
-            if (!accept || button != LeftButton) continue;
-            if (type == XIRawButtonPress) pointer.Press();
+            if (button != LeftButton) continue;
+            // A press counts only on the window; a release always does, wherever the pointer went meanwhile (a drag
+            // that ends beside the window must still lift the finger).
+            if (type == XIRawButtonPress && accept) pointer.Press();
             else if (type == XIRawButtonRelease) pointer.Release();
         }
     }

@@ -66,6 +66,12 @@ public sealed class GameClock
     /// just under 1): dynamic bodies are drawn this far from their pose before that step towards its result.</summary>
     public float PhysicsInterpolation => (float)Math.Clamp((_frameTime - _physicsTime) / _physicsStep, 0.0, 1.0);
 
+    /// <summary>The world stands still: scaled time does not run (<see cref="DeltaTime"/> is 0, no physics step is taken)
+    /// and the runtime runs no per-frame hooks, routines or animation, while the interface still takes touches and the
+    /// frame is still laid out and drawn. Unlike a time scale of 0 it leaves <see cref="TimeScale"/> as the game set it,
+    /// and per-frame steps that ignore time stop too.</summary>
+    public bool Paused { get; set; }
+
     /// <summary>Frames per second the desktop program aims for (60 by default; 0 or less means unlimited).</summary>
     public int TargetFrameRate { get; set; } = 60;
 
@@ -80,7 +86,7 @@ public sealed class GameClock
         FrameCount++;
         UnscaledDeltaTime = realStep;
         UnscaledTimeAsDouble += realStep;
-        _frameDelta = realStep * _timeScale;
+        _frameDelta = Paused ? 0f : realStep * _timeScale;
         DeltaTime = _frameDelta;
         _frameTime += _frameDelta;
         TimeAsDouble = _frameTime;

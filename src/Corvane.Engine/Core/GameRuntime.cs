@@ -218,10 +218,13 @@ public sealed class GameRuntime : IDisposable
             Clock.EndPhysics();
             Lifecycle.RunStarts();
             for (int i = 0; i < _inputStages.Count; i++) Guard(_inputStages[i], 0, static (s, _) => s.ProcessInput());
-            Lifecycle.RunUpdate();
-            Routines.ResumeFrame();
-            for (int i = 0; i < _animationStages.Count; i++) Guard(_animationStages[i], Clock.DeltaTime, static (s, dt) => s.Animate(dt));
-            Lifecycle.RunLate();
+            if (!Clock.Paused)
+            {
+                Lifecycle.RunUpdate();
+                Routines.ResumeFrame();
+                for (int i = 0; i < _animationStages.Count; i++) Guard(_animationStages[i], Clock.DeltaTime, static (s, dt) => s.Animate(dt));
+                Lifecycle.RunLate();
+            }
             Lifecycle.ProcessDestroys();
             Scenes.EndFrame();
             Lifecycle.CompactLists();

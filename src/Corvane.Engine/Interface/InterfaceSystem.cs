@@ -146,6 +146,7 @@ public sealed class InterfaceSystem : IFrameInputStage, IFrameEndStage
             f.Over = hit is not null;
             f.Hit = hit?.Owner;
             _fingers[i] = f;
+            if (touch.Phase == TouchPhase.Moved && f.DownReceiver is { IsDestroyed: false } dragged) Drag(dragged, f, touch.Position);
             if (touch.Phase is TouchPhase.Ended or TouchPhase.Canceled)
                 Release(i, touch.Position, click: touch.Phase == TouchPhase.Ended);
         }
@@ -261,6 +262,21 @@ public sealed class InterfaceSystem : IFrameInputStage, IFrameEndStage
             }
             catch (HookFailedException) { throw; }
             catch (Exception ex) { _runtime.ReportError(c, down ? "OnPointerDown" : "OnPointerUp", ex); }
+        }
+    }
+
+    /// <summary>Tells the drag receivers of the object the finger went down on where it is now.</summary>
+    private void Drag(SceneObject obj, in Finger f, Vector2 position)
+    {
+        var canvas = FindCanvas(obj);
+        var e = new PointerEvent(f.Id, position, canvas is null ? position : canvas.ScreenToCanvas(position), f.DownHit is { IsDestroyed: false } h ? h : obj);
+        var list = obj.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not IPointerDragReceiver receiver || !Running(list[i])) continue;
+            try { receiver.OnPointerDrag(e); }
+            catch (HookFailedException) { throw; }
+            catch (Exception ex) { _runtime.ReportError(list[i], "OnPointerDrag", ex); }
         }
     }
 

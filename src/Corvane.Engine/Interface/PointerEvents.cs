@@ -21,3 +21,10 @@ public interface IPointerUpReceiver
 {
     void OnPointerUp(in PointerEvent e);
 }
+
+/// <summary>A component told, each frame the finger that went down on its element moves, where it is now (wherever
+/// that is: a slider's thumb follows the finger off the track).</summary>
+public interface IPointerDragReceiver
+{
+    void OnPointerDrag(in PointerEvent e);
+}

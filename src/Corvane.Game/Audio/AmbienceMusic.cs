@@ -36,8 +36,10 @@ public class AmbienceMusic : Behaviour
             _cinatorAttempt = Clip(ScreamKey);
             _second = Owner.AddComponent<AudioSource>();
         }
-        PlayLoop(_sours, _sity);
-        if (_second is not null) PlayLoop(_second, _cinatorRelox!);
+        // The city's sound counts with the effects in the player's volumes.
+        float volume = PlayerSettings.Of(Runtime).EffectsVolume;
+        PlayLoop(_sours, _sity, volume);
+        if (_second is not null) PlayLoop(_second, _cinatorRelox!, volume);
         _gc = GameControll.gameControll;
         if (_gc is null) return;
         _onAttempt = attempt;
@@ -54,9 +56,10 @@ public class AmbienceMusic : Behaviour
         _second.Play();
     }
 
-    private static void PlayLoop(AudioSource source, AudioClip clip)
+    private static void PlayLoop(AudioSource source, AudioClip clip, float volume)
     {
         source.clip = clip;
+        source.volume = volume;
         source.loop = true;
         source.Play();
     }

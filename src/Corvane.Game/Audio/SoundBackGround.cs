@@ -1,4 +1,5 @@
 using Corvane.Engine;
+using Corvane.Game.Level;
 
 namespace Corvane.Game.Audio;
 
@@ -43,6 +44,13 @@ public class SoundBackGround : Behaviour
 
     protected override void OnStart() => Runtime.Scenes.KeepAcrossLoads(Owner);
 
+    /// <summary>Sets the music playing in <paramref name="runtime"/> to the player's music volume.</summary>
+    public static void ApplyVolume(GameRuntime runtime)
+    {
+        if (GameRegistry.Of(runtime).Music is { IsDestroyed: false } music)
+            music._sourc.volume = PlayerSettings.Of(runtime).MusicVolume;
+    }
+
     protected override void OnDestroy()
     {
         GameRegistry.Of(Runtime).Forget(this);
@@ -60,6 +68,7 @@ public class SoundBackGround : Behaviour
 
     private void StartTune()
     {
+        _sourc.volume = PlayerSettings.Of(Runtime).MusicVolume;
         if (MusicSwitch.IsOn(Runtime))
         {
             AudioListener.SetVolume(Runtime, 1f);

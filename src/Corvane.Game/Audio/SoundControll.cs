@@ -1,4 +1,5 @@
 using Corvane.Engine;
+using Corvane.Game.Level;
 
 namespace Corvane.Game.Audio;
 
@@ -43,10 +44,13 @@ public class SoundControll : Behaviour
     // A key whose resource is missing is kept as null: logged once, never looked up again.
     private readonly Dictionary<string, AudioClip?> _allSound = new(StringComparer.Ordinal);
     private SceneObject? _voice;
+    // The player's effects volume, read at every play so a change in the settings window is heard at once.
+    private PlayerSettings _player = null!;
 
     protected override void OnCreate()
     {
         GameRegistry.Of(Runtime).Sound = this;
+        _player = PlayerSettings.Of(Runtime);
         // The switch may have been turned off in an earlier level: it silences this one too.
         AudioListener.SetVolume(Runtime, MusicSwitch.IsOn(Runtime) ? volume : 0f);
         for (int i = 0; i < PreloadedKeys.Length; i++) LoadInBackground(Load(PreloadedKeys[i]));
@@ -60,6 +64,10 @@ public class SoundControll : Behaviour
     {
         GameRegistry.Of(Runtime).Forget(this);
     }
+
+    /// <summary>Raised for every sound played, with its key and the object it sounds from (null for one that sounds
+    /// everywhere): the captions listen here.</summary>
+    public event Action<string, SceneObject?>? Played;
 
     /// <summary>The sound player of <paramref name="caller"/>'s game. A scene without one (a look test, a fixture) plays
     /// nothing: the first caller to find it missing says so in the log, once per game.</summary>
@@ -84,6 +92,7 @@ public class SoundControll : Behaviour
     {
         var clip = getClip(names);
         if (clip is null) return;
+        Played?.Invoke(names, target);
         bool positional = EngineObject.IsAlive(target);
         var voice = Runtime.Instantiate(_voice!, positional ? target! : Owner);
         var source = voice.GetComponent<AudioSource>()!;
@@ -95,8 +104,9 @@ public class SoundControll : Behaviour
             source.minDistance = MinDistance;
             source.maxDistance = MaxDistance;
             source.spatialBlend = 1f;
+            source.volume = _player.EffectsVolume;
         }
-        else source.volume = val;
+        else source.volume = val * _player.EffectsVolume;
         // The wait runs in game time on the source itself, so slow motion stretches it and a host gone meanwhile
         // takes the waiting sound with it.
         float wait = Math.Max(timeWait, 0f);

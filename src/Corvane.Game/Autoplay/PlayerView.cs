@@ -16,6 +16,7 @@ public sealed class PlayerView
     public const string ClaimOperation = "climeOn";
 
     private const int RescanFrames = 30;
+    private const string HumanTag = "Human";
     /// <summary>Where head and body are on a person without the usual bones, above the feet.</summary>
     private const float HeadHeight = 1.6f, BodyHeight = 1.15f;
     /// <summary>How far (metres) the line to a point must stay clear of cover around it for the point to count as seen.</summary>
@@ -128,17 +129,27 @@ public sealed class PlayerView
     {
         var person = _targets[i].Owner;
         var wanted = head ? _heads[i] : _bodies[i];
-        point = wanted is not null && !wanted.Owner.IsDestroyed ? wanted.Position : person.Transform.Position + new Vector3(0f, head ? HeadHeight : BodyHeight, 0f);
+        point = wanted is not null && !wanted.Owner.IsDestroyed ? AimPoint(wanted) : person.Transform.Position + new Vector3(0f, head ? HeadHeight : BodyHeight, 0f);
         if (!inSight || InSight(runtime, point, person)) return true;
         for (int k = _partStart[i]; k < _partStart[i + 1]; k++)
         {
             var part = _parts[k];
             if (part.Owner.IsDestroyed || ReferenceEquals(part, wanted)) continue;
-            point = part.Position;
+            point = AimPoint(part);
             if (InSight(runtime, point, person)) return true;
         }
         return false;
     }
+
+    /// <summary>The middle of what a bullet can hit of a body part: its shape's centre, which lies away from the bone's
+    /// joint (an arm's bone sits at the shoulder, at the very end of the arm's capsule).</summary>
+    private static Vector3 AimPoint(Transform part) => part.Owner.GetComponent<Collider>() switch
+    {
+        BoxCollider box => part.TransformPoint(box.Center),
+        CapsuleCollider capsule => part.TransformPoint(capsule.Center),
+        SphereCollider sphere => part.TransformPoint(sphere.Center),
+        _ => part.Position,
+    };
 
     /// <summary>True when nothing that stops a bullet stands between the eye and <paramref name="point"/> on
     /// <paramref name="person"/>, nor within <see cref="SightClearance"/> of that line on any side: people, hats, glass,
@@ -205,7 +216,9 @@ public sealed class PlayerView
             _partStart.Add(_parts.Count);
             _colliders.Clear();
             person.GetComponentsInChildren(_colliders);
-            for (int c = 0; c < _colliders.Count; c++) _parts.Add(_colliders[c].Transform);
+            // Only the body's own parts: a carried gun or a hat has colliders of its own that a bullet does not hurt.
+            for (int c = 0; c < _colliders.Count; c++)
+                if (_colliders[c].Owner.Tag == HumanTag) _parts.Add(_colliders[c].Transform);
         }
         _partStart.Add(_parts.Count);
         runtime.FindComponents(_receivers, includeInactive: true);

@@ -62,6 +62,10 @@ public sealed class ScriptedPlayer : IInputSource
 
     public PlayManner Manner { get; }
 
+    /// <summary>The scripted player of <paramref name="manner"/>: the person manner has its own hands and eyes.</summary>
+    public static IInputSource For(PlayManner manner, int seed) =>
+        manner == PlayManner.Person ? new PersonPlayer(seed) : new ScriptedPlayer(manner, seed);
+
     public FrameInput Next(GameRuntime runtime)
     {
         _view.Look(runtime);

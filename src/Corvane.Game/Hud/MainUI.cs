@@ -331,6 +331,9 @@ public class MainUI : Behaviour
         SetPause(false);
     }
 
+    /// <summary>The pause card's button: the world goes on.</summary>
+    public void resumePlay() => PlayPause.Of(Runtime).Resume();
+
     /// <summary>The restart confirmation opened: pause.</summary>
     public void showRestartWindows() => SetPause(true);
 

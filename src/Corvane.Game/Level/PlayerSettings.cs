@@ -71,6 +71,9 @@ public sealed class PlayerSettings
     /// <summary>The player last played full screen.</summary>
     public bool Fullscreen { get; set; }
 
+    /// <summary>Short captions for the sounds that matter to play (off by default).</summary>
+    public bool Captions { get; set; }
+
     /// <summary>The runtime's settings, read from its data folder at the first call.</summary>
     public static PlayerSettings Of(GameRuntime runtime)
     {
@@ -131,6 +134,7 @@ public sealed class PlayerSettings
         ["windowWidth"] = WindowWidth,
         ["windowHeight"] = WindowHeight,
         ["fullscreen"] = Fullscreen,
+        ["captions"] = Captions,
     }.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
 
     /// <summary>Takes the values of a settings document; returns what is wrong with it, or null. Unknown keys and
@@ -155,6 +159,7 @@ public sealed class PlayerSettings
                     case "windowWidth": WindowWidth = value.GetValue<int>(); break;
                     case "windowHeight": WindowHeight = value.GetValue<int>(); break;
                     case "fullscreen": Fullscreen = value.GetValue<bool>(); break;
+                    case "captions": Captions = value.GetValue<bool>(); break;
                     default: return $"unknown setting '{key}'";
                 }
             }

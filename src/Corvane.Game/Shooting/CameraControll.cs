@@ -129,10 +129,15 @@ public class CameraControll : AimingCamera, IContentCheck, ISceneContentCheck
         StartRoutine(FovOut());
     }
 
+    // A zoom begun while time stands still (the world paused, the button pressed on the paused screen) takes its step
+    // from the first frame in which time runs again: a step of nothing would never end and the rifle would hang half up.
+    private bool TimeRuns() => Runtime.Clock.DeltaTime > 0f;
+
     // The step is fixed from the first frame's time, so the zoom takes about _aimSpeed / (100 × frame time) frames.
     // The last step counts once within half a step of the end: the rounding of many float steps must not add a frame.
     private IEnumerator<Wait> FovIn()
     {
+        while (!TimeRuns()) yield return Wait.Frame;
         float step = (_camMain.fieldOfView - _fovIn) / _aimSpeed * (Runtime.Clock.DeltaTime * 100f);
         while (_camMain.fieldOfView > _fovIn + step * 0.5f)
         {
@@ -145,6 +150,7 @@ public class CameraControll : AimingCamera, IContentCheck, ISceneContentCheck
 
     private IEnumerator<Wait> FovOut()
     {
+        while (!TimeRuns()) yield return Wait.Frame;
         float step = (_fovOut - _camMain.fieldOfView) / _aimSpeed * (Runtime.Clock.DeltaTime * 100f);
         while (_camMain.fieldOfView < _fovOut - step * 0.5f)
         {

@@ -21,7 +21,9 @@ public class PlayerViewTests
         var view = new PlayerView();
         view.Look(rt);
         var bandit = rt.Find("Level_objects/enemy/bandit_riffle_0")!;
-        var body = bandit.FindChild("hips/spine")!.Transform.Position;
+        // The eye aims at the middle of the body's box, not at the bone at its lower end.
+        var spine = bandit.FindChild("hips/spine")!;
+        var body = spine.Transform.TransformPoint(spine.GetComponent<BoxCollider>()!.Center);
         var eye = view.Camera!.Transform.Position;
         var line = body - eye;
         if (edge is float gap)

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Corvane.Engine;
 using Corvane.Game.Shooting;
+using Xunit.Abstractions;
 
 namespace Corvane.Game.Tests.Shooting;
 
 /// <summary>Aiming measured in what the player sees: the picture under the pointer, at any frame rate and window size.</summary>
-public class AimingTests
+public class AimingTests(ITestOutputHelper output)
 {
     /// <summary>Where the pointer is, as a share of the window's height from the press, at <paramref name="t"/> real
     /// seconds: a quick sweep to the right and up, a pause, then a slow correction back.</summary>
@@ -45,6 +46,7 @@ public class AimingTests
         foreach (var (step, w, h) in new[] { (1f / 10f, 540, 960), (1f / 30f, 540, 960), (1f / 60f, 1080, 1920), (1f / 10f, 1080, 1920) })
         {
             var turn = TurnAlongPath(step, w, h);
+            output.WriteLine($"{1f / step:0} fps, {w}x{h}: yaw {turn.X:0.000}, pitch {turn.Y:0.000} (60 fps, 540x960: {reference.X:0.000}, {reference.Y:0.000})");
             Assert.True(MathF.Abs(turn.X - reference.X) <= 0.05f * MathF.Abs(reference.X), $"{1f / step:0} fps, {w}x{h}: yaw {turn.X} against {reference.X}");
             Assert.True(MathF.Abs(turn.Y - reference.Y) <= 0.05f * MathF.Abs(reference.Y), $"{1f / step:0} fps, {w}x{h}: pitch {turn.Y} against {reference.Y}");
         }
@@ -73,6 +75,7 @@ public class AimingTests
                 f.Host.Step();
             }
             float moved = Vector2.Distance(new Vector2(before.X, before.Y), AsScreen(f.Camera.WorldToScreenPoint(mark)));
+            if (i == 0) output.WriteLine($"{width}x{height}, {(scoped ? "scope" : "cover")} (field of view {f.Camera.fieldOfView:0.0}): one pointer pixel moved the picture {moved:0.00} pixels");
             Assert.InRange(moved, 1f, 3f);
         }
     }
@@ -140,5 +143,20 @@ public class AimingTests
         f.WaitForCover();
         Assert.Equal(HeroController.SniperMagazine, f.Hero.CountAmo);
         Assert.False(f.Game.IsAttempt);
+    }
+
+    [Fact]
+    public void The_fire_button_pressed_on_the_paused_world_raises_the_scope_once_it_runs_again()
+    {
+        using var f = ShootingFixture.SniperLevel();
+        f.Runtime.Clock.Paused = true;
+        f.PressFire();
+        f.Hold(10);
+        f.Runtime.Clock.Paused = false;
+        f.Hold(40);
+        Assert.Equal(StateOperType.aiming, f.SniperCamera.operState);
+        f.Release();
+        f.WaitForCover();
+        Assert.Equal(HeroController.SniperMagazine - 1, f.Hero.CountAmo);
     }
 }
