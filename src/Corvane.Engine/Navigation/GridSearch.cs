@@ -24,7 +24,8 @@ internal sealed class GridSearch
     private readonly int[] _openStamp;
     private readonly int[] _closedStamp;
     private int _stamp;
-    private HeapEntry[] _heap = new HeapEntry[256];
+    private int[] _heapNode = new int[256];
+    private float[] _heapKey = new float[256];
     private int _heapCount;
 
     /// <param name="width">Squares along X.</param>
@@ -67,47 +68,53 @@ internal sealed class GridSearch
             Array.Clear(_closedStamp);
             _stamp = 1;
         }
-        var ends = new Ends(_stamp, Width, start, goal, _step, allowed, allowedStamp);
+        int stamp = _stamp;
+        int gx = goal % Width, gz = goal / Width;
+        int sdx = start % Width - gx, sdz = start / Width - gz;
+        float lineScale = TieBreak * _step / MathF.Max(1f, MathF.Sqrt(sdx * sdx + sdz * sdz));
         _heapCount = 0;
         _g[start] = 0f;
         _parent[start] = -1;
-        _openStamp[start] = ends.Stamp;
-        Push(start, Heuristic(start % Width, start / Width, ends));
+        _openStamp[start] = stamp;
+        Push(start, Heuristic(start, gx, gz));
         int closest = start;
-        float closestH = Heuristic(start % Width, start / Width, ends);
-        float straight = _step, diagonal = _step * Sqrt2;
+        float closestH = Heuristic(start, gx, gz);
 
         while (_heapCount > 0)
         {
             int node = Pop();
-            if (_closedStamp[node] == ends.Stamp) continue;
-            _closedStamp[node] = ends.Stamp;
+            if (_closedStamp[node] == stamp) continue;
+            _closedStamp[node] = stamp;
             if (node == goal) { closest = goal; break; }
-            int x = node % Width, z = node / Width;
-            float h = Heuristic(x, z, ends);
+            float h = Heuristic(node, gx, gz);
             if (h < closestH) { closestH = h; closest = node; }
 
-            // Neighbours in rows of z, each row along x; a diagonal needs both straight moves beside it.
-            bool left = x > 0 && Passable(node, node - 1);
-            bool right = x + 1 < Width && Passable(node, node + 1);
-            bool down = z > 0 && Passable(node, node - Width);
-            bool up = z + 1 < Depth && Passable(node, node + Width);
-            float g = _g[node];
-            if (down)
+            int x = node % Width, z = node / Width;
+            for (int dz = -1; dz <= 1; dz++)
             {
-                int row = node - Width;
-                if (left && Passable(node, row - 1)) Relax(node, row - 1, x - 1, z - 1, g + diagonal, ends);
-                Relax(node, row, x, z - 1, g + straight, ends);
-                if (right && Passable(node, row + 1)) Relax(node, row + 1, x + 1, z - 1, g + diagonal, ends);
-            }
-            if (left) Relax(node, node - 1, x - 1, z, g + straight, ends);
-            if (right) Relax(node, node + 1, x + 1, z, g + straight, ends);
-            if (up)
-            {
-                int row = node + Width;
-                if (left && Passable(node, row - 1)) Relax(node, row - 1, x - 1, z + 1, g + diagonal, ends);
-                Relax(node, row, x, z + 1, g + straight, ends);
-                if (right && Passable(node, row + 1)) Relax(node, row + 1, x + 1, z + 1, g + diagonal, ends);
+                for (int dx = -1; dx <= 1; dx++)
+                {
+                    if (dx == 0 && dz == 0) continue;
+                    int nx = x + dx, nz = z + dz;
+                    if (!Inside(nx, nz)) continue;
+                    int next = nz * Width + nx;
+                    if (_closedStamp[next] == stamp || !Passable(node, next)) continue;
+                    if (allowed is not null && allowed[next] != allowedStamp) continue;
+                    float cost = _step;
+                    if (dx != 0 && dz != 0)
+                    {
+                        if (!Passable(node, z * Width + nx) || !Passable(node, nz * Width + x)) continue;
+                        cost = _step * Sqrt2;
+                    }
+                    float g = _g[node] + cost;
+                    if (_openStamp[next] == stamp && g >= _g[next]) continue;
+                    _openStamp[next] = stamp;
+                    _g[next] = g;
+                    _parent[next] = node;
+                    // Distance from the start-goal line, in squares, as a tie-break well below one step.
+                    float offLine = MathF.Abs((nx - gx) * sdz - (nz - gz) * sdx) * lineScale;
+                    Push(next, g + Heuristic(next, gx, gz) + offLine);
+                }
             }
         }
 
@@ -116,90 +123,54 @@ internal sealed class GridSearch
         return closest;
     }
 
-    /// <summary>What one search keeps fixed: its stamp, the goal square, the start's offset from it (for the
-    /// tie-break) and the corridor it may use.</summary>
-    private readonly struct Ends
+    private float Heuristic(int node, int gx, int gz)
     {
-        public readonly int Stamp, Gx, Gz, Sdx, Sdz, AllowedStamp;
-        public readonly float LineScale;
-        public readonly int[]? Allowed;
-
-        public Ends(int stamp, int width, int start, int goal, float step, int[]? allowed, int allowedStamp)
-        {
-            Stamp = stamp;
-            Gx = goal % width;
-            Gz = goal / width;
-            Sdx = start % width - Gx;
-            Sdz = start / width - Gz;
-            LineScale = TieBreak * step / MathF.Max(1f, MathF.Sqrt(Sdx * Sdx + Sdz * Sdz));
-            Allowed = allowed;
-            AllowedStamp = allowedStamp;
-        }
-    }
-
-    private float Heuristic(int x, int z, in Ends ends)
-    {
-        int dx = Math.Abs(x - ends.Gx), dz = Math.Abs(z - ends.Gz);
+        int dx = Math.Abs(node % Width - gx), dz = Math.Abs(node / Width - gz);
         int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
         return (hi - lo + lo * Sqrt2) * _step;
     }
 
-    /// <summary>Opens <paramref name="next"/> (reached from <paramref name="node"/> at cost <paramref name="g"/>), or finds
-    /// it a shorter way, unless it is closed, outside the corridor or already reached as cheaply.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private void Relax(int node, int next, int nx, int nz, float g, in Ends ends)
-    {
-        if (_closedStamp[next] == ends.Stamp) return;
-        if (ends.Allowed is not null && ends.Allowed[next] != ends.AllowedStamp) return;
-        if (_openStamp[next] == ends.Stamp && g >= _g[next]) return;
-        _openStamp[next] = ends.Stamp;
-        _g[next] = g;
-        _parent[next] = node;
-        // Distance from the start-goal line, in squares, as a tie-break well below one step.
-        float offLine = MathF.Abs((nx - ends.Gx) * ends.Sdz - (nz - ends.Gz) * ends.Sdx) * ends.LineScale;
-        Push(next, g + Heuristic(nx, nz, ends) + offLine);
-    }
-
-    // Key and node side by side: the heap's walk reads both of every entry it passes.
-    private struct HeapEntry
-    {
-        public float Key;
-        public int Node;
-    }
-
     private void Push(int node, float key)
     {
-        if (_heapCount == _heap.Length) Array.Resize(ref _heap, _heap.Length * 2);
-        var heap = _heap;
+        if (_heapCount == _heapNode.Length)
+        {
+            Array.Resize(ref _heapNode, _heapNode.Length * 2);
+            Array.Resize(ref _heapKey, _heapKey.Length * 2);
+        }
         int i = _heapCount++;
         while (i > 0)
         {
             int parent = (i - 1) >> 1;
-            if (heap[parent].Key <= key) break;
-            heap[i] = heap[parent];
+            if (_heapKey[parent] <= key) break;
+            _heapNode[i] = _heapNode[parent];
+            _heapKey[i] = _heapKey[parent];
             i = parent;
         }
-        heap[i].Node = node;
-        heap[i].Key = key;
+        _heapNode[i] = node;
+        _heapKey[i] = key;
     }
 
     private int Pop()
     {
-        var heap = _heap;
-        int top = heap[0].Node;
-        var last = heap[--_heapCount];
-        int count = _heapCount;
+        int top = _heapNode[0];
+        int lastNode = _heapNode[--_heapCount];
+        float lastKey = _heapKey[_heapCount];
         int i = 0;
         while (true)
         {
             int child = 2 * i + 1;
-            if (child >= count) break;
-            if (child + 1 < count && heap[child + 1].Key < heap[child].Key) child++;
-            if (heap[child].Key >= last.Key) break;
-            heap[i] = heap[child];
+            if (child >= _heapCount) break;
+            if (child + 1 < _heapCount && _heapKey[child + 1] < _heapKey[child]) child++;
+            if (_heapKey[child] >= lastKey) break;
+            _heapNode[i] = _heapNode[child];
+            _heapKey[i] = _heapKey[child];
             i = child;
         }
-        if (count > 0) heap[i] = last;
+        if (_heapCount > 0)
+        {
+            _heapNode[i] = lastNode;
+            _heapKey[i] = lastKey;
+        }
         return top;
     }
 }

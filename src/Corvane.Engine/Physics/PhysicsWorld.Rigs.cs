@@ -217,18 +217,15 @@ public sealed partial class PhysicsWorld
     private static bool IsResting(Collider c) => c.Sim.Host is { Sim.Resting: true };
 
     /// <summary>The pair filter of Jitter's tree: its own (not two shapes of one body), and no pair with a resting
-    /// part or a trigger volume, which no contact is ever made for. A crowd's parts sit in the tree at stale places,
-    /// packed round their capsules, and a walking character's trigger parts overlap each other: either would otherwise
-    /// be paired by the thousand, each pair walked every step only for the contact filter to turn it down.</summary>
-    /// <remarks>A part's pairs leave the tree before it starts to rest and are found again as it wakes, and a
-    /// collider's shapes leave the tree before it is built again as or as no trigger, so the filter's answer for a
-    /// pair never changes while the pair is in the tree.</remarks>
+    /// part. A crowd's parts sit in the tree at stale places, packed round their capsules, and would otherwise be
+    /// paired by the thousand, each pair walked every step only for the contact filter to turn it down.</summary>
+    /// <remarks>A part's pairs leave the tree before it starts to rest and are found again as it wakes, so the
+    /// filter's answer for a pair never changes while the pair is in the tree.</remarks>
     private static bool TreePairs(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
         a is not RigidBodyShape sa || b is not RigidBodyShape sb
-        || (sa.RigidBody != sb.RigidBody && MakesContacts(sa) && MakesContacts(sb));
+        || (sa.RigidBody != sb.RigidBody && !Rests(sa.RigidBody) && !Rests(sb.RigidBody));
 
-    private static bool MakesContacts(RigidBodyShape s) =>
-        s.RigidBody.Tag is not RigidBody { Sim.Resting: true } && s is not IColliderShape { Collider.Sim.BuiltTrigger: true };
+    private static bool Rests(Jitter2.Dynamics.RigidBody jb) => jb.Tag is RigidBody { Sim.Resting: true };
 
     // ---- reach ---------------------------------------------------------------------------------
 
