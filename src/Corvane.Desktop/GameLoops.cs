@@ -72,6 +72,7 @@ internal static class GameLoops
         using var run = scripted ? AutoplayRun.Prepare(ref o, output) : null;
         if (scripted && run is null) return 1;
         using var runtime = StartGame(o, output);
+        GameRegistry.Of(runtime).LevelMapOn = o.GoesThroughMap;
         using var atExit = new DisposeAtExit(runtime);
         // A person's window opens as it was last left, unless the options say otherwise; a scripted run keeps to them.
         var player = PlayerSettings.Of(runtime);

@@ -44,6 +44,10 @@ public sealed record ProgramOptions
     public string? Record { get; init; }
     /// <summary>Play this recording back instead of taking input.</summary>
     public string? Replay { get; init; }
+
+    /// <summary>A person's game: the loader and the win window's claim open the city map. A scripted, replayed or
+    /// recorded run, and a level or scene opened by name, go straight from level to level.</summary>
+    public bool GoesThroughMap => Autoplay is null && Replay is null && Record is null && Level is null && Scene is null;
 }
 
 /// <summary>Parses the options table; every option is listed once, with its argument and its help line.</summary>

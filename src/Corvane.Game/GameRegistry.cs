@@ -42,6 +42,11 @@ public sealed class GameRegistry
     /// <summary>A component has been told there is no sound player (said once per game).</summary>
     internal bool SoundMissingTold { get; set; }
 
+    /// <summary>When set, the loader and the win window's claim go to the city map to choose a level, instead of
+    /// straight on to the saved level (off by default: the scripted players, replays and <c>--level N</c> go straight on;
+    /// the desktop turns it on for a person's game).</summary>
+    public bool LevelMapOn { get; set; }
+
     /// <summary>When set, the level controller reads the developer keys 1 to 4 (on by default).</summary>
     public bool DevMenuEnable { get; set; } = true;
 

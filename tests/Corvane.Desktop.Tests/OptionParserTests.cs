@@ -13,6 +13,22 @@ public class OptionParserTests
         Assert.Equal(0, o.Frames);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(true, "--size", "1280x720", "--data-dir", "/tmp/d", "--seed", "4", "--fullscreen")]
+    [InlineData(false, "--level", "3")]
+    [InlineData(false, "--level", "3", "--watch")]
+    [InlineData(false, "--scene", "test_hud")]
+    [InlineData(false, "--autoplay")]
+    [InlineData(false, "--record", "/tmp/run.rec")]
+    [InlineData(false, "--replay", "/tmp/run.rec")]
+    public void Only_a_persons_game_goes_through_the_city_map(bool map, params string[] args)
+    {
+        var o = OptionParser.Parse(args, out var error);
+        Assert.True(o is not null, error);
+        Assert.Equal(map, o.GoesThroughMap);
+    }
+
     [Fact]
     public void Every_option_is_read()
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Corvane.Engine;
 using Corvane.Game.Level;
 
@@ -79,7 +80,10 @@ public class MainUI : Behaviour
         Portrait OnePoster, Text? RewardText, Text? HeadShotText);
 
     /// <summary>The settings window's switch states.</summary>
-    private readonly record struct SettingParts(Text? MusicState, Text? VibroState);
+    /// <summary>The settings window's switch states, and its buttons back to the level and to the city map (shown
+    /// beside each other in a person's game, where the map is).</summary>
+    private readonly record struct SettingParts(Text? MusicState, Text? VibroState, RectTransform? Back, Vector2 BackHome,
+        float BackWidth, SceneObject? Map);
 
     private StartParts _start;
     private TargetParts _targets;
@@ -321,7 +325,28 @@ public class MainUI : Behaviour
     {
         settingWindows?.SetActive(true);
         ShowSwitches();
+        ShowMapButton();
         SetPause(true);
+    }
+
+    /// <summary>City map button of the settings window (a person's game): leaves the level for the map. Nothing is
+    /// saved for a level left unfinished; a won level's reward is claimed as the level closes.</summary>
+    public void openCityMap()
+    {
+        if (!GameRegistry.Of(Runtime).LevelMapOn) return;
+        hideSettingUI();
+        Runtime.Scenes.LoadScene(SceneList.CityMap);
+    }
+
+    /// <summary>The city map button stands beside the back button, which moves over to the mirror of its place, where
+    /// the game has the map; elsewhere the back button has the row to itself, as the scene put it.</summary>
+    private void ShowMapButton()
+    {
+        var map = GameRegistry.Of(Runtime).LevelMapOn ? _settings.Map?.GetComponent<RectTransform>() : null;
+        _settings.Map?.SetActive(map is not null);
+        if (_settings.Back is not { } back) return;
+        back.anchoredPosition = map is null ? _settings.BackHome : new Vector2(-map.anchoredPosition.X, _settings.BackHome.Y);
+        back.size.X = map?.size.X ?? _settings.BackWidth;
     }
 
     /// <summary>Closes the settings window and resumes the level.</summary>
@@ -481,7 +506,9 @@ public class MainUI : Behaviour
         _win = new WinParts(pair, one, PortraitOf(pair?.FindChild("Wanted_1")), PortraitOf(pair?.FindChild("Wanted_2")),
             PortraitOf(one?.FindChild("Wanted_1")), TextOf(winWindows, "Rewards/reward/Reward_Text"),
             TextOf(winWindows, "Rewards/headShot/Headshot_Text"));
-        _settings = new SettingParts(TextOf(settingWindows, "Music_switch/State_Text"), TextOf(settingWindows, "Vibro_switch/State_Text"));
+        var back = settingWindows?.FindChild("BACK_btn")?.GetComponent<RectTransform>();
+        _settings = new SettingParts(TextOf(settingWindows, "Music_switch/State_Text"), TextOf(settingWindows, "Vibro_switch/State_Text"),
+            back, back?.anchoredPosition ?? Vector2.Zero, back?.size.X ?? 0f, settingWindows?.FindChild("MAP_btn"));
     }
 
     /// <summary>The main camera: the one found at the start while it is still there and on (a test street may add one

@@ -300,9 +300,11 @@ public class GameControll : Behaviour, ISceneContentCheck
         _mainUI?.blockRestart();
         _levelWIN = true;
         _timeToDamageHeroHelp = 0f;
+        int played = _currLevel;
         _levelReached = LevelLoop.ReachedByWin(_levelReached, _currLevel);
         _currLevel = _levelReached;
         saveGame();
+        PersonalBests.RecordWin(Runtime, LevelLoop.SceneNumber(played), new LevelBest(_timerLevelPlay, _headShot, _moneyForLevel + _tempMoney));
         if (isTommyGanLevel)
         {
             _camContrFPS?.levelWin(_moneyForLevel, _tempMoney);
@@ -380,8 +382,9 @@ public class GameControll : Behaviour, ISceneContentCheck
     /// <summary>Plays this level again (nothing saved changes: a loss saved only the grace time).</summary>
     public void restart() => Runtime.Scenes.LoadScene(Runtime.Scenes.ActiveScene.Name);
 
-    /// <summary>Loads the scene of the current level number (after the claim of a win).</summary>
-    public void winAndLoadScreen() => Runtime.Scenes.LoadScene(LevelLoop.SceneName(_currLevel));
+    /// <summary>After the claim of a win: the city map when the game has it (a person's game), else the scene of the
+    /// current level number.</summary>
+    public void winAndLoadScreen() => Runtime.Scenes.LoadScene(_registry.LevelMapOn ? SceneList.CityMap : LevelLoop.SceneName(_currLevel));
 
     /// <summary>Same as <see cref="winAndLoadScreen"/>.</summary>
     public void nextLevel() => winAndLoadScreen();

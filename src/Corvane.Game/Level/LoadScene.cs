@@ -4,7 +4,7 @@ namespace Corvane.Game.Level;
 
 /// <summary>
 /// The loading screen's component: fixes the frame rate, waits a moment on the title, then loads the
-/// saved level's scene in the background while its image fills with the progress. It runs once per
+/// saved level's scene (or the city map, in a person's game) in the background while its image fills with the progress. It runs once per
 /// start of the game; later level changes go straight from level to level.
 /// </summary>
 public sealed class LoadScene : Behaviour
@@ -37,12 +37,18 @@ public sealed class LoadScene : Behaviour
     /// <summary>The image's fill for a load progress: full once the data is read.</summary>
     public static float FillFor(float progress) => Math.Clamp(progress / ReadProgress, 0f, 1f);
 
+    /// <summary>The city map in a person's game, else the saved level's scene.</summary>
+    private string SceneToOpen()
+    {
+        if (GameRegistry.Of(Runtime).LevelMapOn) return SceneList.CityMap;
+        var save = SaveFile.Read(Runtime);
+        return LevelLoop.SceneName(LevelLoop.PlayableLevel(save.currLevel));
+    }
+
     private IEnumerator<Wait> Loading()
     {
         yield return Wait.ForSeconds(WaitBeforeLoading);
-        var save = SaveFile.Read(Runtime);
-        var level = LevelLoop.PlayableLevel(save.currLevel);
-        _loading = Runtime.Scenes.LoadSceneAsync(LevelLoop.SceneName(level));
+        _loading = Runtime.Scenes.LoadSceneAsync(SceneToOpen());
         while (!_loading.IsDone)
         {
             if (scrolIm is not null) scrolIm.FillAmount = FillFor(_loading.Progress);
