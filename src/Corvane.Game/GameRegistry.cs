@@ -61,6 +61,14 @@ public sealed class GameRegistry
     /// <summary>An advert may be shown now (true at the start of a run).</summary>
     internal bool AdvertReady { get; set; } = true;
 
+    /// <summary>Switches <paramref name="component"/> off because its scene lacks <paramref name="missing"/> (a look test, a
+    /// street that is no level), and says so in the log rather than in silence.</summary>
+    internal static void StaysOff(Behaviour component, string missing)
+    {
+        component.Runtime.Log.Debug($"'{component.Owner.Path}' ({component.GetType().Name}) stays off: the scene has no {missing}");
+        component.Enabled = false;
+    }
+
     /// <summary>Lets go of <paramref name="instance"/> wherever it is registered (its destroy hook calls this).</summary>
     internal void Forget(object instance)
     {

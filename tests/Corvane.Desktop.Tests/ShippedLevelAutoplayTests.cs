@@ -71,6 +71,7 @@ public class RecordingThroughTheProgramTests
     [Theory]
     [InlineData("win", 1, 7, "win")]
     [InlineData("lose", 2, 4, "lose_kill")]
+    [InlineData("lose", 7, 3, "lose_kill")] // a drive level: the hero riding, the riders shooting from their cars
     public void A_recorded_level_replays_in_another_process_to_the_same_checksum(string manner, int level, int seed, string outcome)
     {
         using var folder = new TempFolder();

@@ -106,11 +106,11 @@ internal static class PictureTour
         public Moment? Look(int frame, bool gun)
         {
             var ui = MainUI.mainUI;
-            bool playing = ui is { IsDestroyed: false } && Shown(ui.shotWindows);
-            bool aiming = ui is { IsDestroyed: false } && (gun ? playing : Shown(ui.scope));
+            bool playing = EngineObject.IsAlive(ui) && Shown(ui.shotWindows);
+            bool aiming = EngineObject.IsAlive(ui) && (gun ? playing : Shown(ui.scope));
             _aimed = aiming ? _aimed + 1 : 0;
             _lowered = playing && !aiming ? _lowered + 1 : 0;
-            if (GameControll.gameControll is { IsDestroyed: false, IsAttempt: true }) _sinceAlarm++;
+            if (GameControll.gameControll is var gc && EngineObject.IsAlive(gc) && gc.IsAttempt) _sinceAlarm++;
             if (!Wanted.Contains(Moment.Scope)) _sinceScope++;
             _windowUp = Shown(manner == PlayManner.Win ? ui?.winWindows : ui?.loseWindows) ? _windowUp + 1 : 0;
             // A moment the level passes by (a fight won before it came, a sniper never back in cover) is left out.
@@ -139,7 +139,7 @@ internal static class PictureTour
         public FrameInput Next(GameRuntime runtime) => watch.Holding(_frame++) ? FrameInput.None : player.Next(runtime);
     }
 
-    private static bool Shown(SceneObject? o) => o is { IsDestroyed: false, ActiveInHierarchy: true };
+    private static bool Shown(SceneObject? o) => EngineObject.IsAlive(o) && o.ActiveInHierarchy;
 
     private static void Capture(GameRuntime runtime, FrameRenderer renderer, string path, ProgramOutput output)
     {

@@ -2,11 +2,19 @@ using System.Numerics;
 
 namespace Corvane.Engine;
 
-/// <summary>One key of a position track: local position at a time in seconds from the clip's start.</summary>
-public readonly record struct PositionKey(float Time, Vector3 Value);
+/// <summary>One key of a position track: local position at a time in seconds from the clip's start (linear between keys).</summary>
+public readonly record struct PositionKey(float Time, Vector3 Value) : ITrackKey<PositionKey, Vector3>
+{
+    /// <inheritdoc/>
+    public static Vector3 Blend(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, t);
+}
 
-/// <summary>One key of a rotation track: local rotation at a time in seconds from the clip's start.</summary>
-public readonly record struct RotationKey(float Time, Quaternion Value);
+/// <summary>One key of a rotation track: local rotation at a time in seconds from the clip's start (spherical between keys).</summary>
+public readonly record struct RotationKey(float Time, Quaternion Value) : ITrackKey<RotationKey, Quaternion>
+{
+    /// <inheritdoc/>
+    public static Quaternion Blend(Quaternion a, Quaternion b, float t) => Quaternion.Slerp(a, b, t);
+}
 
 /// <summary>
 /// The keys of one bone (a descendant of the animator's object, named by its path such as
@@ -21,8 +29,8 @@ public sealed class BoneTrack
         BonePath = bonePath ?? throw new ArgumentNullException(nameof(bonePath));
         Positions = positions ?? Array.Empty<PositionKey>();
         Rotations = rotations ?? Array.Empty<RotationKey>();
-        Array.Sort(Positions, static (a, b) => a.Time.CompareTo(b.Time));
-        Array.Sort(Rotations, static (a, b) => a.Time.CompareTo(b.Time));
+        KeyTrack.SortByTime<PositionKey, Vector3>(Positions);
+        KeyTrack.SortByTime<RotationKey, Quaternion>(Rotations);
     }
 
     /// <summary>Path of the bone below the animator's object ("hips/spine/neck").</summary>
@@ -38,53 +46,10 @@ public sealed class BoneTrack
     internal int BoneIndex = -1;
 
     /// <summary>Local position at <paramref name="time"/> seconds: linear between keys, held before the first and after the last.</summary>
-    public Vector3 SamplePosition(float time)
-    {
-        var keys = Positions;
-        int i = Upper(keys, time);
-        if (i == 0) return keys[0].Value;
-        if (i == keys.Length) return keys[^1].Value;
-        var a = keys[i - 1];
-        var b = keys[i];
-        float span = b.Time - a.Time;
-        return span <= 0f ? b.Value : Vector3.Lerp(a.Value, b.Value, (time - a.Time) / span);
-    }
+    public Vector3 SamplePosition(float time) => KeyTrack.Sample<PositionKey, Vector3>(Positions, time);
 
     /// <summary>Local rotation at <paramref name="time"/> seconds: spherical between keys, held outside them.</summary>
-    public Quaternion SampleRotation(float time)
-    {
-        var keys = Rotations;
-        int i = Upper(keys, time);
-        if (i == 0) return keys[0].Value;
-        if (i == keys.Length) return keys[^1].Value;
-        var a = keys[i - 1];
-        var b = keys[i];
-        float span = b.Time - a.Time;
-        return span <= 0f ? b.Value : Quaternion.Slerp(a.Value, b.Value, (time - a.Time) / span);
-    }
-
-    // First key whose time is greater than 'time' (binary search; no allocation).
-    private static int Upper(PositionKey[] keys, float time)
-    {
-        int lo = 0, hi = keys.Length;
-        while (lo < hi)
-        {
-            int mid = (lo + hi) >> 1;
-            if (keys[mid].Time <= time) lo = mid + 1; else hi = mid;
-        }
-        return lo;
-    }
-
-    private static int Upper(RotationKey[] keys, float time)
-    {
-        int lo = 0, hi = keys.Length;
-        while (lo < hi)
-        {
-            int mid = (lo + hi) >> 1;
-            if (keys[mid].Time <= time) lo = mid + 1; else hi = mid;
-        }
-        return lo;
-    }
+    public Quaternion SampleRotation(float time) => KeyTrack.Sample<RotationKey, Quaternion>(Rotations, time);
 }
 
 /// <summary>
@@ -93,6 +58,7 @@ public sealed class BoneTrack
 /// </summary>
 public sealed class AnimationEvent
 {
+    /// <summary>Creates an event at <paramref name="time"/> seconds (zero or more) calling <paramref name="operation"/>, with an int, float or string <paramref name="argument"/> or none.</summary>
     public AnimationEvent(float time, string operation, object? argument = null)
     {
         if (!(time >= 0f)) throw new ArgumentOutOfRangeException(nameof(time), time, "event time must be zero or positive");

@@ -247,12 +247,14 @@ public sealed class Animator : Behaviour, IContentCheck
 
     // ---- hooks --------------------------------------------------------------------------------
 
+    /// <inheritdoc/>
     protected override void OnEnable()
     {
         _system ??= AnimationSystem.Of(Runtime);
         _system.Add(this);
     }
 
+    /// <inheritdoc/>
     protected override void OnDisable() => _system?.Remove(this);
 
     internal override void OnCopied()

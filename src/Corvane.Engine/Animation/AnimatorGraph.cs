@@ -37,6 +37,7 @@ public readonly record struct AnimatorCondition(AnimatorConditionKind Kind, int 
 /// </summary>
 public sealed class AnimatorTransition
 {
+    /// <summary>Creates a transition to the state at <paramref name="target"/> taken when all <paramref name="conditions"/> hold.</summary>
     public AnimatorTransition(int target, AnimatorCondition[] conditions, float exitTime = float.NaN, float blendDuration = 0f,
         bool canTransitionToSelf = false, float offset = 0f)
     {
@@ -73,6 +74,7 @@ public sealed class AnimatorTransition
 /// <summary>A state of a layer: a clip played at a speed (the state's own, times a float parameter if named).</summary>
 public sealed class AnimatorState
 {
+    /// <summary>Creates a state that plays <paramref name="clip"/> (none: holds the pose) at <paramref name="speed"/>.</summary>
     public AnimatorState(string name, AnimationClip? clip, float speed = 1f, int speedParameter = -1, AnimatorTransition[]? transitions = null)
     {
         Name = name ?? throw new ArgumentNullException(nameof(name));
@@ -107,6 +109,7 @@ public sealed class AnimatorState
 /// <summary>A named layer: its own state machine. Later layers override the bone channels their clips animate.</summary>
 public sealed class AnimatorLayer
 {
+    /// <summary>Creates a layer of <paramref name="states"/>, entered at <paramref name="defaultState"/>.</summary>
     public AnimatorLayer(string name, AnimatorState[] states, int defaultState = 0, AnimatorTransition[]? anyStateTransitions = null)
     {
         Name = name ?? throw new ArgumentNullException(nameof(name));
@@ -222,5 +225,6 @@ public sealed class AnimatorGraph
         return -1;
     }
 
+    /// <inheritdoc/>
     public override string ToString() => Source;
 }

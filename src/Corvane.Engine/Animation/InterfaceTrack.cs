@@ -17,8 +17,13 @@ public enum InterfaceChannel
     Alpha,
 }
 
-/// <summary>One key of an interface track: the value (x, y; one-value channels use x) at a time in seconds.</summary>
-public readonly record struct InterfaceKey(float Time, Vector2 Value);
+/// <summary>One key of an interface track: the value (x, y; one-value channels use x) at a time in seconds (linear
+/// between keys).</summary>
+public readonly record struct InterfaceKey(float Time, Vector2 Value) : ITrackKey<InterfaceKey, Vector2>
+{
+    /// <inheritdoc/>
+    public static Vector2 Blend(Vector2 a, Vector2 b, float t) => Vector2.Lerp(a, b, t);
+}
 
 /// <summary>
 /// The keys of one interface channel of one element: the object at <see cref="Path"/> below the animator's object
@@ -35,29 +40,20 @@ public sealed class InterfaceTrack
         if (keys.Length == 0) throw new ArgumentException($"interface track '{path}' {channel} needs at least one key", nameof(keys));
         Channel = channel;
         Keys = keys;
-        Array.Sort(Keys, static (a, b) => a.Time.CompareTo(b.Time));
+        KeyTrack.SortByTime<InterfaceKey, Vector2>(Keys);
     }
 
     /// <summary>Path of the element below the animator's object; "" is the animator's object.</summary>
     public string Path { get; }
 
+    /// <summary>What the track animates on its element.</summary>
     public InterfaceChannel Channel { get; }
 
+    /// <summary>The keys, sorted by time (never empty).</summary>
     public InterfaceKey[] Keys { get; }
 
     /// <summary>The value at <paramref name="time"/> seconds.</summary>
-    public Vector2 Sample(float time)
-    {
-        var keys = Keys;
-        int i = 0;
-        while (i < keys.Length && keys[i].Time <= time) i++;
-        if (i == 0) return keys[0].Value;
-        if (i == keys.Length) return keys[^1].Value;
-        var a = keys[i - 1];
-        var b = keys[i];
-        float span = b.Time - a.Time;
-        return span <= 0f ? b.Value : Vector2.Lerp(a.Value, b.Value, (time - a.Time) / span);
-    }
+    public Vector2 Sample(float time) => KeyTrack.Sample<InterfaceKey, Vector2>(Keys, time);
 
     /// <summary>Sets the channel of <paramref name="element"/> to the value at <paramref name="time"/> (no allocation).</summary>
     public void Apply(SceneObject element, float time)
@@ -75,7 +71,7 @@ public sealed class InterfaceTrack
                     if (components[i] is RectTransform rt)
                     {
                         if (Channel == InterfaceChannel.Size) rt.size = v;
-                        else rt.anchoredPosition = v;
+                        else rt.AnchoredPosition = v;
                     }
                 return;
             case InterfaceChannel.FillAmount:
@@ -134,7 +130,7 @@ internal sealed class InterfacePose
         float local = clip.LocalTime(time);
         var tracks = clip.InterfaceTracks;
         for (int i = 0; i < tracks.Length; i++)
-            if (_targets.TryGetValue(tracks[i], out var target) && target is not null && !target.IsDestroyed)
+            if (_targets.TryGetValue(tracks[i], out var target) && EngineObject.IsAlive(target))
                 tracks[i].Apply(target, local);
     }
 }

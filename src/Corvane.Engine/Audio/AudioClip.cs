@@ -61,6 +61,7 @@ public sealed class AudioClip
     /// <summary>Makes the samples now (off the game thread, when a loader wants to).</summary>
     public void Load() => _ = _samples.Value;
 
+    /// <inheritdoc/>
     public override string ToString() => $"{Name} ({Length:0.###} s)";
 
     /// <summary>Number of samples of <paramref name="seconds"/> at <paramref name="rate"/> (rounded).</summary>

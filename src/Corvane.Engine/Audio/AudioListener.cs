@@ -12,12 +12,14 @@ public sealed class AudioListener : Behaviour
     /// <summary>Sets the global listener volume of <paramref name="runtime"/> (clamped to 0..1; 0 silences every sound).</summary>
     public static void SetVolume(GameRuntime runtime, float volume) => AudioSystem.Of(runtime).ListenerVolume = volume;
 
+    /// <inheritdoc/>
     protected override void OnEnable()
     {
         _system ??= AudioSystem.Of(Runtime);
         _system.Add(this);
     }
 
+    /// <inheritdoc/>
     protected override void OnDisable() => _system?.Remove(this);
 
     internal override void OnCopied() => _system = null;

@@ -40,10 +40,16 @@ public interface IAudioOutput
 /// <summary>An output that plays nothing (the default until a host installs one).</summary>
 public sealed class NullAudioOutput : IAudioOutput
 {
+    /// <inheritdoc/>
     public void Start(in VoiceStart start) { }
+    /// <inheritdoc/>
     public void Stop(int voice) { }
+    /// <inheritdoc/>
     public void Pause(int voice) { }
+    /// <inheritdoc/>
     public void Resume(int voice) { }
+    /// <inheritdoc/>
     public void SetVolume(int voice, float volume, float pan) { }
+    /// <inheritdoc/>
     public void Seek(int voice, float seconds) { }
 }

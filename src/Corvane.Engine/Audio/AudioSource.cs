@@ -63,6 +63,18 @@ public sealed class AudioSource : Behaviour
     private float _sentVolume = -1f;
     private float _sentPan;
 
+    /// <summary>The clip to play (<see cref="clip"/>), as set at run time.</summary>
+    public AudioClip? Clip { get => clip; set => clip = value; }
+
+    /// <summary>Repeats the clip until stopped (<see cref="loop"/>), as set at run time.</summary>
+    public bool Loop { get => loop; set => loop = value; }
+
+    /// <summary>Volume 0..1 (<see cref="volume"/>, clamped when used), as set at run time.</summary>
+    public float Volume { get => volume; set => volume = value; }
+
+    /// <summary>0 flat .. 1 fully positional (<see cref="spatialBlend"/>, clamped when used), as set at run time.</summary>
+    public float SpatialBlend { get => spatialBlend; set => spatialBlend = value; }
+
     /// <summary>True while the clip is sounding (not before a delayed start, not while paused).</summary>
     public bool IsPlaying => _state == PlayState.Playing;
 
@@ -154,12 +166,14 @@ public sealed class AudioSource : Behaviour
         return v * (1f + (RolloffAt(d) - 1f) * blend);
     }
 
+    /// <inheritdoc/>
     protected override void OnEnable()
     {
         Wake();
         if (playOnEnable) Play();
     }
 
+    /// <inheritdoc/>
     protected override void OnDisable()
     {
         EndVoice();

@@ -67,6 +67,7 @@ public sealed class AudioPlay
     /// <summary>True while it plays and is not paused.</summary>
     public bool IsPlaying => !Stopped && !Paused;
 
+    /// <inheritdoc/>
     public override string ToString() => $"{Key} on {Host.Path} at {StartTime:0.###} s{(Loop ? " (loop)" : "")}";
 }
 
@@ -96,6 +97,7 @@ public sealed class RecordingAudioOutput : IAudioOutput
         _byVoice.Clear();
     }
 
+    /// <inheritdoc/>
     public void Start(in VoiceStart start)
     {
         var clock = _runtime.Clock;
@@ -104,6 +106,7 @@ public sealed class RecordingAudioOutput : IAudioOutput
         _byVoice[start.Voice] = play;
     }
 
+    /// <inheritdoc/>
     public void Stop(int voice)
     {
         if (!_byVoice.Remove(voice, out var p)) return;
@@ -111,16 +114,19 @@ public sealed class RecordingAudioOutput : IAudioOutput
         p.StopTime = _runtime.Clock.Time;
     }
 
+    /// <inheritdoc/>
     public void Pause(int voice)
     {
         if (_byVoice.TryGetValue(voice, out var p)) p.Paused = true;
     }
 
+    /// <inheritdoc/>
     public void Resume(int voice)
     {
         if (_byVoice.TryGetValue(voice, out var p)) p.Paused = false;
     }
 
+    /// <inheritdoc/>
     public void SetVolume(int voice, float volume, float pan)
     {
         if (!_byVoice.TryGetValue(voice, out var p)) return;
@@ -128,5 +134,6 @@ public sealed class RecordingAudioOutput : IAudioOutput
         p.Pan = pan;
     }
 
+    /// <inheritdoc/>
     public void Seek(int voice, float seconds) { }
 }

@@ -5,7 +5,9 @@ using System.Text.Json;
 namespace Corvane.Engine;
 
 /// <summary>Kinds of value in a content document.</summary>
+#pragma warning disable CS1591 // the JSON value kinds
 public enum ContentValueKind { Object, Array, String, Number, True, False, Null }
+#pragma warning restore CS1591
 
 /// <summary>
 /// One value of a content document, with the line it starts on. Objects keep their keys in

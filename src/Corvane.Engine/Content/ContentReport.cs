@@ -56,6 +56,7 @@ public sealed class ContentReport
 public sealed class ContentException(IReadOnlyList<ContentError> errors)
     : Exception(string.Join(Environment.NewLine, errors))
 {
+    /// <summary>Every error found, in the order they were reported.</summary>
     public IReadOnlyList<ContentError> Errors { get; } = errors;
 }
 
@@ -65,5 +66,6 @@ public sealed class ContentException(IReadOnlyList<ContentError> errors)
 /// </summary>
 public interface IContentCheck
 {
+    /// <summary>Reports every fault of this component's own data to <paramref name="report"/>.</summary>
     void CheckContent(ContentReport report);
 }

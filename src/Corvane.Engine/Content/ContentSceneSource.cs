@@ -11,6 +11,7 @@ public sealed class ContentSceneSource : ISceneSource
     private readonly ContentLibrary _library;
     private readonly ISceneSource? _fallback;
 
+    /// <summary>Scenes from the documents of <paramref name="library"/>, then from <paramref name="fallback"/> for names it lacks.</summary>
     public ContentSceneSource(ContentLibrary library, ISceneSource? fallback = null)
     {
         _library = library ?? throw new ArgumentNullException(nameof(library));
@@ -20,8 +21,10 @@ public sealed class ContentSceneSource : ISceneSource
     /// <summary>The library scenes are read from.</summary>
     public ContentLibrary Library => _library;
 
+    /// <inheritdoc/>
     public bool HasScene(string name) => _library.HasScene(name) || _fallback?.HasScene(name) == true;
 
+    /// <inheritdoc/>
     public object Prepare(string name)
     {
         if (_library.HasScene(name)) return _library.ReadScene(name);
@@ -29,6 +32,7 @@ public sealed class ContentSceneSource : ISceneSource
         throw new SceneNotFoundException(name);
     }
 
+    /// <inheritdoc/>
     public void Build(object prepared, Scene scene, GameRuntime runtime)
     {
         switch (prepared)

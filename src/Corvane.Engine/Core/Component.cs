@@ -40,8 +40,10 @@ public abstract class Component : EngineObject
 
     internal void Attach(SceneObject owner) => _owner = owner;
 
+    /// <inheritdoc/>
     public override string Describe() => $"{_owner?.Path ?? "(detached)"} ({GetType().Name})";
 
+    /// <inheritdoc/>
     public override string ToString() => Describe();
 
     /// <summary>Creation hook: runs once, when the owner is first active after the component was added.</summary>
@@ -175,5 +177,6 @@ public abstract class Behaviour : Component
 [AttributeUsage(AttributeTargets.Class, Inherited = true)]
 public sealed class CreationOrderAttribute(int order) : Attribute
 {
+    /// <summary>The creation order: lower runs first.</summary>
     public int Order { get; } = order;
 }

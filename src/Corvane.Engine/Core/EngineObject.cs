@@ -6,10 +6,9 @@ namespace Corvane.Engine;
 /// Base of everything that lives in a scene and can be destroyed: scene objects and components.
 /// </summary>
 /// <remarks>
-/// A destroyed engine object compares equal to <c>null</c> with <c>==</c> and <c>!=</c>, so the
-/// game's "is it still there?" tests read naturally (<c>if (hat != null)</c>). Pattern tests
-/// (<c>is null</c>) see the plain reference and do not follow this rule. Where the answer must also tell the
-/// compiler the reference is usable, ask <see cref="IsAlive"/>: the one idiom for "still there".
+/// "Is it still there?" is asked one way: <see cref="IsAlive"/> (null-safe, and the compiler then knows the reference
+/// is set). A destroyed engine object also compares equal to <c>null</c> with <c>==</c> and <c>!=</c>, while pattern
+/// tests (<c>is null</c>) see the plain reference; neither is used to mean "alive".
 /// </remarks>
 public abstract class EngineObject
 {
@@ -19,6 +18,7 @@ public abstract class EngineObject
     /// <summary>True when the reference is neither null nor destroyed.</summary>
     public static bool IsAlive([NotNullWhen(true)] EngineObject? obj) => obj is not null && !obj.IsDestroyed;
 
+    /// <summary>True when both are the same living object, or both are null or destroyed.</summary>
     public static bool operator ==(EngineObject? a, EngineObject? b)
     {
         bool aNull = !IsAlive(a), bNull = !IsAlive(b);
@@ -26,10 +26,13 @@ public abstract class EngineObject
         return ReferenceEquals(a, b);
     }
 
+    /// <summary>The opposite of <c>==</c>: a destroyed object is unequal to a living one and equal to null.</summary>
     public static bool operator !=(EngineObject? a, EngineObject? b) => !(a == b);
 
+    /// <inheritdoc/>
     public override bool Equals(object? obj) => ReferenceEquals(this, obj);
 
+    /// <inheritdoc/>
     public override int GetHashCode() => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this);
 
     /// <summary>Throws a clear error when a destroyed object is used.</summary>

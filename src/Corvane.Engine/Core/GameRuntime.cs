@@ -45,6 +45,7 @@ public interface IFrameInputStage
 /// <summary>A system told when a frame has ended (after destroys and scene loads): audio, rendering lists.</summary>
 public interface IFrameEndStage
 {
+    /// <summary>The frame has ended: destroys and scene loads are done.</summary>
     void EndFrame();
 }
 
@@ -433,5 +434,6 @@ public readonly struct CreationBatch : IDisposable
 {
     private readonly Lifecycle? _lifecycle;
     internal CreationBatch(Lifecycle lifecycle) => _lifecycle = lifecycle;
+    /// <inheritdoc/>
     public void Dispose() => _lifecycle?.EndBatch();
 }

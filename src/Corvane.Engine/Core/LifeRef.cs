@@ -19,5 +19,5 @@ public readonly struct LifeRef
     }
 
     /// <summary>The object while the life this was taken in lasts; null once it has ended (and for a default reference).</summary>
-    public SceneObject? Object => _object is { IsDestroyed: false } o && o.Life == _life ? o : null;
+    public SceneObject? Object => EngineObject.IsAlive(_object) && _object.Life == _life ? _object : null;
 }

@@ -59,5 +59,6 @@ public sealed class ResourceStore
 public sealed class MissingResourceException(string path, Type type, string requester)
     : Exception($"missing resource '{path}' ({type.Name}) requested by {requester}")
 {
+    /// <summary>The path of the missing resource.</summary>
     public string ResourcePath { get; } = path;
 }

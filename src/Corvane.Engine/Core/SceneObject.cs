@@ -126,8 +126,10 @@ public sealed class SceneObject : EngineObject
         sb.Append('/').Append(o._name);
     }
 
+    /// <inheritdoc/>
     public override string Describe() => Path;
 
+    /// <inheritdoc/>
     public override string ToString() => Path;
 
     /// <summary>Child at <paramref name="index"/>; out of range throws naming the object.</summary>

@@ -3,7 +3,9 @@ using System.Numerics;
 namespace Corvane.Engine;
 
 /// <summary>Which axes a rotation or movement is expressed in.</summary>
+#pragma warning disable CS1591 // the two spaces say what they are
 public enum Space { Self, World }
+#pragma warning restore CS1591
 
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent. World values are

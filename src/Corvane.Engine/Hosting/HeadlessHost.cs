@@ -32,6 +32,7 @@ public sealed class HeadlessHost : IDisposable
 {
     private readonly string? _ownedDataFolder;
 
+    /// <summary>A host with a fresh runtime set up by <paramref name="options"/> (defaults when null).</summary>
     public HeadlessHost(HeadlessOptions? options = null)
     {
         options ??= new HeadlessOptions();
@@ -125,6 +126,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Holds or releases a key from the next frame on.</summary>
     public void HoldKey(Key key, bool held = true) => Runtime.Input.FeedKey(key, held);
 
+    /// <inheritdoc/>
     public void Dispose()
     {
         Runtime.Dispose();

@@ -47,11 +47,13 @@ public sealed class AlphaFade : Behaviour
     /// <summary>Stops the fade where it is.</summary>
     public void StopFade() => _running = false;
 
+    /// <inheritdoc/>
     protected override void OnEnable()
     {
         if (fadeOnEnable) StartFade();
     }
 
+    /// <inheritdoc/>
     protected override void OnUpdate()
     {
         if (!_running) return;

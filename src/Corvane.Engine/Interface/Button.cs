@@ -69,6 +69,7 @@ public sealed class Button : Behaviour, IContentCheck
             report.Error(this, nameof(operation), $"no component of '{to.Path}' has an operation '{operation}'");
     }
 
+    /// <inheritdoc/>
     protected override void OnDisable() => _pressCount = 0;
 
     internal void Press() => _pressCount++;

@@ -55,6 +55,7 @@ public sealed class Canvas : Behaviour
     /// <summary>A point in canvas units as window pixels.</summary>
     public Vector2 CanvasToScreen(Vector2 canvas) => canvas * Scale;
 
+    /// <inheritdoc/>
     protected override void OnEnable()
     {
         _world ??= RenderWorld.Of(Runtime);
@@ -63,6 +64,7 @@ public sealed class Canvas : Behaviour
         Refresh();
     }
 
+    /// <inheritdoc/>
     protected override void OnDisable()
     {
         _world?.Remove(this);

@@ -43,7 +43,7 @@ public sealed class InterfaceSystem : IFrameInputStage, IFrameEndStage
     public static InterfaceSystem Of(GameRuntime runtime) => runtime.GetOrAddSystem(static r => new InterfaceSystem(r));
 
     /// <summary>The selected interface object, or null (also null once it is destroyed).</summary>
-    public SceneObject? Selected => _selected is { IsDestroyed: false } ? _selected : null;
+    public SceneObject? Selected => EngineObject.IsAlive(_selected) ? _selected : null;
 
     /// <summary>The layer of the selected object, or -1 when nothing is selected.</summary>
     public int SelectedLayer => Selected?.Layer ?? -1;
@@ -146,7 +146,7 @@ public sealed class InterfaceSystem : IFrameInputStage, IFrameEndStage
             f.Over = hit is not null;
             f.Hit = hit?.Owner;
             _fingers[i] = f;
-            if (touch.Phase == TouchPhase.Moved && f.DownReceiver is { IsDestroyed: false } dragged) Drag(dragged, f, touch.Position);
+            if (touch.Phase == TouchPhase.Moved && EngineObject.IsAlive(f.DownReceiver)) Drag(f.DownReceiver, f, touch.Position);
             if (touch.Phase is TouchPhase.Ended or TouchPhase.Canceled)
                 Release(i, touch.Position, click: touch.Phase == TouchPhase.Ended);
         }
@@ -201,14 +201,15 @@ public sealed class InterfaceSystem : IFrameInputStage, IFrameEndStage
         if (f.Ended) return;
         f.Ended = true;
         _fingers[index] = f;
-        if (f.DownReceiver is { IsDestroyed: false } down)
+        var down = f.DownReceiver;
+        if (EngineObject.IsAlive(down))
         {
             var canvas = FindCanvas(down);
-            var e = new PointerEvent(f.Id, position, canvas is null ? position : canvas.ScreenToCanvas(position), f.DownHit is { IsDestroyed: false } h ? h : down);
+            var e = new PointerEvent(f.Id, position, canvas is null ? position : canvas.ScreenToCanvas(position), EngineObject.IsAlive(f.DownHit) ? f.DownHit : down);
             Deliver(down, e, down: false);
         }
         var button = f.Button;
-        if (button is null || button.IsDestroyed) return;
+        if (!EngineObject.IsAlive(button)) return;
         button.Unpress();
         if (click && f.Hit is { } over && (over == button.Owner || over.IsDescendantOf(button.Owner)) && button.IsInteractable)
             button.Click();
@@ -269,7 +270,7 @@ public sealed class InterfaceSystem : IFrameInputStage, IFrameEndStage
     private void Drag(SceneObject obj, in Finger f, Vector2 position)
     {
         var canvas = FindCanvas(obj);
-        var e = new PointerEvent(f.Id, position, canvas is null ? position : canvas.ScreenToCanvas(position), f.DownHit is { IsDestroyed: false } h ? h : obj);
+        var e = new PointerEvent(f.Id, position, canvas is null ? position : canvas.ScreenToCanvas(position), EngineObject.IsAlive(f.DownHit) ? f.DownHit : obj);
         var list = obj.Components;
         for (int i = 0; i < list.Count; i++)
         {

@@ -13,12 +13,14 @@ public readonly record struct PointerEvent(int FingerId, Vector2 ScreenPosition,
 /// below it that has no receiver of its own). Called before the frame's per-frame hooks.</summary>
 public interface IPointerDownReceiver
 {
+    /// <summary>A finger went down on the element.</summary>
     void OnPointerDown(in PointerEvent e);
 }
 
 /// <summary>A component told when the finger that went down on its element comes up (wherever it is then).</summary>
 public interface IPointerUpReceiver
 {
+    /// <summary>The finger that went down on the element came up.</summary>
     void OnPointerUp(in PointerEvent e);
 }
 
@@ -26,5 +28,6 @@ public interface IPointerUpReceiver
 /// that is: a slider's thumb follows the finger off the track).</summary>
 public interface IPointerDragReceiver
 {
+    /// <summary>The finger that went down on the element has moved to <paramref name="e"/>'s position.</summary>
     void OnPointerDrag(in PointerEvent e);
 }

@@ -24,6 +24,10 @@ public sealed class RectTransform : Component
     /// <summary>Offset of the pivot from the anchor point, in canvas units (0, 0 by default).</summary>
     public Vector2 anchoredPosition;
 
+    /// <summary>Offset of the pivot from the anchor point in canvas units (<see cref="anchoredPosition"/>), as set at
+    /// run time.</summary>
+    public Vector2 AnchoredPosition { get => anchoredPosition; set => anchoredPosition = value; }
+
     /// <summary>Size added to the anchor span, in canvas units (100 × 100 by default).</summary>
     public Vector2 size = new(100f, 100f);
 

@@ -37,10 +37,13 @@ public sealed class Slider : Behaviour, IPointerDownReceiver, IPointerDragReceiv
     /// <summary>Where the value lies along the track, 0 at the left end to 1 at the right.</summary>
     public float Fraction => maxValue == minValue ? 0f : (value - minValue) / (maxValue - minValue);
 
+    /// <inheritdoc/>
     protected override void OnCreate() => Value = value;
 
+    /// <inheritdoc/>
     public void OnPointerDown(in PointerEvent e) => Follow(e);
 
+    /// <inheritdoc/>
     public void OnPointerDrag(in PointerEvent e) => Follow(e);
 
     private void Follow(in PointerEvent e)

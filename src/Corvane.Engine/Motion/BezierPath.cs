@@ -98,6 +98,7 @@ public sealed class BezierPath : Component, IContentCheck
         return d >= length ? 0f : d;
     }
 
+    /// <inheritdoc/>
     public void CheckContent(ContentReport report)
     {
         if (Problem(anchors, handles) is { } p) report.Error(this, p.Field, p.Message);

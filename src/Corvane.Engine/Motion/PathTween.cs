@@ -64,12 +64,14 @@ public sealed class PathTween : Behaviour
     /// <summary>Stops the run where the body stands, without raising <see cref="OnComplete"/>.</summary>
     public void Kill() => _playing = false;
 
+    /// <inheritdoc/>
     protected override void OnDestroy() => _playing = false;
 
+    /// <inheritdoc/>
     protected override void OnPhysicsStep()
     {
         if (!_playing) return;
-        if (_body == null || !_body.IsKinematic)
+        if (!EngineObject.IsAlive(_body) || !_body.IsKinematic)
         {
             _playing = false;
             return;

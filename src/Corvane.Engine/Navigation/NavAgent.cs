@@ -146,6 +146,7 @@ public sealed class NavAgent : Behaviour
 
     // ---- hooks --------------------------------------------------------------------------------
 
+    /// <inheritdoc/>
     protected override void OnEnable()
     {
         _system ??= NavigationSystem.Of(Runtime);
@@ -153,6 +154,7 @@ public sealed class NavAgent : Behaviour
         if (_hasDestination) _repath = true;
     }
 
+    /// <inheritdoc/>
     protected override void OnUpdate()
     {
         if (!_hasDestination) return;
@@ -204,6 +206,7 @@ public sealed class NavAgent : Behaviour
         Face(moved, dt);
     }
 
+    /// <inheritdoc/>
     protected override void OnDisable() => _velocity = Vector3.Zero;
 
     internal override void OnCopied()

@@ -30,12 +30,14 @@ public abstract class NavBox : Behaviour
 
     // ---- hooks --------------------------------------------------------------------------------
 
+    /// <inheritdoc/>
     protected override void OnEnable()
     {
         _system ??= NavigationSystem.Of(Runtime);
         _system.Add(this);
     }
 
+    /// <inheritdoc/>
     protected override void OnDisable() => _system?.Remove(this);
 
     internal override void OnCopied() => _system = null;

@@ -6,6 +6,7 @@ namespace Corvane.Engine.Persistence;
 /// (the file, the record type or the member).</summary>
 public sealed class RecordFormatException : Exception
 {
+    /// <summary>Creates the error with what was wrong, and the fault beneath it if any.</summary>
     public RecordFormatException(string message, Exception? inner = null) : base(message, inner) { }
 }
 

@@ -4,6 +4,7 @@ namespace Corvane.Engine.Persistence;
 /// primitive type codes, so they double as the bytes written to the stream.</summary>
 public enum RecordMemberType : byte
 {
+#pragma warning disable CS1591 // the format's own primitive type names
     Boolean = 1,
     Byte = 2,
     Double = 6,
@@ -11,6 +12,7 @@ public enum RecordMemberType : byte
     Int32 = 8,
     Int64 = 9,
     Single = 11,
+#pragma warning restore CS1591
     /// <summary>A text (or null). Stored as a string object, not as a primitive.</summary>
     String = 18,
 }

@@ -33,6 +33,7 @@ public sealed class BoxCollider : Collider, IContentCheck
         }
     }
 
+    /// <inheritdoc/>
     public void CheckContent(ContentReport report)
     {
         if (!(size.X >= 0 && size.Y >= 0 && size.Z >= 0) || !float.IsFinite(size.X + size.Y + size.Z))

@@ -63,6 +63,7 @@ public sealed class CapsuleCollider : Collider, IContentCheck
         }
     }
 
+    /// <inheritdoc/>
     public void CheckContent(ContentReport report)
     {
         if (!(radius >= 0) || !float.IsFinite(radius)) report.Error(this, nameof(radius), $"must be finite and not negative (was {radius})");

@@ -49,6 +49,7 @@ public sealed class CharacterJoint : Component, IContentCheck
         }
     }
 
+    /// <inheritdoc/>
     public void CheckContent(ContentReport report)
     {
         if (!(coneLimit >= 0f && coneLimit <= 180f)) report.Error(this, nameof(coneLimit), $"must be 0 to 180 degrees (was {coneLimit})");
@@ -60,8 +61,10 @@ public sealed class CharacterJoint : Component, IContentCheck
             report.Error(this, nameof(connectedBody), "must be a body on another object");
     }
 
+    /// <inheritdoc/>
     protected override void OnEnable() => PhysicsWorld.Of(Runtime).Register(this);
 
+    /// <inheritdoc/>
     protected override void OnDisable() => Sim.World?.Unregister(this);
 
     internal override void OnCopied() => Sim = new JointSimulation();

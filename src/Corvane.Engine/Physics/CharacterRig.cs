@@ -32,6 +32,7 @@ public sealed class CharacterRig : Behaviour, IContentCheck
 
     internal RigSimulation Sim = new();
 
+    /// <inheritdoc/>
     public void CheckContent(ContentReport report)
     {
         if (!(radius > 0f) || !float.IsFinite(radius)) report.Error(this, nameof(radius), $"must be positive (was {radius})");
@@ -39,8 +40,10 @@ public sealed class CharacterRig : Behaviour, IContentCheck
         if (!float.IsFinite(center.X + center.Y + center.Z)) report.Error(this, nameof(center), $"must be finite (was {center})");
     }
 
+    /// <inheritdoc/>
     protected override void OnEnable() => PhysicsWorld.Of(Runtime).Register(this);
 
+    /// <inheritdoc/>
     protected override void OnDisable() => Sim.World?.Unregister(this);
 
     internal override void OnCopied() => Sim = new RigSimulation();

@@ -49,8 +49,10 @@ public abstract class Collider : Behaviour
     /// <summary>True while the collider is part of the physics world.</summary>
     public bool IsInWorld => Sim.World is not null;
 
+    /// <inheritdoc/>
     protected override void OnEnable() => PhysicsWorld.Of(Runtime).Register(this);
 
+    /// <inheritdoc/>
     protected override void OnDisable() => Sim.World?.Unregister(this);
 
     internal override void OnCopied() => Sim.Reset();

@@ -41,6 +41,7 @@ public readonly struct RaycastHit
     /// <summary>Orders hits nearest first (for <see cref="List{T}.Sort(Comparison{T})"/>; allocation-free).</summary>
     public static readonly Comparison<RaycastHit> ByDistance = static (a, b) => a.Distance.CompareTo(b.Distance);
 
+    /// <inheritdoc/>
     public override string ToString() =>
         Collider is null ? "(no hit)" : $"{Object?.Path} at {Distance:0.###} ({Collider.GetType().Name})";
 }

@@ -204,6 +204,7 @@ public sealed class RigidBody : Component, IContentCheck
     /// <summary>Turns the body to a world rotation, as <see cref="MovePosition"/> does.</summary>
     public void MoveRotation(Quaternion rotation) => Transform.Rotation = rotation;
 
+    /// <inheritdoc/>
     public void CheckContent(ContentReport report)
     {
         if (!(mass > 0f) || !float.IsFinite(mass)) report.Error(this, nameof(mass), $"must be positive (was {mass})");
@@ -211,8 +212,10 @@ public sealed class RigidBody : Component, IContentCheck
         if (!(angularDrag >= 0f) || !float.IsFinite(angularDrag)) report.Error(this, nameof(angularDrag), $"must not be negative (was {angularDrag})");
     }
 
+    /// <inheritdoc/>
     protected override void OnEnable() => PhysicsWorld.Of(Runtime).Register(this);
 
+    /// <inheritdoc/>
     protected override void OnDisable()
     {
         if (Sim.JitterBody is not null)

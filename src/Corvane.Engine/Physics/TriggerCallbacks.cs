@@ -16,6 +16,7 @@ public interface ITriggerEnter
 /// (sleeping bodies still count as touching).</summary>
 public interface ITriggerStay
 {
+    /// <summary><paramref name="other"/> is the collider on the far side of the contact.</summary>
     void OnTriggerStay(Collider other);
 }
 
@@ -24,5 +25,6 @@ public interface ITriggerStay
 /// destroyed: its contacts simply end.</summary>
 public interface ITriggerExit
 {
+    /// <summary><paramref name="other"/> is the collider on the far side of the contact that ended.</summary>
     void OnTriggerExit(Collider other);
 }

@@ -11,8 +11,10 @@ namespace Corvane.Engine;
 /// out of his car under another parent touches the car again like anything else.</remarks>
 public sealed class TriggerGroup : Behaviour
 {
+    /// <inheritdoc/>
     protected override void OnEnable() => Runtime.NoteHierarchyChange();
 
+    /// <inheritdoc/>
     protected override void OnDisable() => Runtime.NoteHierarchyChange();
 
     /// <summary>The group <paramref name="c"/> belongs to, or null; cached until the hierarchy next changes.</summary>

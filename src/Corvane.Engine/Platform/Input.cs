@@ -3,7 +3,9 @@ using System.Numerics;
 namespace Corvane.Engine;
 
 /// <summary>Phase of one touch in the current frame.</summary>
+#pragma warning disable CS1591 // the phases say what they are
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+#pragma warning restore CS1591
 
 /// <summary>One finger on the screen: position in pixels from the bottom-left corner, +y up.</summary>
 public readonly record struct Touch(int FingerId, TouchPhase Phase, Vector2 Position, Vector2 DeltaPosition);
@@ -11,9 +13,11 @@ public readonly record struct Touch(int FingerId, TouchPhase Phase, Vector2 Posi
 /// <summary>Keys the game reads. The digit keys are those of the main row.</summary>
 public enum Key
 {
+#pragma warning disable CS1591 // each key is named by its cap
     None = 0,
     Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
     Escape, Space, Enter, Tab, Backspace, Left, Right, Up, Down, F1, F2, F3,
+#pragma warning restore CS1591
 }
 
 /// <summary>

@@ -43,15 +43,20 @@ public sealed class Camera : Behaviour
         }
     }
 
+    /// <summary>The vertical field of view in degrees (<see cref="fieldOfView"/>), as changed at run time (a zoom).</summary>
+    public float FieldOfView { get => fieldOfView; set => fieldOfView = value; }
+
     /// <summary>The field of view as used: clamped to 1..179 degrees.</summary>
     public float EffectiveFieldOfView => Math.Clamp(float.IsFinite(fieldOfView) ? fieldOfView : 60f, 1f, 179f);
 
+    /// <inheritdoc/>
     protected override void OnEnable()
     {
         _world ??= RenderWorld.Of(Runtime);
         _world.Add(this);
     }
 
+    /// <inheritdoc/>
     protected override void OnDisable() => _world?.Remove(this);
 
     /// <summary>Projects a world point: x and y in viewport units (0..1 inside the view, from the

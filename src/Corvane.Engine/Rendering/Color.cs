@@ -5,6 +5,7 @@ namespace Corvane.Engine;
 /// <summary>A linear RGBA colour, each channel 0 to 1.</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)
 {
+#pragma warning disable CS1591 // the named colours say what they are
     public static readonly Color White = new(1f, 1f, 1f);
     public static readonly Color Black = new(0f, 0f, 0f);
     public static readonly Color Clear = new(0f, 0f, 0f, 0f);
@@ -12,6 +13,7 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public static readonly Color Green = new(0f, 1f, 0f);
     public static readonly Color Blue = new(0f, 0f, 1f);
     public static readonly Color Gray = new(0.5f, 0.5f, 0.5f);
+#pragma warning restore CS1591
 
     /// <summary>The same colour with another alpha.</summary>
     public Color WithAlpha(float alpha) => this with { A = alpha };

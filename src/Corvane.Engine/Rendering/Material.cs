@@ -20,8 +20,10 @@ public enum ShadingMode
 /// its <see cref="MeshRenderer.Material"/> is read, so changing one character does not change another.</remarks>
 public sealed class Material
 {
+    /// <summary>A material named <paramref name="name"/> with the default settings.</summary>
     public Material(string name) => Name = name;
 
+    /// <summary>The material's name (its resource path, for shared ones).</summary>
     public string Name { get; set; }
 
     /// <summary>Multiplied with the texture and vertex colours (white by default).</summary>

@@ -66,12 +66,14 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>True when this renderer has made its own material copy.</summary>
     public bool HasOwnMaterial => _instance is not null;
 
+    /// <inheritdoc/>
     protected override void OnEnable()
     {
         _world ??= RenderWorld.Of(Runtime);
         _world.Add(this);
     }
 
+    /// <inheritdoc/>
     protected override void OnDisable() => _world?.Remove(this);
 
     internal override void OnCopied()

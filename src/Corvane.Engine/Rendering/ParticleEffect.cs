@@ -83,7 +83,7 @@ public sealed class ParticleEffect : Behaviour
     /// <summary>How particles are drawn (texture and shading); additive white squares when null.</summary>
     public Material? material;
 
-    // One per thread: each test thread runs a game of its own.
+    // One per thread: games on other threads (the parallel tests) step at the same time.
     [ThreadStatic] private static List<ParticleEffect>? _childScratch;
 
     private RenderWorld? _world;
@@ -110,6 +110,7 @@ public sealed class ParticleEffect : Behaviour
     /// <summary>Seconds of game time since the last <see cref="Play"/>.</summary>
     public float Time => _time;
 
+    /// <inheritdoc/>
     protected override void OnEnable()
     {
         _world ??= RenderWorld.Of(Runtime);
@@ -119,6 +120,7 @@ public sealed class ParticleEffect : Behaviour
         if (playOnEnable) Play(withChildren: false);
     }
 
+    /// <inheritdoc/>
     protected override void OnDisable() => _world?.Remove(this);
 
     /// <summary>Plays from the start: live particles are cleared and the first cycle begins (after the

@@ -23,11 +23,13 @@ public sealed class PointLight : Behaviour
         return intensity * f * f;
     }
 
+    /// <inheritdoc/>
     protected override void OnEnable()
     {
         _world ??= RenderWorld.Of(Runtime);
         _world.Add(this);
     }
 
+    /// <inheritdoc/>
     protected override void OnDisable() => _world?.Remove(this);
 }

@@ -78,11 +78,13 @@ public sealed class SceneLighting : Behaviour
         }
     }
 
+    /// <inheritdoc/>
     protected override void OnEnable()
     {
         _world ??= RenderWorld.Of(Runtime);
         _world.Add(this);
     }
 
+    /// <inheritdoc/>
     protected override void OnDisable() => _world?.Remove(this);
 }

@@ -3,9 +3,11 @@ namespace Corvane.Engine;
 /// <summary>Where a text sits inside its rectangle (interface) or around its point (world text).</summary>
 public enum TextAlignment
 {
+#pragma warning disable CS1591 // each alignment names its corner or edge
     UpperLeft, UpperCenter, UpperRight,
     MiddleLeft, MiddleCenter, MiddleRight,
     LowerLeft, LowerCenter, LowerRight,
+#pragma warning restore CS1591
 }
 
 /// <summary>Helpers for <see cref="TextAlignment"/>.</summary>

@@ -14,8 +14,11 @@ public sealed class Texture
         Pixels = pixels;
     }
 
+    /// <summary>The texture's name (its resource path).</summary>
     public string Name { get; }
+    /// <summary>Width in pixels.</summary>
     public int Width { get; }
+    /// <summary>Height in pixels.</summary>
     public int Height { get; }
 
     /// <summary>RGBA bytes, row by row from the bottom.</summary>

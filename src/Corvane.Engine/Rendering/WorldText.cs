@@ -28,11 +28,13 @@ public sealed class WorldText : Behaviour
         set => text = value ?? "";
     }
 
+    /// <inheritdoc/>
     protected override void OnEnable()
     {
         _world ??= RenderWorld.Of(Runtime);
         _world.Add(this);
     }
 
+    /// <inheritdoc/>
     protected override void OnDisable() => _world?.Remove(this);
 }

@@ -37,6 +37,7 @@ public sealed class Scene
         obj.OwnerScene = null;
     }
 
+    /// <inheritdoc/>
     public override string ToString() => Name;
 }
 
@@ -69,11 +70,14 @@ public sealed class CodeSceneSource : ISceneSource
         return this;
     }
 
+    /// <inheritdoc/>
     public bool HasScene(string name) => _builders.ContainsKey(name);
 
+    /// <inheritdoc/>
     public object Prepare(string name) =>
         _builders.TryGetValue(name, out var b) ? b : throw new SceneNotFoundException(name);
 
+    /// <inheritdoc/>
     public void Build(object prepared, Scene scene, GameRuntime runtime) =>
         ((Action<Scene, GameRuntime>)prepared)(scene, runtime);
 }
@@ -81,5 +85,6 @@ public sealed class CodeSceneSource : ISceneSource
 /// <summary>Raised when a scene name is not known to the scene source.</summary>
 public sealed class SceneNotFoundException(string name) : Exception($"no scene named '{name}'")
 {
+    /// <summary>The name that was asked for.</summary>
     public string SceneName { get; } = name;
 }

@@ -97,7 +97,9 @@ public sealed class SceneManager
         if (!Source.HasScene(name)) throw new SceneNotFoundException(name);
         var load = new SceneLoad(name);
         var source = Source;
+#pragma warning disable RS0030 // loading: the document is read and parsed off the game thread
         load.Preparing = Task.Run(() => source.Prepare(name));
+#pragma warning restore RS0030
         _backgroundLoads.Add(load);
         return load;
     }

@@ -91,7 +91,9 @@ internal sealed class JsonLinesWriter : IDisposable
     {
         if (_running || _pending.Count == 0) return;
         _running = true;
+#pragma warning disable RS0030 // the writer's own worker: lines reach the disk off the game thread, never in a frame
         _worker = Task.Run(Drain);
+#pragma warning restore RS0030
     }
 
     private void Drain()

@@ -39,6 +39,7 @@ public sealed class PursuitDriver : Behaviour, IContentCheck
     /// <summary>True from <see cref="Stop"/> until the car is at rest.</summary>
     public bool IsBraking => _brake > 0f;
 
+    /// <inheritdoc/>
     public void CheckContent(ContentReport report)
     {
         if (!(topSpeed >= 0f) || !float.IsFinite(topSpeed)) report.Error(this, nameof(topSpeed), $"must be finite and not negative (was {topSpeed})");
@@ -52,6 +53,7 @@ public sealed class PursuitDriver : Behaviour, IContentCheck
         }
     }
 
+    /// <inheritdoc/>
     protected override void OnCreate()
     {
         _body = Owner.GetComponent<RigidBody>();
@@ -73,9 +75,10 @@ public sealed class PursuitDriver : Behaviour, IContentCheck
         _brake = _speed > 0f ? _speed / brakeSeconds : 0f;
     }
 
+    /// <inheritdoc/>
     protected override void OnPhysicsStep()
     {
-        if (_body == null || !_body.IsKinematic)
+        if (!EngineObject.IsAlive(_body) || !_body.IsKinematic)
         {
             // A wreck belongs to physics.
             _driving = false;

@@ -15,6 +15,7 @@ public sealed class WaypointCircuit : Component, IContentCheck
     /// <summary>The world position of waypoint <paramref name="index"/>.</summary>
     public Vector3 Point(int index) => Owner.Children[index].Transform.Position;
 
+    /// <inheritdoc/>
     public void CheckContent(ContentReport report)
     {
         if (OwnerOrNull is { Children.Count: 0 }) report.Error(this, null, "a circuit needs at least one waypoint (a child object)");

@@ -44,6 +44,7 @@ public sealed class WaypointProgressTracker : Behaviour, IContentCheck
     /// <summary>The world position the car heads for (its own position when there is nothing to follow).</summary>
     public Vector3 Target => circuit is { Count: > 0 } c ? c.Point(_index) : Transform.Position;
 
+    /// <inheritdoc/>
     public void CheckContent(ContentReport report)
     {
         if (circuit is null) report.Error(this, nameof(circuit), "a tracker needs the circuit to follow");
@@ -51,8 +52,10 @@ public sealed class WaypointProgressTracker : Behaviour, IContentCheck
             report.Error(this, nameof(pointToPointThreshold), $"must be a finite number above 0 (was {pointToPointThreshold})");
     }
 
+    /// <inheritdoc/>
     protected override void OnCreate() => Restart();
 
+    /// <inheritdoc/>
     protected override void OnPhysicsStep()
     {
         if (!_tracking || circuit is null) return;

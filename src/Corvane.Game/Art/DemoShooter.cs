@@ -32,7 +32,7 @@ public sealed class DemoShooter : Behaviour
     protected override void OnUpdate()
     {
         int frame = _frame++;
-        if (_walk is null || target == null || frame < atFrame || shots <= 0 || (frame - atFrame) % everyFrames != 0) return;
+        if (_walk is null || !EngineObject.IsAlive(target) || frame < atFrame || shots <= 0 || (frame - atFrame) % everyFrames != 0) return;
         shots--;
         var at = target.GetComponent<BoxCollider>() is { } box ? target.Transform.TransformPoint(box.Center) : target.Transform.Position;
         Transform.LookAt(at);

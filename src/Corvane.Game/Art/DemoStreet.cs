@@ -141,7 +141,7 @@ public static class DemoStreet
         var idling = runtime.Instantiate("cars/sedan_maroon", new Vector3(2.6f, 0, 14f), EulerMath.FromEuler(0, 200, 0));
         // The parked sedan idles: a looping, positional engine note to hear the audio output by.
         var engine = idling.AddComponent<AudioSource>();
-        engine.clip = new AudioClip("demo/engine_idle", 1f, 22050, static () =>
+        engine.Clip = new AudioClip("demo/engine_idle", 1f, 22050, static () =>
         {
             var samples = new float[22050];
             for (int i = 0; i < samples.Length; i++)
@@ -151,8 +151,8 @@ public static class DemoStreet
             }
             return samples;
         });
-        engine.loop = true;
-        engine.spatialBlend = 1f;
+        engine.Loop = true;
+        engine.SpatialBlend = 1f;
         engine.minDistance = 2f;
         engine.maxDistance = 30f;
         engine.playOnEnable = true;

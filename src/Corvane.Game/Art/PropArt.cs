@@ -14,22 +14,12 @@ internal static class PropArt
 {
     public static Mesh? PropMesh(string path) => path switch
     {
-        "meshes/props/barrel" => Barrel(path),
         "meshes/props/bottle" => Bottle(path),
         "meshes/props/crate" => Crate(path),
         "meshes/props/window" => WindowPane(path, broken: false),
         "meshes/props/window_broken" => WindowPane(path, broken: true),
         _ => null,
     };
-
-    private static Mesh Barrel(string path)
-    {
-        var b = new MeshBuilder();
-        b.Cylinder(Vector3.Zero, Vector3.UnitY, 0.45f, 0.29f, 12, Color.White, topRadius: 0.31f, caps: false);
-        b.Cylinder(new Vector3(0, 0.45f, 0), Vector3.UnitY, 0.45f, 0.31f, 12, Color.White, topRadius: 0.29f, caps: false);
-        b.Cylinder(new Vector3(0, 0.0f, 0), Vector3.UnitY, 0.9f, 0.28f, 12, Palette.C(0x6a2018), caps: true);
-        return b.Build(path);
-    }
 
     private static Mesh Bottle(string path)
     {
@@ -83,7 +73,9 @@ internal static class PropArt
                 if (name == "barrel") root.Tag = "explosiv";
                 var visual = SceneObject.CreateTemplate("visualObject");
                 visual.SetParent(root, keepWorldPose: false);
-                PeopleArt.AddRenderer(visual, store.Load<Mesh>("meshes/props/" + name, req), store.Load<Material>("materials/" + name, req));
+                // One barrel drum for the whole game: the street's loose barrels wear their own paint on the set piece's.
+                var mesh = name == "barrel" ? SetPieceArt.BarrelMesh : "meshes/props/" + name;
+                PeopleArt.AddRenderer(visual, store.Load<Mesh>(mesh, req), store.Load<Material>("materials/" + name, req));
                 var effect = SceneObject.CreateTemplate("effect");
                 effect.SetParent(root, keepWorldPose: false);
                 effect.Transform.LocalPosition = new Vector3(0, name == "barrel" ? 0.5f : 0.15f, 0);

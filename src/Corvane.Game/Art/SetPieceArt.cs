@@ -223,11 +223,14 @@ internal static class SetPieceArt
         return null;
     }
 
+    /// <summary>The one barrel drum: the explosive set piece's, and the street's loose barrels'.</summary>
+    public const string BarrelMesh = "meshes/setpieces/barrel_explosiv";
+
     // ---- meshes ---------------------------------------------------------------------------------
 
     private static Mesh? MeshAt(string path) => path switch
     {
-        "meshes/setpieces/barrel_explosiv" => Barrel(path),
+        BarrelMesh => Barrel(path),
         "meshes/setpieces/placard" => PlacardBoard(path),
         "meshes/setpieces/placard_pole" => PlacardPole(path),
         "meshes/setpieces/sash" => Sash(path),

@@ -50,17 +50,17 @@ public class AmbienceMusic : Behaviour
     public void attempt()
     {
         if (_gc is not null && _onAttempt is not null) _gc.OnAttemptEvent -= _onAttempt;
-        if (_second is null || _second == null) return;
-        _second.clip = _cinatorAttempt;
-        _second.loop = false;
+        if (!EngineObject.IsAlive(_second)) return;
+        _second.Clip = _cinatorAttempt;
+        _second.Loop = false;
         _second.Play();
     }
 
     private static void PlayLoop(AudioSource source, AudioClip clip, float volume)
     {
-        source.clip = clip;
-        source.volume = volume;
-        source.loop = true;
+        source.Clip = clip;
+        source.Volume = volume;
+        source.Loop = true;
         source.Play();
     }
 

@@ -19,7 +19,7 @@ public class SoundBackGround : Behaviour
     private AudioSource _sourc = null!;
 
     /// <summary>The tune playing now.</summary>
-    public AudioClip? Current => _sourc.clip;
+    public AudioClip? Current => _sourc.Clip;
 
     protected override void OnCreate()
     {
@@ -32,8 +32,8 @@ public class SoundBackGround : Behaviour
         }
         registry.Music = this;
         _sourc = Owner.GetComponent<AudioSource>() ?? throw new InvalidOperationException($"'{Owner.Path}' (SoundBackGround) needs an AudioSource on its object");
-        _sourc.loop = true;
-        _sourc.clip = Runtime.Random.Range(0, 100) < 50 ? _first : _second;
+        _sourc.Loop = true;
+        _sourc.Clip = Runtime.Random.Range(0, 100) < 50 ? _first : _second;
         // The tunes are made on first use; making them now, off the game thread, keeps the switch to the
         // other tune from stalling a frame in the middle of a level.
         SoundControll.LoadInBackground(_first);
@@ -47,8 +47,9 @@ public class SoundBackGround : Behaviour
     /// <summary>Sets the music playing in <paramref name="runtime"/> to the player's music volume.</summary>
     public static void ApplyVolume(GameRuntime runtime)
     {
-        if (GameRegistry.Of(runtime).Music is { IsDestroyed: false } music)
-            music._sourc.volume = PlayerSettings.Of(runtime).MusicVolume;
+        var music = GameRegistry.Of(runtime).Music;
+        if (EngineObject.IsAlive(music))
+            music._sourc.Volume = PlayerSettings.Of(runtime).MusicVolume;
     }
 
     protected override void OnDestroy()
@@ -60,15 +61,15 @@ public class SoundBackGround : Behaviour
     {
         while (true)
         {
-            yield return Wait.ForSeconds(_sourc.clip?.Length ?? 0f);
-            _sourc.clip = _first is not null && _sourc.clip?.Name == _first.Name ? _second : _first;
+            yield return Wait.ForSeconds(_sourc.Clip?.Length ?? 0f);
+            _sourc.Clip = _first is not null && _sourc.Clip?.Name == _first.Name ? _second : _first;
             StartTune();
         }
     }
 
     private void StartTune()
     {
-        _sourc.volume = PlayerSettings.Of(Runtime).MusicVolume;
+        _sourc.Volume = PlayerSettings.Of(Runtime).MusicVolume;
         if (MusicSwitch.IsOn(Runtime))
         {
             AudioListener.SetVolume(Runtime, 1f);

@@ -96,17 +96,17 @@ public class SoundControll : Behaviour
         bool positional = EngineObject.IsAlive(target);
         var voice = Runtime.Instantiate(_voice!, positional ? target! : Owner);
         var source = voice.GetComponent<AudioSource>()!;
-        source.clip = clip;
-        source.loop = loop;
+        source.Clip = clip;
+        source.Loop = loop;
         if (positional)
         {
             source.rolloff = AudioRolloff.Linear;
             source.minDistance = MinDistance;
             source.maxDistance = MaxDistance;
-            source.spatialBlend = 1f;
-            source.volume = _player.EffectsVolume;
+            source.SpatialBlend = 1f;
+            source.Volume = _player.EffectsVolume;
         }
-        else source.volume = val * _player.EffectsVolume;
+        else source.Volume = val * _player.EffectsVolume;
         // The wait runs in game time on the source itself, so slow motion stretches it and a host gone meanwhile
         // takes the waiting sound with it.
         float wait = Math.Max(timeWait, 0f);
@@ -126,7 +126,9 @@ public class SoundControll : Behaviour
     /// play does not stall a frame.</summary>
     public static void LoadInBackground(AudioClip? clip)
     {
+#pragma warning disable RS0030 // loading: a clip's samples are made off the game thread
         if (clip is { IsLoaded: false }) Task.Run(clip.Load);
+#pragma warning restore RS0030
     }
 
     private AudioClip? Load(string key)

@@ -59,19 +59,21 @@ public sealed class LevelPlay(GameRuntime runtime, IInputSource input, float fra
         runtime.Tick(frameStep);
         Frames++;
         var gc = GameControll.gameControll;
-        if (_levelScene is null && gc is { IsDestroyed: false }) _levelScene = runtime.Scenes.ActiveScene;
+        if (_levelScene is null && EngineObject.IsAlive(gc)) _levelScene = runtime.Scenes.ActiveScene;
         if (_levelScene is null)
         {
             // The loader's level is read on a worker: give it real time, so a busy machine cannot run out the frames.
+#pragma warning disable RS0030 // between frames of a headless run, never inside one: the loader's worker gets the time
             if (runtime.Scenes.IsLoadingInBackground) Thread.Sleep(1);
+#pragma warning restore RS0030
             else Done = ++_framesWithoutLevel >= LevelFrames;
             return !Done;
         }
         if (Outcome == LevelOutcome.None)
         {
             GameSeconds += runtime.Clock.DeltaTime;
-            if (gc is { IsDestroyed: false, IsLevelWon: true }) Decide(LevelOutcome.Win);
-            else if (gc is { IsDestroyed: false } && gc.hero is { IsDestroyed: false, HeroDead: true }) Decide(LevelOutcome.LoseKill);
+            if (EngineObject.IsAlive(gc) && gc.IsLevelWon) Decide(LevelOutcome.Win);
+            else if (EngineObject.IsAlive(gc) && EngineObject.IsAlive(gc.hero) && gc.hero.HeroDead) Decide(LevelOutcome.LoseKill);
             return !Done;
         }
         if (Outcome == LevelOutcome.LoseKill)
@@ -111,7 +113,7 @@ public sealed class LevelPlay(GameRuntime runtime, IInputSource input, float fra
         _ => "none",
     };
 
-    private static bool LoseWindowShown => Hud.MainUI.mainUI is { IsDestroyed: false, loseWindows: { ActiveInHierarchy: true } };
+    private static bool LoseWindowShown => Hud.MainUI.mainUI is var hud && EngineObject.IsAlive(hud) && hud.loseWindows is { ActiveInHierarchy: true };
 
     private void Decide(LevelOutcome outcome)
     {

@@ -2,13 +2,17 @@ using System.Numerics;
 using Corvane.Engine;
 using Corvane.Game.Characters;
 using Corvane.Game.Level;
+using Corvane.Game.Shooting;
+using Corvane.Game.Vehicles;
 
 namespace Corvane.Game.Autoplay;
 
 /// <summary>
 /// What the scripted player sees, and nothing more: the buttons on the screen (the fire button, the claim button of
 /// the win window), the bandits and the congressman of the wanted posters on the screen through the camera's
-/// projection, and whether someone lies dead. It is looked up again when the scene changes and now and then (people come out of doorways), never per frame.
+/// projection (and, riding the hero's car, the motors and front wheels of the enemy cars; one behind the view is looked
+/// for to the side he is on), and whether someone lies
+/// dead or a car is shot to pieces. It is looked up again when the scene changes and now and then (people come out of doorways), never per frame.
 /// </summary>
 public sealed class PlayerView
 {
@@ -26,6 +30,8 @@ public sealed class PlayerView
     private readonly List<Behaviour> _targets = new();
     private readonly List<BanditBase> _bandits = new();
     private readonly List<CivilBase> _civilians = new();
+    private readonly List<CarMeshSwisher> _cars = new();
+    private static readonly string[] ShootableCarParts = { CarMeshSwisher.MotorName, CarMeshSwisher.LeftWheelName, CarMeshSwisher.RightWheelName };
     // The bones the eye follows: people bend and crouch as they shoot, so a height above the feet misses.
     private readonly List<Transform?> _heads = new(), _bodies = new();
     // Every body part of every target (what a bullet can hit), target i's from _partStart[i] to _partStart[i + 1].
@@ -55,7 +61,7 @@ public sealed class PlayerView
     public int Health { get; private set; }
 
     /// <summary>True while the start window (the wanted posters) is on the screen: the level has not started.</summary>
-    public bool StartShown => _startWindow is { IsDestroyed: false, ActiveInHierarchy: true };
+    public bool StartShown => EngineObject.IsAlive(_startWindow) && _startWindow.ActiveInHierarchy;
 
     /// <summary>True in a level played with the tommy gun (the HUD's hint says "tap to fire"; the view has no scope).</summary>
     public bool GunLevel { get; private set; }
@@ -66,16 +72,17 @@ public sealed class PlayerView
         if (!ReferenceEquals(_scene, runtime.Scenes.ActiveScene) || --_framesToScan <= 0) Scan(runtime);
         FireButton = null;
         ClaimButton = null;
-        Health = GameControll.gameControll is { IsDestroyed: false, hero: { IsDestroyed: false } hero } ? hero.CurrHP : 0;
+        var gc = GameControll.gameControll;
+        Health = EngineObject.IsAlive(gc) && EngineObject.IsAlive(gc.hero) ? gc.hero.CurrHP : 0;
         for (int i = 0; i < _receivers.Count; i++)
-            if (_receivers[i] is Component { IsDestroyed: false } c && c.Owner.ActiveInHierarchy && c.Owner.GetComponent<Graphic>() is { IsActiveAndEnabled: true } g)
+            if (_receivers[i] is Component c && EngineObject.IsAlive(c) && c.Owner.ActiveInHierarchy && c.Owner.GetComponent<Graphic>() is { IsActiveAndEnabled: true } g)
             {
                 LayOutFor(runtime.Screen, g.Canvas);
                 FireButton = g.ScreenRect.Center;
                 break;
             }
         for (int i = 0; i < _buttons.Count; i++)
-            if (_buttons[i] is { IsDestroyed: false, IsInteractable: true } b && b.Owner.GetComponent<Graphic>() is { IsActiveAndEnabled: true } g)
+            if (_buttons[i] is var b && EngineObject.IsAlive(b) && b.IsInteractable && b.Owner.GetComponent<Graphic>() is { IsActiveAndEnabled: true } g)
             {
                 ClaimButton = g.ScreenRect.Center;
                 break;
@@ -100,16 +107,14 @@ public sealed class PlayerView
     {
         target = default;
         who = null;
-        if (Camera is null || Camera.IsDestroyed) return false;
+        if (!EngineObject.IsAlive(Camera)) return false;
         float best = float.MaxValue;
         for (int i = 0; i < _targets.Count; i++)
         {
             var b = _targets[i];
             if (b.IsDestroyed || LiesDead(b) || !b.Owner.ActiveInHierarchy) continue;
             if (!SeenPoint(runtime, i, head, inSight, out var at)) continue;
-            var p = Camera.WorldToScreenPoint(at);
-            if (p.Z <= 0f) continue;
-            var s = new Vector2(p.X, p.Y);
+            var s = OnScreen(runtime, at, aim);
             float d = Vector2.DistanceSquared(s, aim);
             if (ReferenceEquals(b, avoid)) d += 1e12f;
             if (d < best)
@@ -120,6 +125,16 @@ public sealed class PlayerView
             }
         }
         return best < float.MaxValue;
+    }
+
+    /// <summary>Where <paramref name="point"/> shows on the screen; one behind the view is taken a screen's width to the
+    /// side he is on, so the player turns round towards him (an enemy car falling in behind the hero's).</summary>
+    private Vector2 OnScreen(GameRuntime runtime, Vector3 point, Vector2 aim)
+    {
+        var p = Camera!.WorldToScreenPoint(point);
+        if (p.Z > 0f) return new Vector2(p.X, p.Y);
+        var local = Camera.Transform.InverseTransformDirection(point - Camera.Transform.Position);
+        return aim + new Vector2((local.X < 0f ? -1f : 1f) * runtime.Screen.Width, 0f);
     }
 
     /// <summary>The point of target <paramref name="i"/> to aim at: the head or the body as asked, else the first other
@@ -185,10 +200,15 @@ public sealed class PlayerView
 
     // What the hero's bullets pass through, and glass, which shows what is behind it.
     private static bool SeeThrough(SceneObject hit) =>
-        !StaticFunction.isBreakAfterShot(hit.Transform)
+        !BulletPass.Stops(hit.Transform)
         || hit.Name.Contains("window", StringComparison.OrdinalIgnoreCase) || hit.Name.Contains("glass", StringComparison.OrdinalIgnoreCase);
 
-    private static bool LiesDead(Behaviour person) => person is BanditBase { IsDead: true } or CivilBase { IsDead: true };
+    private static bool LiesDead(Behaviour target) =>
+        target is BanditBase { IsDead: true } or CivilBase { IsDead: true } or CarMeshSwisher { IsCrashed: true }
+        || (target is CarMeshSwisher car && car.Owner.GetComponent<CarCrew>() is { } crew && Gone(crew.Driver) && Gone(crew.Passenger));
+
+    // A car whose crew is dead is no target any more, wrecked or not.
+    private static bool Gone(BanditBase? rider) => rider is null || rider.IsDead;
 
     private void Scan(GameRuntime runtime)
     {
@@ -204,6 +224,11 @@ public sealed class PlayerView
         for (int i = 0; i < _bandits.Count; i++) _targets.Add(_bandits[i]);
         for (int i = 0; i < _civilians.Count; i++)
             if (_civilians[i].isCongressman) _targets.Add(_civilians[i]);
+        // From the hero's car the enemy cars are targets too: a motor or a front wheel shot out takes the whole crew.
+        _cars.Clear();
+        if (GameControll.gameControll is { CarHero: not null }) runtime.FindComponents(_cars);
+        for (int i = 0; i < _cars.Count; i++)
+            if (CarMeshSwisher.IsRaceCar(_cars[i].Owner)) _targets.Add(_cars[i]);
         _heads.Clear();
         _bodies.Clear();
         _parts.Clear();
@@ -211,6 +236,11 @@ public sealed class PlayerView
         for (int i = 0; i < _targets.Count; i++)
         {
             var person = _targets[i].Owner;
+            if (_targets[i] is CarMeshSwisher)
+            {
+                CarParts(person);
+                continue;
+            }
             _heads.Add(person.FindDescendant("head")?.Transform);
             _bodies.Add(person.FindDescendant("spine")?.Transform);
             _partStart.Add(_parts.Count);
@@ -230,5 +260,17 @@ public sealed class PlayerView
         Camera = Camera.FindMain(runtime);
         GunLevel = GameControll.gameControll is { isTommyGanLevel: true };
         _startWindow = Corvane.Game.Hud.MainUI.mainUI?.wantedWindows;
+    }
+
+    /// <summary>An enemy car's points: its motor first (head and body alike), then the motor and both front wheels as
+    /// the parts that may show when the motor is hidden.</summary>
+    private void CarParts(SceneObject car)
+    {
+        var motor = car.FindDescendant(CarMeshSwisher.MotorName)?.Transform;
+        _heads.Add(motor);
+        _bodies.Add(motor);
+        _partStart.Add(_parts.Count);
+        foreach (var name in ShootableCarParts)
+            if (car.FindDescendant(name) is { } part) _parts.Add(part.Transform);
     }
 }

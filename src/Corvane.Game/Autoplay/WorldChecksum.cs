@@ -21,7 +21,8 @@ public static class WorldChecksum
         ulong h = Offset;
         AddScene(ref h, runtime.Scenes.ActiveScene);
         AddScene(ref h, runtime.Scenes.Kept);
-        if (GameControll.gameControll is { IsDestroyed: false } gc)
+        var gc = GameControll.gameControll;
+        if (EngineObject.IsAlive(gc))
         {
             Add(ref h, gc.Money);
             Add(ref h, gc.TempMoney);
@@ -29,7 +30,7 @@ public static class WorldChecksum
             Add(ref h, gc.FirstSlot.Killed);
             Add(ref h, gc.SecondSlot.Killed);
             Add(ref h, gc.IsLevelWon ? 1 : 0);
-            Add(ref h, gc.hero is { IsDestroyed: false, HeroDead: true } ? 1 : 0);
+            Add(ref h, EngineObject.IsAlive(gc.hero) && gc.hero.HeroDead ? 1 : 0);
         }
         return h;
     }

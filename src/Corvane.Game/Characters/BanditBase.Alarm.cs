@@ -15,6 +15,9 @@ public partial class BanditBase
     private bool _attemptLoops;
     private bool _wayAttemptEnded;
     private readonly Wait _wdead = Wait.ForSeconds(PartnerCheckSeconds);
+    // The waits the settings ask for (the partner's death, the delay) are over: run-time state beside the settings,
+    // which keep the document's values.
+    private bool _partnerWaitOver, _delayOver;
 
     /// <summary>The alarm: the bandit reacts (at once, after its delay, or once its partner is dead).</summary>
     public override void attempt()
@@ -22,8 +25,8 @@ public partial class BanditBase
         StopListeningForAlarm();
         if (_isDead) return;
         _swichFace?.swichAttempt();
-        if (deadHumanWait is not null) StartRoutine(waitDeadMan());
-        else if (waitTimerToRunBeforeAttempt > 0f) StartRoutine(waitAndStartAttempt());
+        if (deadHumanWait is not null && !_partnerWaitOver) StartRoutine(waitDeadMan());
+        else if (waitTimerToRunBeforeAttempt > 0f && !_delayOver) StartRoutine(waitAndStartAttempt());
         else
         {
             _anim?.SetTrigger("fear");
@@ -46,7 +49,7 @@ public partial class BanditBase
     private IEnumerator<Wait> waitAndStartAttempt()
     {
         yield return Wait.ForSeconds(waitTimerToRunBeforeAttempt);
-        waitTimerToRunBeforeAttempt = 0f;
+        _delayOver = true;
         attempt();
     }
 
@@ -54,7 +57,7 @@ public partial class BanditBase
     {
         var partner = deadHumanWait?.GetComponent<BanditBase>();
         while (partner is not null && !partner.IsDead) yield return _wdead;
-        deadHumanWait = null;
+        _partnerWaitOver = true;
         attempt();
     }
 

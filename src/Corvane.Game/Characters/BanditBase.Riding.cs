@@ -11,6 +11,8 @@ public partial class BanditBase
 
     private bool _isRace;
     private bool _deadOnCar;
+    // Counted here, beside the setting it is measured against, so the document's count stays as it was read.
+    private int _raceHitsTaken;
     private bool _onFoot;
     private BanditCar? _ride;
 
@@ -42,8 +44,8 @@ public partial class BanditBase
     private void CountRaceHit()
     {
         _currHP = RaceHP;
-        countToDeadOnCar--;
-        if (countToDeadOnCar > 0) return;
+        _raceHitsTaken++;
+        if (countToDeadOnCar - _raceHitsTaken > 0) return;
         _currHP = 0;
         CarDeath();
     }

@@ -109,7 +109,7 @@ public partial class BanditBase : RouteWalker
         if (_started) return;
         _gc = GameControll.gameControll;
         // Only a bandit riding an enemy car of a drive level counts its hits; one on foot there is an ordinary bandit.
-        if (_gc is not null && _gc.CarHero != null && IsRiding)
+        if (_gc is not null && EngineObject.IsAlive(_gc.CarHero) && IsRiding)
         {
             _isRace = true;
             var hatBody = hatToThrow?.GetComponent<RigidBody>();

@@ -65,7 +65,7 @@ public class HeroHealBar : Behaviour
     private void Place(float width, float x)
     {
         _tr!.Width = width;
-        _tr.anchoredPosition.X = x;
+        _tr.AnchoredPosition = _tr.AnchoredPosition with { X = x };
     }
 
     private RectTransform? FindBar() => Owner.FindChild("bar_base")?.GetComponent<RectTransform>();

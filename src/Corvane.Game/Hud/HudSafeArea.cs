@@ -66,14 +66,14 @@ public sealed class HudSafeArea : Behaviour
                 continue;
             }
             // The anchor point as it falls in the safe area, and the designed offset from it at the safe area's scale.
-            rt.anchoredPosition = safeMin + rt.anchorMin * safeSize + _home[i] * Fit - rt.anchorMin * canvas;
+            rt.AnchoredPosition = safeMin + rt.anchorMin * safeSize + _home[i] * Fit - rt.anchorMin * canvas;
         }
     }
 
     private void FitWindow(SceneObject window, RectTransform rt, Vector2 reference, Vector2 canvas)
     {
         rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0.5f, 0.5f);
-        rt.anchoredPosition = Vector2.Zero;
+        rt.AnchoredPosition = Vector2.Zero;
         rt.size = reference;
         var parts = window.Children;
         for (int p = 0; p < parts.Count; p++)

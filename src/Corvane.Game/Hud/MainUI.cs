@@ -486,10 +486,10 @@ public class MainUI : Behaviour
         var a = kept?.GetComponent<RectTransform>();
         var b = gone?.GetComponent<RectTransform>();
         if (a is null || b is null || !ReferenceEquals(kept!.Parent, gone!.Parent)) return;
-        a.anchoredPosition.X = (keptHome + b.anchoredPosition.X) / 2f;
+        a.AnchoredPosition = a.AnchoredPosition with { X = (keptHome + b.AnchoredPosition.X) / 2f };
     }
 
-    private static float HomeX(SceneObject? poster) => poster?.GetComponent<RectTransform>()?.anchoredPosition.X ?? 0f;
+    private static float HomeX(SceneObject? poster) => poster?.GetComponent<RectTransform>()?.AnchoredPosition.X ?? 0f;
 
     private void FindPosters()
     {

@@ -34,8 +34,9 @@ public sealed class PlayPause
     /// pressed since the last frame.</summary>
     public void Update(bool windowSeen, bool pausePressed, bool escapePressed)
     {
-        var hud = MainUI.mainUI is { IsDestroyed: false } h ? h : null;
-        bool inPlay = hud is not null && GameControll.gameControll is { IsDestroyed: false } gc && !gc.levelEnd();
+        var hud = MainUI.mainUI;
+        var gc = GameControll.gameControll;
+        bool inPlay = EngineObject.IsAlive(hud) && EngineObject.IsAlive(gc) && !gc.levelEnd();
         if (IsPaused)
         {
             if (!inPlay) Resume();
@@ -53,7 +54,7 @@ public sealed class PlayPause
     public void Resume()
     {
         _runtime.Clock.Paused = false;
-        if (_card is { IsDestroyed: false }) _card.SetActive(false);
+        if (EngineObject.IsAlive(_card)) _card.SetActive(false);
         _card = null;
     }
 

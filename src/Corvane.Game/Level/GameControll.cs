@@ -335,7 +335,7 @@ public class GameControll : Behaviour, ISceneContentCheck
         saveGame();
     }
 
-    private bool IsHeroLost() => _heroLost || (hero is not null && !hero.IsDestroyed && hero.HeroDead);
+    private bool IsHeroLost() => _heroLost || (EngineObject.IsAlive(hero) && hero.HeroDead);
 
     /// <summary>The end flag of this level kind's camera controller (set by the win and by the hero's death).</summary>
     public bool levelEnd() => isTommyGanLevel ? _camContrFPS is { LevelEnd: true } : _camContr is { LevelEnd: true };
@@ -429,7 +429,7 @@ public class GameControll : Behaviour, ISceneContentCheck
     public void playMusic()
     {
         if (backGraundMusic is null) return;
-        backGraundMusic.volume = AudioListener.GetVolume(Runtime);
+        backGraundMusic.Volume = AudioListener.GetVolume(Runtime);
         if (!backGraundMusic.IsPlaying) backGraundMusic.Resume();
     }
 
@@ -449,7 +449,7 @@ public class GameControll : Behaviour, ISceneContentCheck
     public void socialEventSend(string event_name, float cost, Dictionary<string, object> parameters)
     {
         var social = _registry.Social;
-        if (social is not null && !social.IsDestroyed) social.LogEvent(event_name, cost, parameters);
+        if (EngineObject.IsAlive(social)) social.LogEvent(event_name, cost, parameters);
     }
 
     private void SendFinish(string result, object progress)

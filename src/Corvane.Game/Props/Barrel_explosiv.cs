@@ -95,7 +95,7 @@ public class Barrel_explosiv : Behaviour, IContentCheck
         for (int i = 0; i < found.Count; i++)
         {
             var collider = found[i];
-            if (collider == null) continue; // taken out by an earlier reaction of this blast
+            if (!EngineObject.IsAlive(collider)) continue; // taken out by an earlier reaction of this blast
             var obj = collider.Owner;
             var body = obj.GetComponent<RigidBody>();
             if (body is null || body == _rb)

@@ -25,17 +25,22 @@ public class WindowsCrash : Behaviour
     public Material? crackedMaterial;
 
     private bool _broken;
+    // Hits absorbed so far, counted beside the setting, which keeps the document's value.
+    private int _hitsTaken;
 
     /// <summary>True once the window has broken.</summary>
     public bool IsBroken => _broken;
+
+    /// <summary>Hits the window still absorbs before the one that breaks it.</summary>
+    public int HitsLeft => countToCrash - _hitsTaken;
 
     /// <summary>One hit: absorbed while <see cref="countToCrash"/> lasts, else the window breaks.</summary>
     public void crashed()
     {
         if (_broken) return;
-        if (countToCrash > 0)
+        if (HitsLeft > 0)
         {
-            countToCrash--;
+            _hitsTaken++;
             if (crackedMaterial is not null && Owner.GetComponent<MeshRenderer>() is { } renderer) renderer.SharedMaterial = crackedMaterial;
             return;
         }
@@ -45,7 +50,7 @@ public class WindowsCrash : Behaviour
     /// <summary>Breaks the window at once, however many hits it had left.</summary>
     public void crashedDrive()
     {
-        countToCrash = 0;
+        _hitsTaken = countToCrash;
         crashed();
     }
 

@@ -69,8 +69,7 @@ public abstract class AimingCamera : Behaviour
         {
             var missing = registry.Setting is null ? nameof(GameSetting) : registry.Controller is null ? nameof(GameControll)
                 : registry.Hud is null ? nameof(MainUI) : camera is null ? nameof(Camera) + " on its object" : $"hero (an object tagged '{GameControll.HeroTag}')";
-            Runtime.Log.Debug($"'{Owner.Path}' ({GetType().Name}) stays off: the scene has no {missing}");
-            Enabled = false;
+            GameRegistry.StaysOff(this, missing);
             return;
         }
         _setting = setting;

@@ -89,9 +89,9 @@ public class BulletTrailEffect : Behaviour
         if (_oldLogic)
         {
             Push();
-            if (_isCollTocka && _target is { IsDestroyed: false } target
-                && Vector3.Distance(Transform.Position, target.Transform.Position) < NearTarget)
-                hitOnWall(target.Transform.Position);
+            if (_isCollTocka && EngineObject.IsAlive(_target)
+                && Vector3.Distance(Transform.Position, _target.Transform.Position) < NearTarget)
+                hitOnWall(_target.Transform.Position);
             return;
         }
         _hits.Clear();

@@ -139,26 +139,26 @@ public class CameraControll : AimingCamera, IContentCheck, ISceneContentCheck
     {
         while (!TimeRuns()) yield return Wait.Frame;
         float step = (_camMain.fieldOfView - _fovIn) / _aimSpeed * (Runtime.Clock.DeltaTime * 100f);
-        while (_camMain.fieldOfView > _fovIn + step * 0.5f)
+        while (_camMain.FieldOfView > _fovIn + step * 0.5f)
         {
-            _camMain.fieldOfView -= step;
+            _camMain.FieldOfView -= step;
             yield return Wait.Frame;
         }
         operState = StateOperType.aiming;
-        _camMain.fieldOfView = _fovIn;
+        _camMain.FieldOfView = _fovIn;
     }
 
     private IEnumerator<Wait> FovOut()
     {
         while (!TimeRuns()) yield return Wait.Frame;
         float step = (_fovOut - _camMain.fieldOfView) / _aimSpeed * (Runtime.Clock.DeltaTime * 100f);
-        while (_camMain.fieldOfView < _fovOut - step * 0.5f)
+        while (_camMain.FieldOfView < _fovOut - step * 0.5f)
         {
-            _camMain.fieldOfView += step;
+            _camMain.FieldOfView += step;
             yield return Wait.Frame;
         }
         operState = StateOperType.idle;
-        _camMain.fieldOfView = _fovOut;
+        _camMain.FieldOfView = _fovOut;
         if (!_levelEnd && !_isReload) _mainUI.helperShow();
         checkedReload();
     }

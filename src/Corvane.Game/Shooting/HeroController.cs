@@ -83,10 +83,10 @@ public class HeroController : Behaviour
         // without it.
         _an = Owner.GetComponent<Animator>();
         _mainUI = MainUI.mainUI;
-        if (GameControll.gameControll is not { } gc)
+        if (GameRegistry.Of(Runtime).Controller is not { } gc)
         {
             // No level runs here (a test street): the hero keeps his defaults and takes no hits.
-            Enabled = false;
+            GameRegistry.StaysOff(this, nameof(GameControll));
             return;
         }
         _gc = gc;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Corvane.Engine;
-using Corvane.Game.Level;
 
 namespace Corvane.Game.Shooting;
 
@@ -42,11 +41,11 @@ internal sealed class ShotWalk
         {
             var hit = _hits[i];
             var tr = hit.Transform!;
-            if (StaticFunction.isSkippedShot(tr)) continue;
+            if (BulletPass.Skips(tr)) continue;
             // The impact shows where the bullet first meets something, looking past a helper "collider" in front.
             if (i == 0 || (i == 1 && _hits[0].Object!.Name == "collider")) _hero.bulletExpl(hit.Point);
             Dispatch(rules, hit, tr.Owner);
-            if (StaticFunction.isBreakAfterShot(tr)) break;
+            if (BulletPass.Stops(tr)) break;
         }
         _hits.Clear();
     }

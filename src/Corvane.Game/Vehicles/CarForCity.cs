@@ -82,7 +82,7 @@ public class CarForCity : Behaviour, IContentCheck
     /// <summary>Creates the route tween from the waypoints' present positions.</summary>
     public void beginTween()
     {
-        if (rigidbody == null || !rigidbody.IsKinematic || _wayPoints.Count == 0) return;
+        if (!EngineObject.IsAlive(rigidbody) || !rigidbody.IsKinematic || _wayPoints.Count == 0) return;
         _route.Clear();
         for (int i = 0; i < _wayPoints.Count; i++) _route.Add(_wayPoints[i].Position);
         pathRouteTween = PathTween.Play(rigidbody, _route, speed);

@@ -180,7 +180,7 @@ public class CarForCity_v2 : Behaviour, IContentCheck
             float side = Runtime.Random.Range(0, 100) < 50 ? 0.2f : -0.2f;
             _rb.AddImpulse((Transform.Right * side + Transform.Forward) * speed * 1000f);
         }
-        if (_explosiv != null)
+        if (EngineObject.IsAlive(_explosiv))
         {
             _explosiv.Owner.SetParent(Owner.Parent, keepWorldPose: true);
             _explosiv.Play();
@@ -318,7 +318,7 @@ public class CarForCity_v2 : Behaviour, IContentCheck
     private IEnumerator<Wait> DeadEnemy()
     {
         yield return Wait.ForSeconds(0.5f);
-        if (_enemyCont != null) _enemyCont.boom();
+        if (EngineObject.IsAlive(_enemyCont)) _enemyCont.boom();
     }
 
     private IEnumerator<Wait> StartPower(bool left)

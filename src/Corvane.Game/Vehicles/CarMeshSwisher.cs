@@ -165,7 +165,7 @@ public class CarMeshSwisher : Behaviour, IContentCheck
         for (int i = 0; i < _found.Count; i++)
         {
             var collider = _found[i];
-            if (collider == null) continue; // taken out by an earlier reaction of this blast
+            if (!EngineObject.IsAlive(collider)) continue; // taken out by an earlier reaction of this blast
             var obj = collider.Owner;
             if (obj.GetComponent<RigidBody>() is not { } rb) continue;
             rb.AddExplosionImpulse(explosivPower, centre, ImpulseRadius, upWards);

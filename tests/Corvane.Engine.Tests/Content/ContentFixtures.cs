@@ -55,7 +55,7 @@ namespace Corvane.Engine.Tests.Content
 
         protected override void OnCreate()
         {
-            routeSetAtCreate = route != null;
+            routeSetAtCreate = EngineObject.IsAlive(route);
             createThread = Environment.CurrentManagedThreadId;
             OnSomething?.Invoke();
         }

@@ -121,7 +121,7 @@ public sealed class TemplatePoolTests
         var reborn = runtime.Instantiate(template);
         Assert.Same(again, reborn);
         host.RunFor(1f);
-        Assert.True(reborn != null);
+        Assert.True(EngineObject.IsAlive(reborn));
     }
 
     /// <summary>Fades out over its life, keeping what it found at set-up (allocates nothing).</summary>

@@ -236,6 +236,7 @@ public class BanditDamageTests
         Assert.True(bandit.IsDead);
         Assert.Same(f.Enemies, bandit.Owner.Parent);
         Assert.Equal("Human", bandit.hatToThrow!.Tag);
+        Assert.Equal(5, bandit.countToDeadOnCar); // the setting is as the document gave it: a copy counts afresh
     }
 
     [Fact]

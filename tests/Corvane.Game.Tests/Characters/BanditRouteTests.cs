@@ -164,6 +164,7 @@ public class BanditRouteTests
         Assert.InRange(f.Time - alarm, 1.99f, 2.05f);
         Assert.Equal(BanditBase.BanditState.run, bandit.State);
         Assert.Equal(3f, bandit.Owner.GetComponent<NavAgent>()!.Speed);
+        Assert.Equal(2f, bandit.waitTimerToRunBeforeAttempt); // the setting is as the document gave it
         f.RunUntil(() => Near(bandit, new Vector3(-6, 0, 0)), 5, "run to the attack point");
     }
 
@@ -192,6 +193,7 @@ public class BanditRouteTests
         f.RunUntil(() => bandit.IsAttempt, 0.45f, "alarmed once the partner is dead");
         Assert.InRange(f.Time - death, 0f, 0.42f);
         Assert.Equal(BanditBase.BanditState.shot, bandit.State); // an idleShot bandit stops and shoots
+        Assert.Same(partner.Owner, bandit.deadHumanWait); // the setting is as the document gave it
     }
 
     [Theory]

@@ -125,21 +125,34 @@ public class FairPlayTests
     [Fact]
     public void Bandits_shoot_faster_from_level_to_level_within_each_kind()
     {
-        // The average pause between a level's bandits' shots shrinks (or holds) as the levels of a kind go on.
-        var pauses = new Dictionary<string, List<(int Level, float Wait)>>();
+        // On foot, the average pause between a level's bandits' shots shrinks (or holds) as the levels of a kind go
+        // on. Riders fire at the pace of their cars' seat clips, so a drive level is harder by its cars: the seconds of
+        // the hero's ride per enemy car shrink (or hold).
+        var pauses = new Dictionary<string, List<(int Level, float Pause)>>();
         foreach (var row in ShippedLevelTests.Plan)
         {
             int level = (int)row[0];
-            using var host = Load(level);
-            var bandits = host.Runtime.Find("Level_objects/enemy")!.GetComponentsInChildren<BanditBase>(includeInactive: false);
-            float wait = bandits.Sum(b => b.shotWait) / bandits.Count;
             var kind = (string)row[1];
+            using var host = Load(level);
+            var enemies = host.Runtime.Find("Level_objects/enemy")!;
+            float pause;
+            if (kind == "drive")
+            {
+                var hero = GameControll.gameControll!.CarHero!;
+                float ride = hero.Way!.Length / hero.speed + hero.waitStart;
+                pause = ride / enemies.GetComponentsInChildren<EnemyConteinerRace>(includeInactive: false).Count;
+            }
+            else
+            {
+                var bandits = enemies.GetComponentsInChildren<BanditBase>(includeInactive: false);
+                pause = bandits.Sum(b => b.shotWait) / bandits.Count;
+            }
             if (!pauses.TryGetValue(kind, out var list)) pauses[kind] = list = new();
-            list.Add((level, wait));
+            list.Add((level, pause));
         }
         foreach (var (kind, levels) in pauses)
             for (int i = 1; i < levels.Count; i++)
-                Assert.True(levels[i].Wait <= levels[i - 1].Wait,
-                    $"{kind} level {levels[i].Level} (bandits wait {levels[i].Wait:0.00} s between shots) is gentler than level {levels[i - 1].Level} ({levels[i - 1].Wait:0.00} s)");
+                Assert.True(levels[i].Pause <= levels[i - 1].Pause,
+                    $"{kind} level {levels[i].Level} ({levels[i].Pause:0.00} s {(kind == "drive" ? "of the ride per enemy car" : "between a bandit's shots")}) is gentler than level {levels[i - 1].Level} ({levels[i - 1].Pause:0.00} s)");
     }
 }

@@ -73,7 +73,7 @@ public sealed class LevelFixture : IDisposable
     public HeadlessHost Host { get; }
     public GameRuntime Runtime => Host.Runtime;
     public SocialClient Social { get; }
-    public GameControll Controller => GameControll.gameControll!;
+    public GameControll Controller => GameRegistry.Of(Runtime).Controller!;
 
     /// <summary>Registers level scene <paramref name="number"/> built from <paramref name="layout"/> (the default layout when null).</summary>
     public LevelFixture AddLevel(int number, LevelLayout? layout = null)

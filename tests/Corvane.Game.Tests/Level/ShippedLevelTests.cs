@@ -122,6 +122,24 @@ public class ShippedLevelTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(Numbers))]
+    public void Every_car_path_and_circuit_point_lies_on_the_road_or_the_walkable_area(int level)
+    {
+        // Cars drive where people can walk: on the road, never through a kerb lamp, a wall or the harbour water.
+        using var host = Load(level);
+        var nav = NavigationSystem.Of(host.Runtime);
+        var problems = new List<string>();
+        foreach (var path in host.Runtime.Find("Level_objects")!.GetComponentsInChildren<BezierPath>(includeInactive: true))
+            for (float d = 0f; d <= path.Length; d += 2f)
+                if (path.PointAtDistance(d, PathEnd.Stop) is var at && !nav.IsWalkable(at))
+                    problems.Add($"path {path.Owner.Path} at {d:0} m, {at}");
+        foreach (var circuit in host.Runtime.Find("Level_objects")!.GetComponentsInChildren<WaypointCircuit>(includeInactive: true))
+            for (int i = 0; i < circuit.Count; i++)
+                if (!nav.IsWalkable(circuit.Point(i))) problems.Add($"circuit {circuit.Owner.Path} point {i}, {circuit.Point(i)}");
+        Assert.True(problems.Count == 0, $"level_{level}: off the road:\n" + string.Join("\n", problems));
+    }
+
+    [Theory]
+    [MemberData(nameof(Numbers))]
     public void Every_character_starts_on_the_walkable_area(int level)
     {
         using var host = Load(level);

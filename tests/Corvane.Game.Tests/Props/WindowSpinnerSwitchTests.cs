@@ -20,7 +20,8 @@ public class WindowSpinnerSwitchTests
 
         f.ShootAt(window, from);
         Assert.False(crash.IsBroken);
-        Assert.Equal(1, crash.countToCrash);
+        Assert.Equal(1, crash.HitsLeft);
+        Assert.Equal(2, crash.countToCrash); // the setting is as the document gave it
         Assert.NotSame(intact, renderer.DrawMaterial);
         f.ShootAt(window, from);
         Assert.False(crash.IsBroken);

@@ -39,7 +39,7 @@ public class SetPieceHitTests
         {
             case "setpieces/barrel_explosiv": Assert.True(piece.GetComponent<Barrel_explosiv>()!.HasGoneOff); break;
             case "setpieces/bottle": Assert.True(piece.GetComponent<BottleTrap>()!.HasBurst); break;
-            case "setpieces/shop_window": Assert.Equal(0, piece.GetComponent<WindowsCrash>()!.countToCrash); break;
+            case "setpieces/shop_window": Assert.Equal(0, piece.GetComponent<WindowsCrash>()!.HitsLeft); break;
             default: Assert.True(piece.GetComponent<TrapsActivation>()!.IsReleased); break;
         }
     }

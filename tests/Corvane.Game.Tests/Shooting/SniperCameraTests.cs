@@ -8,6 +8,23 @@ namespace Corvane.Game.Tests.Shooting;
 public class SniperCameraTests
 {
     [Fact]
+    public void Outside_a_level_the_camera_and_the_hero_stay_off_and_say_what_the_scene_lacks()
+    {
+        using var host = new HeadlessHost();
+        var rig = host.Runtime.CreateObject("operator");
+        var cam = host.Runtime.CreateObject("camera", rig);
+        cam.AddComponent<Camera>();
+        var camera = cam.AddComponent<CameraControll>();
+        var hero = host.Runtime.CreateObject("hero").AddComponent<HeroController>();
+        host.Step(2);
+
+        Assert.False(camera.Enabled);
+        Assert.False(hero.Enabled);
+        Assert.Contains("'/operator/camera' (CameraControll) stays off: the scene has no GameSetting", host.Log.DebugLines);
+        Assert.Contains("'/hero' (HeroController) stays off: the scene has no GameControll", host.Log.DebugLines);
+    }
+
+    [Fact]
     public void Releasing_during_the_zoom_in_spends_nothing_and_refills_the_grace_time()
     {
         using var f = ShootingFixture.SniperLevel();

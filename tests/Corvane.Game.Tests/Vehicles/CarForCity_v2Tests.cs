@@ -144,7 +144,7 @@ public sealed class CarForCity_v2Tests : IDisposable
         var body = car.Owner.GetComponent<RigidBody>()!;
         Assert.False(body.IsKinematic);
         _f.Host.Step(50);
-        Assert.True(car.Owner.FindChild("window_front")!.GetComponent<RigidBody>() == null, "the panes ride with the body");
+        Assert.False(EngineObject.IsAlive(car.Owner.FindChild("window_front")!.GetComponent<RigidBody>()), "the panes ride with the body");
         Assert.Equal(0f, car.speed, 3); // 50 swerve steps of 0.1 from 5
         _f.Host.Step(600);
         Assert.False(car.Owner.FindChild("wheel_FR")!.GetComponent<Corvane.Game.Props.TwistObject>()!.Enabled);
@@ -179,7 +179,7 @@ public sealed class CarForCity_v2Tests : IDisposable
             rt.Find("GameControll")!.AddComponent<BoxCollider>();
         }, heroCar: true);
         _f.Host.Step(100);
-        Assert.True(hero!.Owner.GetComponent<CarMeshSwisher>() == null, "nothing shoots the hero's car to pieces");
+        Assert.False(EngineObject.IsAlive(hero!.Owner.GetComponent<CarMeshSwisher>()), "nothing shoots the hero's car to pieces");
         // A barrel blowing up beside it neither stops nor frees it.
         var barrel = _f.Runtime.Instantiate("setpieces/barrel_explosiv", hero.Transform.Position + new Vector3(2f, 0, 0), Quaternion.Identity);
         barrel.GetComponent<Corvane.Game.Props.Barrel_explosiv>()!.boom();
