@@ -41,6 +41,10 @@ internal sealed class TriggerContacts(GameRuntime runtime)
     private float _largestReach;
     private int _forgotten; // grows whenever a collider's contacts are forgotten
 
+    // The runtime makes its sorter for a key type at the first sort of two or more: here, not in the first frame of a
+    // fight that brings two resting rigs together.
+    static TriggerContacts() => Array.Sort(new RigPlace[2], new CharacterRig[2]);
+
     /// <summary>Number of collider pairs touching right now.</summary>
     public int Count => _pairs.Count;
 
