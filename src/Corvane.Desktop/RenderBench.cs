@@ -103,6 +103,9 @@ internal static class RenderBench
             var times = new List<double>[Sides];
             for (int s = 0; s < Sides; s++) times[s] = new List<double>();
             var cpu = new double[Sides];
+            long allocated = 0;
+            int allocating = 0;
+            double mainThread = 0;
             var draws = new List<double>();
             var triangles = new List<double>();
             var ticks = new List<double>();
@@ -116,10 +119,18 @@ internal static class RenderBench
                 for (int k = 0; k < Sides; k++)
                 {
                     int s = (moment + k) % Sides;
-                    double c0 = ProcessCpu.Milliseconds();
+                    double c0 = ProcessCpu.Milliseconds(), m0 = ProcessCpu.Milliseconds(thisThread: true);
+                    long a0 = GC.GetAllocatedBytesForCurrentThread();
                     long s0 = Stopwatch.GetTimestamp();
                     sides[s]();
                     times[s].Add(Stopwatch.GetElapsedTime(s0).TotalNanoseconds);
+                    if (s == Full)
+                    {
+                        long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+                        allocated += bytes;
+                        if (bytes > 0) allocating++;
+                        mainThread += ProcessCpu.Milliseconds(thisThread: true) - m0;
+                    }
                     cpu[s] += ProcessCpu.Milliseconds() - c0;
                     if (s == Full)
                     {
@@ -148,7 +159,16 @@ internal static class RenderBench
                 (world.Median / unbatched.Median).ToString("0.00", CultureInfo.InvariantCulture));
             string PerFrame(int side) => (cpu[side] / moment).ToString("0.0", CultureInfo.InvariantCulture);
             Console.WriteLine($"{scene} cpu per frame, all threads (less swayed by the machine's load): ours {PerFrame(Full)} ms, " +
-                $"world alone {PerFrame(WorldOnly)} ms, minimal {PerFrame(Bare)} ms; ratio {(cpu[Full] / cpu[Bare]).ToString("0.00", CultureInfo.InvariantCulture)}");
+                $"world alone {PerFrame(WorldOnly)} ms, minimal {PerFrame(Bare)} ms; ratio {(cpu[Full] / cpu[Bare]).ToString("0.00", CultureInfo.InvariantCulture)}; " +
+                $"ours on the main thread {(mainThread / moment).ToString("0.0", CultureInfo.InvariantCulture)} ms");
+            var batcher = renderer.World.Batcher;
+            var fresh = new StaticBatcher();
+            var all = RenderWorld.Of(runtime).Renderers.ToArray();
+            long r0 = Stopwatch.GetTimestamp();
+            fresh.Refresh(all);
+            double rebuild = Stopwatch.GetElapsedTime(r0).TotalMilliseconds;
+            Console.WriteLine($"{scene} static batching: {batcher.Batches.Count} batches of {batcher.MergedCount} renderers, {batcher.Rebuilds} rebuilds in the run, " +
+                $"a whole rebuild {rebuild.ToString("0.0", CultureInfo.InvariantCulture)} ms; our frame allocated {(allocated / (double)moment).ToString("0", CultureInfo.InvariantCulture)} bytes a frame, in {allocating} of {moment} frames");
             var tick = Timing.Of(ticks.ToArray());
             Console.WriteLine($"{scene} tick: median {F(tick.Median)} ms, p95 {F(tick.P95)} ms; {play.Frames} frames ({LevelPlay.Name(play.Outcome)}), " +
                 $"{moment} drawn by each side, load {Load()}");
@@ -168,12 +188,13 @@ internal static class RenderBench
         [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "getrusage")]
         private static extern int GetRusage(int who, long* usage);
 
-        public static double Milliseconds()
+        /// <param name="thisThread">The calling thread's alone (the serial part: submission and vertex work).</param>
+        public static double Milliseconds(bool thisThread = false)
         {
-            if (!OperatingSystem.IsLinux()) return Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
-            // struct rusage starts with ru_utime and ru_stime, each a timeval of two longs.
+            if (!OperatingSystem.IsLinux()) return thisThread ? 0 : Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
+            // struct rusage starts with ru_utime and ru_stime, each a timeval of two longs; 1 asks for the calling thread.
             long* usage = stackalloc long[18];
-            if (GetRusage(0, usage) != 0) return 0;
+            if (GetRusage(thisThread ? 1 : 0, usage) != 0) return 0;
             return (usage[0] + usage[2]) * 1000.0 + (usage[1] + usage[3]) / 1000.0;
         }
     }

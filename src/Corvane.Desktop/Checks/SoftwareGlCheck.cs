@@ -17,8 +17,9 @@ internal static class SoftwareGlCheck
     /// <summary>A pixel counts as different past this much on any channel (0..255).</summary>
     private const int Tolerance = 24;
 
-    /// <summary>At most this share of pixels may differ: those along the edges that multisampling smooths.</summary>
-    private const double MaxDifferentShare = 0.03;
+    /// <summary>At most this share of pixels may differ: those along the edges that multisampling smooths (a street
+    /// of ropes, rails and fire escapes has some 2 to 3 % of them; a wrong light or a missing object changes far more).</summary>
+    private const double MaxDifferentShare = 0.05;
 
     /// <summary>At most this share of pixels may differ between the scope drawn whole and by cells (rounding at a few edges).</summary>
     private const double MaxCoverShare = 0.002;
