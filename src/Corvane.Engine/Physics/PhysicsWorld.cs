@@ -46,6 +46,7 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IFrameEndStage
             SolveMode = Jitter2.SolveMode.Deterministic,
         };
         _jitterWorld.BroadPhaseFilter = new PairFilter(this);
+        _jitterWorld.DynamicTree.Filter = TreePairs;
         _contacts = new TriggerContacts(runtime);
         _rayPre = RayPre;
         _rayCollect = RayCollect;

@@ -116,6 +116,30 @@ public class CharacterRigTests
     }
 
     [Fact]
+    public void Parts_woken_far_from_where_they_started_resting_land_on_what_is_there_and_a_crowd_does_not_touch_them()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var crate = scene.BoxBody("crate", new Vector3(8f, 0.25f, 0), new Vector3(3f, 0.5f, 3f), 50f);
+        var (root, pelvis, arm) = Character(scene, Vector3.Zero);
+        // Others of the crowd stand inside this one's parts: resting parts of different characters never collide.
+        var (_, otherPelvis, _) = Character(scene, new Vector3(0.1f, 0f, 0f));
+        scene.Step(5);
+        var restingAt = otherPelvis.Transform.Position;
+
+        // Walked off the place the parts rested at (the simulation last had them at the origin), then let go.
+        root.Transform.Position = new Vector3(8f, 0.5f, 0);
+        scene.Step(1);
+        pelvis.IsKinematic = false;
+        arm.IsKinematic = false;
+        scene.Step(100);
+        Assert.InRange(pelvis.Transform.Position.Y, 0.6f, 1.0f); // on the crate (top at 0.5), not through it to the ground
+        Assert.Equal(restingAt, otherPelvis.Transform.Position);
+        Assert.Equal(2, scene.World.RestingBodyCount);
+        Assert.True(crate.Transform.Position.Y > 0.2f);
+    }
+
+    [Fact]
     public void A_rig_whose_capsule_cannot_be_built_is_reported_with_object_and_field()
     {
         using var content = new ContentFolder();

@@ -36,10 +36,14 @@ internal sealed class TriggerContacts(GameRuntime runtime)
     // The rigs with resting parts, ordered by the z of their roots, with those z values and the largest reach: a
     // trigger tests only the rigs whose roots lie within that reach of it along z, not every rig of the world.
     private CharacterRig[] _restingRigs = Array.Empty<CharacterRig>();
-    private float[] _restingZ = Array.Empty<float>();
+    private RigPlace[] _restingPlaces = Array.Empty<RigPlace>();
     private int _restingCount;
     private float _largestReach;
     private int _forgotten; // grows whenever a collider's contacts are forgotten
+
+    // The runtime makes its sorter for a key type at the first sort of two or more: here, not in the first frame of a
+    // fight that brings two resting rigs together.
+    static TriggerContacts() => Array.Sort(new RigPlace[2], new CharacterRig[2]);
 
     /// <summary>Number of collider pairs touching right now.</summary>
     public int Count => _pairs.Count;
@@ -72,7 +76,7 @@ internal sealed class TriggerContacts(GameRuntime runtime)
                 if (_candidates[k] is not IColliderShape { Collider: var other } || other.Sim.Host is { Sim.Resting: true }) continue;
                 Consider(trigger, other, (RigidBodyShape)_candidates[k], null, stamp);
             }
-            for (int r = FirstRigFrom(box.Min.Z - _largestReach); r < _restingCount && _restingZ[r] <= box.Max.Z + _largestReach; r++)
+            for (int r = FirstRigFrom(box.Min.Z - _largestReach); r < _restingCount && _restingPlaces[r].Z <= box.Max.Z + _largestReach; r++)
             {
                 var resting = _restingRigs[r].Sim.Resting;
                 if (!WithinReach(_restingRigs[r], box)) continue;
@@ -94,13 +98,14 @@ internal sealed class TriggerContacts(GameRuntime runtime)
         Array.Clear(_restingRigs, 0, _restingCount);
     }
 
-    // Only rigs with parts at rest need testing by hand (the parts of a ragdoll are in the tree).
+    // Only rigs with parts at rest need testing by hand (the parts of a ragdoll are in the tree), in the order of
+    // their roots along z, equal places in the rigs' own order.
     private void OrderRestingRigs(List<CharacterRig> rigs)
     {
         if (_restingRigs.Length < rigs.Count)
         {
             _restingRigs = new CharacterRig[rigs.Count * 2];
-            _restingZ = new float[rigs.Count * 2];
+            _restingPlaces = new RigPlace[rigs.Count * 2];
         }
         _restingCount = 0;
         _largestReach = 0f;
@@ -108,18 +113,24 @@ internal sealed class TriggerContacts(GameRuntime runtime)
         {
             if (rigs[r].Sim.Resting.Count == 0) continue;
             var rig = rigs[r];
-            float z = rig.Transform.Position.Z;
             _largestReach = MathF.Max(_largestReach, PhysicsWorld.ReachOf(rig));
-            // Insertion in order: the rigs come in the same order every step and move little, so this stays cheap,
-            // allocates nothing and keeps equal places in the rigs' own order.
-            int at = _restingCount++;
-            for (; at > 0 && _restingZ[at - 1] > z; at--)
-            {
-                _restingZ[at] = _restingZ[at - 1];
-                _restingRigs[at] = _restingRigs[at - 1];
-            }
-            _restingZ[at] = z;
-            _restingRigs[at] = rig;
+            _restingPlaces[_restingCount] = new RigPlace(rig.Transform.Position.Z, r);
+            _restingRigs[_restingCount++] = rig;
+        }
+        // Sorted afresh each step (a crowd's list of rigs is in no order along z, so sorting by insertion would cost
+        // the square of the crowd); the rig's place in its list settles ties, so the order is the same every run.
+        Array.Sort(_restingPlaces, _restingRigs, 0, _restingCount);
+    }
+
+    private readonly struct RigPlace(float z, int index) : IComparable<RigPlace>
+    {
+        public readonly float Z = z;
+        private readonly int _index = index;
+
+        public int CompareTo(RigPlace other)
+        {
+            int byZ = Z.CompareTo(other.Z);
+            return byZ != 0 ? byZ : _index.CompareTo(other._index);
         }
     }
 
@@ -130,7 +141,7 @@ internal sealed class TriggerContacts(GameRuntime runtime)
         while (lo < hi)
         {
             int mid = (lo + hi) >> 1;
-            if (_restingZ[mid] < z) lo = mid + 1;
+            if (_restingPlaces[mid].Z < z) lo = mid + 1;
             else hi = mid;
         }
         return lo;
