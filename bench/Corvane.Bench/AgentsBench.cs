@@ -70,17 +70,11 @@ internal static class AgentsBench
         Measure.Report("path query across the street, the same ends again (a remembered way)", remembered, "ms");
 
         // A remembered way answers the same ends in microseconds, so the query's own cost shows only with ends that
-        // differ every time: each pair crosses the building rows from one pavement to the other.
+        // differ every time: each query draws a new pair, one pavement to the other across the building rows, so no
+        // pair comes round again however many queries the warm-up gets through.
         var rng = new Random(17);
         Vector3 Pavement(float z) => new(-145f + 290f * (float)rng.NextDouble(), 0f, z + 4f * ((float)rng.NextDouble() - 0.5f));
-        var fresh = new (Vector3 From, Vector3 To)[4000];
-        for (int i = 0; i < fresh.Length; i++) fresh[i] = (Pavement(-26f), Pavement(26f));
-        int next = 0;
-        void Query()
-        {
-            var (from, to) = fresh[next++ % fresh.Length];
-            nav.FindPath(from, to, corners, out _);
-        }
+        void Query() => nav.FindPath(Pavement(-26f), Pavement(26f), corners, out _);
         Measure.WarmUp(Query, TimeSpan.FromSeconds(1));
         var newEnds = Measure.Time(501, Query);
         Console.WriteLine($"path query, new ends: median {Ms(newEnds.Median)} ms, p95 {Ms(newEnds.P95)} ms");
