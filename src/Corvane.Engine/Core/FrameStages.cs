@@ -21,11 +21,10 @@ public static class FrameStages
     /// <summary>After routines: animation first (its events may start effects), then particles.</summary>
     public static IReadOnlyList<Type> Animation { get; } = [typeof(AnimationSystem), typeof(RenderWorld)];
 
-    /// <summary>After destroys and scene loads: the simulation brought up to date with the frame's moves (so a query
-    /// between frames changes nothing), the walkable area's changes, the interface layout, audio voices (they hear
-    /// the frame's final poses), then outside services.</summary>
+    /// <summary>After destroys and scene loads: the walkable area's changes, the interface layout, audio voices
+    /// (they hear the frame's final poses), then outside services.</summary>
     public static IReadOnlyList<Type> FrameEnd { get; } =
-        [typeof(PhysicsWorld), typeof(NavigationSystem), typeof(InterfaceSystem), typeof(AudioSystem), typeof(SocialClient)];
+        [typeof(NavigationSystem), typeof(InterfaceSystem), typeof(AudioSystem), typeof(SocialClient)];
 
     /// <summary>Puts <paramref name="system"/> into <paramref name="stage"/> at its declared place.</summary>
     internal static void Insert<T>(List<T> stage, T system, IReadOnlyList<Type> order) where T : class

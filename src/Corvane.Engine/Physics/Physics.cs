@@ -44,3 +44,15 @@ public static class Physics
         return 1 << layer;
     }
 }
+
+/// <summary>Where a query finds the kinematic bodies that code moved since the last physics step.</summary>
+public enum KinematicPoses
+{
+    /// <summary>Where their transforms are now (the default): the query places them there until the next step.</summary>
+    Current,
+
+    /// <summary>Where the last step left them: the query moves nothing and leaves the simulation exactly as it was. For
+    /// lookers from outside the game, such as the scripted player, whose queries a replay of the run does not make:
+    /// placing the moved bodies for them would leave the library's tree in another shape than the replay's.</summary>
+    LastStep,
+}

@@ -27,14 +27,15 @@ public sealed partial class PhysicsWorld
     /// <paramref name="results"/> (cleared first): one hit per collider, in no promised order (sort with
     /// <see cref="RaycastHit.ByDistance"/>). Colliders whose layer bit is clear in <paramref name="layerMask"/>
     /// are skipped, and so are colliders the ray starts inside. A zero direction or a distance that is not
-    /// positive finds nothing. Allocates nothing once the list has grown. Returns the number of hits.
+    /// positive finds nothing. Allocates nothing once the list has grown. Returns the number of hits. Kinematic
+    /// bodies moved since the last step are met where <paramref name="poses"/> says.
     /// </summary>
     public int RayCastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, List<RaycastHit> results,
-        TriggerQuery triggers = TriggerQuery.UseGlobal)
+        TriggerQuery triggers = TriggerQuery.UseGlobal, KinematicPoses poses = KinematicPoses.Current)
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
-        if (!BeginRay(origin, direction, maxDistance, layerMask, triggers, out var dir, out float maxLambda)) return 0;
+        if (!BeginRay(origin, direction, maxDistance, layerMask, triggers, out var dir, out float maxLambda, poses)) return 0;
         _queryHits = results;
         try
         {
@@ -50,7 +51,7 @@ public sealed partial class PhysicsWorld
         return results.Count;
     }
 
-    /// <summary>As <see cref="RayCastAll(Vector3, Vector3, float, int, List{RaycastHit}, TriggerQuery)"/>, returning a
+    /// <summary>As <see cref="RayCastAll(Vector3, Vector3, float, int, List{RaycastHit}, TriggerQuery, KinematicPoses)"/>, returning a
     /// new array (convenient; allocates). The default mask skips layer 2.</summary>
     public RaycastHit[] RayCastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = Physics.DefaultRaycastLayers, TriggerQuery triggers = TriggerQuery.UseGlobal)
@@ -62,7 +63,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The nearest hit of a ray within <paramref name="maxDistance"/>, by the same rules as
-    /// <see cref="RayCastAll(Vector3, Vector3, float, int, List{RaycastHit}, TriggerQuery)"/>. False (and an empty
+    /// <see cref="RayCastAll(Vector3, Vector3, float, int, List{RaycastHit}, TriggerQuery, KinematicPoses)"/>. False (and an empty
     /// record) when nothing is hit.</summary>
     public bool RayCast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = Physics.DefaultRaycastLayers, TriggerQuery triggers = TriggerQuery.UseGlobal)
@@ -127,13 +128,13 @@ public sealed partial class PhysicsWorld
     }
 
     private bool BeginRay(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, TriggerQuery triggers,
-        out Vector3 dir, out float maxLambda)
+        out Vector3 dir, out float maxLambda, KinematicPoses poses = KinematicPoses.Current)
     {
         dir = default;
         maxLambda = 0f;
         float length = direction.Length();
         if (!(length > 1e-12f) || !float.IsFinite(length) || !(maxDistance > 0f) || !float.IsFinite(origin.X + origin.Y + origin.Z)) return false;
-        Sync(forStep: false);
+        Sync(forStep: false, poses);
         dir = direction / length;
         maxLambda = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
         _queryMask = layerMask;

@@ -43,20 +43,14 @@ public sealed partial class PhysicsWorld
         _contacts.Deliver();
     }
 
-    /// <summary>At the end of every frame the simulation is brought up to date with the scene, as the first query
-    /// would bring it. A query between frames (the scripted player's look, which a replay does not make) then finds
-    /// nothing to move: were the first query of a frame to place the moved kinematic bodies, the library's tree would
-    /// be left in another shape and a recorded run would come out differently in its replay.</summary>
-    public void EndFrame() => Sync(forStep: false);
-
     /// <summary>Brings the simulation up to date with the scene: pending colliders and joints join, moved
     /// transforms are mirrored, and (for queries) kinematic bodies are shown where their transforms are.</summary>
-    internal void Sync(bool forStep)
+    internal void Sync(bool forStep, KinematicPoses poses = KinematicPoses.Current)
     {
         if (_moved.Count > 0) ProcessMoved();
         if (_pendingColliders.Count > 0 || _pendingJoints.Count > 0) FlushPending();
         if (_orderDirty && forStep) SortBodies();
-        if (!forStep && _kinematicMoving.Count > 0) PlaceKinematicForQuery();
+        if (!forStep && poses == KinematicPoses.Current && _kinematicMoving.Count > 0) PlaceKinematicForQuery();
     }
 
     private void DriveKinematic(float dt)

@@ -16,7 +16,7 @@ namespace Corvane.Engine;
 /// animation moved since the last step, and components added or removed since, are brought up to date
 /// before every query and step. Everything runs on the main thread.
 /// </remarks>
-public sealed partial class PhysicsWorld : IPhysicsStage, IFrameEndStage
+public sealed partial class PhysicsWorld : IPhysicsStage
 {
     /// <summary>Longest substep Jitter2 is given, in seconds.</summary>
     public const float MaximumSubstep = 1f / 60f;

@@ -187,7 +187,9 @@ public sealed class PlayerView
         var toPoint = point - eye;
         float distance = toPoint.Length();
         if (distance < 0.01f) return true;
-        PhysicsWorld.Of(runtime).RayCastAll(eye, toPoint / distance, distance - 0.05f, Physics.DefaultRaycastLayers, _sightHits);
+        // The player looks between frames, and a replay of the run does not: his look must leave the physics as it was.
+        PhysicsWorld.Of(runtime).RayCastAll(eye, toPoint / distance, distance - 0.05f, Physics.DefaultRaycastLayers, _sightHits,
+            poses: KinematicPoses.LastStep);
         for (int h = 0; h < _sightHits.Count; h++)
         {
             var hit = _sightHits[h].Object;

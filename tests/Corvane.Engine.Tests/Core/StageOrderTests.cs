@@ -38,7 +38,7 @@ public sealed class StageOrderTests
         Assert.Equal([typeof(PhysicsWorld)], stages.Physics.Select(s => s.GetType()));
         Assert.Equal([typeof(InterfaceSystem)], stages.Input.Select(s => s.GetType()));
         Assert.Equal([typeof(AnimationSystem), typeof(RenderWorld), typeof(GameSystem)], stages.Animation.Select(s => s.GetType()));
-        Assert.Equal([typeof(PhysicsWorld), typeof(NavigationSystem), typeof(InterfaceSystem), typeof(AudioSystem), typeof(SocialClient), typeof(GameSystem)],
+        Assert.Equal([typeof(NavigationSystem), typeof(InterfaceSystem), typeof(AudioSystem), typeof(SocialClient), typeof(GameSystem)],
             stages.FrameEnd.Select(s => s.GetType()));
         Assert.Equal(FrameStages.Animation, stages.Animation.Take(FrameStages.Animation.Count).Select(s => s.GetType()));
         Assert.Equal(FrameStages.FrameEnd, stages.FrameEnd.Take(FrameStages.FrameEnd.Count).Select(s => s.GetType()));

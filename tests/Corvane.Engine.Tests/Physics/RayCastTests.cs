@@ -203,3 +203,50 @@ public class RayCastTests
         return new Mesh("cube", v, faces);
     }
 }
+
+/// <summary>A look from outside the game (the scripted player's, between frames) that a replay does not make must
+/// leave the simulation as it was: it meets kinematic bodies moved since the last step where that step left them.</summary>
+public class LastStepQueryTests
+{
+    /// <summary>A kinematic pusher moved by code after every frame into a row of loose crates; the crates' poses after
+    /// <paramref name="frames"/> frames, with a look of <paramref name="poses"/> between every two frames or none.</summary>
+    private static Vector3[] Push(int frames, KinematicPoses? poses)
+    {
+        using var host = new Corvane.Engine.Hosting.HeadlessHost(new Corvane.Engine.Hosting.HeadlessOptions { FrameStep = 1f / 60f });
+        var rt = host.Runtime;
+        var ground = rt.CreateObject("ground");
+        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(40f, 1f, 40f);
+        var pusher = rt.CreateObject("pusher");
+        pusher.Transform.Position = new Vector3(-3f, 0.5f, 0f);
+        pusher.AddComponent<BoxCollider>();
+        pusher.AddComponent<RigidBody>().IsKinematic = true;
+        var crates = new List<Transform>();
+        for (int i = 0; i < 4; i++)
+        {
+            var crate = rt.CreateObject("crate_" + i);
+            crate.Transform.Position = new Vector3(0.2f + 1.1f * i, 0.5f, 0.05f * i);
+            crate.AddComponent<BoxCollider>();
+            crate.AddComponent<RigidBody>();
+            crates.Add(crate.Transform);
+        }
+        var physics = PhysicsWorld.Of(rt);
+        var hits = new List<RaycastHit>();
+        for (int f = 0; f < frames; f++)
+        {
+            host.Step();
+            pusher.Transform.Position += new Vector3(0.05f, 0f, 0f);
+            if (poses is { } p)
+                physics.RayCastAll(pusher.Transform.Position + new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f, Physics.AllLayers, hits, poses: p);
+        }
+        return crates.Select(c => c.Position).ToArray();
+    }
+
+    [Fact]
+    public void Looks_at_the_last_step_between_frames_leave_a_pushed_pile_as_it_would_be()
+    {
+        var quiet = Push(240, poses: null);
+        Assert.True(quiet[0].X > 1f, $"the pusher should have shoved the first crate along, not left it at {quiet[0]}");
+        Assert.Equal(quiet, Push(240, KinematicPoses.LastStep));
+    }
+}
