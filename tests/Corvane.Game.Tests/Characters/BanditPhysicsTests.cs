@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvane.Engine;
+using Corvane.Engine.Hosting;
 using Corvane.Game.Characters;
 
 namespace Corvane.Game.Tests.Characters;
@@ -153,8 +154,13 @@ public class BanditPhysicsTests
             physics.OverlapSphere(new Vector3(0f, 1f, 3f), 1f, found);
         }
         for (int i = 0; i < 120; i++) Frame();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 60; i++) Frame();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Judged as every steady-frame test is: the fewest bytes of a few windows, so a first use of something in this
+        // process that another test may or may not have made already (it depends on the order tests run in) does not
+        // count as garbage the frames make.
+        long allocated = AllocationProbe.Steady(() =>
+        {
+            for (int i = 0; i < 60; i++) Frame();
+        });
+        Assert.Equal(0, allocated);
     }
 }
