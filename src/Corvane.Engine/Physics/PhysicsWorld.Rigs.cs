@@ -86,12 +86,7 @@ public sealed partial class PhysicsWorld
         var jb = b.Sim.JitterBody!;
         jb.Velocity = JVector.Zero;
         jb.AngularVelocity = JVector.Zero;
-        // Out of the tree's pairs while the filter still takes them, and back in with none (see TreePairs).
-        var tree = _jitterWorld.DynamicTree;
-        bool active = jb.IsActive;
-        for (int i = 0; i < jb.Shapes.Count; i++) tree.RemoveProxy(jb.Shapes[i]);
         b.Sim.Resting = true;
-        for (int i = 0; i < jb.Shapes.Count; i++) tree.AddProxy(jb.Shapes[i], active);
         var rig = b.Sim.Rig!.Sim;
         rig.Resting.Add(b);
         rig.ReachDirty = true;
@@ -121,8 +116,6 @@ public sealed partial class PhysicsWorld
         }
         b.Sim.Link!.Seen = t.ChangeCount;
         b.Sim.MovedStamp = _stamp;
-        // The tree finds the part's pairs where it stands now, before the next step looks for contacts.
-        for (int i = 0; i < jb.Shapes.Count; i++) _jitterWorld.DynamicTree.Update(jb.Shapes[i]);
         jb.SetActivationState(true);
         UpdateJoints(b);
         // Colliders below the part were not followed while it rested.
@@ -215,17 +208,6 @@ public sealed partial class PhysicsWorld
     }
 
     private static bool IsResting(Collider c) => c.Sim.Host is { Sim.Resting: true };
-
-    /// <summary>The pair filter of Jitter's tree: its own (not two shapes of one body), and no pair with a resting
-    /// part. A crowd's parts sit in the tree at stale places, packed round their capsules, and would otherwise be
-    /// paired by the thousand, each pair walked every step only for the contact filter to turn it down.</summary>
-    /// <remarks>A part's pairs leave the tree before it starts to rest and are found again as it wakes, so the
-    /// filter's answer for a pair never changes while the pair is in the tree.</remarks>
-    private static bool TreePairs(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
-        a is not RigidBodyShape sa || b is not RigidBodyShape sb
-        || (sa.RigidBody != sb.RigidBody && !Rests(sa.RigidBody) && !Rests(sb.RigidBody));
-
-    private static bool Rests(Jitter2.Dynamics.RigidBody jb) => jb.Tag is RigidBody { Sim.Resting: true };
 
     // ---- reach ---------------------------------------------------------------------------------
 

@@ -46,7 +46,6 @@ public sealed partial class PhysicsWorld : IPhysicsStage
             SolveMode = Jitter2.SolveMode.Deterministic,
         };
         _jitterWorld.BroadPhaseFilter = new PairFilter(this);
-        _jitterWorld.DynamicTree.Filter = TreePairs;
         _contacts = new TriggerContacts(runtime);
         _rayPre = RayPre;
         _rayCollect = RayCollect;
