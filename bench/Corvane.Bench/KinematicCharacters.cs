@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Corvane.Engine;
 using Corvane.Engine.Hosting;
@@ -76,26 +75,9 @@ internal static class KinematicCharacters
         }
         using var bare = new BareCharacters();
         Measure.WarmUp(() => { Walk(); bare.Walk(); });
-        // The two worlds step in turns, so the machine's noise falls on both alike.
-        var wrappedTimes = new double[Samples];
-        var plainTimes = new double[Samples];
-        long wrappedAllocated = 0, plainAllocated = 0;
-        for (int i = 0; i < Samples; i++)
-        {
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            Walk();
-            wrappedTimes[i] = Stopwatch.GetElapsedTime(t0).TotalNanoseconds;
-            long a1 = GC.GetAllocatedBytesForCurrentThread();
-            t0 = Stopwatch.GetTimestamp();
-            bare.Walk();
-            plainTimes[i] = Stopwatch.GetElapsedTime(t0).TotalNanoseconds;
-            plainAllocated += GC.GetAllocatedBytesForCurrentThread() - a1;
-            wrappedAllocated += a1 - a0;
-        }
-        var wrapped = Timing.Of(wrappedTimes);
-        var plain = Timing.Of(plainTimes);
-        double wrappedBytes = wrappedAllocated / (double)Samples, plainBytes = plainAllocated / (double)Samples;
+        var turns = Measure.InTurns(Samples, Walk, bare.Walk);
+        var (wrapped, wrappedBytes) = turns[0];
+        var (plain, plainBytes) = turns[1];
 
         // Both worlds at the same moment of the walk, so their contacts can be compared.
         frame = CheckFrame - 1;

@@ -60,6 +60,29 @@ internal static class Measure
         return Time(samples, body);
     }
 
+    /// <summary>Times <paramref name="samples"/> runs of every one of <paramref name="sides"/>, one run of each in turn,
+    /// so the machine's noise falls on all of them alike; each side's timing and bytes allocated on this thread per run.</summary>
+    public static (Timing Timing, double Bytes)[] InTurns(int samples, params Action[] sides)
+    {
+        var times = new double[sides.Length][];
+        var bytes = new long[sides.Length];
+        for (int s = 0; s < sides.Length; s++) times[s] = new double[samples];
+        for (int i = 0; i < samples; i++)
+        {
+            for (int s = 0; s < sides.Length; s++)
+            {
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
+                sides[s]();
+                times[s][i] = Stopwatch.GetElapsedTime(t0).TotalNanoseconds;
+                bytes[s] += GC.GetAllocatedBytesForCurrentThread() - a0;
+            }
+        }
+        var result = new (Timing, double)[sides.Length];
+        for (int s = 0; s < sides.Length; s++) result[s] = (Timing.Of(times[s]), bytes[s] / (double)samples);
+        return result;
+    }
+
     /// <summary>Bytes allocated on this thread by <paramref name="runs"/> runs of <paramref name="body"/>, per run.</summary>
     public static double AllocatedBytesPerRun(int runs, Action body)
     {

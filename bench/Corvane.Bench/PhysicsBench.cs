@@ -45,30 +45,10 @@ internal static class PhysicsBench
         var bare = new BareWorld(SolveMode.Deterministic);
         var regular = new BareWorld(SolveMode.Regular);
 
-        // Both worlds step in turns, so the machine's noise falls on both alike.
-        var wrapped = new double[Steps];
-        var plain = new double[Steps];
-        var unordered = new double[Steps];
-        long wrappedBytes = 0, plainBytes = 0;
-        for (int i = 0; i < Steps; i++)
-        {
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            host.Step();
-            wrapped[i] = Stopwatch.GetElapsedTime(t0).TotalNanoseconds;
-            long a1 = GC.GetAllocatedBytesForCurrentThread();
-            t0 = Stopwatch.GetTimestamp();
-            bare.Step();
-            plain[i] = Stopwatch.GetElapsedTime(t0).TotalNanoseconds;
-            plainBytes += GC.GetAllocatedBytesForCurrentThread() - a1;
-            wrappedBytes += a1 - a0;
-            t0 = Stopwatch.GetTimestamp();
-            regular.Step();
-            unordered[i] = Stopwatch.GetElapsedTime(t0).TotalNanoseconds;
-        }
-        var wrappedTiming = Timing.Of(wrapped);
-        var plainTiming = Timing.Of(plain);
-        var unorderedTiming = Timing.Of(unordered);
+        var turns = Measure.InTurns(Steps, () => host.Step(), bare.Step, regular.Step);
+        var (wrappedTiming, wrappedBytes) = turns[0];
+        var (plainTiming, plainBytes) = turns[1];
+        var unorderedTiming = turns[2].Timing;
         regular.Dispose();
 
         if (!report)
@@ -83,8 +63,8 @@ internal static class PhysicsBench
         Measure.Ratio("repeatable solve order ratio (medians)", plainTiming.Median / unorderedTiming.Median);
         Measure.Report("bodies asleep after 8 s", bodies.Count(b => b.IsSleeping), "of 500");
         Measure.Report("bodies asleep after 8 s in bare Jitter2", bare.Asleep, "of 500");
-        Measure.Report("allocated per physics step", wrappedBytes / (double)Steps, "bytes");
-        Measure.Report("allocated per physics step in bare Jitter2", plainBytes / (double)Steps, "bytes");
+        Measure.Report("allocated per physics step", wrappedBytes, "bytes");
+        Measure.Report("allocated per physics step in bare Jitter2", plainBytes, "bytes");
         bare.Dispose();
 
         var hits = new List<RaycastHit>(256);
