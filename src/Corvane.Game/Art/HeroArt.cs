@@ -5,9 +5,9 @@ namespace Corvane.Game.Art;
 
 /// <summary>
 /// The hero's own art: the first-person arms and tommy gun, the muzzle flash, the tracer of an enemy bullet, the hero's
-/// bullet and its wake as the bullet camera shows them, and
-/// the sniper scope's overlay ("textures/hud/scope", also served as a sprite at the same path: a black vignette
-/// round a clear circle with a fine reticle, drawn for a portrait screen).
+/// bullet and its wake as the bullet camera shows them, and the sniper scope's overlay ("textures/hud/scope", also
+/// served as a sprite at the same path: a black vignette round a clear circle with a fine reticle, drawn for a
+/// portrait screen).
 /// </summary>
 internal static class HeroArt
 {
@@ -35,7 +35,7 @@ internal static class HeroArt
         "materials/vfx/flash" => new Material(path) { Color = new Color(1f, 0.78f, 0.35f), Shading = ShadingMode.Additive, DoubleSided = true },
         "materials/vfx/tracer" => new Material(path) { Color = new Color(1f, 0.86f, 0.5f), Shading = ShadingMode.Additive, DoubleSided = true },
         // A glow of its own, so the copper still reads against a night street in the bullet camera's close view.
-        "materials/vfx/bullet" => new Material(path) { Emission = new Color(0.3f, 0.16f, 0.06f) },
+        "materials/vfx/bullet" => new Material(path) { Emission = new Color(0.12f, 0.06f, 0.02f) },
         "materials/vfx/spark" => new Material(path) { MainTexture = store.Load<Texture>(SoftDotPath, path), Shading = ShadingMode.Additive },
         "materials/vfx/dust" => new Material(path) { MainTexture = store.Load<Texture>(SoftDotPath, path), Shading = ShadingMode.Transparent },
         _ => null,
@@ -153,11 +153,12 @@ internal static class HeroArt
         return b.Build(path);
     }
 
-    // The air the bullet tears behind it: a thin streak, hot at the bullet and fading to nothing half a metre back.
+    // The air the bullet tears behind it: a faint thin streak, tapering to nothing a quarter of a metre back (short of
+    // the view that rides behind it).
     private static Mesh BulletWake(string path)
     {
         var b = new MeshBuilder();
-        b.Cylinder(new Vector3(0, 0, -0.05f), -Vector3.UnitZ, 0.55f, 0.008f, 8, new Color(0.8f, 0.55f, 0.3f), topRadius: 0.0005f, caps: false);
+        b.Cylinder(new Vector3(0, 0, -0.05f), -Vector3.UnitZ, 0.25f, 0.006f, 8, new Color(0.45f, 0.32f, 0.18f), topRadius: 0.0005f, caps: false);
         return b.Build(path);
     }
 

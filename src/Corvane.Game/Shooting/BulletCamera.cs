@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corvane.Engine;
 using Corvane.Game.Audio;
+using Corvane.Game.Characters;
 using Corvane.Game.Hud;
 using Corvane.Game.Level;
 
@@ -56,11 +57,13 @@ public sealed class BulletCamera : Behaviour, IContentCheck
     /// <summary>Metres before the hit where the view stops following and lets the bullet go in.</summary>
     public float stopShort = 2.4f;
 
-    // The view rides just behind the bullet and a little above and to the right of its line, so the bullet stands
-    // in the lower middle of a portrait view with the target beyond it; it starts clear of the rifle.
-    private const float Behind = 0.42f, Above = 0.05f, Aside = 0.03f, MuzzleClear = 0.8f;
-    // Over the fall the view drifts this far aside and up, turning to keep the body in sight.
-    private const float FallAside = 0.9f, FallUp = 0.35f, LookFollowRate = 6f;
+    // The view rides just behind the bullet and above its line, looking down the line at the target, so the bullet
+    // shows its nose in the lower part of a portrait view with the man beyond it; it starts clear of the rifle.
+    private const float Behind = 0.36f, Above = 0.09f, Aside = 0.02f, MuzzleClear = 0.8f;
+    // Over the fall the view draws back, aside and up, turning to keep the body (its hips) in sight.
+    private const float FallBack = 1.2f, FallAside = 0.8f, FallUp = 0.7f, LookFollowRate = 4f;
+    // The parts of the HUD that would stand over the showing; they come back when it ends.
+    private static readonly string[] HiddenHudParts = { "FIRE_button", "Cross", "MONEY_count" };
     // Effects the hit set off (the impact, the headshot mark) that lie this near it wait for the bullet to go in.
     private const float HeldEffectReach = 3f;
     private const string ImpactSound = "sound/Impact_hero/bullet_impact_body_flesh_2";
@@ -69,6 +72,7 @@ public sealed class BulletCamera : Behaviour, IContentCheck
     private GameRegistry _registry = null!;
     private SceneObject? _overlay;
     private readonly List<ParticleEffect> _held = new(8);
+    private readonly List<SceneObject> _hidden = new(4);
 
     private BulletCameraPhase _phase;
     private PersonHit _hit;
@@ -76,6 +80,10 @@ public sealed class BulletCamera : Behaviour, IContentCheck
     private float _pathLength, _clock;
     private int _startFrame;
     private Action? _onEnd;
+    // The man hit: what the fall's view follows, and his face, which keeps its look until the bullet is in.
+    private Transform? _body;
+    private SwichFace? _face;
+    private Vector2 _faceBefore;
 
     /// <summary>Where the showing is.</summary>
     public BulletCameraPhase Phase => _phase;
@@ -110,6 +118,8 @@ public sealed class BulletCamera : Behaviour, IContentCheck
         _clock += real;
         if (_phase == BulletCameraPhase.Flight)
         {
+            // His death changed the face just after the win was called; it waits for the bullet.
+            if (_face is not null) _face.Face = _faceBefore;
             float u = Math.Clamp(_clock / MathF.Max(flightSeconds, 0.01f), 0f, 1f);
             PlaceInFlight(u);
             if (u >= 1f) Arrive();
@@ -150,6 +160,10 @@ public sealed class BulletCamera : Behaviour, IContentCheck
         _clock = 0f;
         _startFrame = Runtime.Clock.FrameCount;
         _look = hit.Point;
+        var person = (Behaviour?)hit.Part.GetComponentInParent<BanditBase>() ?? hit.Part.GetComponentInParent<CivilBase>();
+        _body = (person?.Owner.FindDescendant("hips") ?? hit.Part).Transform;
+        _face = person?.Owner.GetComponentInChildren<SwichFace>();
+        _faceBefore = _face?.Face ?? Vector2.Zero;
         HoldEffects();
         Runtime.Clock.TimeScale = 0f;
 
@@ -158,7 +172,7 @@ public sealed class BulletCamera : Behaviour, IContentCheck
         bullet.SetActive(true);
         bullet.Transform.Rotation = EulerMath.LookRotation(_dir, Vector3.UnitY);
         _overlay?.SetActive(true);
-        _registry.Hud?.shotWindows?.SetActive(false);
+        HideHud();
         _phase = BulletCameraPhase.Flight;
         PlaceInFlight(0f);
         return true;
@@ -185,10 +199,10 @@ public sealed class BulletCamera : Behaviour, IContentCheck
     private void PlaceInFall(float f, float real)
     {
         float ease = f * f * (3f - 2f * f);
-        var eye = StopPoint() + (_right * FallAside + Vector3.UnitY * FallUp) * ease;
-        // The part struck, where it is drawn (between its physics steps), so the slowed fall reads smoothly.
-        var part = EngineObject.IsAlive(_hit.Part) ? RenderWorld.Of(Runtime).DrawMatrix(_hit.Part.Transform).Translation : _hit.Point;
-        _look = Vector3.Lerp(_look, part, 1f - MathF.Exp(-LookFollowRate * real));
+        var eye = StopPoint() + (-_dir * FallBack + _right * FallAside + Vector3.UnitY * FallUp) * ease;
+        // The body where it is drawn (between its physics steps), so the slowed fall reads smoothly.
+        var body = _body is { } b && EngineObject.IsAlive(b.Owner) ? RenderWorld.Of(Runtime).DrawMatrix(b).Translation : _hit.Point;
+        _look = Vector3.Lerp(_look, body, 1f - MathF.Exp(-LookFollowRate * real));
         Aim(eye, _look);
     }
 
@@ -208,6 +222,7 @@ public sealed class BulletCamera : Behaviour, IContentCheck
     {
         bullet!.SetActive(false);
         ReleaseEffects();
+        _face?.swichDead();
         SoundControll.For(this)?.playSound(ImpactSound, 1f, 0f, null, false, 0f);
         Runtime.Clock.TimeScale = fallTimeScale;
         _phase = BulletCameraPhase.Fall;
@@ -219,13 +234,30 @@ public sealed class BulletCamera : Behaviour, IContentCheck
         bool inFlight = _phase == BulletCameraPhase.Flight;
         bullet!.SetActive(false);
         ReleaseEffects();
+        _face?.swichDead();
         if (inFlight) Aim(StopPoint(), _hit.Point);
         Runtime.Clock.TimeScale = 1f;
         _overlay?.SetActive(false);
+        for (int i = 0; i < _hidden.Count; i++)
+            if (EngineObject.IsAlive(_hidden[i])) _hidden[i].SetActive(true);
+        _hidden.Clear();
         _phase = BulletCameraPhase.Done;
         var end = _onEnd;
         _onEnd = null;
         end?.Invoke();
+    }
+
+    // The play window goes for good (the win window would take it away); the fire button and the money come back.
+    private void HideHud()
+    {
+        if (_registry.Hud is not { } hud) return;
+        hud.shotWindows?.SetActive(false);
+        for (int i = 0; i < HiddenHudParts.Length; i++)
+        {
+            if (hud.Owner.FindChild(HiddenHudParts[i]) is not { ActiveSelf: true } part) continue;
+            part.SetActive(false);
+            _hidden.Add(part);
+        }
     }
 
     private bool SkipAsked()

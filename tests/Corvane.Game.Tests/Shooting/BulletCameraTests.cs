@@ -18,7 +18,7 @@ namespace Corvane.Game.Tests.Shooting;
 /// </summary>
 public class BulletCameraTests
 {
-    private sealed class LastShot : IDisposable
+    internal sealed class LastShot : IDisposable
     {
         public HeadlessHost Host { get; }
         public GameRuntime Runtime => Host.Runtime;
