@@ -64,6 +64,7 @@ public static class ArtGenerators
             case "barrel": return TextureArt.Barrel(path, 10);
             case "signs": return TextureArt.Signs(path);
             case "street_litter": return TextureArt.StreetLitter(path);
+            case "posters": return TextureArt.Posters(path);
             case "shop_window": return TextureArt.ShopWindow(path, lit: false);
             case "shop_window_lit": return TextureArt.ShopWindow(path, lit: true);
             case "faces": return TextureArt.Faces(path);
@@ -100,6 +101,7 @@ public static class ArtGenerators
             case "signs": return Textured("signs");
             case "shop_window": return Textured("shop_window");
             case "street_litter": return Textured("street_litter");
+            case "posters": return Textured("posters");
             case "shop_window_lit": return new Material(path) { MainTexture = Tex("shop_window_lit"), Shading = ShadingMode.Unlit };
             case "tank_wood": return Textured("wood");
             case "crate": return Textured("crate");

@@ -107,6 +107,7 @@ internal static class BuildingArt
         var sign = new MeshBuilder();
         var awning = new MeshBuilder();
         var display = new MeshBuilder();
+        var bills = new MeshBuilder();
         if (s.Shop)
         {
             // Shop front: pilasters, dark wooden stall riser, big panes and a glazed door at one end.
@@ -167,6 +168,7 @@ internal static class BuildingArt
                 if (MathF.Abs(x) < 1.2f) continue;
                 Window(trim, r.NextDouble() < 0.4 ? lit : dark, new Vector3(x, 2.2f, 0), winW, winH, frame, stoneTrim, r);
             }
+            Bills(bills, s, w, new Random(5150 + n * 13));
         }
 
         if (s.FireEscape) FireEscape(trim, s, w);
@@ -182,7 +184,39 @@ internal static class BuildingArt
         if (sign.VertexCount > 0) parts["sign"] = sign.Build(P("sign"));
         if (awning.VertexCount > 0) parts["awning"] = awning.Build(P("awning"));
         if (display.VertexCount > 0) parts["shop_windows"] = display.Build(P("shop_windows"));
+        if (bills.VertexCount > 0) parts["bills"] = bills.Build(P("bills"));
         return parts;
+    }
+
+    /// <summary>Bills pasted on a house front's bare brick between its ground-floor windows and door, one or two to a
+    /// gap, a little crooked, some over an older one.</summary>
+    private static void Bills(MeshBuilder b, Plan s, float w, Random r)
+    {
+        // The ground floor's openings left to right: the door in the middle, a window in every other bay.
+        var taken = new List<(float L, float R)> { (-0.8f, 0.8f) };
+        for (int bay = 0; bay < s.Bays; bay++)
+        {
+            float x = -w / 2f + 0.3f + BayWidth * (bay + 0.5f);
+            if (MathF.Abs(x) >= 1.2f) taken.Add((x - 0.72f, x + 0.72f));
+        }
+        taken.Sort((p, q) => p.L.CompareTo(q.L));
+        float from = -w / 2f + 0.6f;
+        foreach (var (l, rgt) in taken.Append((w / 2f - 0.6f, w / 2f)))
+        {
+            float left = from, right = l;
+            from = MathF.Max(from, rgt);
+            if (right - left < 0.8f || r.NextDouble() < 0.35) continue;
+            int count = right - left > 1.5f && r.NextDouble() < 0.5 ? 2 : 1;
+            for (int k = 0; k < count; k++)
+            {
+                int bill = r.Next(TextureArt.Bills.Length);
+                float cx = left + (right - left) * (k + 0.5f) / count, tilt = (float)(r.NextDouble() - 0.5) * 0.12f;
+                b.At(new Vector3(cx, 1.75f + (float)r.NextDouble() * 0.3f, -0.012f - k * 0.002f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, tilt));
+                b.Panel(Vector3.Zero, new Vector2(0.56f, 0.84f), -Vector3.UnitZ, Color.White,
+                    new Vector2(bill / (float)TextureArt.Bills.Length, 0), new Vector2((bill + 1) / (float)TextureArt.Bills.Length, 1));
+                b.Reset();
+            }
+        }
     }
 
     private static void Window(MeshBuilder trim, MeshBuilder panes, Vector3 c, float w, float h, Color frame, Color stone, Random r)
@@ -314,6 +348,7 @@ internal static class BuildingArt
         Part("windows_lit", "materials/window");
         Part("sign", "materials/signs");
         Part("shop_windows", "materials/shop_window");
+        Part("bills", "materials/posters");
         if (s.Awning >= 0) Part("awning", "materials/awning_" + s.Awning);
         if (s.WaterTower)
         {

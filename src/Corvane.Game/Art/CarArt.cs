@@ -230,6 +230,11 @@ internal static class CarArt
             b.Panel(new Vector3(-side * 0.007f, 0.3f, dir * len / 2f), new Vector2(len - 0.04f, 0.5f), -side * Vector3.UnitX, Palette.C(0xa0603e));
             b.Panel(new Vector3(-side * 0.009f, 0.2f, dir * len / 2f), new Vector2(len - 0.24f, 0.16f), -side * Vector3.UnitX, Palette.C(0x7a4028));
             b.Box(new Vector3(0, 0.63f, dir * len / 2f), new Vector3(0.07f, 0.03f, len), Palette.C(0x6a4226));
+            // Pleats down the lining above the pocket, the inside handle and its escutcheon.
+            for (float t = 0.1f; t < len - 0.06f; t += 0.11f)
+                b.Panel(new Vector3(-side * 0.0085f, 0.44f, dir * t), new Vector2(0.018f, 0.26f), -side * Vector3.UnitX, Palette.C(0x74402a));
+            b.Box(new Vector3(-side * 0.02f, 0.47f, dir * len * 0.82f), new Vector3(0.03f, 0.03f, 0.13f), Palette.Chrome);
+            b.Panel(new Vector3(-side * 0.009f, 0.47f, dir * len * 0.82f), new Vector2(0.09f, 0.07f), -side * Vector3.UnitX, PaintCanvas.Shade(Palette.Chrome, 0.8f));
         }
         if (s.Roof)
         {

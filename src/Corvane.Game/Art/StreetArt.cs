@@ -100,7 +100,7 @@ internal static class StreetArt
         // The oil that drips down the middle of each lane, darker where the traffic stops.
         foreach (var lane in new[] { -1f, 1f })
             for (float z = F(1f, 4f); z < length - 2f; z += F(4f, 8f))
-                Blot(lane * (laneIn + laneOut) / 2f + F(-0.3f, 0.3f), road - 0.0015f, z, F(0.15f, 0.3f), F(0.6f, 1.5f), Palette.C(0x3a3836));
+                Blot(lane * (laneIn + laneOut) / 2f + F(-0.3f, 0.3f), road - 0.0015f, z, F(0.15f, 0.3f), F(0.6f, 1.5f), Palette.C(0x403d3a));
         foreach (var side in new[] { -1f, 1f })
         {
             for (float z = F(3f, 10f); z < length - 2f; z += F(9f, 15f))
@@ -116,8 +116,8 @@ internal static class StreetArt
             for (float z = F(5f, 20f); z < length - 3f; z += F(14f, 26f))
             {
                 // Oil where cars stand at the kerb, and a puddle in the gutter after the last rain.
-                Blot(side * (roadHalf - F(0.9f, 1.6f)), road - 0.001f, z, F(0.3f, 0.5f), F(0.6f, 1.0f), Palette.C(0x2a2826));
-                Blot(side * (roadHalf - F(0.4f, 0.9f)), road - 0.0005f, z + F(5f, 9f), F(0.35f, 0.8f), F(0.6f, 1.6f), Palette.C(0x55606a));
+                Blot(side * (roadHalf - F(0.9f, 1.6f)), road - 0.001f, z, F(0.3f, 0.5f), F(0.6f, 1.0f), Palette.C(0x353230));
+                Blot(side * (roadHalf - F(0.4f, 0.9f)), road - 0.0005f, z + F(5f, 9f), F(0.35f, 0.8f), F(0.6f, 1.6f), Palette.C(0x3f474e));
             }
             for (float z = F(8f, 30f); z < length - 4f; z += F(30f, 55f))
                 Quad(TextureArt.Litter.Leaves, side * (roadHalf - 0.5f), road, z, 0.9f, F(1.2f, 2.2f), 0f);

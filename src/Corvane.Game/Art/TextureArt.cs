@@ -220,6 +220,44 @@ internal static class TextureArt
         return c.ToTexture(name);
     }
 
+    /// <summary>Bills pasted on the street's walls, one a column of the poster atlas (64 × 96 pixels each).</summary>
+    public static readonly (string Top, string Bottom, uint Paper, uint Ink)[] Bills =
+    {
+        ("VOTE", "OHARA", 0xe6dcc0, 0x2e3e8c), ("BOXING", "FRIDAY", 0xd8b86a, 0x8a2a20),
+        ("DRINK", "COLA 5C", 0xc8382c, 0xf2e6c8), ("CIRCUS", "TONITE", 0xe8d49a, 0x2a2622),
+    };
+
+    /// <summary>The poster atlas: each bill with its big word, a block of a picture, its second line and the small print,
+    /// the paper browned at the edges and a corner torn away.</summary>
+    public static Texture Posters(string name)
+    {
+        var c = new PaintCanvas(64 * Bills.Length, 96, 780);
+        for (int i = 0; i < Bills.Length; i++)
+        {
+            var (top, bottom, paperHex, inkHex) = Bills[i];
+            int x0 = i * 64;
+            var paper = Palette.C(paperHex);
+            var ink = Palette.C(inkHex);
+            c.FillNoisy(x0, 0, x0 + 64, 96, paper, 0.06f);
+            for (int y = 0; y < 96; y++)
+                for (int x = x0; x < x0 + 64; x++)
+                {
+                    float edge = MathF.Min(MathF.Min(x - x0, x0 + 63 - x), MathF.Min(y, 95 - y));
+                    if (edge < 5) c.Blend(x, y, Palette.C(0x6a5030).WithAlpha(0.3f * (1 - edge / 5f)));
+                }
+            int scale = PaintCanvas.TextWidth(top, 2) <= 58 ? 2 : 1;
+            c.Text(top, x0 + (64 - PaintCanvas.TextWidth(top, scale)) / 2, 74, scale, ink);
+            c.Fill(x0 + 12, 36, x0 + 52, 68, PaintCanvas.Shade(ink, 0.9f));
+            c.Ellipse(x0 + 32, 54, 9, 9, paper);
+            c.Fill(x0 + 24, 38, x0 + 40, 48, paper);
+            c.Text(bottom, x0 + (64 - PaintCanvas.TextWidth(bottom, 1)) / 2, 24, 1, ink);
+            for (int y = 8; y < 18; y += 3) c.Fill(x0 + 10, y, x0 + 54 - (y % 2) * 8, y + 1, PaintCanvas.Shade(ink, 0.7f));
+            // A corner torn off shows the wall's grime behind.
+            for (int k = 0; k < 9; k++) c.Fill(x0 + 64 - 9 + k, 0, x0 + 64, 9 - k, Palette.C(0x5a4a3a));
+        }
+        return c.ToTexture(name);
+    }
+
     /// <summary>How many looks a sash window's glass comes in (curtains, nets, blinds, bare), by day and lit.</summary>
     public const int PaneLooks = 4;
 
