@@ -99,8 +99,8 @@ internal static class StreetArt
             Quad(TextureArt.Litter.Manhole, Side() * F(laneIn, laneOut), road, z, 0.8f, 0.8f, 0f);
         // The oil that drips down the middle of each lane, darker where the traffic stops.
         foreach (var lane in new[] { -1f, 1f })
-            for (float z = F(1f, 4f); z < length - 2f; z += F(4f, 8f))
-                Blot(lane * (laneIn + laneOut) / 2f + F(-0.3f, 0.3f), road - 0.0015f, z, F(0.15f, 0.3f), F(0.6f, 1.5f), Palette.C(0x403d3a));
+            for (float z = F(1f, 8f); z < length - 2f; z += F(8f, 15f))
+                Blot(lane * (laneIn + laneOut) / 2f + F(-0.3f, 0.3f), road - 0.0015f, z, F(0.15f, 0.3f), F(0.6f, 1.5f), Palette.C(0x43403d));
         foreach (var side in new[] { -1f, 1f })
         {
             for (float z = F(3f, 10f); z < length - 2f; z += F(9f, 15f))

@@ -221,7 +221,7 @@ internal static class TextureArt
     }
 
     /// <summary>Bills pasted on the street's walls, one a column of the poster atlas (64 × 96 pixels each).</summary>
-    public static readonly (string Top, string Bottom, uint Paper, uint Ink)[] Bills =
+    public static readonly (string Top, string Bottom, int Paper, int Ink)[] Bills =
     {
         ("VOTE", "OHARA", 0xe6dcc0, 0x2e3e8c), ("BOXING", "FRIDAY", 0xd8b86a, 0x8a2a20),
         ("DRINK", "COLA 5C", 0xc8382c, 0xf2e6c8), ("CIRCUS", "TONITE", 0xe8d49a, 0x2a2622),
