@@ -246,8 +246,14 @@ internal static class LandmarkArt
             if (open)
             {
                 // The open door is a real bay, 3 m deep, dark inside, its leaf slid aside along the wall.
-                var inside = Palette.C(0x1c1a18);
-                p.Trim.Panel(new Vector3(x, 2.15f, BayDepth), new Vector2(4.4f, 4.3f), -Vector3.UnitZ, Palette.C(0x141312));
+                // Dim, not black: timber walls a dark coat stands out against, and goods stacked in the corners.
+                var inside = Palette.C(0x4a4036);
+                p.Trim.Panel(new Vector3(x, 2.15f, BayDepth), new Vector2(4.4f, 4.3f), -Vector3.UnitZ, Palette.C(0x5a4c3c));
+                foreach (var (cx, cz, size, tone) in new[] { (-1.7f, 2.5f, 0.8f, 0x8a6a44), (-1.75f, 2.45f, 0.6f, 0x9a7a50), (1.75f, 2.55f, 0.7f, 0x7a5e3e) })
+                {
+                    float y = cx < 0 && size < 0.7f ? 0.8f + size / 2f : size / 2f;
+                    p.Trim.Box(new Vector3(x + cx, y, cz), new Vector3(size, size, size), Palette.C(tone), skipFaces: BoxFaces.Bottom);
+                }
                 p.Trim.Panel(new Vector3(x, 4.3f, BayDepth / 2f), new Vector2(4.4f, BayDepth), -Vector3.UnitY, inside);
                 p.Trim.Panel(new Vector3(x - 2.2f, 2.15f, BayDepth / 2f), new Vector2(BayDepth, 4.3f), Vector3.UnitX, inside);
                 p.Trim.Panel(new Vector3(x + 2.2f, 2.15f, BayDepth / 2f), new Vector2(BayDepth, 4.3f), -Vector3.UnitX, inside);

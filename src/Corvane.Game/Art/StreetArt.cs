@@ -131,7 +131,7 @@ internal static class StreetArt
                     Quad(TextureArt.Litter.Sett, track, 0.0055f, z + d / 2f, 1.36f, d, 0f);
                 }
         for (float z = F(6f, 20f); z < length - 4f; z += F(14f, 30f))
-            Quad(TextureArt.Litter.Patch, Side() * F(laneIn + 0.5f, laneOut), road - 0.001f, z, F(1.0f, 2.2f), F(1.4f, 3.0f), 0f);
+            Quad(TextureArt.Litter.Patch, Side() * F(laneIn + 0.5f, laneOut), road - 0.001f, z, F(0.8f, 1.6f), F(1.0f, 2.2f), 0f);
         return (quads.Build(name + "/litter"), stains.Build(name + "/stains"));
     }
 

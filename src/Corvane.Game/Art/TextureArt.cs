@@ -59,7 +59,7 @@ internal static class TextureArt
         for (int i = 0; i < 1400; i++)
         {
             int x = c.Next(0, 256), y = c.Next(0, 256);
-            c.Set(x, y, PaintCanvas.Shade(Palette.Asphalt, c.Next() < 0.5f ? 1.35f : 0.7f));
+            c.Set(x, y, PaintCanvas.Shade(Palette.Asphalt, c.Next() < 0.6f ? 1.35f : 0.75f));
         }
         for (int i = 0; i < 9; i++)
         {
@@ -68,7 +68,7 @@ internal static class TextureArt
             {
                 float nx = x + (c.Next() - 0.5f) * 36, ny = y + (c.Next() - 0.5f) * 36;
                 c.Line(x + 1, y + 1, nx + 1, ny + 1, 1.5f, PaintCanvas.Shade(Palette.Asphalt, 1.12f));
-                c.Line(x, y, nx, ny, 1.5f, PaintCanvas.Shade(Palette.Asphalt, 0.6f));
+                c.Line(x, y, nx, ny, 1.5f, PaintCanvas.Shade(Palette.Asphalt, 0.7f));
                 x = nx; y = ny;
             }
         }
@@ -147,7 +147,7 @@ internal static class TextureArt
     {
         var c = new PaintCanvas(256, 128, 760);
         var iron = Palette.C(0x3a3834);
-        var tar = PaintCanvas.Shade(Palette.Asphalt, 0.7f);
+        var tar = PaintCanvas.Shade(Palette.Asphalt, 0.85f);
         foreach (Litter cell in Enum.GetValues<Litter>())
         {
             int i = (int)cell, x0 = (i % 4) * 64, y0 = (i / 4) * 64, cx = x0 + 32, cy = y0 + 32;
