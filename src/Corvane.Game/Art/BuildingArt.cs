@@ -139,6 +139,13 @@ internal static class BuildingArt
             float v0 = s.SignRow / (float)TextureArt.SignWords.Length, v1 = (s.SignRow + 1) / (float)TextureArt.SignWords.Length;
             sign.Panel(new Vector3(0, 3.65f, -0.23f), new Vector2(MathF.Min(inner - 0.2f, 6.4f), 0.8f), -Vector3.UnitZ, Color.White,
                 new Vector2(0, v0 + 0.004f), new Vector2(1, v1 - 0.004f));
+            // A blade sign on an iron bracket at the front's left end, so the shop shows to someone looking along the street.
+            var blade = new Vector3(-w / 2f + 0.45f, 5.0f, -0.85f);
+            foreach (var face in new[] { -1f, 1f })
+                sign.Panel(blade + new Vector3(face * 0.03f, 0, 0), new Vector2(1.1f, 0.34f), face * Vector3.UnitX, Color.White,
+                    new Vector2(0.2f, v0 + 0.004f), new Vector2(0.8f, v1 - 0.004f));
+            trim.Box(blade + new Vector3(0, 0.22f, 0.1f), new Vector3(0.04f, 0.04f, 1.5f), Palette.C(0x26282a));
+            trim.Box(blade + new Vector3(0, 0, 0), new Vector3(0.05f, 0.4f, 1.16f), Palette.C(0x2e2a26), skipFaces: BoxFaces.Left | BoxFaces.Right);
             if (s.Awning >= 0)
             {
                 // Sloped canvas, then the scalloped valance hanging from its front edge.
