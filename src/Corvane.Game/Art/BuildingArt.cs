@@ -239,6 +239,16 @@ internal static class BuildingArt
         trim.Box(c + new Vector3(0, 0, -0.05f), new Vector3(w, 0.07f, 0.08f), frame);
         trim.Box(c + new Vector3(0, h / 2f, -0.04f), new Vector3(w, 0.06f, 0.08f), frame);
         trim.Box(c + new Vector3(0, h / 4f, -0.045f), new Vector3(0.035f, h / 2f, 0.05f), frame);
+        // Now and then a window box of geraniums on the sill.
+        if (r.NextDouble() < 0.14)
+        {
+            var sill = c + new Vector3(0, -h / 2f + 0.06f, -0.26f);
+            trim.Box(sill, new Vector3(w + 0.1f, 0.2f, 0.24f), Palette.C(0x5a4030), skipFaces: BoxFaces.Bottom | BoxFaces.Back);
+            trim.Box(sill + new Vector3(0, 0.15f, 0), new Vector3(w, 0.1f, 0.2f), Palette.C(0x3e5a2c), skipFaces: BoxFaces.Bottom | BoxFaces.Back);
+            for (int k = 0; k < 4; k++)
+                trim.Box(sill + new Vector3(-w / 2f + w * (k + 0.5f) / 4f, 0.22f, -0.02f), new Vector3(0.12f, 0.08f, 0.1f),
+                    k % 2 == 0 ? Palette.C(0xc03a30) : Palette.C(0xe0d0c0), skipFaces: BoxFaces.Bottom | BoxFaces.Back);
+        }
     }
 
     /// <summary>What a roof carries, seen from the roofs across the street: one or two brick chimney stacks with
