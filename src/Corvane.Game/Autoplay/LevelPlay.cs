@@ -55,8 +55,7 @@ public sealed class LevelPlay(GameRuntime runtime, IInputSource input, float fra
     public bool Step()
     {
         if (Done) return false;
-        input.Next(runtime).FeedTo(runtime.Input);
-        runtime.Tick(frameStep);
+        PlayStep.Run(runtime, input.Next(runtime), frameStep);
         Frames++;
         var gc = GameControll.gameControll;
         if (_levelScene is null && EngineObject.IsAlive(gc)) _levelScene = runtime.Scenes.ActiveScene;
@@ -72,8 +71,7 @@ public sealed class LevelPlay(GameRuntime runtime, IInputSource input, float fra
         if (Outcome == LevelOutcome.None)
         {
             GameSeconds += runtime.Clock.DeltaTime;
-            if (EngineObject.IsAlive(gc) && gc.IsLevelWon) Decide(LevelOutcome.Win);
-            else if (EngineObject.IsAlive(gc) && EngineObject.IsAlive(gc.hero) && gc.hero.HeroDead) Decide(LevelOutcome.LoseKill);
+            if (OutcomeNow() is var outcome and not LevelOutcome.None) Decide(outcome);
             return !Done;
         }
         if (Outcome == LevelOutcome.LoseKill)
@@ -112,6 +110,18 @@ public sealed class LevelPlay(GameRuntime runtime, IInputSource input, float fra
         LevelOutcome.LoseKill => "lose_kill",
         _ => "none",
     };
+
+    /// <summary>How the running level stands: won, lost (the hero shot down) or still in play.</summary>
+    public static LevelOutcome OutcomeNow()
+    {
+        var gc = GameControll.gameControll;
+        if (!EngineObject.IsAlive(gc)) return LevelOutcome.None;
+        if (gc.IsLevelWon) return LevelOutcome.Win;
+        return EngineObject.IsAlive(gc.hero) && gc.hero.HeroDead ? LevelOutcome.LoseKill : LevelOutcome.None;
+    }
+
+    /// <summary>True while the win or the lose window is on the screen.</summary>
+    public static bool EndWindowShown => LoseWindowShown || (Hud.MainUI.mainUI is var hud && EngineObject.IsAlive(hud) && hud.winWindows is { ActiveInHierarchy: true });
 
     private static bool LoseWindowShown => Hud.MainUI.mainUI is var hud && EngineObject.IsAlive(hud) && hud.loseWindows is { ActiveInHierarchy: true };
 
