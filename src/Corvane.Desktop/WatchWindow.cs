@@ -20,12 +20,17 @@ internal sealed class WatchWindow : IDisposable
     private readonly WatchBar _bar = new();
     private readonly FixedSteps _steps = new();
     private readonly float _step;
+    private readonly InputRecording _recording;
+    private readonly IEngineLog _log;
     private int? _seekTo;
+    private bool _endTold;
 
     public WatchWindow(InputRecording recording, IEngineLog log)
     {
         _watch = new RunWatch(recording, log);
         _step = recording.FrameStep;
+        _recording = recording;
+        _log = log;
     }
 
     /// <summary>Runs a drawn frame of <paramref name="realSeconds"/>; false when the player leaves.</summary>
@@ -41,6 +46,12 @@ internal sealed class WatchWindow : IDisposable
             return true;
         }
         for (int n = _steps.Take(realSeconds); n > 0; n--) _watch.Step();
+        if (_watch.AtEnd && !_endTold)
+        {
+            // Said once per watch: a replay that left its recording's world is a fault worth a bug report.
+            _endTold = true;
+            _log.Debug($"watched {_recording.Scene} to its end: {(_watch.Matches ? "the recorded world" : "NOT the recorded world")}, checksum {WorldChecksum.Format(_watch.Checksum)}");
+        }
         return true;
     }
 

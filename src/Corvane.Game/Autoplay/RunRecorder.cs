@@ -45,6 +45,10 @@ public sealed class RunRecorder
     /// <summary>Set by the windows' "WATCH": the program opens the watch of <see cref="Last"/> and clears it.</summary>
     public bool WatchAsked { get; set; }
 
+    /// <summary>True while the running level is being recorded (a level built before the recorder was installed, as the
+    /// first one of <c>--level N</c>, is not).</summary>
+    public bool RecordsThisLevel => _current is not null;
+
     /// <summary>Asks for the watch of the last level, when there is one.</summary>
     public void AskWatch() => WatchAsked = Last is not null;
 
