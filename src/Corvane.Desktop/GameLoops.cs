@@ -132,7 +132,7 @@ internal static class GameLoops
                 else if (viewing is not null)
                 {
                     // The player's game waits where it stood (its win or lose window) while the level is watched.
-                    if (!viewing.Update(Raylib.GetFrameTime(), w, h, input.Pressed(KeyboardKey.Escape)))
+                    if (!viewing.Update(Raylib.GetFrameTime(), w, h, input.Next(runtime).Touch, input.Pressed(KeyboardKey.Escape)))
                     {
                         viewing.Dispose();
                         viewing = null;

@@ -33,10 +33,11 @@ internal sealed class WatchWindow : IDisposable
         _log = log;
     }
 
-    /// <summary>Runs a drawn frame of <paramref name="realSeconds"/>; false when the player leaves.</summary>
-    public bool Update(float realSeconds, int width, int height, bool escapePressed)
+    /// <summary>Runs a drawn frame of <paramref name="realSeconds"/> with the player's finger on the bar; false when
+    /// the player leaves.</summary>
+    public bool Update(float realSeconds, int width, int height, Touch? finger, bool escapePressed)
     {
-        _bar.Update(width, height, _watch.Length, escapePressed);
+        _bar.Update(width, height, _watch.Length, finger, escapePressed);
         if (_bar.Leave) return false;
         if (_bar.Target is int target) _seekTo = target;
         if (_seekTo is int to)

@@ -8,7 +8,7 @@ namespace Corvane.Desktop.Rendering;
 /// <summary>
 /// The strip along the foot of the window while a level is watched, in the HUD's paper and ink: a "LEAVE" button, a
 /// "WATCHING" label with the time, and the bar of the whole level with a red fill up to the frame shown; pressing or
-/// dragging on the bar asks for that frame. It reads the mouse itself (the watched game gets only its recording).
+/// dragging on the bar asks for that frame. It takes the player's finger (the watched game gets only its recording).
 /// </summary>
 internal sealed class WatchBar : IDisposable
 {
@@ -17,6 +17,7 @@ internal sealed class WatchBar : IDisposable
 
     private readonly TextDrawer _text = new();
     private bool _dragging;
+    private int _finger = -1;
     private (int Second, int Length) _labelFor = (-1, -1);
     private string _label = "";
 
@@ -26,17 +27,25 @@ internal sealed class WatchBar : IDisposable
     /// <summary>True when "LEAVE" (or Escape) was pressed in the last <see cref="Update"/>.</summary>
     public bool Leave { get; private set; }
 
-    /// <summary>Reads the mouse against the strip's places in a window of <paramref name="width"/> by
-    /// <paramref name="height"/>, for a level of <paramref name="length"/> frames.</summary>
-    public void Update(int width, int height, int length, bool escapePressed)
+    /// <summary>Reads the finger (the mouse, as the game gets it: engine pixels from the bottom-left) against the
+    /// strip's places in a window of <paramref name="width"/> by <paramref name="height"/>, for a level of
+    /// <paramref name="length"/> frames.</summary>
+    public void Update(int width, int height, int length, Touch? finger, bool escapePressed)
     {
         var (leave, bar) = Places(width, height);
-        var mouse = Raylib.GetMousePosition();
-        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        Leave = escapePressed || (pressed && Inside(leave, mouse));
-        if (pressed && Inside(Grown(bar, 12f), mouse)) _dragging = true;
-        if (!Raylib.IsMouseButtonDown(MouseButton.Left)) _dragging = false;
-        Target = _dragging && length > 0 ? (int)MathF.Round(Math.Clamp((mouse.X - bar.X) / bar.Width, 0f, 1f) * length) : null;
+        Leave = escapePressed;
+        Target = null;
+        if (finger is not { } t) return;
+        var at = new Vector2(t.Position.X, height - t.Position.Y);
+        // A new finger is a press, whether it began this frame or was a tap that began and ended in it.
+        if (t.FingerId != _finger)
+        {
+            _finger = t.FingerId;
+            Leave |= Inside(leave, at);
+            _dragging = Inside(Grown(bar, 12f), at);
+        }
+        if (_dragging && length > 0) Target = (int)MathF.Round(Math.Clamp((at.X - bar.X) / bar.Width, 0f, 1f) * length);
+        if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled) _dragging = false;
     }
 
     /// <summary>Draws the strip: frame <paramref name="frame"/> of <paramref name="length"/>, steps of

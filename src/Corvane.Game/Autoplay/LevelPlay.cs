@@ -25,7 +25,8 @@ public sealed class LevelPlay(GameRuntime runtime, IInputSource input, float fra
     /// <summary>Frames a won level may take to have its reward claimed before the play stops anyway.</summary>
     private const int ClaimFrames = 900;
 
-    /// <summary>Frames a lost level goes on after the lose window opens (its fade in and a look at it).</summary>
+    /// <summary>Frames a lost level goes on after the lose window opens (its fade in and a look at it); a person's
+    /// recording goes on as long after its window opens.</summary>
     public const int LoseWindowFrames = 90;
 
     /// <summary>Frames a lost level may take to open its lose window before the play stops anyway.</summary>

@@ -7,9 +7,9 @@ namespace Corvane.Game.Autoplay;
 /// Records every level of a person's game, so the win and lose windows can offer to watch it. When a level scene is
 /// built, the random source restarts from a seed drawn from it and the recording notes that seed, the clock, the
 /// save record and the settings (what the level's play depends on that earlier levels left); every frame's input is
-/// added while the level runs; the world's digest is taken at the outcome; when the win or lose window opens the
-/// recording is complete, kept as <see cref="Last"/> and written to the data folder's <see cref="RunRecordings"/>.
-/// A level left before its end (the city map, a restart) is dropped. Only the desktop installs it, for a person's game.
+/// added while the level runs; the world's digest is taken at the outcome; once the win or lose window has stood for a
+/// moment (or "WATCH" is pressed, or the level is left) the recording is complete, kept as <see cref="Last"/> and
+/// written to the data folder's <see cref="RunRecordings"/>. A level left before its end (the city map, a restart) is dropped. Only the desktop installs it, for a person's game.
 /// </summary>
 public sealed class RunRecorder
 {
@@ -19,6 +19,7 @@ public sealed class RunRecorder
     private readonly GameRuntime _runtime;
     private readonly RunRecordings _store;
     private InputRecording? _current;
+    private int _windowFrames;
 
     private RunRecorder(GameRuntime runtime, RunRecordings store)
     {
@@ -50,7 +51,11 @@ public sealed class RunRecorder
     public bool RecordsThisLevel => _current is not null;
 
     /// <summary>Asks for the watch of the last level, when there is one.</summary>
-    public void AskWatch() => WatchAsked = Last is not null;
+    public void AskWatch()
+    {
+        if (_current?.Checksum is not null) Finish();
+        WatchAsked = Last is not null;
+    }
 
     /// <summary>Adds the input of the frame about to run.</summary>
     public void Record(FrameInput input) => _current?.Frames.Add(input);
@@ -64,15 +69,22 @@ public sealed class RunRecorder
             if (LevelPlay.OutcomeNow() != LevelOutcome.None) _current.Checksum = WorldChecksum.Of(_runtime);
             return;
         }
-        if (!LevelPlay.EndWindowShown) return;
+        if (LevelPlay.EndWindowShown && ++_windowFrames >= LevelPlay.LoseWindowFrames) Finish();
+    }
+
+    private void Finish()
+    {
         Last = _current;
         _current = null;
-        _store.Add(Last);
+        _windowFrames = 0;
+        _store.Add(Last!);
     }
 
     private void OnBuilding(Scene scene)
     {
+        if (_current?.Checksum is not null) Finish();
         _current = null;
+        _windowFrames = 0;
         if (!scene.Name.StartsWith(GameSetting.LevelPrefix, StringComparison.Ordinal)) return;
         int seed = _runtime.Random.Range(int.MinValue, int.MaxValue);
         _runtime.Random.Reset(seed);
