@@ -125,7 +125,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static bool FindView(GameRuntime runtime, out ViewSetup view)
     {
         view = default;
-        var cam = RenderWorld.Of(runtime).MainCamera;
+        var cam = RenderWorld.Of(runtime).ViewCamera;
         if (cam is null) return false;
         // Drawn like what it rides on: a camera in a car moved in physics steps goes between their poses too.
         Matrix4x4.Decompose(RenderWorld.Of(runtime).DrawMatrix(cam.Transform), out _, out var rotation, out var position);
