@@ -80,8 +80,9 @@ internal static class GameLoops
         if (scripted && run is null) return 1;
         using var runtime = StartGame(o, output, run?.Replay);
         GameRegistry.Of(runtime).LevelMapOn = o.GoesThroughMap;
-        // The winning shot shown again is for a person's eyes: a scripted, replayed or recorded run keeps its frames as they were.
-        GameRegistry.Of(runtime).BulletCameraOn = !scripted;
+        // The winning shot shown again is for a person's eyes: a scripted, replayed or recorded run keeps its frames as they
+        // were (a person's level replayed shows it as that game did: the replay's opening said so).
+        if (!scripted) GameRegistry.Of(runtime).BulletCameraOn = true;
         using var atExit = new DisposeAtExit(runtime);
         // A person's window opens as it was last left, unless the options say otherwise; a scripted run keeps to them.
         var player = PlayerSettings.Of(runtime);

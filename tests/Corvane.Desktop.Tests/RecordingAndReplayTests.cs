@@ -70,6 +70,7 @@ public class RecordingAndReplayTests
         using (var runtime = Corvane.Game.GameStartup.CreateRuntime(5, data, new MemoryLog()))
         {
             var recorder = RunRecorder.Install(runtime, new RunRecordings(runtime.Data, runtime.Log));
+            Corvane.Game.GameRegistry.Of(runtime).BulletCameraOn = true;
             Corvane.Game.GameStartup.Open(runtime, Corvane.Game.GameStartup.FirstScene(runtime, null, night: false, out _));
             var person = new PersonGame(runtime, ScriptedPlayer.For(PlayManner.Lose, 5));
             for (int frame = 0; recorder.Last is null && frame < 20_000; frame++)

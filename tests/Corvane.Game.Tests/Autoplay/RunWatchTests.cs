@@ -2,6 +2,7 @@ using Corvane.Engine;
 using Corvane.Game.Autoplay;
 using Corvane.Game.Hud;
 using Corvane.Game.Level;
+using Corvane.Game.Shooting;
 
 namespace Corvane.Game.Tests.Autoplay;
 
@@ -24,6 +25,7 @@ public sealed class RunWatchTests : IDisposable
         SaveFile.Write(new DataFolder(data), new Save { currLevel = savedLevel });
         var runtime = GameStartup.CreateRuntime(3, data, log, strict: true);
         var recorder = RunRecorder.Install(runtime, new RunRecordings(runtime.Data, log));
+        GameRegistry.Of(runtime).BulletCameraOn = true;
         GameStartup.Open(runtime, GameStartup.FirstScene(runtime, null, night: false, out _));
         var person = new PersonGame(runtime, ScriptedPlayer.For(manner, 3));
         float[] frameTimes = { 0.012f, 0.021f, 0.0167f, 0.009f, 0.03f };
@@ -40,12 +42,12 @@ public sealed class RunWatchTests : IDisposable
         Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
             .ToDictionary(f => Path.GetRelativePath(folder, f), f => Convert.ToHexString(File.ReadAllBytes(f)));
 
-    // Level 6 after level 5 is the one a game that kept the last level's physics (its spare bodies, its pools) played
-    // differently from a new game.
+    // Level 2 is won by a rifle shot the bullet camera shows again. Level 6 after level 5 is the one a game that kept the
+    // last level's physics (its spare bodies, its pools) played differently from a new game.
     [Theory]
-    [InlineData(1)]
-    [InlineData(5)]
-    public void A_level_played_after_another_is_watched_to_its_recorded_digest_and_changes_no_file(int first)
+    [InlineData(1, true)]
+    [InlineData(5, false)]
+    public void A_level_played_after_another_is_watched_to_its_recorded_digest_and_changes_no_file(int first, bool winningShot)
     {
         var log = new MemoryLog();
         var (runtime, recorder) = PlayUntil(_data, PlayManner.Win, r => r.Last?.Scene == "level_" + (first + 1), log, first);
@@ -58,8 +60,14 @@ public sealed class RunWatchTests : IDisposable
 
         using (var watch = new RunWatch(recorded, log))
         {
-            while (!watch.AtEnd) watch.Step();
+            bool winningShotShown = false;
+            while (!watch.AtEnd)
+            {
+                watch.Step();
+                winningShotShown |= watch.Runtime.FindWithTag(Camera.MainCameraTag)?.GetComponent<BulletCamera>() is { Playing: true };
+            }
             Assert.Equal(LevelOutcome.Win, watch.Outcome);
+            Assert.Equal(winningShot, winningShotShown);
             Assert.Equal(recorded.Checksum, watch.Checksum);
 
             // The bar: back near the start, then to the end again by another way, to the same world.
