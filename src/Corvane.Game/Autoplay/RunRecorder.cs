@@ -16,6 +16,9 @@ public sealed class RunRecorder
     /// <summary>Seconds of one frame of a person's play: the window steps the game in these.</summary>
     public const float FrameStep = 1f / 60f;
 
+    /// <summary>Frames a level's recording has room for from its start (five minutes of play, about 600 KB).</summary>
+    private const int FramesReserved = 5 * 60 * 60;
+
     private readonly GameRuntime _runtime;
     private readonly RunRecordings _store;
     private InputRecording? _current;
@@ -94,5 +97,7 @@ public sealed class RunRecorder
             Screen = (_runtime.Screen.Width, _runtime.Screen.Height),
             Settings = PlayerSettings.Of(_runtime).ToJson(),
         };
+        // Room for a long level now, so recording a frame of play does not grow the list mid-fight.
+        _current.Frames.Capacity = FramesReserved;
     }
 }
