@@ -180,12 +180,6 @@ public sealed class BulletCamera : Behaviour, IContentCheck
         return true;
     }
 
-    /// <summary>Skips to the win window, as a tap does.</summary>
-    public void Skip()
-    {
-        if (Playing) Finish();
-    }
-
     // ---- the showing --------------------------------------------------------------------------
 
     private void PlaceInFlight(float u)
