@@ -153,6 +153,20 @@ public class BulletCameraTests
         f.Host.RunUntil(() => f.WinWindowShown, f.WindowWaitFrames, "the win window after the skip");
     }
 
+    [Fact]
+    public void Leaving_the_level_in_the_middle_of_the_showing_leaves_the_next_one_running()
+    {
+        using var f = new LastShot(1);
+        f.ShootAt(() => f.Head.Transform.Position);
+        Assert.Equal(0f, f.Runtime.Clock.TimeScale);
+
+        // The settings window's city map (or any scene load) takes the player away while the world stands still.
+        f.Runtime.Scenes.LoadScene("level_2");
+        f.Host.Step(2);
+        Assert.Equal("level_2", f.Runtime.Scenes.ActiveScene.Name);
+        Assert.Equal(1f, f.Runtime.Clock.TimeScale);
+    }
+
     [Theory]
     [InlineData(false, true)]  // a scripted run, a replay or a recording
     [InlineData(true, false)]  // a person who switched it off in the settings
