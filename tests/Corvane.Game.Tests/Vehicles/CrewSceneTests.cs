@@ -1,3 +1,4 @@
+using System.Numerics;
 using Corvane.Engine;
 using Corvane.Game.Props;
 using Corvane.Engine.Hosting;
@@ -45,6 +46,9 @@ public class CrewSceneTests
                 Assert.Null(wheelCar.Owner.FindChild("wheel_FL"));
                 Assert.True(wheelCrew.Driver!.IsDead && wheelCrew.Passenger!.IsDead);
                 Assert.False(truck.IsWrecked);
+                var slewed = wheelCar.Transform;
+                Assert.True(slewed.Forward.X < -0.1f, $"the car slews to the left ({slewed.Forward})");
+                Assert.True(Vector3.Distance(slewed.Position, new Vector3(-3f, 0f, 15f)) < 4f, $"and stays near where it was shot ({slewed.Position})");
             }),
             (4.35f, () =>
             {
