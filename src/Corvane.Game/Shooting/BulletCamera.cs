@@ -76,7 +76,7 @@ public sealed class BulletCamera : Behaviour, IContentCheck
 
     private BulletCameraPhase _phase;
     private PersonHit _hit;
-    private Vector3 _start, _dir, _right, _look;
+    private Vector3 _start, _dir, _right, _look, _eye;
     private float _pathLength, _clock;
     private int _startFrame;
     private Action? _onEnd;
@@ -108,6 +108,8 @@ public sealed class BulletCamera : Behaviour, IContentCheck
 
     protected override void OnLateUpdate()
     {
+        // Shown, the view keeps the man in sight behind the win window while he comes to rest.
+        if (_phase == BulletCameraPhase.Done && view is { IsActiveAndEnabled: true }) Aim(_eye, FollowBody(Runtime.Clock.UnscaledDeltaTime));
         if (!Playing || _registry.Controller is { pause: true }) return;
         if (Runtime.Clock.FrameCount > _startFrame && SkipAsked())
         {
@@ -200,10 +202,15 @@ public sealed class BulletCamera : Behaviour, IContentCheck
     {
         float ease = f * f * (3f - 2f * f);
         var eye = StopPoint() + (-_dir * FallBack + _right * FallAside + Vector3.UnitY * FallUp) * ease;
-        // The body where it is drawn (between its physics steps), so the slowed fall reads smoothly.
+        Aim(eye, FollowBody(real));
+    }
+
+    // The body where it is drawn (between its physics steps), so the slowed fall reads smoothly; the look eases after it.
+    private Vector3 FollowBody(float real)
+    {
         var body = _body is { } b && EngineObject.IsAlive(b.Owner) ? RenderWorld.Of(Runtime).DrawMatrix(b).Translation : _hit.Point;
         _look = Vector3.Lerp(_look, body, 1f - MathF.Exp(-LookFollowRate * real));
-        Aim(eye, _look);
+        return _look;
     }
 
     private Vector3 StopPoint() =>
@@ -212,6 +219,7 @@ public sealed class BulletCamera : Behaviour, IContentCheck
     private void Aim(Vector3 eye, Vector3 at)
     {
         var t = view!.Transform;
+        _eye = eye;
         t.Position = eye;
         var look = at - eye;
         if (look.LengthSquared() > 1e-8f) t.Rotation = EulerMath.LookRotation(look, Vector3.UnitY);

@@ -13,8 +13,8 @@ namespace Corvane.Game.Tests.Shooting;
 /// <summary>
 /// The bullet camera on a shipped sniper level: every mark but one is down, and the rifle is raised, turned onto the
 /// last one's head and fired by the finger. The winning head shot is shown from behind the bullet with the world
-/// standing still, then the fall, then the win window; a tap skips to the window; the settings' switch, a blast's
-/// win and a scripted run show nothing.
+/// standing still, then the fall, then the win window; a tap skips to the window; the settings' switch, a barrel's
+/// blast that wins and a scripted run show nothing.
 /// </summary>
 public class BulletCameraTests
 {
@@ -171,12 +171,20 @@ public class BulletCameraTests
     }
 
     [Fact]
-    public void A_win_by_a_blast_shows_no_bullet_camera()
+    public void A_shot_at_a_barrel_whose_blast_wins_shows_no_bullet_camera()
     {
         using var f = new LastShot(1);
-        f.Last.addDamageExplosuv(false);
+        // A barrel beside the last mark, on the side the rifle sees clear to it.
+        var eye = f.Sniper.Owner.Parent!.Transform.Position;
+        var feet = f.Last.Transform.Position;
+        var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, feet - eye)) * 1.6f;
+        var at = Sight.Blocker(f.Runtime, eye, feet + side + new Vector3(0, 0.45f, 0)) is null ? feet + side : feet - side;
+        var barrel = f.Runtime.Instantiate("setpieces/barrel_explosiv", at, Quaternion.Identity, f.Runtime.Find(GameControll.LevelObjectsName));
+        f.Host.Step();
+        f.ShootAt(() => barrel.Transform.Position + new Vector3(0, 0.45f, 0));
 
         Assert.True(f.Game.IsLevelWon);
+        Assert.Equal(0, f.Game.HeadShots);
         Assert.Equal(BulletCameraPhase.Idle, f.BulletCam.Phase);
         Assert.Same(Camera.FindMain(f.Runtime), f.Seen);
         f.Host.RunUntil(() => f.WinWindowShown, f.WindowWaitFrames + 60, "the win window");
