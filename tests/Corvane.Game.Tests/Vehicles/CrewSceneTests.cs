@@ -55,6 +55,9 @@ public class CrewSceneTests
                 Assert.True(truck.IsWrecked);
                 Assert.True(near.IsDead, "the wreck's blast kills the bandit beside it");
                 Assert.True(behind.IsWrecked, "the barrel it set off wrecks the car behind");
+                var lying = wheelCar.Transform;
+                Assert.True(lying.Forward.X < -0.1f && lying.Position.Y < 0f,
+                    $"the wheel car still lies slewed left on its hubs, not thrown about by its dead crew ({lying.Position}, {lying.Forward})");
             }),
             (4.9f, () => Assert.True(transport.Driver!.IsRiding)),
             (6.9f, () =>
