@@ -46,6 +46,7 @@ public sealed partial class PhysicsWorld : IPhysicsStage
             SolveMode = Jitter2.SolveMode.Deterministic,
         };
         _jitterWorld.BroadPhaseFilter = new PairFilter(this);
+        _jitterWorld.DynamicTree.Filter = TreePairs;
         _contacts = new TriggerContacts(runtime);
         _rayPre = RayPre;
         _rayCollect = RayCollect;
@@ -82,6 +83,9 @@ public sealed partial class PhysicsWorld : IPhysicsStage
 
     /// <summary>Collider pairs touching a trigger volume at the last step.</summary>
     public int TriggerContactCount => _contacts.Count;
+
+    /// <summary>Shape pairs the broad phase holds as possibly touching (for tests).</summary>
+    internal int BroadPhasePairCount => _jitterWorld.DynamicTree.HashSetInfo.Item2;
 
     /// <summary>Physics steps simulated so far.</summary>
     public long StepCount => _stamp - 1;
