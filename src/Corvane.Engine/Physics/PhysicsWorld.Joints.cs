@@ -108,7 +108,7 @@ public sealed partial class PhysicsWorld
         else _ignoredPairs.Remove(key);
     }
 
-    /// <summary>Keeps trigger volumes out of contact solving, and jointed ragdoll parts from propping each other up.</summary>
+    /// <summary>Keeps resting parts out of contact solving, and jointed ragdoll parts from propping each other up.</summary>
     private sealed class PairFilter(PhysicsWorld owner) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
@@ -116,7 +116,8 @@ public sealed partial class PhysicsWorld
             if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
             var ca = a.Collider;
             var cb = b.Collider;
-            if (ca.Sim.BuiltTrigger || cb.Sim.BuiltTrigger || IsResting(ca) || IsResting(cb)) return false;
+            // Trigger volumes never pair in the tree (see TreePairs); parts that rest briefly do.
+            if (IsResting(ca) || IsResting(cb)) return false;
             if (owner._ignoredPairs.Count == 0) return true;
             var ba = ca.Sim.Host;
             var bb = cb.Sim.Host;

@@ -161,31 +161,13 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>The part's pairs leave the tree while the filter still takes them, and its shapes go back in with none
-    /// (see <see cref="TreePairs"/>), so the filter's answer for a pair never changes while the pair is in the tree.</summary>
+    /// <summary>The part's pairs leave the tree, and its shapes stay in it paired with nothing.</summary>
     private void Unpair(RigidBody b, Jitter2.Dynamics.RigidBody jb)
     {
-        var tree = _jitterWorld.DynamicTree;
-        var shapes = jb.Shapes;
-        if (shapes.Count == 0)
-        {
-            b.Sim.Unpaired = true;
-            return;
-        }
-        bool active = tree.IsActive(shapes[0]); // a body's shapes sleep and wake together
-        for (int i = 0; i < shapes.Count; i++) tree.RemoveProxy(shapes[i]);
+        bool active = LeavePairs(jb);
         b.Sim.Unpaired = true;
-        for (int i = 0; i < shapes.Count; i++) tree.AddProxy(shapes[i], active);
+        FindPairs(jb, active);
     }
-
-    /// <summary>The pair filter of Jitter's tree: its own (not two shapes of one body), and no pair with a part that has
-    /// rested long. A crowd's parts sit in the tree where they began to rest, packed round their capsules, and would
-    /// otherwise be paired by the thousand, each pair walked every step only for the contact filter to turn it down.</summary>
-    private static bool TreePairs(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
-        a is not RigidBodyShape sa || b is not RigidBodyShape sb
-        || (sa.RigidBody != sb.RigidBody && !IsUnpaired(sa.RigidBody) && !IsUnpaired(sb.RigidBody));
-
-    private static bool IsUnpaired(Jitter2.Dynamics.RigidBody jb) => jb.Tag is RigidBody { Sim.Unpaired: true };
 
     // ---- the stand-in capsule ------------------------------------------------------------------
 
@@ -195,8 +177,8 @@ public sealed partial class PhysicsWorld
         float length = Math.Max(rig.height - 2f * radius, 0f);
         var jb = _jitterWorld.CreateRigidBody();
         jb.Tag = rig;
+        jb.MotionType = MotionType.Kinematic; // before its shape joins the tree, which pairs by motion
         jb.AddShape(new CapsuleShape(radius, length));
-        jb.MotionType = MotionType.Kinematic;
         jb.Position = JitterMath.ToJ(CapsuleTarget(rig));
         rig.Sim.Capsule = jb;
     }

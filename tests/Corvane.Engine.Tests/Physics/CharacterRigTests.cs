@@ -148,12 +148,22 @@ public class CharacterRigTests
         scene.Ground();
         var crowd = new (SceneObject Root, RigidBody Pelvis, RigidBody Arm)[4];
         for (int i = 0; i < crowd.Length; i++) crowd[i] = Character(scene, new Vector3(0.1f * i, 0f, 0f));
-        scene.Step(5);
-        int afterBrief = scene.World.BroadPhasePairCount;
-        scene.Step(PhysicsWorld.LongRestSteps);
-        int afterLong = scene.World.BroadPhasePairCount;
-        // Eight parts standing in each other, in four capsules and on the ground: what is left pairs capsules and ground.
-        Assert.True(afterLong <= 10 && afterLong < afterBrief, $"{afterLong} pairs after a long rest, {afterBrief} after a brief one");
+        // A loose box held among their parts (the capsules would push it out): each resting part it overlaps would be a
+        // pair walked every step.
+        var among = new Vector3(0.3f, 1.2f, 0f);
+        var loose = scene.BoxBody("loose", among, new Vector3(1.5f, 0.2f, 0.2f), 1f);
+        int PairsAfter(int steps)
+        {
+            for (int i = 0; i < steps; i++)
+            {
+                loose.Transform.Position = among;
+                scene.Step();
+            }
+            return scene.World.BroadPhasePairCount;
+        }
+        int afterBrief = PairsAfter(5);
+        int afterLong = PairsAfter(PhysicsWorld.LongRestSteps);
+        Assert.True(afterBrief - afterLong >= 8, $"{afterLong} pairs after a long rest, {afterBrief} after a brief one"); // the box with each part
 
         var (_, pelvis, arm) = crowd[0];
         pelvis.IsKinematic = false;
