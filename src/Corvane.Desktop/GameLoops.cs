@@ -68,11 +68,13 @@ internal static class GameLoops
     public static int RunWindow(ProgramOptions o, ProgramOutput output)
     {
         // The scripted player, a replay or a recording play on fixed steps, so the headless loop can repeat them.
-        bool scripted = o.Autoplay is not null || o.Replay is not null || o.Record is not null;
+        bool scripted = !o.PersonPlays;
         using var run = scripted ? AutoplayRun.Prepare(ref o, output) : null;
         if (scripted && run is null) return 1;
         using var runtime = StartGame(o, output);
         GameRegistry.Of(runtime).LevelMapOn = o.GoesThroughMap;
+        // The winning shot shown again is for a person's eyes: a scripted, replayed or recorded run keeps its frames as they were.
+        GameRegistry.Of(runtime).BulletCameraOn = o.PersonPlays;
         using var atExit = new DisposeAtExit(runtime);
         // A person's window opens as it was last left, unless the options say otherwise; a scripted run keeps to them.
         var player = PlayerSettings.Of(runtime);

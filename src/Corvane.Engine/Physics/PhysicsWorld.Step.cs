@@ -118,6 +118,7 @@ public sealed partial class PhysicsWorld
             var t = link.Transform;
             bool queued = link.Queued;
             link.Queued = true; // our own write is not a move by code
+            RememberLateDrawStart(b.Sim, t);
             t.SetPositionAndRotation(JitterMath.ToN(jb.Position), JitterMath.ToN(jb.Orientation));
             link.Seen = t.ChangeCount;
             RememberDrawEnd(b.Sim, t);

@@ -36,6 +36,7 @@ public sealed partial class PhysicsWorld : IPhysicsStage
     public PhysicsWorld(GameRuntime runtime)
     {
         _runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
+        SolverRehearsal.RunOnce();
         // The library's regular solver takes contacts in the order of its pair table, which is hashed with a
         // seed chosen per process; the deterministic mode sorts them by island and shape, so a recorded run
         // ends in the same world in any process.

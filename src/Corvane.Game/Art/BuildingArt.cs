@@ -10,7 +10,8 @@ namespace Corvane.Game.Art;
 /// </summary>
 /// <remarks>Templates are "props/building_{n}" for n in 0 .. <see cref="Count"/> - 1; each is made of
 /// the children "walls", "trim", "windows", "windows_lit" (the panes lit at night), and where present
-/// "sign", "awning" and "water_tower". The root carries one static box collider around the block.</remarks>
+/// "sign", "awning", "shop_windows" and "water_tower". A street dresses each building it places in a look of its own
+/// (<see cref="Dress"/>). The root carries one static box collider around the block.</remarks>
 internal static class BuildingArt
 {
     public const int Count = 16;
@@ -105,6 +106,8 @@ internal static class BuildingArt
 
         var sign = new MeshBuilder();
         var awning = new MeshBuilder();
+        var display = new MeshBuilder();
+        var bills = new MeshBuilder();
         if (s.Shop)
         {
             // Shop front: pilasters, dark wooden stall riser, big panes and a glazed door at one end.
@@ -122,8 +125,10 @@ internal static class BuildingArt
             for (int i = 0; i < panes; i++)
             {
                 float cx = shopL + pw * (i + 0.5f);
-                var pane = (r.NextDouble() < 0.7 ? lit : dark);
-                pane.Panel(new Vector3(cx, 1.9f, -0.03f), new Vector2(pw - 0.12f, 2.3f), -Vector3.UnitZ, Color.White);
+                // Each pane shows its own stretch of the display behind it.
+                r.NextDouble();
+                float u0 = (i % 3) / 3f;
+                display.Panel(new Vector3(cx, 1.9f, -0.03f), new Vector2(pw - 0.12f, 2.3f), -Vector3.UnitZ, Color.White, new Vector2(u0, 0), new Vector2(u0 + 0.5f, 1));
                 trim.Box(new Vector3(shopL + pw * i, 1.9f, -0.08f), new Vector3(0.08f, 2.4f, 0.1f), wood);
             }
             // The door.
@@ -163,6 +168,7 @@ internal static class BuildingArt
                 if (MathF.Abs(x) < 1.2f) continue;
                 Window(trim, r.NextDouble() < 0.4 ? lit : dark, new Vector3(x, 2.2f, 0), winW, winH, frame, stoneTrim, r);
             }
+            Bills(bills, s, w, new Random(5150 + n * 13));
         }
 
         if (s.FireEscape) FireEscape(trim, s, w);
@@ -177,7 +183,40 @@ internal static class BuildingArt
         };
         if (sign.VertexCount > 0) parts["sign"] = sign.Build(P("sign"));
         if (awning.VertexCount > 0) parts["awning"] = awning.Build(P("awning"));
+        if (display.VertexCount > 0) parts["shop_windows"] = display.Build(P("shop_windows"));
+        if (bills.VertexCount > 0) parts["bills"] = bills.Build(P("bills"));
         return parts;
+    }
+
+    /// <summary>Bills pasted on a house front's bare brick between its ground-floor windows and door, one or two to a
+    /// gap, a little crooked, some over an older one.</summary>
+    private static void Bills(MeshBuilder b, Plan s, float w, Random r)
+    {
+        // The ground floor's openings left to right: the door in the middle, a window in every other bay.
+        var taken = new List<(float L, float R)> { (-0.8f, 0.8f) };
+        for (int bay = 0; bay < s.Bays; bay++)
+        {
+            float x = -w / 2f + 0.3f + BayWidth * (bay + 0.5f);
+            if (MathF.Abs(x) >= 1.2f) taken.Add((x - 0.72f, x + 0.72f));
+        }
+        taken.Sort((p, q) => p.L.CompareTo(q.L));
+        float from = -w / 2f + 0.6f;
+        foreach (var (l, rgt) in taken.Append((w / 2f - 0.6f, w / 2f)))
+        {
+            float left = from, right = l;
+            from = MathF.Max(from, rgt);
+            if (right - left < 0.8f || r.NextDouble() < 0.35) continue;
+            int count = right - left > 1.5f && r.NextDouble() < 0.5 ? 2 : 1;
+            for (int k = 0; k < count; k++)
+            {
+                int bill = r.Next(TextureArt.Bills.Length);
+                float cx = left + (right - left) * (k + 0.5f) / count, tilt = (float)(r.NextDouble() - 0.5) * 0.12f;
+                b.At(new Vector3(cx, 1.75f + (float)r.NextDouble() * 0.3f, -0.012f - k * 0.002f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, tilt));
+                b.Panel(Vector3.Zero, new Vector2(0.56f, 0.84f), -Vector3.UnitZ, Color.White,
+                    new Vector2(bill / (float)TextureArt.Bills.Length, 0), new Vector2((bill + 1) / (float)TextureArt.Bills.Length, 1));
+                b.Reset();
+            }
+        }
     }
 
     private static void Window(MeshBuilder trim, MeshBuilder panes, Vector3 c, float w, float h, Color frame, Color stone, Random r)
@@ -256,6 +295,36 @@ internal static class BuildingArt
         }
     }
 
+    /// <summary>Tints a wall's texture is laid in: as built, warmer, darker with soot, cooler.</summary>
+    public static readonly Color[] WallTints = { Color.White, new(1f, 0.92f, 0.84f), new(0.8f, 0.78f, 0.76f), new(0.9f, 0.93f, 0.97f) };
+
+    /// <summary>Gives a placed building a look of its own, drawn from <paramref name="r"/>, so a street of the sixteen
+    /// plans does not repeat itself: its wall (another brick or stone of the same family, in a tint), the glass of its
+    /// windows (drapes, nets, blinds or a bare room; lit after dark when <paramref name="night"/>), its sign's word and
+    /// its awning's colour. Shapes, sizes and colliders stay as planned.</summary>
+    public static void Dress(SceneObject building, int index, Random r, bool night, ResourceStore store, string requester)
+    {
+        var plan = PlanOf(index);
+        bool stone = plan.Wall.StartsWith("stone", StringComparison.Ordinal);
+        var family = Walls.Where(w => w.StartsWith("stone", StringComparison.Ordinal) == stone).ToArray();
+        string wall = family[r.Next(family.Length)];
+        int tint = r.Next(WallTints.Length);
+        int pane = r.Next(TextureArt.PaneLooks);
+        int word = r.Next(TextureArt.SignWords.Length);
+        int awning = r.Next(Palette.AwningColours.Length);
+        void Set(string part, string material)
+        {
+            if (building.FindChild(part)?.GetComponent<MeshRenderer>() is { } renderer)
+                renderer.SharedMaterial = store.Load<Material>("materials/" + material, requester);
+        }
+        Set("walls", tint == 0 ? wall : $"{wall}_{tint}");
+        Set("windows", "window_" + pane);
+        Set("windows_lit", (night ? "window_lit_" : "window_") + pane);
+        Set("shop_windows", night ? "shop_window_lit" : "shop_window");
+        Set("sign", "signs_" + word);
+        if (plan.Awning >= 0) Set("awning", "awning_" + awning);
+    }
+
     /// <summary>The template "props/building_{n}", or null.</summary>
     public static SceneObject? Template(ResourceStore store, int n)
     {
@@ -278,6 +347,8 @@ internal static class BuildingArt
         Part("windows", "materials/window");
         Part("windows_lit", "materials/window");
         Part("sign", "materials/signs");
+        Part("shop_windows", "materials/shop_window");
+        Part("bills", "materials/posters");
         if (s.Awning >= 0) Part("awning", "materials/awning_" + s.Awning);
         if (s.WaterTower)
         {

@@ -99,6 +99,28 @@ public class CharacterRigTests
     }
 
     [Fact]
+    public void A_character_riding_a_body_that_turns_loose_does_not_shove_it_from_inside_but_still_pushes_another()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        // A car (a kinematic box) with a seated rider whose capsule lies inside it, and a loose box beside it.
+        var car = scene.BoxBody("car", new Vector3(0, 0.6f, 0), new Vector3(1.6f, 1.2f, 4f), 1300f, kinematic: true);
+        var (rider, pelvis, arm) = Character(scene, new Vector3(0.4f, 0.3f, 0));
+        rider.SetParent(car.Owner, keepWorldPose: true);
+        pelvis.Owner.GetComponent<BoxCollider>()!.IsTrigger = true; // seated parts: triggers
+        arm.Owner.GetComponent<BoxCollider>()!.IsTrigger = true;
+        var crate = scene.BoxBody("crate", new Vector3(0.4f, 2.4f, 0), new Vector3(0.3f, 0.3f, 0.3f), 5f);
+        scene.Step(2);
+        Assert.Equal(2, scene.World.RestingBodyCount);
+
+        car.IsKinematic = false; // the crash
+        scene.Step(100);
+        Assert.True(Vector3.Distance(car.Transform.Position, new Vector3(0, 0.6f, 0)) < 0.05f, $"the car was shoved to {car.Transform.Position}");
+        Assert.True(car.Velocity.Length() < 0.05f);
+        Assert.True(crate.Transform.Position.Y > 1.25f, $"the crate lies on the car (y = {crate.Transform.Position.Y})");
+    }
+
+    [Fact]
     public void A_part_let_go_while_the_character_walks_keeps_the_walking_pace()
     {
         using var scene = new PhysicsScene();

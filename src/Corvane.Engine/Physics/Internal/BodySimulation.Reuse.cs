@@ -33,6 +33,7 @@ internal sealed partial class BodySimulation
         Interpolating = false;
         DrawFromPosition = default;
         DrawFromRotation = default;
+        DrawFromStamp = 0;
         DrawToPosition = default;
         DrawToRotation = default;
         DrawChange = 0;

@@ -67,6 +67,10 @@ internal sealed partial class BodySimulation
 
     public Vector3 DrawFromPosition;
 
+    /// <summary>The physics step whose starting pose <see cref="DrawFromPosition"/> holds: a part that was not awake then
+    /// (a resting part let fall) is drawn from its transform's pose before the step instead.</summary>
+    public long DrawFromStamp;
+
     public Quaternion DrawFromRotation;
 
     public Vector3 DrawToPosition;
