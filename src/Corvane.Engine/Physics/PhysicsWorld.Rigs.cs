@@ -128,8 +128,7 @@ public sealed partial class PhysicsWorld
         b.Sim.Link!.Seen = t.ChangeCount;
         b.Sim.MovedStamp = _stamp;
         // The tree finds the part's pairs where it stands now, before the next step looks for contacts.
-        if (unpaired)
-            for (int i = 0; i < jb.Shapes.Count; i++) _jitterWorld.DynamicTree.Update(jb.Shapes[i]);
+        if (unpaired) FindPairs(jb);
         jb.SetActivationState(true);
         UpdateJoints(b);
         // Colliders below the part were not followed while it rested.
@@ -164,9 +163,9 @@ public sealed partial class PhysicsWorld
     /// <summary>The part's pairs leave the tree, and its shapes stay in it paired with nothing.</summary>
     private void Unpair(RigidBody b, Jitter2.Dynamics.RigidBody jb)
     {
-        bool active = LeavePairs(jb);
+        LeavePairs(jb);
         b.Sim.Unpaired = true;
-        FindPairs(jb, active);
+        _held = null;
     }
 
     // ---- the stand-in capsule ------------------------------------------------------------------
