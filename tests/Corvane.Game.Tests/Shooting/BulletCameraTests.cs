@@ -201,7 +201,7 @@ public class BulletCameraTests
     }
 
     [Theory]
-    [InlineData(false, true)]  // a scripted run, a replay or a recording
+    [InlineData(false, true)]  // a scripted run, or a recorded one
     [InlineData(true, false)]  // a person who switched it off in the settings
     public void Without_the_bullet_camera_the_win_window_opens_as_before(bool personsGame, bool settingOn)
     {
