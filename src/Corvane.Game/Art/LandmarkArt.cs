@@ -142,7 +142,7 @@ internal static class LandmarkArt
             case "distillery": Distillery(p); break;
             case "platform": Platform(p); break;
             // High over the street and small, so a swag across a sight line frames the scope rather than fills it.
-            case "bunting": Bunting(p.Trim, 17f, 8.6f, size: 0.6f); break;
+            case "bunting": Bunting(p.Trim, 17f, 10.4f, size: 0.6f); break;
             case "crane": Crane(p); break;
             case "crate_stack": CrateStack(p.Wood); break;
             case "casks": Casks(p.Wood, p.Trim); break;
