@@ -23,6 +23,9 @@ internal sealed class GridSearch
     private readonly int[] _parent;
     private readonly int[] _openStamp;
     private readonly int[] _closedStamp;
+    private readonly bool[] _free; // walkable with every move to a neighbour open (see MarkFree)
+    private readonly float _diagonal;
+    private static readonly (int X, int Z)[] Moves = { (-1, -1), (0, -1), (1, -1), (-1, 0), (1, 0), (-1, 1), (0, 1), (1, 1) };
     private int _stamp;
     private int[] _heapNode = new int[256];
     private float[] _heapKey = new float[256];
@@ -47,9 +50,29 @@ internal sealed class GridSearch
         _parent = new int[n];
         _openStamp = new int[n];
         _closedStamp = new int[n];
+        _free = new bool[n];
+        _diagonal = step * Sqrt2;
     }
 
     public bool Inside(int x, int z) => (uint)x < (uint)Width && (uint)z < (uint)Depth;
+
+    /// <summary>Whether every move out of square <paramref name="i"/> (to each of its eight neighbours, diagonals
+    /// with both side squares) is open, so a search or a line crossing it needs no check.</summary>
+    public bool IsFree(int i) => _free[i];
+
+    /// <summary>Brings the free squares of a range (and those next to it, whose moves lead into it) up to date after
+    /// the walkable squares or heights there changed (for good, or for one search).</summary>
+    public void MarkFree(int x0, int z0, int x1, int z1)
+    {
+        for (int z = Math.Max(0, z0 - 1); z <= Math.Min(Depth - 1, z1 + 1); z++)
+            for (int x = Math.Max(0, x0 - 1); x <= Math.Min(Width - 1, x1 + 1); x++)
+            {
+                int i = z * Width + x;
+                bool free = _walk[i] && x > 0 && z > 0 && x < Width - 1 && z < Depth - 1;
+                for (int k = 0; free && k < 8; k++) free = Passable(i, i + Moves[k].Z * Width + Moves[k].X);
+                _free[i] = free;
+            }
+    }
 
     public bool Passable(int a, int b) => _walk[a] && _walk[b] && MathF.Abs(_height[a] - _height[b]) <= _maxStep;
 
@@ -76,9 +99,9 @@ internal sealed class GridSearch
         _g[start] = 0f;
         _parent[start] = -1;
         _openStamp[start] = stamp;
-        Push(start, Heuristic(start, gx, gz));
+        Push(start, Heuristic(sdx, sdz));
         int closest = start;
-        float closestH = Heuristic(start, gx, gz);
+        float closestH = Heuristic(sdx, sdz);
 
         while (_heapCount > 0)
         {
@@ -86,35 +109,33 @@ internal sealed class GridSearch
             if (_closedStamp[node] == stamp) continue;
             _closedStamp[node] = stamp;
             if (node == goal) { closest = goal; break; }
-            float h = Heuristic(node, gx, gz);
+            int x = node % Width, z = node / Width;
+            float h = Heuristic(x - gx, z - gz);
             if (h < closestH) { closestH = h; closest = node; }
 
-            int x = node % Width, z = node / Width;
-            for (int dz = -1; dz <= 1; dz++)
+            bool free = _free[node];
+            float gNode = _g[node];
+            for (int k = 0; k < 8; k++)
             {
-                for (int dx = -1; dx <= 1; dx++)
+                int dx = Moves[k].X, dz = Moves[k].Z;
+                int nx = x + dx, nz = z + dz;
+                int next = node + dz * Width + dx;
+                bool diagonal = dx != 0 && dz != 0;
+                if (!free)
                 {
-                    if (dx == 0 && dz == 0) continue;
-                    int nx = x + dx, nz = z + dz;
-                    if (!Inside(nx, nz)) continue;
-                    int next = nz * Width + nx;
-                    if (_closedStamp[next] == stamp || !Passable(node, next)) continue;
-                    if (allowed is not null && allowed[next] != allowedStamp) continue;
-                    float cost = _step;
-                    if (dx != 0 && dz != 0)
-                    {
-                        if (!Passable(node, z * Width + nx) || !Passable(node, nz * Width + x)) continue;
-                        cost = _step * Sqrt2;
-                    }
-                    float g = _g[node] + cost;
-                    if (_openStamp[next] == stamp && g >= _g[next]) continue;
-                    _openStamp[next] = stamp;
-                    _g[next] = g;
-                    _parent[next] = node;
-                    // Distance from the start-goal line, in squares, as a tie-break well below one step.
-                    float offLine = MathF.Abs((nx - gx) * sdz - (nz - gz) * sdx) * lineScale;
-                    Push(next, g + Heuristic(next, gx, gz) + offLine);
+                    if (!Inside(nx, nz) || !Passable(node, next)) continue;
+                    if (diagonal && (!Passable(node, node + dx) || !Passable(node, node + dz * Width))) continue;
                 }
+                if (_closedStamp[next] == stamp) continue;
+                if (allowed is not null && allowed[next] != allowedStamp) continue;
+                float g = gNode + (diagonal ? _diagonal : _step);
+                if (_openStamp[next] == stamp && g >= _g[next]) continue;
+                _openStamp[next] = stamp;
+                _g[next] = g;
+                _parent[next] = node;
+                // Distance from the start-goal line, in squares, as a tie-break well below one step.
+                float offLine = MathF.Abs((nx - gx) * sdz - (nz - gz) * sdx) * lineScale;
+                Push(next, g + Heuristic(nx - gx, nz - gz) + offLine);
             }
         }
 
@@ -123,9 +144,10 @@ internal sealed class GridSearch
         return closest;
     }
 
-    private float Heuristic(int node, int gx, int gz)
+    /// <summary>The shortest way over open squares across an offset of (<paramref name="ox"/>, <paramref name="oz"/>) squares.</summary>
+    private float Heuristic(int ox, int oz)
     {
-        int dx = Math.Abs(node % Width - gx), dz = Math.Abs(node / Width - gz);
+        int dx = Math.Abs(ox), dz = Math.Abs(oz);
         int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
         return (hi - lo + lo * Sqrt2) * _step;
     }

@@ -132,6 +132,7 @@ internal sealed class NavGrid
         int ex0 = Math.Max(0, x0 - grow), ez0 = Math.Max(0, z0 - grow);
         int ex1 = Math.Min(Width - 1, x1 + grow), ez1 = Math.Min(Depth - 1, z1 + grow);
         Erode(ex0, ez0, ex1, ez1, r);
+        _fine.MarkFree(ex0, ez0, ex1, ez1);
         UpdateBlocks(ex0, ez0, ex1, ez1);
     }
 
@@ -255,6 +256,7 @@ internal sealed class NavGrid
                 _blockWalk[b] = walk && hi - lo <= MaxStep;
                 _blockHeight[b] = _blockWalk[b] ? _height[MiddleCell(b)] : float.NaN;
             }
+        _coarse.MarkFree(x0 / Block, z0 / Block, x1 / Block, z1 / Block);
     }
 
     private int MiddleCell(int block) => (block / _blockWidth * Block + Block / 2) * Width + block % _blockWidth * Block + Block / 2;
@@ -355,6 +357,15 @@ internal sealed class NavGrid
         int guard = Width + Depth + 4;
         while ((x != endX || z != endZ) && guard-- > 0)
         {
+            if (_fine.IsFree(current))
+            {
+                // Every neighbour is open from here, the side squares of a corner too.
+                if (MathF.Abs(maxX - maxZ) < 1e-6f) { x += stepX; z += stepZ; maxX += deltaX; maxZ += deltaZ; }
+                else if (maxX < maxZ) { x += stepX; maxX += deltaX; }
+                else { z += stepZ; maxZ += deltaZ; }
+                current = z * Width + x;
+                continue;
+            }
             if (MathF.Abs(maxX - maxZ) < 1e-6f)
             {
                 // Through a corner: both side cells must be open as well.
@@ -393,10 +404,18 @@ internal sealed class NavGrid
         _blockWalk[from] = _blockWalk[to] = true;
         _blockHeight[from] = _height[start];
         _blockHeight[to] = _height[goal];
+        MarkFreeAround(from, to);
         bool reached = _coarse.FindPath(from, to, _blocks) == to;
         (_blockWalk[from], _blockHeight[from], _blockWalk[to], _blockHeight[to]) = saved;
+        MarkFreeAround(from, to);
         if (!reached) _blocks.Clear();
         return reached;
+    }
+
+    private void MarkFreeAround(int from, int to)
+    {
+        _coarse.MarkFree(from % _blockWidth, from / _blockWidth, from % _blockWidth, from / _blockWidth);
+        _coarse.MarkFree(to % _blockWidth, to / _blockWidth, to % _blockWidth, to / _blockWidth);
     }
 
     /// <summary>The way over blocks found last, as points to walk through: <paramref name="startPoint"/>, the middle of

@@ -306,8 +306,10 @@ public sealed class NavigationSystem : IFrameEndStage
     }
 
     /// <summary>String pulling: from <paramref name="points"/> (each walkable in a straight line from the one before),
-    /// <paramref name="corners"/> keeps the first, the last, and a point only where the straight line from the previous
-    /// corner stops being walkable.</summary>
+    /// <paramref name="corners"/> keeps the first, the last, and between them points each seen in a straight walkable line
+    /// from the corner before while the point after it is not.</summary>
+    /// <remarks>The next corner is sought in strides that double, then halve between the last point seen and the first
+    /// not seen: a few sight lines per corner rather than one to every point of a long way.</remarks>
     private static void Pull(NavGrid grid, List<Vector3> points, List<Vector3> corners)
     {
         corners.Clear();
@@ -315,10 +317,22 @@ public sealed class NavigationSystem : IFrameEndStage
         int anchor = 0;
         while (anchor < points.Count - 1)
         {
-            int far = anchor + 1;
-            while (far + 1 < points.Count && grid.LineOfSight(points[anchor], points[far + 1])) far++;
-            corners.Add(points[far]);
-            anchor = far;
+            int seen = anchor + 1, unseen = points.Count;
+            for (int stride = 1; seen + 1 < unseen; stride *= 2)
+            {
+                int probe = Math.Min(seen + stride, unseen - 1);
+                if (grid.LineOfSight(points[anchor], points[probe])) seen = probe;
+                else unseen = probe;
+                if (unseen == probe) break;
+            }
+            while (unseen - seen > 1)
+            {
+                int middle = (seen + unseen) / 2;
+                if (grid.LineOfSight(points[anchor], points[middle])) seen = middle;
+                else unseen = middle;
+            }
+            corners.Add(points[seen]);
+            anchor = seen;
         }
     }
 
