@@ -4,15 +4,15 @@ namespace Corvane.Engine;
 /// A* over one level of the walkable grid (the fine cells, or the coarse blocks above them): nodes are the
 /// squares of a <see cref="Width"/> × <see cref="Depth"/> grid, each walkable at one height or not; two
 /// neighbours connect when both are walkable and their heights differ by at most the step; diagonal moves
-/// need both side squares too, so paths never cut a blocked corner. Allocation-free once the heap has grown.
+/// need both side squares too, so paths never cut a blocked corner. Allocation-free once its open list has grown.
 /// </summary>
 internal sealed class GridSearch
 {
     private const float Sqrt2 = 1.41421356f;
 
-    // Among the many equally short ways across open ground, prefer the squares nearest the straight line from
-    // the start to the goal: the search then runs along that line instead of filling the whole region between,
-    // and around a corner it keeps to the inside of the turn (the path straightened from it is the short one).
+    // Among the many equally short ways across open ground, prefer the squares nearest the straight line from the
+    // start to the goal, and among squares as near (the same bucket of the open list) the one found last: the search
+    // then runs along one way instead of filling the whole region between.
     private const float TieBreak = 1e-3f;
 
     public readonly int Width, Depth;
@@ -27,9 +27,10 @@ internal sealed class GridSearch
     private readonly float _diagonal;
     private static readonly (int X, int Z)[] Moves = { (-1, -1), (0, -1), (1, -1), (-1, 0), (1, 0), (-1, 1), (0, 1), (1, 1) };
     private int _stamp;
-    private int[] _heapNode = new int[256];
-    private float[] _heapKey = new float[256];
-    private int _heapCount;
+    private readonly BucketQueue _open = new();
+
+    // Keys taken out of order by less than this share of a step: far below any difference between two ways that matters.
+    private const int BucketsPerStep = 64;
 
     /// <param name="width">Squares along X.</param>
     /// <param name="depth">Squares along Z.</param>
@@ -95,17 +96,17 @@ internal sealed class GridSearch
         int gx = goal % Width, gz = goal / Width;
         int sdx = start % Width - gx, sdz = start / Width - gz;
         float lineScale = TieBreak * _step / MathF.Max(1f, MathF.Sqrt(sdx * sdx + sdz * sdz));
-        _heapCount = 0;
+        _open.Reset(Heuristic(sdx, sdz), _step / BucketsPerStep);
         _g[start] = 0f;
         _parent[start] = -1;
         _openStamp[start] = stamp;
-        Push(start, Heuristic(sdx, sdz));
+        _open.Push(start, Heuristic(sdx, sdz));
         int closest = start;
         float closestH = Heuristic(sdx, sdz);
 
-        while (_heapCount > 0)
+        while (_open.Count > 0)
         {
-            int node = Pop();
+            int node = _open.Pop();
             if (_closedStamp[node] == stamp) continue;
             _closedStamp[node] = stamp;
             if (node == goal) { closest = goal; break; }
@@ -135,7 +136,7 @@ internal sealed class GridSearch
                 _parent[next] = node;
                 // Distance from the start-goal line, in squares, as a tie-break well below one step.
                 float offLine = MathF.Abs((nx - gx) * sdz - (nz - gz) * sdx) * lineScale;
-                Push(next, g + Heuristic(nx - gx, nz - gz) + offLine);
+                _open.Push(next, g + Heuristic(nx - gx, nz - gz) + offLine);
             }
         }
 
@@ -150,49 +151,5 @@ internal sealed class GridSearch
         int dx = Math.Abs(ox), dz = Math.Abs(oz);
         int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
         return (hi - lo + lo * Sqrt2) * _step;
-    }
-
-    private void Push(int node, float key)
-    {
-        if (_heapCount == _heapNode.Length)
-        {
-            Array.Resize(ref _heapNode, _heapNode.Length * 2);
-            Array.Resize(ref _heapKey, _heapKey.Length * 2);
-        }
-        int i = _heapCount++;
-        while (i > 0)
-        {
-            int parent = (i - 1) >> 1;
-            if (_heapKey[parent] <= key) break;
-            _heapNode[i] = _heapNode[parent];
-            _heapKey[i] = _heapKey[parent];
-            i = parent;
-        }
-        _heapNode[i] = node;
-        _heapKey[i] = key;
-    }
-
-    private int Pop()
-    {
-        int top = _heapNode[0];
-        int lastNode = _heapNode[--_heapCount];
-        float lastKey = _heapKey[_heapCount];
-        int i = 0;
-        while (true)
-        {
-            int child = 2 * i + 1;
-            if (child >= _heapCount) break;
-            if (child + 1 < _heapCount && _heapKey[child + 1] < _heapKey[child]) child++;
-            if (_heapKey[child] >= lastKey) break;
-            _heapNode[i] = _heapNode[child];
-            _heapKey[i] = _heapKey[child];
-            i = child;
-        }
-        if (_heapCount > 0)
-        {
-            _heapNode[i] = lastNode;
-            _heapKey[i] = lastKey;
-        }
-        return top;
     }
 }
