@@ -4,6 +4,19 @@ using Raylib_cs;
 
 namespace Corvane.Desktop;
 
+/// <summary>When a window's frames are multisampled (their edges smoothed).</summary>
+internal enum Multisampling
+{
+    /// <summary>Plain frames (the checks that compare pictures pixel by pixel).</summary>
+    Never,
+
+    /// <summary>Multisampled where a GPU draws them, plain on a software rasterizer (the game's windows).</summary>
+    OnGpu,
+
+    /// <summary>Multisampled whatever draws them (to compare a software rasterizer's picture with and without).</summary>
+    Always,
+}
+
 /// <summary>Opening and closing the raylib window, and the display check that must come first.</summary>
 internal static class DesktopWindow
 {
@@ -23,27 +36,43 @@ internal static class DesktopWindow
     /// <summary>The most pixels a window is multisampled at (4096 × 4096).</summary>
     public const long MaxMultisampledPixels = 4096L * 4096;
 
-    /// <summary>Opens the window; raylib's log goes through <paramref name="output"/> (the console by default). Asked for
-    /// multisampling, the window gets it only where a GPU does it: on a software rasterizer it costs more than a
-    /// quarter of the frame, so there it is switched off (the renderer string is known only once the window is open).</summary>
-    public static void Open(int width, int height, bool fullscreen, string title, bool hidden = false, bool msaa = true,
-        ProgramOutput? output = null)
+    /// <summary>Opens the window; raylib's log goes through <paramref name="output"/> (the console by default). With
+    /// <see cref="Multisampling.OnGpu"/> the frames are multisampled only where a GPU does it: on a software rasterizer a
+    /// multisampled frame costs more than a quarter of the frame, even with multisampling switched off in it. Whether GL
+    /// draws in software is known only from a context, so the window is first opened hidden and plain, and kept so on
+    /// a software rasterizer (then shown, unless <paramref name="hidden"/>); on a GPU it is opened again multisampled.</summary>
+    public static void Open(int width, int height, bool fullscreen, string title, bool hidden = false,
+        Multisampling multisampling = Multisampling.OnGpu, ProgramOutput? output = null)
     {
         RaylibLog.Install(output ?? new ProgramOutput(Console.Out, Console.Error));
         // A window of very many pixels goes without multisampling: its pixels are too small for it to show, and it
         // would take four times the picture's memory.
-        msaa &= (long)width * height <= MaxMultisampledPixels;
+        if ((long)width * height > MaxMultisampledPixels) multisampling = Multisampling.Never;
+        bool probe = multisampling == Multisampling.OnGpu;
+        InitWindow(width, height, title, hidden || probe, multisampling == Multisampling.Always);
+        if (probe && GlInfo.IsSoftware)
+        {
+            if (!hidden) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
+        else if (probe)
+        {
+            Raylib.CloseWindow();
+            InitWindow(width, height, title, hidden, msaa: true);
+        }
+        Raylib.SetWindowMinSize(180, 320);
+        // Escape belongs to the game (it opens the settings window), not to raylib's quit.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (fullscreen && !Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
+    }
+
+    private static void InitWindow(int width, int height, string title, bool hidden, bool msaa)
+    {
         var flags = ConfigFlags.ResizableWindow;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
         if (hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, title);
         GlInfo.Forget();
-        if (msaa && GlInfo.IsSoftware) GlInfo.SetMultisampling(false);
-        Raylib.SetWindowMinSize(180, 320);
-        // Escape belongs to the game (it opens the settings window), not to raylib's quit.
-        Raylib.SetExitKey(KeyboardKey.Null);
-        if (fullscreen && !Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
     }
 
     /// <summary>The largest window of the shape <paramref name="width"/> × <paramref name="height"/> whose frames the

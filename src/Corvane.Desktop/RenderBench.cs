@@ -232,7 +232,7 @@ internal static class RenderBench
                 var (red, green, blue, alpha) = (r.DrawMaterial?.Color ?? Corvane.Engine.Color.White).ToBytes();
                 _draws.Add((_gpu.Get(mesh).Mesh, model, new Raylib_cs.Color(red, green, blue, alpha)));
             }
-            if (world.MainCamera is not { } cam) return;
+            if (world.ViewCamera is not { } cam) return;
             // The camera where our renderer sees it: between the physics poses of what it rides on.
             Matrix4x4.Decompose(world.DrawMatrix(cam.Transform), out _, out var rotation, out var position);
             var (eye, target, up) = GlConvention.CameraPose(position, Quaternion.Normalize(rotation));

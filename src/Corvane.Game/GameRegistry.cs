@@ -47,6 +47,11 @@ public sealed class GameRegistry
     /// the desktop turns it on for a person's game).</summary>
     public bool LevelMapOn { get; set; }
 
+    /// <summary>When set, the winning shot of a sniper level is shown again from behind the bullet (if the player's
+    /// settings want it): off by default, so the scripted players, replays and recordings never see it and their frames,
+    /// checksums and win times stay as they were; the desktop turns it on for a person's game.</summary>
+    public bool BulletCameraOn { get; set; }
+
     /// <summary>When set, the level controller reads the developer keys 1 to 4 (on by default).</summary>
     public bool DevMenuEnable { get; set; } = true;
 

@@ -48,8 +48,9 @@ public class StaticBatcherTests
         var brick = new Material("brick");
         var a = Renderer(rt, "a", mesh, brick);
         a.Transform.Position = new Vector3(10, 0, 5);
+        // Both within one ground cell, so one batch holds them.
         var b = Renderer(rt, "b", mesh, brick);
-        b.Transform.Position = new Vector3(-3, 2, 40);
+        b.Transform.Position = new Vector3(3, 2, 12);
         b.Transform.Rotation = EulerMath.FromEuler(0, 90, 0);
         b.Transform.LocalScale = new Vector3(2, 0.5f, 1);
         host.Step(1);
@@ -267,7 +268,7 @@ public class StaticBatcherTests
     }
 
     [Fact]
-    public void A_material_group_past_the_vertex_limit_splits_into_batches_that_cover_every_renderer()
+    public void A_cell_past_the_vertex_limit_splits_into_batches_that_cover_every_renderer()
     {
         using var host = new HeadlessHost();
         var rt = host.Runtime;
@@ -277,7 +278,7 @@ public class StaticBatcherTests
         for (int i = 0; i < 7; i++)
         {
             var r = Renderer(rt, "part" + i, big, plain);
-            r.Transform.Position = new Vector3(0, 0, i * 20);
+            r.Transform.Position = new Vector3(0, 0, i * 2);
             renderers.Add(r);
         }
         host.Step(1);
@@ -285,10 +286,67 @@ public class StaticBatcherTests
         batcher.Refresh(All(host));
         Assert.True(batcher.Batches.Count >= 3);
         Assert.All(batcher.Batches, b => Assert.True(b.Mesh.Vertices.Length <= StaticBatcher.MaxVertices));
-        Assert.Equal(7, batcher.Batches.Sum(b => b.RendererCount));
+        Assert.Equal(7 * big.Indices.Length, batcher.Batches.Sum(b => b.Mesh.Indices.Length));
         Assert.All(renderers, r => Assert.True(batcher.IsBatched(r)));
-        // Laid out along the street, each piece holds neighbours: its bounds are short along Z.
-        Assert.All(batcher.Batches, b => Assert.True(b.Mesh.BoundsMax.Z - b.Mesh.BoundsMin.Z < 61f));
+    }
+
+    [Fact]
+    public void A_strip_the_street_long_is_cut_at_the_cell_borders_into_pieces_that_draw_it_as_it_was()
+    {
+        using var host = new HeadlessHost();
+        var rt = host.Runtime;
+        // A road 10 m wide and 100 m long as one quad, its texture tiling every 4 m, its colour fading along it; and a
+        // small quad inside one cell.
+        const float length = 100f;
+        static Vector2 Uv(Vector3 p) => new((p.X + 5f) / 4f, p.Z / 4f);
+        static Color Shade(Vector3 p) => new(p.Z / length, 1f - p.Z / length, (p.X + 5f) / 10f);
+        var corners = new[] { new Vector3(-5, 0, 0), new Vector3(-5, 0, length), new Vector3(5, 0, length), new Vector3(5, 0, 0) };
+        var road = new Mesh("road", corners, new[] { 0, 1, 2, 0, 2, 3 }, Enumerable.Repeat(Vector3.UnitY, 4).ToArray(),
+            corners.Select(Uv).ToArray(), corners.Select(Shade).ToArray());
+        var asphalt = new Material("asphalt");
+        Renderer(rt, "road", road, asphalt);
+        var patch = Renderer(rt, "patch", Quad(), asphalt);
+        patch.Transform.Position = new Vector3(2, 0, 3);
+        host.Step(1);
+
+        var batcher = new StaticBatcher();
+        batcher.Refresh(All(host));
+        // Two cells across the road (x −16..0 and 0..16), seven along it.
+        Assert.Equal(14, batcher.Batches.Count);
+        double area = 0;
+        foreach (var b in batcher.Batches)
+        {
+            var m = b.Mesh;
+            AssertInOneCell(m);
+            for (int v = 0; v < m.Vertices.Length; v++)
+            {
+                var p = m.Vertices[v];
+                if (p.Z == 3f) continue; // the small quad
+                Assert.True(Vector2.Distance(Uv(p), m.Uvs[v]) < 1e-4f, $"{m.Name}: texture coordinate {m.Uvs[v]} at {p}");
+                var c = m.Colors![v];
+                var want = Shade(p);
+                Assert.True(MathF.Abs(c.R - want.R) + MathF.Abs(c.G - want.G) + MathF.Abs(c.B - want.B) < 1e-4f, $"{m.Name}: colour {c} at {p}");
+                Assert.Equal(Vector3.UnitY, m.Normals[v]);
+            }
+            for (int i = 0; i < m.Indices.Length; i += 3)
+            {
+                var (a, e, f) = (m.Vertices[m.Indices[i]], m.Vertices[m.Indices[i + 1]], m.Vertices[m.Indices[i + 2]]);
+                var cross = Vector3.Cross(e - a, f - a);
+                if (a.Y == 0f && e.Y == 0f && f.Y == 0f)
+                {
+                    // Still facing up as the road did (the same winding), and the pieces add up to the road: no gap, no overlap.
+                    Assert.True(cross.Y > -1e-4f, $"{m.Name}: a piece turned over");
+                    area += cross.Length() / 2f;
+                }
+            }
+        }
+        Assert.Equal(10.0 * length, area, 2);
+        // The small quad is drawn whole from the one cell it lies in, its four corners shared by its two triangles as
+        // before, white as it has no colours of its own.
+        var held = Assert.Single(batcher.Batches, b => b.Mesh.Vertices.Any(p => p.Y > 0.5f)).Mesh;
+        var own = Enumerable.Range(0, held.Vertices.Length).Where(v => held.Vertices[v].Z == 3f).ToArray();
+        Assert.Equal(4, own.Length);
+        Assert.All(own, v => Assert.Equal(Color.White, held.Colors![v]));
     }
 
     [Theory]
@@ -312,9 +370,19 @@ public class StaticBatcherTests
             if (Under(r, "people") || Under(r, "cars")) Assert.False(batcher.IsBatched(r), r.Owner.Path);
         }
         Assert.InRange(batcher.MergedCount, 200, all.Length);
-        Assert.InRange(batcher.Batches.Count, 5, 40);
+        Assert.All(batcher.Batches, b => AssertInOneCell(b.Mesh));
         host.Step(30);
         Assert.False(batcher.Refresh(All(host)), "nothing static moves in the demo street");
+    }
+
+    /// <summary>The mesh lies within one ground cell of the batcher's grid.</summary>
+    private static void AssertInOneCell(Mesh m)
+    {
+        const float size = StaticBatcher.CellSize, slack = 1e-3f;
+        var centre = (m.BoundsMin + m.BoundsMax) / 2f;
+        var cellMin = new Vector3(MathF.Floor(centre.X / size), 0, MathF.Floor(centre.Z / size)) * size;
+        Assert.True(m.BoundsMin.X >= cellMin.X - slack && m.BoundsMax.X <= cellMin.X + size + slack, $"{m.Name} spills out of its cell across X");
+        Assert.True(m.BoundsMin.Z >= cellMin.Z - slack && m.BoundsMax.Z <= cellMin.Z + size + slack, $"{m.Name} spills out of its cell along Z");
     }
 
     private static void AssertClose(Vector3 expected, Vector3 actual) =>

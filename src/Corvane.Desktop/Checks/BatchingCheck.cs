@@ -20,7 +20,7 @@ internal static unsafe class BatchingCheck
     {
         // The demo street, whatever the game would open first: it holds every kind of static scenery.
         using var runtime = GameLoops.StartGame(o with { Level = null, Scene = o.Night ? DemoStreet.NightScene : DemoStreet.DayScene });
-        DesktopWindow.Open(o.Width, o.Height, fullscreen: false, "Corvane batching check", hidden: true, msaa: false);
+        DesktopWindow.Open(o.Width, o.Height, fullscreen: false, "Corvane batching check", hidden: true, Multisampling.Never);
         try
         {
             using var renderer = new FrameRenderer();

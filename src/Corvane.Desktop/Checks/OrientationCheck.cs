@@ -28,7 +28,7 @@ internal static unsafe class OrientationCheck
     {
         var runtime = new GameRuntime(new RuntimeOptions { Strict = true, Data = new DataFolder(Path.GetTempPath()) });
         BuildFixture(runtime);
-        DesktopWindow.Open(Size, Size, fullscreen: false, "Corvane orientation check", hidden: true, msaa: false);
+        DesktopWindow.Open(Size, Size, fullscreen: false, "Corvane orientation check", hidden: true, Multisampling.Never);
         try
         {
             using var renderer = new FrameRenderer();

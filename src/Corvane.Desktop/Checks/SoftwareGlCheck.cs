@@ -6,9 +6,10 @@ namespace Corvane.Desktop.Checks;
 
 /// <summary>
 /// The --check-software-gl command: the ways of drawing that spare a software rasterizer must show the same picture.
-/// It opens the window as the game does and checks the multisampling switch: off when the GL renderer is a software
-/// rasterizer, on otherwise; draws one moment of a level (level 1, or --level N, played by the scripted player for a
-/// few seconds) with multisampling on and off and fails when the two pictures differ by more than smoothed edges; then
+/// It opens the window as the game does and checks its frames: plain when the GL renderer is a software rasterizer,
+/// multisampled otherwise; then opens a multisampled window whatever draws it, draws one moment of a level (level 1,
+/// or --level N, played by the scripted player for a few seconds) with multisampling on and off and fails when the two
+/// pictures differ by more than smoothed edges; then
 /// plays on to the scope and fails when the scope drawn whole differs from the scope drawn by its cells, with the
 /// world left unshaded under its opaque ones.
 /// </summary>
@@ -31,20 +32,15 @@ internal static class SoftwareGlCheck
 
     public static int Run(ProgramOptions o)
     {
+        int window = CheckGameWindow(o);
+        if (window != 0) return window;
         var data = Path.Combine(Path.GetTempPath(), "corvane-software-gl-check-" + Guid.NewGuid().ToString("N"));
         var scene = "level_" + (o.Level ?? 1);
         using var runtime = GameLoops.StartGame(o with { Level = null, Scene = scene, DataDir = data }, new ProgramOutput(TextWriter.Null, Console.Error));
-        DesktopWindow.Open(o.Width, o.Height, fullscreen: false, "Corvane software GL check", hidden: true);
+        DesktopWindow.Open(o.Width, o.Height, fullscreen: false, "Corvane software GL check", hidden: true, Multisampling.Always);
         try
         {
             bool software = GlInfo.IsSoftware;
-            bool switchedOff = !GlInfo.Multisampling;
-            if (software != switchedOff)
-            {
-                Console.Error.WriteLine($"check-software-gl: the GL renderer '{GlInfo.Renderer}' is {(software ? "software" : "not software")}, " +
-                    $"but multisampling is {(switchedOff ? "off" : "on")}");
-                return 1;
-            }
             using var renderer = new FrameRenderer();
             int w = DesktopWindow.FrameWidth, h = DesktopWindow.FrameHeight;
             runtime.Screen.Width = w;
@@ -58,10 +54,11 @@ internal static class SoftwareGlCheck
             var smoothed = BatchingCheck.Frame(renderer, runtime, w, h, out _);
             GlInfo.SetMultisampling(false);
             var plain = BatchingCheck.Frame(renderer, runtime, w, h, out _);
-            GlInfo.SetMultisampling(!switchedOff);
+            // The rest as the game draws: plain on a software rasterizer.
+            GlInfo.SetMultisampling(!software);
             var difference = PictureDifference.Of(smoothed, plain, Tolerance);
             if (Environment.GetEnvironmentVariable("CORVANE_SOFTWARE_GL_DIFF") is { Length: > 0 } dump) BatchingCheck.WriteDiff(dump, smoothed, plain, w, h, Tolerance);
-            string summary = $"'{GlInfo.Renderer}', multisampling {(switchedOff ? "off" : "on")}; {scene} at frame {play.Frames}, " +
+            string summary = $"'{GlInfo.Renderer}'; {scene} at frame {play.Frames}, " +
                 $"{w}x{h}, with multisampling and without: {difference}";
             if (difference.Share > MaxDifferentShare)
             {
@@ -80,6 +77,30 @@ internal static class SoftwareGlCheck
             Raylib.CloseWindow();
             try { if (Directory.Exists(data)) Directory.Delete(data, recursive: true); }
             catch (IOException) { }
+        }
+    }
+
+    /// <summary>Opens the window as the game does: 0 when its frames are plain exactly on a software rasterizer.</summary>
+    private static int CheckGameWindow(ProgramOptions o)
+    {
+        DesktopWindow.Open(o.Width, o.Height, fullscreen: false, "Corvane software GL check", hidden: true);
+        try
+        {
+            bool software = GlInfo.IsSoftware;
+            int samples = GlInfo.Samples;
+            string summary = $"the GL renderer '{GlInfo.Renderer}' is {(software ? "software" : "not software")}, and the game's window has " +
+                $"{samples} samples a pixel";
+            if (software != (samples == 0))
+            {
+                Console.Error.WriteLine($"check-software-gl: {summary}");
+                return 1;
+            }
+            Console.WriteLine($"check-software-gl: ok ({summary})");
+            return 0;
+        }
+        finally
+        {
+            Raylib.CloseWindow();
         }
     }
 

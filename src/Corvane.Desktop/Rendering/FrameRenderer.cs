@@ -37,7 +37,7 @@ internal sealed class FrameRenderer : IDisposable
     {
         var world = RenderWorld.Of(runtime);
         var texts = world.WorldTexts;
-        var cam = world.MainCamera;
+        var cam = world.ViewCamera;
         if (texts.Length == 0 || cam is null) return false;
         float tanHalf = MathF.Tan(cam.EffectiveFieldOfView * 0.5f * MathF.PI / 180f);
         for (int i = 0; i < texts.Length; i++)

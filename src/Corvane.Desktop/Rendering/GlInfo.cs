@@ -40,13 +40,18 @@ public static unsafe class GlInfo
         if (f is not null) f(GlMultisample);
     }
 
-    /// <summary>Whether multisampled rasterizing is on in the current context (false when GL cannot be asked).</summary>
-    public static bool Multisampling
+    private const uint GlSamples = 0x80A9;
+
+    /// <summary>Samples per pixel of the current context's frame (0 for a plain one, or when GL cannot be asked).</summary>
+    public static int Samples
     {
         get
         {
-            var f = (delegate* unmanaged<uint, byte>)GlFunction("glIsEnabled");
-            return f is not null && f(GlMultisample) != 0;
+            var f = (delegate* unmanaged<uint, int*, void>)GlFunction("glGetIntegerv");
+            if (f is null) return 0;
+            int samples = 0;
+            f(GlSamples, &samples);
+            return samples;
         }
     }
 

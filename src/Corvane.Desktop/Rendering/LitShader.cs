@@ -4,10 +4,10 @@ using Raylib_cs;
 namespace Corvane.Desktop.Rendering;
 
 /// <summary>What a surface's draw needs of the lighting shader; each combination is its own compiled program.</summary>
-internal readonly record struct ShaderFeatures(bool Lit, bool Textured, bool Lamps, int FogMode)
+internal readonly record struct ShaderFeatures(bool Lit, bool Textured, int Lamps, int FogMode)
 {
     /// <summary>A small number that names the combination (0 .. <see cref="LitShader.VariantCount"/> - 1).</summary>
-    public int Key => (Lit ? 1 : 0) | (Textured ? 2 : 0) | (Lamps ? 4 : 0) | (Math.Clamp(FogMode, 0, 2) << 3);
+    public int Key => (Lit ? 1 : 0) | (Textured ? 2 : 0) | (Math.Clamp(FogMode, 0, 2) << 2) | (Lit ? Math.Clamp(Lamps, 0, LitShader.MaxLamps) << 4 : 0);
 }
 
 /// <summary>
@@ -15,7 +15,10 @@ internal readonly record struct ShaderFeatures(bool Lit, bool Textured, bool Lam
 /// fall-off, distance fog, emission, atlas offset and scale, and an unlit switch. It is compiled once for each
 /// combination of those a draw asks for (<see cref="ShaderFeatures"/>), so every pixel runs only the work its
 /// surface needs: a software rasterizer runs both sides of a branch, and the one lamp-less, untextured surface would
-/// otherwise pay for the lamp loop, the texture fetch and both fogs. The sun and the sky light are the same for every
+/// otherwise pay for the lamp loop, the texture fetch and both fogs. The number of lamps is part of the combination:
+/// a loop of a fixed length is unrolled, so each lamp's position and colour are read from a fixed place, where a loop
+/// to a count known only at draw time reads them through an index, lane by lane, and cost four times as much on a
+/// software rasterizer. The sun and the sky light are the same for every
 /// pixel of a flat face, so they are worked out per vertex; the lamps' pools and the fog stay per pixel. Uniform
 /// locations are looked up once per program; the frame's light is handed to a program when it is first used in a frame.
 /// </summary>
@@ -24,7 +27,7 @@ internal sealed class LitShader : IDisposable
     public const int MaxLamps = 16;
 
     /// <summary>How many programs there can be (the largest <see cref="ShaderFeatures.Key"/> plus one).</summary>
-    public const int VariantCount = 24;
+    public const int VariantCount = (MaxLamps + 1) << 4;
 
     private const string Vertex = """
         in vec3 vertexPosition;
@@ -45,7 +48,7 @@ internal sealed class LitShader : IDisposable
         out vec3 lightFront;
         out vec3 lightBack;
         #endif
-        #ifdef LAMPS
+        #if LAMPS > 0
         out vec3 fragNormal;
         #endif
         void main()
@@ -60,7 +63,7 @@ internal sealed class LitShader : IDisposable
             lightFront = ambient * (0.75 + 0.25 * n.y) + sunColor * max(ndl, 0.0);
             lightBack = ambient * (0.75 - 0.25 * n.y) + sunColor * max(-ndl, 0.0);
         #endif
-        #ifdef LAMPS
+        #if LAMPS > 0
             fragNormal = n;
         #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -75,11 +78,10 @@ internal sealed class LitShader : IDisposable
         in vec3 lightFront;
         in vec3 lightBack;
         #endif
-        #ifdef LAMPS
+        #if LAMPS > 0
         in vec3 fragNormal;
-        uniform int lampCount;
-        uniform vec4 lampPos[16];
-        uniform vec3 lampColor[16];
+        uniform vec4 lampPos[LAMPS];
+        uniform vec3 lampColor[LAMPS];
         #endif
         uniform sampler2D texture0;
         uniform vec4 tint;
@@ -98,10 +100,10 @@ internal sealed class LitShader : IDisposable
             vec3 rgb = albedo.rgb;
         #ifdef LIT
             vec3 light = gl_FrontFacing ? lightFront : lightBack;
-        #ifdef LAMPS
+        #if LAMPS > 0
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
-            for (int i = 0; i < lampCount; i++)
+            for (int i = 0; i < LAMPS; i++)
             {
                 vec3 d = lampPos[i].xyz - fragWorld;
                 float dist = length(d);
@@ -134,7 +136,7 @@ internal sealed class LitShader : IDisposable
     {
         public Shader Shader;
         public int Frame = -1;
-        public int UvTransform, Tint, Emission, SunDir, SunColor, Ambient, FogColor, FogParams, CameraPos, LampCount, LampPos, LampColor;
+        public int UvTransform, Tint, Emission, SunDir, SunColor, Ambient, FogColor, FogParams, CameraPos, LampPos, LampColor;
     }
 
     /// <summary>Compiles the everyday combinations up front (a day street's surfaces), so the first frame does not stall on them.</summary>
@@ -142,8 +144,8 @@ internal sealed class LitShader : IDisposable
     {
         for (int fog = 0; fog <= 2; fog++)
         {
-            Get(new ShaderFeatures(true, false, false, fog));
-            Get(new ShaderFeatures(true, true, false, fog));
+            Get(new ShaderFeatures(true, false, 0, fog));
+            Get(new ShaderFeatures(true, true, 0, fog));
         }
     }
 
@@ -157,7 +159,7 @@ internal sealed class LitShader : IDisposable
     private static Variant Compile(ShaderFeatures f)
     {
         var defines = "#version 330\n" + (f.Lit ? "#define LIT\n" : "") + (f.Textured ? "#define TEXTURED\n" : "")
-            + (f.Lit && f.Lamps ? "#define LAMPS\n" : "") + $"#define FOG {Math.Clamp(f.FogMode, 0, 2)}\n";
+            + $"#define LAMPS {(f.Lit ? Math.Clamp(f.Lamps, 0, MaxLamps) : 0)}\n#define FOG {Math.Clamp(f.FogMode, 0, 2)}\n";
         var shader = Raylib.LoadShaderFromMemory(defines + Vertex, defines + Fragment);
         if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException($"the lighting shader did not compile for {f} (see the raylib log above)");
         int Loc(string name) => Raylib.GetShaderLocation(shader, name);
@@ -167,7 +169,7 @@ internal sealed class LitShader : IDisposable
             UvTransform = Loc("uvTransform"), Tint = Loc("tint"), Emission = Loc("emission"),
             SunDir = Loc("sunDir"), SunColor = Loc("sunColor"), Ambient = Loc("ambient"),
             FogColor = Loc("fogColor"), FogParams = Loc("fogParams"), CameraPos = Loc("cameraPos"),
-            LampCount = Loc("lampCount"), LampPos = Loc("lampPos"), LampColor = Loc("lampColor"),
+            LampPos = Loc("lampPos"), LampColor = Loc("lampColor"),
         };
     }
 
@@ -196,10 +198,9 @@ internal sealed class LitShader : IDisposable
         Set(v, v.Emission, emission);
     }
 
-    /// <summary>The lamps that reach the surface drawn next (a program with lamps only).</summary>
+    /// <summary>The lamps that reach the surface drawn next (a program compiled for <paramref name="count"/> lamps).</summary>
     public unsafe void SetLamps(Variant v, int count, Vector4[] positions, Vector3[] colours)
     {
-        Raylib.SetShaderValue(v.Shader, v.LampCount, count, ShaderUniformDataType.Int);
         fixed (Vector4* p = positions) Raylib.SetShaderValueV(v.Shader, v.LampPos, p, ShaderUniformDataType.Vec4, count);
         fixed (Vector3* c = colours) Raylib.SetShaderValueV(v.Shader, v.LampColor, c, ShaderUniformDataType.Vec3, count);
     }

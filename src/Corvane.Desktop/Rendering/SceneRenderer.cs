@@ -23,9 +23,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public EngineMaterial? Material;
         public Matrix4x4 Model;
         public float Distance;
-        /// <summary>The bounding sphere in GL world space (which lamps reach it).</summary>
-        public Vector3 Centre;
-        public float Radius;
+        /// <summary>The bounding box in engine world space (which lamps reach it).</summary>
+        public Vector3 BoxMin, BoxMax;
     }
 
     private static readonly EngineMaterial FallbackMaterial = new("fallback");
@@ -42,12 +41,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private DrawItem[] _transparent = new DrawItem[64];
     private float[] _transparentKeys = new float[64];
     private int _opaqueCount, _transparentCount;
-    private readonly Vector4[] _lampPos = new Vector4[LitShader.MaxLamps];
-    private readonly Vector3[] _lampColor = new Vector3[LitShader.MaxLamps];
-    private readonly float[] _lampDistance = new float[LitShader.MaxLamps];
-    private readonly Vector4[] _drawLampPos = new Vector4[LitShader.MaxLamps];
-    private readonly Vector3[] _drawLampColor = new Vector3[LitShader.MaxLamps];
-    private int _lampCount, _fogMode;
+    private readonly LampPicker _lamps = new();
+    private int _fogMode;
     private Vector4 _planeLeft, _planeRight, _planeTop, _planeBottom;
 
     public SceneRenderer(GpuCache gpu)
@@ -125,7 +120,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static bool FindView(GameRuntime runtime, out ViewSetup view)
     {
         view = default;
-        var cam = RenderWorld.Of(runtime).MainCamera;
+        var cam = RenderWorld.Of(runtime).ViewCamera;
         if (cam is null) return false;
         // Drawn like what it rides on: a camera in a car moved in physics steps goes between their poses too.
         Matrix4x4.Decompose(RenderWorld.Of(runtime).DrawMatrix(cam.Transform), out _, out var rotation, out var position);
@@ -194,7 +189,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             AddOpaque(new DrawItem
             {
                 Mesh = gpu, Material = b.Material, Model = BatchModel, Distance = local.Z,
-                Centre = GlConvention.ToGl(gpu.BoundsCentre), Radius = gpu.BoundsRadius,
+                BoxMin = b.Mesh.BoundsMin, BoxMax = b.Mesh.BoundsMax,
             });
         }
     }
@@ -203,12 +198,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var centre = Vector3.Transform(gpu.BoundsCentre, world);
         float scale = MathF.Max(MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), new Vector3(world.M21, world.M22, world.M23).Length()), new Vector3(world.M31, world.M32, world.M33).Length());
+        float radius = gpu.BoundsRadius * scale;
         var local = Vector3.Transform(centre - view.Position, invRot);
-        if (!Visible(local, gpu.BoundsRadius * scale, view)) { Culled++; return; }
+        if (!Visible(local, radius, view)) { Culled++; return; }
         var item = new DrawItem
         {
             Mesh = gpu, Material = material, Model = GlConvention.ToRaylib(GlConvention.ModelMatrix(world)), Distance = local.Z,
-            Centre = GlConvention.ToGl(centre), Radius = gpu.BoundsRadius * scale,
+            BoxMin = centre - new Vector3(radius), BoxMax = centre + new Vector3(radius),
         };
         if (material.Shading is ShadingMode.Transparent or ShadingMode.Additive)
         {
@@ -257,7 +253,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void SetFrameUniforms(GameRuntime runtime, in LightSetup light, in ViewSetup view)
     {
-        _lampCount = PickLamps(runtime, view.Position);
+        GatherLamps(runtime);
         _fogMode = light.FogMode;
         var fog = new Vector4(light.FogMode, light.FogStart, light.FogEnd, light.FogDensity);
         _shader.SetFrame(GlConvention.ToGl(light.SunDirection), Rgb(light.SunColor), Rgb(light.Ambient), Rgb(light.FogColor), fog,
@@ -371,35 +367,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>Fills the lamp arrays with the lamps nearest the camera (at most <see cref="LitShader.MaxLamps"/>).</summary>
-    private int PickLamps(GameRuntime runtime, Vector3 eye)
+    /// <summary>Hands every lamp that shines this frame to the picker (each draw takes those that reach it).</summary>
+    private void GatherLamps(GameRuntime runtime)
     {
         var lights = RenderWorld.Of(runtime).Lights;
-        int count = 0;
+        _lamps.Clear();
         for (int i = 0; i < lights.Length; i++)
         {
             var l = lights[i];
             if (l.range <= 0f || l.intensity <= 0f) continue;
-            var p = l.Transform.Position;
-            float d = Vector3.DistanceSquared(p, eye);
-            // Keep the nearest: insert in order, dropping the farthest when full.
-            int at = count;
-            while (at > 0 && _lampDistance[at - 1] > d) at--;
-            if (at >= LitShader.MaxLamps) continue;
-            int last = Math.Min(count, LitShader.MaxLamps - 1);
-            for (int j = last; j > at; j--)
-            {
-                _lampDistance[j] = _lampDistance[j - 1];
-                _lampPos[j] = _lampPos[j - 1];
-                _lampColor[j] = _lampColor[j - 1];
-            }
-            _lampDistance[at] = d;
-            var gl = GlConvention.ToGl(p);
-            _lampPos[at] = new Vector4(gl, l.range);
-            _lampColor[at] = Rgb(l.color) * l.intensity;
-            if (count < LitShader.MaxLamps) count++;
+            _lamps.Add(l.Transform.Position, l.range, Rgb(l.color) * l.intensity);
         }
-        return count;
     }
 
     private void Draw(ref DrawItem item)
@@ -409,10 +387,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var offset = m.MainTextureOffset;
         var c = m.Color;
         bool lit = m.Shading == ShadingMode.Lit;
-        int lamps = lit ? LampsReaching(item.Centre, item.Radius) : 0;
-        var program = _shader.Get(new ShaderFeatures(lit, m.MainTexture is not null, lamps > 0, _fogMode));
+        int lamps = lit && _lamps.Count > 0 ? _lamps.Pick(item.BoxMin, item.BoxMax) : 0;
+        var program = _shader.Get(new ShaderFeatures(lit, m.MainTexture is not null, lamps, _fogMode));
         _shader.SetSurface(program, new Vector4(offset.X, offset.Y, scale.X, scale.Y), new Vector4(c.R, c.G, c.B, c.A), Rgb(m.Emission));
-        if (lamps > 0) _shader.SetLamps(program, lamps, _drawLampPos, _drawLampColor);
+        if (lamps > 0) _shader.SetLamps(program, lamps, _lamps.Positions, _lamps.Colours);
         _material.Shader = program.Shader;
         _material.Maps[0].Texture = _gpu.Get(m.MainTexture);
         if (m.Shading == ShadingMode.Transparent) Raylib.BeginBlendMode(BlendMode.Alpha);
@@ -422,22 +400,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
         DrawCalls++;
         Triangles += item.Mesh.Mesh.TriangleCount;
-    }
-
-    /// <summary>Copies the frame's lamps whose reach touches the sphere (GL world space) into the per-draw arrays; returns how many.
-    /// A lamp out of reach adds nothing to any pixel of the draw, so leaving it out changes nothing in the picture.</summary>
-    private int LampsReaching(Vector3 centre, float radius)
-    {
-        int n = 0;
-        for (int i = 0; i < _lampCount; i++)
-        {
-            var l = _lampPos[i];
-            float reach = l.W + radius;
-            if (Vector3.DistanceSquared(new Vector3(l.X, l.Y, l.Z), centre) >= reach * reach) continue;
-            _drawLampPos[n] = l;
-            _drawLampColor[n++] = _lampColor[i];
-        }
-        return n;
     }
 
     internal static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);

@@ -44,23 +44,24 @@ public sealed class MeshCollider : Collider
     {
         var source = SourceMesh;
         if (source is null || source.Vertices.Length == 0) return;
-        var vertices = new JVector[source.Vertices.Length];
-        for (int i = 0; i < vertices.Length; i++) vertices[i] = JitterMath.ToJ(Vector3.Transform(source.Vertices[i], toHost));
-
         if (!convex && !IsTrigger && !hostIsDynamic && source.Indices.Length >= 3)
         {
-            var triangles = new TriangleMesh(vertices, source.Indices, ignoreDegenerated: true);
+            var triangles = new TriangleMesh(Placed(source.Vertices, toHost), source.Indices, ignoreDegenerated: true);
             for (int i = 0; i < triangles.Indices.Length; i++) shapes.Add(new MeshTriangle(triangles, i, this));
             if (triangles.Indices.Length > 0) return;
         }
 
+        var hull = HullPoints.Of(source);
+        var points = new JVector[hull.Length];
+        for (int i = 0; i < points.Length; i++) points[i] = JitterMath.ToJ(Vector3.Transform(source.Vertices[hull[i]], toHost));
         try
         {
-            shapes.Add(new HullShape(vertices, this));
+            shapes.Add(new HullShape(points, this));
         }
         catch (InvalidOperationException)
         {
             // A flat mesh (a window pane, a sign) has no volume to wrap; a thin box around it serves.
+            var vertices = Placed(source.Vertices, toHost);
             var min = vertices[0];
             var max = vertices[0];
             for (int i = 1; i < vertices.Length; i++)
@@ -73,5 +74,12 @@ public sealed class MeshCollider : Collider
             var centre = JitterMath.ToN((min + max) * 0.5f);
             shapes.Add(new PlacedShape(new BoxShape(size.X, size.Y, size.Z), JitterMath.ToJ(centre), JMatrix.Identity, this));
         }
+    }
+
+    private static JVector[] Placed(Vector3[] vertices, in Matrix4x4 toHost)
+    {
+        var placed = new JVector[vertices.Length];
+        for (int i = 0; i < placed.Length; i++) placed[i] = JitterMath.ToJ(Vector3.Transform(vertices[i], toHost));
+        return placed;
     }
 }

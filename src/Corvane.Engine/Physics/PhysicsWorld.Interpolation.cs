@@ -24,7 +24,18 @@ public sealed partial class PhysicsWorld
             var jb = sim.JitterBody!;
             sim.DrawFromPosition = JitterMath.ToN(jb.Position);
             sim.DrawFromRotation = JitterMath.ToN(jb.Orientation);
+            sim.DrawFromStamp = _stamp;
         }
+    }
+
+    /// <summary>A body awake after the step that was not at its start (a resting part the ragdoll switch woke inside the
+    /// step) is drawn from where its transform stood before the step, not from a pose it never had.</summary>
+    private void RememberLateDrawStart(BodySimulation sim, Transform t)
+    {
+        if (sim.DrawFromStamp == _stamp) return;
+        sim.DrawFromPosition = t.Position;
+        sim.DrawFromRotation = t.Rotation;
+        sim.DrawFromStamp = _stamp;
     }
 
     /// <summary>A kinematic body driven this step from its present pose to its transform's: drawn between the two

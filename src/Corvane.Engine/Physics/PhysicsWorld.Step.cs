@@ -22,6 +22,7 @@ public sealed partial class PhysicsWorld
         try
         {
             Sync(forStep: true);
+            UnpairLongResting();
             if (step != _dampingStep)
             {
                 _dampingStep = step;
@@ -117,6 +118,7 @@ public sealed partial class PhysicsWorld
             var t = link.Transform;
             bool queued = link.Queued;
             link.Queued = true; // our own write is not a move by code
+            RememberLateDrawStart(b.Sim, t);
             t.SetPositionAndRotation(JitterMath.ToN(jb.Position), JitterMath.ToN(jb.Orientation));
             link.Seen = t.ChangeCount;
             RememberDrawEnd(b.Sim, t);

@@ -24,7 +24,8 @@ public sealed class Camera : Behaviour
     /// <summary>Colour the view is cleared to before drawing (a dusky sky by default).</summary>
     public Color clearColor = new(0.42f, 0.48f, 0.55f);
 
-    /// <summary>Draw order when several cameras are on: lower first (0 by default).</summary>
+    /// <summary>Draw order when several cameras are on: lower first, so the greatest is the one seen (0 by default; see
+    /// <see cref="RenderWorld.ViewCamera"/>).</summary>
     public int depth;
 
     private RenderWorld? _world;

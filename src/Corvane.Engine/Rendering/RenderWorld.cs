@@ -71,6 +71,22 @@ public sealed class RenderWorld : IAnimationStage
         }
     }
 
+    /// <summary>The camera the world is drawn from: the main camera, unless an enabled camera of a greater
+    /// <see cref="Camera.depth"/> takes the view over (the greatest wins; among equals, the first enabled). Null without a
+    /// main camera. Game code that measures from the player's aim keeps to <see cref="MainCamera"/>.</summary>
+    public Camera? ViewCamera
+    {
+        get
+        {
+            var view = MainCamera;
+            if (view is null) return null;
+            var cams = _cameras.Items;
+            for (int i = 0; i < cams.Length; i++)
+                if (cams[i].depth > view.depth) view = cams[i];
+            return view;
+        }
+    }
+
     /// <summary>Steps every enabled particle effect that is alive.</summary>
     public void Animate(float deltaTime)
     {

@@ -4,9 +4,10 @@ using Corvane.Engine;
 namespace Corvane.Game.Art;
 
 /// <summary>
-/// The hero's own art: the first-person arms and tommy gun, the muzzle flash, the tracer of an enemy bullet and
-/// the sniper scope's overlay ("textures/hud/scope", also served as a sprite at the same path: a black vignette
-/// round a clear circle with a fine reticle, drawn for a portrait screen).
+/// The hero's own art: the first-person arms and tommy gun, the muzzle flash, the tracer of an enemy bullet, the hero's
+/// bullet and its wake as the bullet camera shows them, and the sniper scope's overlay ("textures/hud/scope", also
+/// served as a sprite at the same path: a black vignette round a clear circle with a fine reticle, drawn for a
+/// portrait screen).
 /// </summary>
 internal static class HeroArt
 {
@@ -33,6 +34,8 @@ internal static class HeroArt
     {
         "materials/vfx/flash" => new Material(path) { Color = new Color(1f, 0.78f, 0.35f), Shading = ShadingMode.Additive, DoubleSided = true },
         "materials/vfx/tracer" => new Material(path) { Color = new Color(1f, 0.86f, 0.5f), Shading = ShadingMode.Additive, DoubleSided = true },
+        // A glow of its own, so the copper still reads against a night street in the bullet camera's close view.
+        "materials/vfx/bullet" => new Material(path) { Emission = new Color(0.12f, 0.06f, 0.02f) },
         "materials/vfx/spark" => new Material(path) { MainTexture = store.Load<Texture>(SoftDotPath, path), Shading = ShadingMode.Additive },
         "materials/vfx/dust" => new Material(path) { MainTexture = store.Load<Texture>(SoftDotPath, path), Shading = ShadingMode.Transparent },
         _ => null,
@@ -44,6 +47,8 @@ internal static class HeroArt
         "meshes/hero/cover_rifle" => CoverRifle(path),
         "meshes/vfx/muzzle_flash" => MuzzleFlash(path),
         "meshes/vfx/tracer" => Tracer(path),
+        "meshes/vfx/bullet" => Bullet(path),
+        "meshes/vfx/bullet_wake" => BulletWake(path),
         _ => null,
     };
 
@@ -132,6 +137,28 @@ internal static class HeroArt
         var b = new MeshBuilder();
         b.Box(new Vector3(0, 0, -0.6f), new Vector3(0.025f, 0.025f, 1.2f), new Color(1f, 0.7f, 0.3f));
         b.Box(new Vector3(0, 0, -0.05f), new Vector3(0.04f, 0.04f, 0.1f), new Color(1f, 0.95f, 0.75f));
+        return b.Build(path);
+    }
+
+    // The hero's rifle bullet as the bullet camera shows it, about three times its size so it reads at a glance (nose along
+    // +Z): a copper-jacketed spitzer, a boat tail and a bright band where the rifling bit.
+    private static Mesh Bullet(string path)
+    {
+        var b = new MeshBuilder();
+        var copper = Palette.C(0xc27a3e);
+        b.Cylinder(new Vector3(0, 0, -0.05f), Vector3.UnitZ, 0.012f, 0.009f, 12, PaintCanvas.Shade(copper, 0.8f), topRadius: 0.013f);
+        b.Cylinder(new Vector3(0, 0, -0.038f), Vector3.UnitZ, 0.04f, 0.013f, 12, copper, caps: false);
+        b.Cylinder(new Vector3(0, 0, -0.016f), Vector3.UnitZ, 0.008f, 0.0132f, 12, Palette.C(0xf0b070), caps: false);
+        b.Cylinder(new Vector3(0, 0, 0.002f), Vector3.UnitZ, 0.05f, 0.013f, 12, PaintCanvas.Shade(copper, 1.15f), topRadius: 0.0015f);
+        return b.Build(path);
+    }
+
+    // The air the bullet tears behind it: a faint thin streak, tapering to nothing a quarter of a metre back (short of
+    // the view that rides behind it).
+    private static Mesh BulletWake(string path)
+    {
+        var b = new MeshBuilder();
+        b.Cylinder(new Vector3(0, 0, -0.05f), -Vector3.UnitZ, 0.25f, 0.006f, 8, new Color(0.45f, 0.32f, 0.18f), topRadius: 0.0005f, caps: false);
         return b.Build(path);
     }
 

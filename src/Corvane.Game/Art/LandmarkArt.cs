@@ -141,7 +141,8 @@ internal static class LandmarkArt
             case "speakeasy": Speakeasy(p); break;
             case "distillery": Distillery(p); break;
             case "platform": Platform(p); break;
-            case "bunting": Bunting(p.Trim, 17f, 7.2f); break;
+            // High over the street and small, so a swag across a sight line frames the scope rather than fills it.
+            case "bunting": Bunting(p.Trim, 17f, 8.6f, size: 0.6f); break;
             case "crane": Crane(p); break;
             case "crate_stack": CrateStack(p.Wood); break;
             case "casks": Casks(p.Wood, p.Trim); break;
@@ -245,8 +246,14 @@ internal static class LandmarkArt
             if (open)
             {
                 // The open door is a real bay, 3 m deep, dark inside, its leaf slid aside along the wall.
-                var inside = Palette.C(0x1c1a18);
-                p.Trim.Panel(new Vector3(x, 2.15f, BayDepth), new Vector2(4.4f, 4.3f), -Vector3.UnitZ, Palette.C(0x141312));
+                // Dim, not black: timber walls a dark coat stands out against, and goods stacked in the corners.
+                var inside = Palette.C(0x4a4036);
+                p.Trim.Panel(new Vector3(x, 2.15f, BayDepth), new Vector2(4.4f, 4.3f), -Vector3.UnitZ, Palette.C(0x5a4c3c));
+                foreach (var (cx, cz, size, tone) in new[] { (-1.7f, 2.5f, 0.8f, 0x8a6a44), (-1.75f, 2.45f, 0.6f, 0x9a7a50), (1.75f, 2.55f, 0.7f, 0x7a5e3e) })
+                {
+                    float y = cx < 0 && size < 0.7f ? 0.8f + size / 2f : size / 2f;
+                    p.Trim.Box(new Vector3(x + cx, y, cz), new Vector3(size, size, size), Palette.C(tone), skipFaces: BoxFaces.Bottom);
+                }
                 p.Trim.Panel(new Vector3(x, 4.3f, BayDepth / 2f), new Vector2(4.4f, BayDepth), -Vector3.UnitY, inside);
                 p.Trim.Panel(new Vector3(x - 2.2f, 2.15f, BayDepth / 2f), new Vector2(BayDepth, 4.3f), Vector3.UnitX, inside);
                 p.Trim.Panel(new Vector3(x + 2.2f, 2.15f, BayDepth / 2f), new Vector2(BayDepth, 4.3f), -Vector3.UnitX, inside);
@@ -321,28 +328,31 @@ internal static class LandmarkArt
             p.Trim.Cylinder(new Vector3(side * 3.4f, 1.2f, 1.8f), Vector3.UnitY, 4f, 0.05f, 6, Palette.Chrome);
             p.Trim.Box(top + new Vector3(-side * 0.6f, -0.45f, 0), new Vector3(1.2f, 0.8f, 0.02f), Palette.C(0xa8322c));
             p.Trim.Box(top + new Vector3(-side * 0.6f, -0.3f, -0.01f), new Vector3(1.2f, 0.12f, 0.02f), Palette.C(0xeae2d2));
+            p.Trim.Box(top + new Vector3(0, -0.6f, 0.01f) + new Vector3(-side * 0.26f, 0.38f, 0), new Vector3(0.5f, 0.36f, 0.03f), Palette.C(0x2e3e8c));
+            p.Trim.Box(top + new Vector3(0, -0.6f, 0.01f) + new Vector3(-side * 0.95f, 0.1f, 0), new Vector3(0.5f, 0.1f, 0.03f), Palette.C(0xeae2d2));
         }
-        Bunting(p.Trim, 6.8f, 5.0f, z: 1.8f);
+        Bunting(p.Trim, 6.8f, 5.3f, z: 1.8f, size: 0.7f);
     }
 
     /// <summary>Swags of little red, white and blue pennants across <paramref name="span"/> metres of X at
-    /// <paramref name="height"/>, sagging a metre in the middle.</summary>
-    private static void Bunting(MeshBuilder b, float span, float height, float z = 0f)
+    /// <paramref name="height"/>, sagging a metre in the middle; <paramref name="size"/> scales the pennants, their spacing and the sag.</summary>
+    private static void Bunting(MeshBuilder b, float span, float height, float z = 0f, float size = 1f)
     {
         var colours = new[] { Palette.C(0xa8322c), Palette.C(0xeae2d2), Palette.C(0x2e3e8c) };
-        int flags = (int)(span / 0.55f);
+        int flags = (int)(span / (0.55f * size));
         for (int i = 0; i <= flags; i++)
         {
             float x = -span / 2f + span * i / flags;
             float t = x / (span / 2f);
-            float y = height - 1.0f * (1 - t * t);
+            float y = height - size * (1 - t * t);
             var c = colours[i % colours.Length];
-            b.Triangle(new Vector3(x - 0.2f, y, z), new Vector3(x + 0.2f, y, z), new Vector3(x, y - 0.45f, z), -Vector3.UnitZ, c);
-            b.Triangle(new Vector3(x + 0.2f, y, z), new Vector3(x - 0.2f, y, z), new Vector3(x, y - 0.45f, z), Vector3.UnitZ, c);
+            float hw = 0.2f * size, drop = 0.45f * size;
+            b.Triangle(new Vector3(x - hw, y, z), new Vector3(x + hw, y, z), new Vector3(x, y - drop, z), -Vector3.UnitZ, c);
+            b.Triangle(new Vector3(x + hw, y, z), new Vector3(x - hw, y, z), new Vector3(x, y - drop, z), Vector3.UnitZ, c);
             if (i < flags)
             {
                 float x1 = -span / 2f + span * (i + 1) / flags, t1 = x1 / (span / 2f);
-                float y1 = height - 1.0f * (1 - t1 * t1);
+                float y1 = height - size * (1 - t1 * t1);
                 var mid = new Vector3((x + x1) / 2f, (y + y1) / 2f, z);
                 var dir = new Vector3(x1 - x, y1 - y, 0);
                 b.At(mid, EulerMath.FromToRotation(Vector3.UnitX, Vector3.Normalize(dir)));

@@ -19,6 +19,13 @@ public class SwichFace : Behaviour
     /// <summary>The dead face.</summary>
     public void swichDead() => SetFace(Dead);
 
+    /// <summary>The face cell shown now (the texture offset of the face's material; zero without one).</summary>
+    public Vector2 Face
+    {
+        get => _head?.DrawMaterial?.MainTextureOffset ?? Vector2.Zero;
+        set => SetFace(value);
+    }
+
     private void SetFace(Vector2 cell)
     {
         // The face is one part with a material of its own, so the copy changes this face only.

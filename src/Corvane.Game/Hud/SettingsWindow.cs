@@ -8,11 +8,13 @@ namespace Corvane.Game.Hud;
 
 /// <summary>
 /// The player's own settings in the settings window: sliders for the aim sensitivity and the music and effects
-/// volume, and switches for inverted vertical aim and for captions. Each change takes effect at once (the camera's turn, the music
-/// now playing, the next sound) and the settings file is written when the window closes.
+/// volume, and switches for inverted vertical aim, for captions and for the bullet camera. Each change takes effect at once (the
+/// camera's turn, the music now playing, the next sound, the next winning shot) and the settings file is written when the
+/// window closes.
 /// </summary>
 /// <remarks>Scene contract: the sliders and texts are this object's own children, referred to by the fields; the
-/// switches' buttons call <see cref="setInvertVertical"/> and <see cref="setCaptions"/> on this object.</remarks>
+/// switches' buttons call <see cref="setInvertVertical"/>, <see cref="setCaptions"/> and <see cref="setBulletCamera"/> on this
+/// object.</remarks>
 public sealed class SettingsWindow : Behaviour
 {
     public Slider? sensitivitySlider;
@@ -23,6 +25,7 @@ public sealed class SettingsWindow : Behaviour
     public Text? effectsText;
     public Text? invertText;
     public Text? captionsText;
+    public Text? bulletCameraText;
 
     private PlayerSettings _settings = null!;
     private bool _changed;
@@ -69,6 +72,13 @@ public sealed class SettingsWindow : Behaviour
         Changed();
     }
 
+    /// <summary>The switch: the winning shot of a sniper level shown again from behind the bullet, or not.</summary>
+    public void setBulletCamera()
+    {
+        _settings.BulletCamera = !_settings.BulletCamera;
+        Changed();
+    }
+
     private void Changed()
     {
         _changed = true;
@@ -98,6 +108,7 @@ public sealed class SettingsWindow : Behaviour
         if (effectsText is not null) effectsText.text = Percent(_settings.EffectsVolume);
         if (invertText is not null) invertText.text = _settings.InvertVertical ? "ON" : "OFF";
         if (captionsText is not null) captionsText.text = _settings.Captions ? "ON" : "OFF";
+        if (bulletCameraText is not null) bulletCameraText.text = _settings.BulletCamera ? "ON" : "OFF";
     }
 
     private static string Percent(float volume) => MathF.Round(volume * 100f).ToString(CultureInfo.InvariantCulture) + "%";

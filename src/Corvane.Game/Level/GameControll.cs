@@ -11,8 +11,8 @@ namespace Corvane.Game.Level;
 /// <summary>
 /// The hub of one level: decides the level kind, counts the enemies into the mark's slot and the
 /// others' slot, keeps the kills, money and headshots, declares the win (with the slow motion of the
-/// last kill) or the loss, saves and advances the level number, raises the level-wide alarm, and
-/// reports the level's start and finish.
+/// last kill, or the bullet camera's showing of it) or the loss, saves and advances the level number,
+/// raises the level-wide alarm, and reports the level's start and finish.
 /// </summary>
 /// <remarks>
 /// <para>Its creation step runs before the HUD's (which reads <see cref="gameControll"/> and the level
@@ -82,6 +82,10 @@ public class GameControll : Behaviour, ISceneContentCheck
     private float _timerLevelPlay;
     private CameraControll? _camContr;
     private CameraControllFPS? _camContrFPS;
+    private BulletCamera? _bulletCamera;
+    // The win window's opening, kept for the bullet camera to call when it has shown the winning shot.
+    private Action? _openWinWindow;
+    private bool _winShotShown;
 
     /// <summary>The hero's maximum health (the hero copies it at its set-up).</summary>
     [NonSerialized] public int maxHPHero = 100;
@@ -94,6 +98,8 @@ public class GameControll : Behaviour, ISceneContentCheck
     private GameRegistry _registry = null!;
     private int _moneyForLevel = 100;
     private int _tempMoney;
+    // The level's earnings as the win found them: the window opened after the bullet camera shows these.
+    private int _winMoney;
     private AudioSource? backGraundMusic;
 
     /// <summary>The alarm: every handler removes itself when called, so each reacts once.</summary>
@@ -171,6 +177,7 @@ public class GameControll : Behaviour, ISceneContentCheck
         var camera = Runtime.FindWithTag(Camera.MainCameraTag);
         _camContr = camera?.GetComponent<CameraControll>();
         _camContrFPS = camera?.GetComponent<CameraControllFPS>();
+        _bulletCamera = camera?.GetComponent<BulletCamera>();
         if (isTommyGanLevel && Owner.Parent is { } parent) _carHero = parent.GetComponent<CarForCity_v2>();
         CountEnemies();
         backGraundMusic = Runtime.Find(MusicObjectName)?.GetComponent<AudioSource>();
@@ -267,12 +274,15 @@ public class GameControll : Behaviour, ISceneContentCheck
         checkWin();
     }
 
-    /// <summary>When every counted enemy is dead (and the hero is not): the slow motion and the win.</summary>
+    /// <summary>When every counted enemy is dead (and the hero is not): the win, with the slow motion of the last kill, or
+    /// in a sniper level whose last kill is a bullet in a person, that shot shown again by the bullet camera first.</summary>
     public void checkWin()
     {
         if (IsHeroLost()) return;
         if (_firstSlotEnemy + _secondSlotEnemy != _firstSlotEnemyKill + _secondSlotEnemyKill) return;
-        slowTime();
+        _winShotShown = !_levelWIN && !isTommyGanLevel && _bulletCamera is not null && _camContr is not null
+            && _bulletCamera.TryPlay(_openWinWindow ??= OpenWinWindow);
+        if (!_winShotShown) slowTime();
         win();
     }
 
@@ -311,11 +321,16 @@ public class GameControll : Behaviour, ISceneContentCheck
         }
         else if (_camContr is not null)
         {
+            // While the bullet camera shows the shot the rifle takes no more input, and the window waits for it.
+            if (_winShotShown) _camContr.LevelEnd = true;
             _camContr.gunGoToPlace();
-            _camContr.levelWin(_moneyForLevel, _tempMoney);
+            if (!_winShotShown) _camContr.levelWin(_moneyForLevel, _tempMoney);
         }
+        _winMoney = _tempMoney;
         SendFinish("win", "100");
     }
+
+    private void OpenWinWindow() => _camContr?.levelWin(_moneyForLevel, _winMoney);
 
     /// <summary>The hero's health is spent: the lose window and the finish report. Once only, and never after the win.</summary>
     public void heroDead()

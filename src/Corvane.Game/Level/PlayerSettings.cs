@@ -7,9 +7,9 @@ namespace Corvane.Game.Level;
 
 /// <summary>
 /// The player's own settings, kept in "corvane_settings.json" beside the save file (the save record itself stays as it
-/// is): aim sensitivity, inverted vertical aim, music and effects volume, and the window the player last used. Values
-/// outside their ranges are brought into them; a file that is not a settings document is moved aside with one debug
-/// line and the defaults are used. One instance per runtime, read at its first use.
+/// is): aim sensitivity, inverted vertical aim, music and effects volume, captions, the bullet camera, and the window the
+/// player last used. Values outside their ranges are brought into them; a file that is not a settings document is moved
+/// aside with one debug line and the defaults are used. One instance per runtime, read at its first use.
 /// </summary>
 public sealed class PlayerSettings
 {
@@ -74,6 +74,9 @@ public sealed class PlayerSettings
     /// <summary>Short captions for the sounds that matter to play (off by default).</summary>
     public bool Captions { get; set; }
 
+    /// <summary>The winning shot of a sniper level, when it hits a person, is shown again from behind the bullet (on by default).</summary>
+    public bool BulletCamera { get; set; } = true;
+
     /// <summary>The runtime's settings, read from its data folder at the first call.</summary>
     public static PlayerSettings Of(GameRuntime runtime)
     {
@@ -135,6 +138,7 @@ public sealed class PlayerSettings
         ["windowHeight"] = WindowHeight,
         ["fullscreen"] = Fullscreen,
         ["captions"] = Captions,
+        ["bulletCamera"] = BulletCamera,
     }.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
 
     /// <summary>Takes the values of a settings document; returns what is wrong with it, or null. Unknown keys and
@@ -160,6 +164,7 @@ public sealed class PlayerSettings
                     case "windowHeight": WindowHeight = value.GetValue<int>(); break;
                     case "fullscreen": Fullscreen = value.GetValue<bool>(); break;
                     case "captions": Captions = value.GetValue<bool>(); break;
+                    case "bulletCamera": BulletCamera = value.GetValue<bool>(); break;
                     default: return $"unknown setting '{key}'";
                 }
             }

@@ -54,6 +54,9 @@ public abstract class AimingCamera : Behaviour
         set => _levelEnd = value;
     }
 
+    /// <summary>The hit on a person one of this camera's bullets is dealing right now, else null (see <see cref="ShotWalk.Dealing"/>).</summary>
+    internal PersonHit? PersonHitBeingDealt => _ready ? _shotWalk.Dealing : null;
+
     /// <summary>Set-up found the level it aims in: its settings, controller, HUD and hero, and the camera.</summary>
     /// <remarks>A camera in a scene that is no level (a test street, a showroom) stays switched off and ignores
     /// every call, and says in the log which it lacks; a level document that lacks one of them is reported by the

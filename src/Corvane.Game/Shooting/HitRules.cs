@@ -43,13 +43,18 @@ internal static class HitRules
 
     private static void HitPerson(ShotWalk shot, in RaycastHit hit, SceneObject o)
     {
-        var bandit = o.GetComponentInParent<BanditBase>();
-        if (bandit is not null)
+        shot.Dealing = new PersonHit(shot.GunPosition, hit.Point, o);
+        try
         {
-            bandit.addDamage(hit, shot.GunPosition, shot.Damage);
-            return;
+            var bandit = o.GetComponentInParent<BanditBase>();
+            if (bandit is not null)
+            {
+                bandit.addDamage(hit, shot.GunPosition, shot.Damage);
+                return;
+            }
+            o.GetComponentInParent<CivilBase>()?.addDamage(hit, shot.GunPosition, shot.Damage);
         }
-        o.GetComponentInParent<CivilBase>()?.addDamage(hit, shot.GunPosition, shot.Damage);
+        finally { shot.Dealing = null; }
     }
 
     // The push grows with the distance from the gun, as the shot's own formula has it; the props' masses keep it sensible.

@@ -31,6 +31,10 @@ internal sealed class ShotWalk
     /// <summary>The hero's damage per bullet.</summary>
     public int Damage => _hero.getDamage();
 
+    /// <summary>The hit on a person that the person's rule is dealing right now, else null: whatever that person's
+    /// death sets off in the meantime (the level's win) is this bullet's doing.</summary>
+    public PersonHit? Dealing { get; set; }
+
     /// <summary>Fires one bullet <paramref name="length"/> units long and dispatches its hits by <paramref name="rules"/>.</summary>
     public void Fire(float length, HitRule[] rules)
     {
@@ -60,3 +64,7 @@ internal sealed class ShotWalk
         }
     }
 }
+
+/// <summary>A bullet of the hero's reaching a person: fired from <paramref name="From"/>, striking <paramref name="Part"/>
+/// (a body part, or the hat on the head) at <paramref name="Point"/>, in world space.</summary>
+internal readonly record struct PersonHit(Vector3 From, Vector3 Point, SceneObject Part);

@@ -45,6 +45,38 @@ public sealed class InterpolationTests
         Assert.True(betweenFrames > 10, "frames fell between physics steps");
     }
 
+    [Theory]
+    [InlineData(false, 1f)]
+    [InlineData(true, 1f)]
+    [InlineData(true, 0.15f)] // slowed, the first steps after the switch are drawn over many frames
+    public void A_kinematic_part_let_fall_is_drawn_from_where_it_stood_not_from_the_world_s_origin(bool rigged, float timeScale)
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { FrameStep = 1f / 60f });
+        var runtime = host.Runtime;
+        var character = runtime.CreateObject("character");
+        character.Transform.Position = new Vector3(3, 0, 7);
+        if (rigged) character.AddComponent<CharacterRig>(); // its parts rest in the simulation until the switch
+        var pelvis = runtime.CreateObject("pelvis", character);
+        pelvis.Transform.Position = new Vector3(3, 50, 7);
+        pelvis.AddComponent<BoxCollider>();
+        var body = pelvis.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        host.Step(5);
+        var draw = RenderWorld.Of(runtime);
+
+        runtime.Clock.TimeScale = timeScale;
+        body.IsKinematic = false;
+        for (int frame = 0; frame < 40; frame++)
+        {
+            host.Step();
+            var drawn = draw.DrawMatrix(pelvis.Transform).Translation;
+            Assert.InRange(drawn.Y, pelvis.Transform.Position.Y - 0.01f, 50.01f);
+            Assert.Equal(3f, drawn.X, 3);
+            Assert.Equal(7f, drawn.Z, 3);
+        }
+        Assert.True(pelvis.Transform.Position.Y < 49.99f, "the part fell");
+    }
+
     [Fact]
     public void Bodies_moved_by_code_kinematic_ones_and_loose_objects_are_drawn_at_their_transform()
     {

@@ -84,4 +84,28 @@ public class CameraTests
         Assert.Same(other, Camera.FindMain(host.Runtime));
         Assert.Equal(new[] { other }, RenderWorld.Of(host.Runtime).Cameras.ToArray());
     }
+
+    [Fact]
+    public void A_camera_of_greater_depth_takes_the_view_while_the_main_camera_stays_main()
+    {
+        using var host = new HeadlessHost();
+        var world = RenderWorld.Of(host.Runtime);
+        var main = MakeCamera(host, 60f, Vector3.Zero, Vector3.Zero);
+        var level = MakeCamera(host, 60f, Vector3.Zero, Vector3.Zero, tag: "Untagged");
+        var close = MakeCamera(host, 30f, Vector3.One, Vector3.Zero, tag: "Untagged");
+        close.depth = 1;
+
+        // Equal depth does not take the view from the main camera; a greater one does, and lets it go when switched off.
+        Assert.Same(close, world.ViewCamera);
+        Assert.Same(main, world.MainCamera);
+        close.Enabled = false;
+        Assert.Same(main, world.ViewCamera);
+        level.depth = -1;
+        main.depth = -2;
+        Assert.Same(level, world.ViewCamera);
+        // Without a main camera nothing is drawn, as before: the others only stand in for it.
+        main.Enabled = false;
+        close.Enabled = true;
+        Assert.Null(world.ViewCamera);
+    }
 }

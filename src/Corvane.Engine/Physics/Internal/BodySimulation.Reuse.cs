@@ -19,6 +19,8 @@ internal sealed partial class BodySimulation
         Joints?.Clear();
         Rig = null;
         Resting = false;
+        RestSince = 0;
+        Unpaired = false;
         Depth = 0;
         DepthVersion = -1;
         MovedStamp = 0;
@@ -31,6 +33,7 @@ internal sealed partial class BodySimulation
         Interpolating = false;
         DrawFromPosition = default;
         DrawFromRotation = default;
+        DrawFromStamp = 0;
         DrawToPosition = default;
         DrawToRotation = default;
         DrawChange = 0;

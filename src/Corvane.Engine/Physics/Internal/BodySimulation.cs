@@ -30,6 +30,13 @@ internal sealed partial class BodySimulation
     /// and queries test its shapes at its transform instead.</summary>
     public bool Resting;
 
+    /// <summary>The physics step at which the body last began to rest.</summary>
+    public long RestSince;
+
+    /// <summary>True while a long-resting body is kept out of the broad phase's pairs (its shapes stay in the tree,
+    /// paired with nothing).</summary>
+    public bool Unpaired;
+
     /// <summary>Depth of the object in its tree, so poses are written back parents first.</summary>
     public int Depth;
 
@@ -59,6 +66,10 @@ internal sealed partial class BodySimulation
     public bool Interpolating;
 
     public Vector3 DrawFromPosition;
+
+    /// <summary>The physics step whose starting pose <see cref="DrawFromPosition"/> holds: a part that was not awake then
+    /// (a resting part let fall) is drawn from its transform's pose before the step instead.</summary>
+    public long DrawFromStamp;
 
     public Quaternion DrawFromRotation;
 
