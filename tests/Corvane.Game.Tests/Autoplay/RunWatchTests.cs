@@ -1,4 +1,5 @@
 using Corvane.Engine;
+using Corvane.Engine.Services;
 using Corvane.Game.Autoplay;
 using Corvane.Game.Hud;
 using Corvane.Game.Level;
@@ -47,7 +48,7 @@ public sealed class RunWatchTests : IDisposable
     [Theory]
     [InlineData(1, true)]
     [InlineData(5, false)]
-    public void A_level_played_after_another_is_watched_to_its_recorded_digest_and_changes_no_file(int first, bool winningShot)
+    public async Task A_level_played_after_another_is_watched_to_its_recorded_digest_and_changes_no_file(int first, bool winningShot)
     {
         var log = new MemoryLog();
         var (runtime, recorder) = PlayUntil(_data, PlayManner.Win, r => r.Last?.Scene == "level_" + (first + 1), log, first);
@@ -56,6 +57,9 @@ public sealed class RunWatchTests : IDisposable
         Assert.NotNull(recorded.Checksum);
         Assert.NotNull(recorded.LevelStart);
         Assert.Equal(2, new RunRecordings(new DataFolder(_data), log).Files().Count);
+        // The first game's event logs are appended on background writers: the folder is taken once they are on disk,
+        // or a line still on its way would count as the watch's.
+        await Task.WhenAll(AnalyticsClient.Of(runtime).WhenWritten(), SocialClient.Of(runtime).WhenWritten());
         var before = Files(_data);
 
         using (var watch = new RunWatch(recorded, log))
