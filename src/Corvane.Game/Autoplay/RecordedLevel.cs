@@ -36,9 +36,6 @@ public static class RecordedLevel
         }
         // A person's game, which shows the winning shot again when the settings want it.
         GameRegistry.Of(runtime).BulletCameraOn = true;
-        RunObjects.Create(runtime);
-        // Their first frame keeps them across the load, and the music draws its tune, as under the loading screen.
-        runtime.Tick(recording.FrameStep);
         void Restart(Scene scene)
         {
             runtime.Scenes.SceneBuilding -= Restart;
@@ -46,6 +43,6 @@ public static class RecordedLevel
             runtime.Clock.Restore(clock);
         }
         runtime.Scenes.SceneBuilding += Restart;
-        runtime.Scenes.LoadScene(recording.Scene);
+        GameStartup.OpenBehindRunObjects(runtime, recording.Scene, recording.FrameStep);
     }
 }

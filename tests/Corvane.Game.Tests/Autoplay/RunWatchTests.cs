@@ -17,16 +17,19 @@ public sealed class RunWatchTests : IDisposable
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
-    /// <summary>A person's game on the data folder, played by the scripted player's finger until
+    /// <summary>A person's game on the data folder (its save at <paramref name="savedLevel"/>, opened on the loading screen
+    /// or on <paramref name="level"/>), played by the scripted player's finger until
     /// <paramref name="done"/> says so; the frames' real times go unevenly round 1/60 s.</summary>
     private static (GameRuntime Runtime, RunRecorder Recorder) PlayUntil(string data, PlayManner manner, Func<RunRecorder, bool> done, MemoryLog log,
-        int savedLevel = 1)
+        int savedLevel = 1, string? level = null)
     {
         SaveFile.Write(new DataFolder(data), new Save { currLevel = savedLevel });
         var runtime = GameStartup.CreateRuntime(3, data, log, strict: true);
         var recorder = RunRecorder.Install(runtime, new RunRecordings(runtime.Data, log));
         GameRegistry.Of(runtime).BulletCameraOn = true;
-        GameStartup.Open(runtime, GameStartup.FirstScene(runtime, null, night: false, out _));
+        // Through the loading screen, or straight onto a level as --level N opens it.
+        if (level is null) GameStartup.Open(runtime, GameStartup.FirstScene(runtime, null, night: false, out _));
+        else GameStartup.OpenBehindRunObjects(runtime, level, RunRecorder.FrameStep);
         var person = new PersonGame(runtime, ScriptedPlayer.For(manner, 3));
         float[] frameTimes = { 0.012f, 0.021f, 0.0167f, 0.009f, 0.03f };
         for (int frame = 0; !done(recorder); frame++)
@@ -82,7 +85,7 @@ public sealed class RunWatchTests : IDisposable
     }
 
     [Fact]
-    public void A_lost_level_offers_its_watch_and_a_game_that_does_not_record_offers_none()
+    public void A_lost_level_offers_its_watch_also_when_opened_straight_away_and_a_game_that_does_not_record_offers_none()
     {
         var log = new MemoryLog();
         var (runtime, recorder) = PlayUntil(_data, PlayManner.Lose, r => r.Last is not null, log);
@@ -95,6 +98,16 @@ public sealed class RunWatchTests : IDisposable
             using var watch = new RunWatch(recorder.Last!, log);
             while (!watch.AtEnd) watch.Step();
             Assert.Equal(LevelOutcome.LoseKill, watch.Outcome);
+            Assert.True(watch.Matches);
+        }
+
+        // A level opened straight away is recorded too.
+        var (straight, straightRecorder) = PlayUntil(Path.Combine(_data, "straight"), PlayManner.Lose, r => r.Last is not null, log, level: "level_3");
+        using (straight)
+        {
+            Assert.Equal("level_3", straightRecorder.Last!.Scene);
+            using var watch = new RunWatch(straightRecorder.Last, log);
+            while (!watch.AtEnd) watch.Step();
             Assert.True(watch.Matches);
         }
 
