@@ -21,12 +21,12 @@ public sealed class RunWatchTests : IDisposable
     /// or on <paramref name="level"/>), played by the scripted player's finger until
     /// <paramref name="done"/> says so; the frames' real times go unevenly round 1/60 s.</summary>
     private static (GameRuntime Runtime, RunRecorder Recorder) PlayUntil(string data, PlayManner manner, Func<RunRecorder, bool> done, MemoryLog log,
-        int savedLevel = 1, string? level = null)
+        int savedLevel = 1, string? level = null, bool bulletCamera = true)
     {
         SaveFile.Write(new DataFolder(data), new Save { currLevel = savedLevel });
         var runtime = GameStartup.CreateRuntime(3, data, log, strict: true);
         var recorder = RunRecorder.Install(runtime, new RunRecordings(runtime.Data, log));
-        GameRegistry.Of(runtime).BulletCameraOn = true;
+        GameRegistry.Of(runtime).BulletCameraOn = bulletCamera;
         // Through the loading screen, or straight onto a level as --level N opens it.
         if (level is null) GameStartup.Open(runtime, GameStartup.FirstScene(runtime, null, night: false, out _));
         else GameStartup.OpenBehindRunObjects(runtime, level, RunRecorder.FrameStep);
@@ -45,15 +45,16 @@ public sealed class RunWatchTests : IDisposable
         Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
             .ToDictionary(f => Path.GetRelativePath(folder, f), f => Convert.ToHexString(File.ReadAllBytes(f)));
 
-    // Level 2 is won by a rifle shot the bullet camera shows again. Level 6 after level 5 is the one a game that kept the
-    // last level's physics (its spare bodies, its pools) played differently from a new game.
+    // Level 2 is won by a rifle shot the bullet camera shows again (when the game has it on). Level 6 after level 5 is
+    // the one a game that kept the last level's physics (its spare bodies, its pools) played differently from a new game.
     [Theory]
-    [InlineData(1, true)]
-    [InlineData(5, false)]
-    public void A_level_played_after_another_is_watched_to_its_recorded_digest_and_changes_no_file(int first, bool winningShot)
+    [InlineData(1, true, true)]
+    [InlineData(1, false, false)]
+    [InlineData(5, true, false)]
+    public void A_level_played_after_another_is_watched_to_its_recorded_digest_and_changes_no_file(int first, bool bulletCamera, bool winningShot)
     {
         var log = new MemoryLog();
-        var (runtime, recorder) = PlayUntil(_data, PlayManner.Win, r => r.Last?.Scene == "level_" + (first + 1), log, first);
+        var (runtime, recorder) = PlayUntil(_data, PlayManner.Win, r => r.Last?.Scene == "level_" + (first + 1), log, first, bulletCamera: bulletCamera);
         using var _ = runtime;
         var recorded = recorder.Last!;
         Assert.NotNull(recorded.Checksum);
