@@ -55,11 +55,13 @@ public sealed class RunWatchTests : IDisposable
     {
         var log = new MemoryLog();
         var (runtime, recorder) = PlayUntil(_data, PlayManner.Win, r => r.Last?.Scene == "level_" + (first + 1), log, first, bulletCamera: bulletCamera);
-        using var _ = runtime;
         var recorded = recorder.Last!;
         Assert.NotNull(recorded.Checksum);
         Assert.NotNull(recorded.LevelStart);
         Assert.Equal(2, new RunRecordings(new DataFolder(_data), log).Files().Count);
+        // The player's game lets go first: its own writers (analytics, the social log) finish what they buffered, so
+        // whatever changes from here is the watch's doing.
+        runtime.Dispose();
         var before = Files(_data);
 
         using (var watch = new RunWatch(recorded, log))
