@@ -165,7 +165,7 @@ internal static class GameLoops
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
                 if (viewing is not null) viewing.Draw(w, h);
                 else renderer.Draw(runtime, w, h);
-                stats.Draw(renderer.World);
+                stats.Draw(viewing?.World ?? renderer.World);
                 if (watch is not null) watchPanel!.Draw(watch.Errors, w);
                 if (last && o.Screenshot is not null)
                 {

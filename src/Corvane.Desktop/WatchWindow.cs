@@ -56,6 +56,9 @@ internal sealed class WatchWindow : IDisposable
         return true;
     }
 
+    /// <summary>The watched world's renderer (its draw counts for the stats).</summary>
+    public SceneRenderer World => _renderer.World;
+
     public void Draw(int width, int height)
     {
         _renderer.Draw(_watch.Runtime, width, height);

@@ -19,8 +19,9 @@ public sealed class RunWatchTests : IDisposable
 
     /// <summary>A person's game on the data folder (its save at <paramref name="savedLevel"/>, opened on the loading screen
     /// or on <paramref name="level"/>), played by the scripted player's finger until
-    /// <paramref name="done"/> says so; the frames' real times go unevenly round 1/60 s.</summary>
-    private static (GameRuntime Runtime, RunRecorder Recorder) PlayUntil(string data, PlayManner manner, Func<RunRecorder, bool> done, MemoryLog log,
+    /// <paramref name="done"/> says so; the frames' real times go unevenly round 1/60 s. <c>WatchShown</c>: the
+    /// "WATCH" button stood on the win window at some frame.</summary>
+    private static (GameRuntime Runtime, RunRecorder Recorder, bool WatchShown) PlayUntil(string data, PlayManner manner, Func<RunRecorder, bool> done, MemoryLog log,
         int savedLevel = 1, string? level = null, bool bulletCamera = true)
     {
         SaveFile.Write(new DataFolder(data), new Save { currLevel = savedLevel });
@@ -32,13 +33,15 @@ public sealed class RunWatchTests : IDisposable
         else GameStartup.OpenBehindRunObjects(runtime, level, RunRecorder.FrameStep);
         var person = new PersonGame(runtime, ScriptedPlayer.For(manner, 3));
         float[] frameTimes = { 0.012f, 0.021f, 0.0167f, 0.009f, 0.03f };
+        bool watchShown = false;
         for (int frame = 0; !done(recorder); frame++)
         {
             Assert.True(frame < 40_000, "the level never reached its window");
             person.Advance(frameTimes[frame % frameTimes.Length], 0u);
             if (runtime.Scenes.IsLoadingInBackground) Thread.Sleep(1);
+            watchShown |= MainUI.mainUI is { winWindows: { } win } && win.FindChild(WatchOffer.ButtonName) is { ActiveInHierarchy: true };
         }
-        return (runtime, recorder);
+        return (runtime, recorder, watchShown);
     }
 
     private static Dictionary<string, string> Files(string folder) =>
@@ -54,7 +57,8 @@ public sealed class RunWatchTests : IDisposable
     public void A_level_played_after_another_is_watched_to_its_recorded_digest_and_changes_no_file(int first, bool bulletCamera, bool winningShot)
     {
         var log = new MemoryLog();
-        var (runtime, recorder) = PlayUntil(_data, PlayManner.Win, r => r.Last?.Scene == "level_" + (first + 1), log, first, bulletCamera: bulletCamera);
+        var (runtime, recorder, watchShown) = PlayUntil(_data, PlayManner.Win, r => r.Last?.Scene == "level_" + (first + 1), log, first, bulletCamera: bulletCamera);
+        Assert.True(watchShown, "the win window offers WATCH");
         var recorded = recorder.Last!;
         Assert.NotNull(recorded.Checksum);
         Assert.NotNull(recorded.LevelStart);
@@ -91,7 +95,7 @@ public sealed class RunWatchTests : IDisposable
     public void A_lost_level_offers_its_watch_also_when_opened_straight_away_and_a_game_that_does_not_record_offers_none()
     {
         var log = new MemoryLog();
-        var (runtime, recorder) = PlayUntil(_data, PlayManner.Lose, r => r.Last is not null, log);
+        var (runtime, recorder, _) = PlayUntil(_data, PlayManner.Lose, r => r.Last is not null, log);
         using (runtime)
         {
             var button = MainUI.mainUI!.loseWindows!.FindChild(WatchOffer.ButtonName)!;
@@ -105,7 +109,7 @@ public sealed class RunWatchTests : IDisposable
         }
 
         // A level opened straight away is recorded too.
-        var (straight, straightRecorder) = PlayUntil(Path.Combine(_data, "straight"), PlayManner.Lose, r => r.Last is not null, log, level: "level_3");
+        var (straight, straightRecorder, _) = PlayUntil(Path.Combine(_data, "straight"), PlayManner.Lose, r => r.Last is not null, log, level: "level_3");
         using (straight)
         {
             Assert.Equal("level_3", straightRecorder.Last!.Scene);
