@@ -139,6 +139,13 @@ internal static class BuildingArt
             float v0 = s.SignRow / (float)TextureArt.SignWords.Length, v1 = (s.SignRow + 1) / (float)TextureArt.SignWords.Length;
             sign.Panel(new Vector3(0, 3.65f, -0.23f), new Vector2(MathF.Min(inner - 0.2f, 6.4f), 0.8f), -Vector3.UnitZ, Color.White,
                 new Vector2(0, v0 + 0.004f), new Vector2(1, v1 - 0.004f));
+            // A blade sign on an iron bracket at the front's left end, so the shop shows to someone looking along the street.
+            var blade = new Vector3(-w / 2f + 0.45f, 5.0f, -0.85f);
+            foreach (var face in new[] { -1f, 1f })
+                sign.Panel(blade + new Vector3(face * 0.03f, 0, 0), new Vector2(1.1f, 0.34f), face * Vector3.UnitX, Color.White,
+                    new Vector2(0.2f, v0 + 0.004f), new Vector2(0.8f, v1 - 0.004f));
+            trim.Box(blade + new Vector3(0, 0.22f, 0.1f), new Vector3(0.04f, 0.04f, 1.5f), Palette.C(0x26282a));
+            trim.Box(blade + new Vector3(0, 0, 0), new Vector3(0.05f, 0.4f, 1.16f), Palette.C(0x2e2a26), skipFaces: BoxFaces.Left | BoxFaces.Right);
             if (s.Awning >= 0)
             {
                 // Sloped canvas, then the scalloped valance hanging from its front edge.
@@ -232,6 +239,16 @@ internal static class BuildingArt
         trim.Box(c + new Vector3(0, 0, -0.05f), new Vector3(w, 0.07f, 0.08f), frame);
         trim.Box(c + new Vector3(0, h / 2f, -0.04f), new Vector3(w, 0.06f, 0.08f), frame);
         trim.Box(c + new Vector3(0, h / 4f, -0.045f), new Vector3(0.035f, h / 2f, 0.05f), frame);
+        // Now and then a window box of geraniums on the sill.
+        if (r.NextDouble() < 0.14)
+        {
+            var sill = c + new Vector3(0, -h / 2f + 0.06f, -0.26f);
+            trim.Box(sill, new Vector3(w + 0.1f, 0.2f, 0.24f), Palette.C(0x5a4030), skipFaces: BoxFaces.Bottom | BoxFaces.Back);
+            trim.Box(sill + new Vector3(0, 0.15f, 0), new Vector3(w, 0.1f, 0.2f), Palette.C(0x3e5a2c), skipFaces: BoxFaces.Bottom | BoxFaces.Back);
+            for (int k = 0; k < 4; k++)
+                trim.Box(sill + new Vector3(-w / 2f + w * (k + 0.5f) / 4f, 0.22f, -0.02f), new Vector3(0.12f, 0.08f, 0.1f),
+                    k % 2 == 0 ? Palette.C(0xc03a30) : Palette.C(0xe0d0c0), skipFaces: BoxFaces.Bottom | BoxFaces.Back);
+        }
     }
 
     /// <summary>What a roof carries, seen from the roofs across the street: one or two brick chimney stacks with

@@ -166,7 +166,7 @@ internal static class CarArt
     /// with its dials and the steering wheel, the rubber mat on the floor.</summary>
     private static void OpenCabin(MeshBuilder b, Shape s, Color paint)
     {
-        var leather = Palette.C(0x8e4c30);
+        var leather = Palette.C(0x6a3a26);
         var walnut = Palette.C(0x6a4226);
         var cream = Palette.C(0xe8dcc0);
         b.Box(new Vector3(0, 0.84f, s.CabinBack + 0.32f), new Vector3(1.24f, 0.05f, 0.4f), PaintCanvas.Shade(leather, 1.1f), skipFaces: BoxFaces.Bottom);

@@ -99,7 +99,7 @@ internal static class StreetArt
             Quad(TextureArt.Litter.Manhole, Side() * F(laneIn, laneOut), road, z, 0.8f, 0.8f, 0f);
         // The oil that drips down the middle of each lane, darker where the traffic stops.
         foreach (var lane in new[] { -1f, 1f })
-            for (float z = F(1f, 8f); z < length - 2f; z += F(8f, 15f))
+            for (float z = F(2f, 8f); z < length - 2f; z += F(8f, 15f))
                 Blot(lane * (laneIn + laneOut) / 2f + F(-0.3f, 0.3f), road - 0.0015f, z, F(0.15f, 0.3f), F(0.6f, 1.5f), Palette.C(0x43403d));
         foreach (var side in new[] { -1f, 1f })
         {
@@ -113,11 +113,13 @@ internal static class StreetArt
             }
             for (float z = F(4f, 12f); z < length - 2f; z += F(10f, 18f))
                 Quad(TextureArt.Litter.CoalHole, side * (outer - 0.7f), walk, z, 0.6f, 0.6f, 0f);
-            for (float z = F(5f, 20f); z < length - 3f; z += F(14f, 26f))
+            for (float z = F(5f, 20f); z < length - 8f; z += F(14f, 26f))
             {
                 // Oil where cars stand at the kerb, and a puddle in the gutter after the last rain.
                 Blot(side * (roadHalf - F(0.9f, 1.6f)), road - 0.001f, z, F(0.3f, 0.5f), F(0.6f, 1.0f), Palette.C(0x353230));
-                Blot(side * (roadHalf - F(0.4f, 0.9f)), road - 0.0005f, z + F(5f, 9f), F(0.35f, 0.8f), F(0.6f, 1.6f), Palette.C(0x3f474e));
+                // The puddle keeps off the kerb: its widest wobble (1.15 of its radius) stops short of the gutter's edge.
+                float fromKerb = F(0.6f, 1.2f);
+                Blot(side * (roadHalf - fromKerb), road - 0.0005f, z + F(2f, 5f), MathF.Min(F(0.35f, 0.8f), (fromKerb - 0.06f) / 1.15f), F(0.6f, 1.6f), Palette.C(0x3f474e));
             }
             for (float z = F(8f, 30f); z < length - 4f; z += F(30f, 55f))
                 Quad(TextureArt.Litter.Leaves, side * (roadHalf - 0.5f), road, z, 0.9f, F(1.2f, 2.2f), 0f);

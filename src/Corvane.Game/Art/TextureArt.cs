@@ -259,7 +259,7 @@ internal static class TextureArt
     }
 
     /// <summary>How many looks a sash window's glass comes in (curtains, nets, blinds, bare), by day and lit.</summary>
-    public const int PaneLooks = 4;
+    public const int PaneLooks = 5;
 
     /// <summary>One look of a sash pane, v up: glass that keeps the sky at its top and a streak of reflection, and behind
     /// it drapes tied back, a net across the lower sash, a blind pulled half down, or a bare room with a pot on the sill.
@@ -312,6 +312,18 @@ internal static class TextureArt
                 c.FillNoisy(0, hem, w, h, blind, 0.03f);
                 c.Fill(0, hem, w, hem + 1, PaintCanvas.Shade(blind, 0.7f));
                 c.Ellipse(w / 2f, hem - 2, 1.5f, 1.5f, PaintCanvas.Shade(blind, 0.6f));
+                break;
+            case 4:
+                // Someone at the window looking down at the street: head and shoulders, dark against a lit room.
+                var figure = lit ? Palette.C(0x3a2a20) : Palette.C(0x2a2622);
+                var face = lit ? Palette.C(0x8a5a3a) : Palette.C(0x7a6050);
+                c.Fill(w / 2 - 9, 0, w / 2 + 9, 14, figure);
+                c.Ellipse(w / 2f, 15, 9, 4, figure);
+                c.Ellipse(w / 2f, 22, 4.5f, 5.5f, face);
+                c.Fill(w / 2 - 5, 26, w / 2 + 5, 29, PaintCanvas.Shade(figure, 0.8f));
+                for (int x = 0; x < 6; x++)
+                    for (int y = 0; y < h; y++)
+                        c.Set(w - 1 - x, y, PaintCanvas.Shade(dark, x % 3 == 0 ? 0.8f : 1.05f));
                 break;
             default:
                 // A bare room: a plant in its pot on the sill, the back of a chair.

@@ -77,7 +77,7 @@ public sealed class BulletCamera : Behaviour, IContentCheck
     private BulletCameraPhase _phase;
     private PersonHit _hit;
     private Vector3 _start, _dir, _right, _look, _eye;
-    private float _pathLength, _clock;
+    private float _pathLength, _clear, _clock;
     private int _startFrame;
     private Action? _onEnd;
     // The man hit: what the fall's view follows, and his face, which keeps its look until the bullet is in.
@@ -156,9 +156,9 @@ public sealed class BulletCamera : Behaviour, IContentCheck
         _dir = line / length;
         var side = Vector3.Cross(Vector3.UnitY, _dir);
         _right = side.LengthSquared() > 1e-6f ? Vector3.Normalize(side) : Vector3.UnitX;
-        float clear = MathF.Min(MuzzleClear, length * 0.5f);
-        _start = hit.From + _dir * clear;
-        _pathLength = length - clear;
+        _clear = MathF.Min(MuzzleClear, length * 0.5f);
+        _start = hit.From + _dir * _clear;
+        _pathLength = length - _clear;
         _clock = 0f;
         _startFrame = Runtime.Clock.FrameCount;
         _look = hit.Point;
@@ -180,12 +180,6 @@ public sealed class BulletCamera : Behaviour, IContentCheck
         return true;
     }
 
-    /// <summary>Skips to the win window, as a tap does.</summary>
-    public void Skip()
-    {
-        if (Playing) Finish();
-    }
-
     // ---- the showing --------------------------------------------------------------------------
 
     private void PlaceInFlight(float u)
@@ -193,15 +187,13 @@ public sealed class BulletCamera : Behaviour, IContentCheck
         float along = _pathLength * u;
         bullet!.Transform.Position = _start + _dir * along;
         // The view stops short of the hit and lets the bullet fly on into the man.
-        float back = MathF.Min(along - Behind, _pathLength - stopShort);
-        var eye = _start + _dir * back + _right * Aside + Vector3.UnitY * Above;
-        Aim(eye, _hit.Point);
+        Aim(ViewPoint(along - Behind), _hit.Point);
     }
 
     private void PlaceInFall(float f, float real)
     {
         float ease = f * f * (3f - 2f * f);
-        var eye = StopPoint() + (-_dir * FallBack + _right * FallAside + Vector3.UnitY * FallUp) * ease;
+        var eye = ViewPoint(_pathLength - Behind) + (-_dir * FallBack + _right * FallAside + Vector3.UnitY * FallUp) * ease;
         Aim(eye, FollowBody(real));
     }
 
@@ -213,8 +205,10 @@ public sealed class BulletCamera : Behaviour, IContentCheck
         return _look;
     }
 
-    private Vector3 StopPoint() =>
-        _start + _dir * MathF.Min(_pathLength - Behind, _pathLength - stopShort) + _right * Aside + Vector3.UnitY * Above;
+    // The view's place beside the line, so many metres along it from where the bullet starts: never past the stop
+    // short of the hit, and never back past the muzzle (a close shot would put it inside the hero's cover).
+    private Vector3 ViewPoint(float along) =>
+        _start + _dir * MathF.Max(MathF.Min(along, _pathLength - stopShort), -_clear) + _right * Aside + Vector3.UnitY * Above;
 
     private void Aim(Vector3 eye, Vector3 at)
     {
@@ -243,7 +237,7 @@ public sealed class BulletCamera : Behaviour, IContentCheck
         bullet!.SetActive(false);
         ReleaseEffects();
         _face?.swichDead();
-        if (inFlight) Aim(StopPoint(), _hit.Point);
+        if (inFlight) Aim(ViewPoint(_pathLength - Behind), _hit.Point);
         Runtime.Clock.TimeScale = 1f;
         _overlay?.SetActive(false);
         for (int i = 0; i < _hidden.Count; i++)

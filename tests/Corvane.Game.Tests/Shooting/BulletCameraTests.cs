@@ -100,6 +100,9 @@ public class BulletCameraTests
         Assert.Same(f.BulletCam.view, f.Seen);
         Assert.Equal(0f, f.Runtime.Clock.TimeScale);
         var headAtHit = f.Head.Transform.Position;
+        // What the hit set off waits for the bullet: the headshot mark, and the dead face.
+        var mark = f.Game.Owner.FindChild(GameControll.HeadshotPath)!.GetComponent<ParticleEffect>()!;
+        var face = f.Last.Owner.GetComponentInChildren<SwichFace>()!;
 
         // The flight: the bullet goes on towards the hit, the view rides just behind it looking on, the man stands still.
         float lastLeft = float.MaxValue;
@@ -115,6 +118,8 @@ public class BulletCameraTests
             Assert.True(toBullet.Length() < 3f, $"the view is {toBullet.Length():0.00} m from the bullet");
             Assert.True(Vector3.Dot(Vector3.Normalize(f.BulletCam.HitPoint - seen.Position), seen.Forward) > 0.99f, "the view looks at the hit");
             Assert.Equal(headAtHit, f.Head.Transform.Position);
+            Assert.False(mark.IsRunning);
+            Assert.NotEqual(SwichFace.Dead, face.Face);
             f.Host.Step();
             Assert.True(++flightFrames < 200, "the flight ends");
         }
@@ -123,6 +128,8 @@ public class BulletCameraTests
         // The fall: time back but slowed, the head falls away, and the window waits.
         Assert.Equal(BulletCameraPhase.Fall, f.BulletCam.Phase);
         Assert.InRange(f.Runtime.Clock.TimeScale, 0.1f, 0.7f);
+        Assert.True(mark.IsRunning);
+        Assert.Equal(SwichFace.Dead, face.Face);
         int fallFrames = f.Host.RunUntil(() => f.BulletCam.Phase == BulletCameraPhase.Done, 200, "the fall shown");
         Assert.InRange(fallFrames, 60, 120);
         Assert.True(f.Head.Transform.Position.Y < headAtHit.Y - 0.1f, "the man falls in his ragdoll");
@@ -142,6 +149,8 @@ public class BulletCameraTests
         f.ShootAt(() => f.Head.Transform.Position);
         Assert.Equal(BulletCameraPhase.Flight, f.BulletCam.Phase);
         Assert.True(f.Hud.Owner.FindChild(BulletCamera.OverlayName)!.ActiveSelf);
+        var fire = f.Hud.Owner.FindChild("FIRE_button")!;
+        Assert.False(fire.ActiveSelf); // nothing of the play stands over the showing
         f.Host.Step(20);
 
         f.Host.Touch(TouchPhase.Began, new Vector2(270f, 480f));
@@ -149,8 +158,23 @@ public class BulletCameraTests
         Assert.Equal(BulletCameraPhase.Done, f.BulletCam.Phase);
         Assert.Equal(1f, f.Runtime.Clock.TimeScale);
         Assert.False(f.Hud.Owner.FindChild(BulletCamera.OverlayName)!.ActiveSelf);
+        Assert.True(fire.ActiveSelf);
         // Only the window's own wait is left, not the rest of the showing.
         f.Host.RunUntil(() => f.WinWindowShown, f.WindowWaitFrames, "the win window after the skip");
+    }
+
+    [Fact]
+    public void Leaving_the_level_in_the_middle_of_the_showing_leaves_the_next_one_running()
+    {
+        using var f = new LastShot(1);
+        f.ShootAt(() => f.Head.Transform.Position);
+        Assert.Equal(0f, f.Runtime.Clock.TimeScale);
+
+        // The settings window's city map (or any scene load) takes the player away while the world stands still.
+        f.Runtime.Scenes.LoadScene("level_2");
+        f.Host.Step(2);
+        Assert.Equal("level_2", f.Runtime.Scenes.ActiveScene.Name);
+        Assert.Equal(1f, f.Runtime.Clock.TimeScale);
     }
 
     [Theory]

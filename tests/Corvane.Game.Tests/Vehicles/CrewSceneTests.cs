@@ -1,3 +1,4 @@
+using System.Numerics;
 using Corvane.Engine;
 using Corvane.Game.Props;
 using Corvane.Engine.Hosting;
@@ -45,12 +46,18 @@ public class CrewSceneTests
                 Assert.Null(wheelCar.Owner.FindChild("wheel_FL"));
                 Assert.True(wheelCrew.Driver!.IsDead && wheelCrew.Passenger!.IsDead);
                 Assert.False(truck.IsWrecked);
+                var slewed = wheelCar.Transform;
+                Assert.True(slewed.Forward.X < -0.1f, $"the car slews to the left ({slewed.Forward})");
+                Assert.True(Vector3.Distance(slewed.Position, new Vector3(-3f, 0f, 15f)) < 4f, $"and stays near where it was shot ({slewed.Position})");
             }),
             (4.35f, () =>
             {
                 Assert.True(truck.IsWrecked);
                 Assert.True(near.IsDead, "the wreck's blast kills the bandit beside it");
                 Assert.True(behind.IsWrecked, "the barrel it set off wrecks the car behind");
+                var lying = wheelCar.Transform;
+                Assert.True(lying.Forward.X < -0.1f && lying.Position.Y < 0f,
+                    $"the wheel car still lies slewed left on its hubs, not thrown about by its dead crew ({lying.Position}, {lying.Forward})");
             }),
             (4.9f, () => Assert.True(transport.Driver!.IsRiding)),
             (6.9f, () =>
