@@ -59,6 +59,7 @@ public static class ArtGenerators
             case "stone_grey": return TextureArt.Stone(path, Palette.StoneGrey, 5);
             case "asphalt": return TextureArt.Asphalt(path, 6);
             case "pavement": return TextureArt.Pavement(path, 7);
+            case "kerb": return TextureArt.Kerb(path, 12);
             case "wood": return TextureArt.Wood(path, Palette.Wood, 8, crate: false);
             case "crate": return TextureArt.Wood(path, Palette.C(0x9a7a50), 9, crate: true);
             case "barrel": return TextureArt.Barrel(path, 10);
@@ -98,6 +99,7 @@ public static class ArtGenerators
             case "lamp_globe_lit": return new Material(path) { Color = Palette.LampGlow, Emission = new Color(0.2f, 0.12f, 0.02f), Shading = ShadingMode.Unlit };
             case "asphalt": return Textured("asphalt");
             case "pavement": return Textured("pavement");
+            case "kerb": return Textured("kerb");
             case "signs": return Textured("signs");
             case "shop_window": return Textured("shop_window");
             case "street_litter": return Textured("street_litter");

@@ -167,6 +167,16 @@ internal static class BuildingArt
             // A residential ground floor: a stoop and panelled door in the middle, windows either side.
             trim.Box(new Vector3(0, 1.5f, -0.08f), new Vector3(1.6f, 3.0f, 0.16f), stoneTrim);
             trim.Box(new Vector3(0, 1.35f, -0.14f), new Vector3(1.1f, 2.5f, 0.04f), Palette.C(0x3e2a22));
+            // The door's brass: a knocker, the letter plate and the house number; a lantern on its bracket beside it,
+            // lit after dark with the windows.
+            var brass = Palette.C(0xb08a3e);
+            trim.Box(new Vector3(0, 1.75f, -0.17f), new Vector3(0.12f, 0.14f, 0.03f), brass);
+            trim.Box(new Vector3(0, 1.05f, -0.17f), new Vector3(0.3f, 0.07f, 0.02f), brass);
+            trim.Box(new Vector3(0, 2.78f, -0.17f), new Vector3(0.22f, 0.16f, 0.02f), PaintCanvas.Shade(brass, 0.8f));
+            trim.Box(new Vector3(0.95f, 2.35f, -0.2f), new Vector3(0.04f, 0.04f, 0.3f), Palette.C(0x26282a));
+            trim.Box(new Vector3(0.95f, 2.5f, -0.36f), new Vector3(0.2f, 0.04f, 0.2f), Palette.C(0x26282a));
+            foreach (var face in new[] { -Vector3.UnitZ, Vector3.UnitX, -Vector3.UnitX })
+                lit.Panel(new Vector3(0.95f, 2.33f, -0.36f) + face * 0.08f, new Vector2(0.16f, 0.26f), face, Color.White);
             for (int step = 0; step < 3; step++)
                 trim.Box(new Vector3(0, 0.09f + step * 0.18f - 0.18f * 2 + 0.36f, -0.4f - (2 - step) * 0.3f), new Vector3(1.8f, 0.18f, 0.3f), Palette.StoneGrey);
             for (int b = 0; b < s.Bays; b++)
@@ -212,17 +222,23 @@ internal static class BuildingArt
         {
             float left = from, right = l;
             from = MathF.Max(from, rgt);
-            if (right - left < 0.8f || r.NextDouble() < 0.35) continue;
-            int count = right - left > 1.5f && r.NextDouble() < 0.5 ? 2 : 1;
-            for (int k = 0; k < count; k++)
-            {
-                int bill = r.Next(TextureArt.Bills.Length);
-                float cx = left + (right - left) * (k + 0.5f) / count, tilt = (float)(r.NextDouble() - 0.5) * 0.12f;
-                b.At(new Vector3(cx, 1.75f + (float)r.NextDouble() * 0.3f, -0.012f - k * 0.002f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, tilt));
-                b.Panel(Vector3.Zero, new Vector2(0.56f, 0.84f), -Vector3.UnitZ, Color.White,
-                    new Vector2(bill / (float)TextureArt.Bills.Length, 0), new Vector2((bill + 1) / (float)TextureArt.Bills.Length, 1));
-                b.Reset();
-            }
+            if (right - left >= 0.8f && r.NextDouble() >= 0.35) PasteBills(b, left, right, 1.75f, r);
+        }
+    }
+
+    /// <summary>One or two bills (two where the gap is wide enough) across the bare wall from <paramref name="left"/> to
+    /// <paramref name="right"/> in the front's plane, their middles near <paramref name="y"/>, a little crooked.</summary>
+    public static void PasteBills(MeshBuilder b, float left, float right, float y, Random r)
+    {
+        int count = right - left > 1.5f && r.NextDouble() < 0.5 ? 2 : 1;
+        for (int k = 0; k < count; k++)
+        {
+            int bill = r.Next(TextureArt.Bills.Length);
+            float cx = left + (right - left) * (k + 0.5f) / count, tilt = (float)(r.NextDouble() - 0.5) * 0.12f;
+            b.At(new Vector3(cx, y + (float)r.NextDouble() * 0.3f, -0.012f - k * 0.002f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, tilt));
+            b.Panel(Vector3.Zero, new Vector2(0.56f, 0.84f), -Vector3.UnitZ, Color.White,
+                new Vector2(bill / (float)TextureArt.Bills.Length, 0), new Vector2((bill + 1) / (float)TextureArt.Bills.Length, 1));
+            b.Reset();
         }
     }
 

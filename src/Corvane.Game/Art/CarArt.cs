@@ -101,6 +101,12 @@ internal static class CarArt
         }
         // Hood, with the radiator shell at its front.
         b.Box(new Vector3(0, 0.92f, (s.HoodFront + s.CabinFront) / 2f + 0.05f), new Vector3(0.92f, 0.42f, s.HoodFront - s.CabinFront - 0.1f), p);
+        // A chrome strip down the hood's middle and louvres along its sides catch the light a rider looks over.
+        float hoodMid = (s.HoodFront + s.CabinFront) / 2f + 0.05f, hoodLen = s.HoodFront - s.CabinFront - 0.1f;
+        b.Box(new Vector3(0, 1.135f, hoodMid), new Vector3(0.04f, 0.012f, hoodLen), chrome, skipFaces: BoxFaces.Bottom);
+        foreach (var side in new[] { -1f, 1f })
+            for (int i = 0; i < 6; i++)
+                b.Box(new Vector3(side * 0.462f, 0.98f, hoodMid - hoodLen * 0.3f + i * 0.1f), new Vector3(0.01f, 0.16f, 0.035f), dark, skipFaces: BoxFaces.Bottom | BoxFaces.Top);
         b.Box(new Vector3(0, 0.9f, s.HoodFront), new Vector3(0.8f, 0.62f, 0.08f), chrome);
         b.Box(new Vector3(0, 0.9f, s.HoodFront + 0.02f), new Vector3(0.64f, 0.5f, 0.06f), dark);
         for (int i = -3; i <= 3; i++) b.Box(new Vector3(i * 0.08f, 0.9f, s.HoodFront + 0.05f), new Vector3(0.015f, 0.48f, 0.02f), chrome);

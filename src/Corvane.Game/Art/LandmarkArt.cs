@@ -87,7 +87,7 @@ internal static class LandmarkArt
     /// <summary>The parts of one kind: each a mesh builder named after the child it goes on.</summary>
     private sealed class Parts
     {
-        public readonly MeshBuilder Walls = new(), Trim = new(), Windows = new(), Lit = new(), Sign = new(), Wood = new(), Metal = new();
+        public readonly MeshBuilder Walls = new(), Trim = new(), Windows = new(), Lit = new(), Sign = new(), Wood = new(), Metal = new(), Bills = new();
 
         public Dictionary<string, Mesh> Build(string kind)
         {
@@ -103,6 +103,7 @@ internal static class LandmarkArt
             Add("sign", Sign);
             Add("wood", Wood);
             Add("metal", Metal);
+            Add("bills", Bills);
             return d;
         }
     }
@@ -115,6 +116,7 @@ internal static class LandmarkArt
         "sign" => "materials/landmark_signs",
         "wood" => "materials/tank_wood",
         "metal" => "materials/copper",
+        "bills" => "materials/posters",
         _ => "materials/plain",
     };
 
@@ -142,7 +144,7 @@ internal static class LandmarkArt
             case "distillery": Distillery(p); break;
             case "platform": Platform(p); break;
             // High over the street and small, so a swag across a sight line frames the scope rather than fills it.
-            case "bunting": Bunting(p.Trim, 17f, 8.6f, size: 0.6f); break;
+            case "bunting": Bunting(p.Trim, 17f, 10.4f, size: 0.6f); break;
             case "crane": Crane(p); break;
             case "crate_stack": CrateStack(p.Wood); break;
             case "casks": Casks(p.Wood, p.Trim); break;
@@ -264,8 +266,10 @@ internal static class LandmarkArt
             // A hoist beam above each door.
             p.Trim.Box(new Vector3(x, h - 1.0f, -0.8f), new Vector3(0.25f, 0.25f, 1.6f), Palette.Steel);
         }
-        // Painted name band between the doors and the windows.
+        // Painted name band between the doors and the windows, and bills on the brick between the doors.
         SignBoard(p.Sign, 1, new Vector3(0, 5.5f, -0.03f), new Vector2(9f, 1.1f));
+        BuildingArt.PasteBills(p.Bills, -2.7f, -0.9f, 1.8f, new Random(51));
+        BuildingArt.PasteBills(p.Bills, 0.9f, 2.7f, 1.7f, new Random(52));
         for (float x = -w / 2f + 1.5f; x < w / 2f - 1f; x += 2.4f)
             Pane(p.Trim, (int)(x * 7) % 3 == 0 ? p.Lit : p.Windows, new Vector3(x, 7.1f, 0), 1.2f, 1.0f, Palette.WindowFrameDark);
     }
@@ -304,8 +308,11 @@ internal static class LandmarkArt
         p.Trim.Box(new Vector3(0, h - 0.3f, -0.1f), new Vector3(w + 0.3f, 0.6f, 0.25f), Palette.TrimDark);
         p.Trim.Box(new Vector3(w / 2f - 2.5f, h + 5f, 5f), new Vector3(1.6f, 10f, 1.6f), PaintCanvas.Shade(Palette.BrickRed, 0.8f));
         p.Trim.Box(new Vector3(w / 2f - 2.5f, h + 10.1f, 5f), new Vector3(1.9f, 0.3f, 1.9f), Palette.TrimDark);
-        p.Trim.Panel(new Vector3(0, 2.3f, -0.02f), new Vector2(5f, 4.6f), -Vector3.UnitZ, Palette.C(0x161412));
+        // The open door shows the still-room's gloom, not a hole, and bills are pasted on the wall beside it.
+        p.Trim.Panel(new Vector3(0, 2.3f, -0.02f), new Vector2(5f, 4.6f), -Vector3.UnitZ, Palette.C(0x3a3028));
         p.Wood.Box(new Vector3(-5.2f, 2.3f, -0.2f), new Vector3(5f, 4.6f, 0.12f), Color.White, 0.5f);
+        BuildingArt.PasteBills(p.Bills, 2.9f, 4.4f, 1.6f, new Random(61));
+        BuildingArt.PasteBills(p.Bills, 4.6f, 6.4f, 1.7f, new Random(62));
         SignBoard(p.Sign, 3, new Vector3(0, 6.3f, -0.03f), new Vector2(9f, 1.2f));
         foreach (var x in new[] { -7f, -3.5f, 3.5f, 7f })
             Pane(p.Trim, x > 0 ? p.Lit : p.Windows, new Vector3(x, 8f, 0), 1.4f, 1.6f, Palette.WindowFrameDark);
@@ -563,7 +570,7 @@ internal static class LandmarkArt
         if (Array.IndexOf(Kinds, kind) < 0) return null;
         string req = "props/street/" + kind;
         var root = SceneObject.CreateTemplate(kind);
-        foreach (var part in new[] { "walls", "trim", "windows", "windows_lit", "sign", "wood", "metal" })
+        foreach (var part in new[] { "walls", "trim", "windows", "windows_lit", "sign", "wood", "metal", "bills" })
         {
             var mesh = store.TryLoad<Mesh>($"meshes/landmarks/{kind}/{part}");
             if (mesh is null) continue;

@@ -43,7 +43,7 @@ internal static class StreetArt
     {
         var store = runtime.Resources;
         string suffix = MathF.Abs(roadHalf - RoadHalfWidth) < 0.01f ? "" : "_w" + (int)MathF.Round(roadHalf * 10f);
-        foreach (var (part, material) in new[] { ("road", "asphalt"), ("pavement", "pavement"), ("kerb", "plain"), ("rails", "plain") })
+        foreach (var (part, material) in new[] { ("road", "asphalt"), ("pavement", "pavement"), ("kerb", "kerb"), ("rails", "plain") })
         {
             if (part == "rails" && !rails) continue;
             var o = runtime.CreateObject(part, parent);
@@ -180,9 +180,10 @@ internal static class StreetArt
                 foreach (var side in new[] { -1f, 1f })
                 {
                     // The kerb stands 5 mm proud of the pavement so their tops never fight over the same depth.
-                    b.Box(new Vector3(side * (roadHalf + 0.1f), (KerbHeight + 0.005f) / 2f, mid), new Vector3(0.2f, KerbHeight + 0.005f, len), Palette.Kerb, skipFaces: BoxFaces.Bottom);
-                    // Gutter stain along the kerb.
-                    b.Panel(new Vector3(side * (roadHalf - 0.2f), 0.005f, mid), new Vector2(0.4f, len), Vector3.UnitY, PaintCanvas.Shade(Palette.Asphalt, 0.75f));
+                    // Granite kerbstones, two to the metre (the kerb texture repeats every metre).
+                    b.Box(new Vector3(side * (roadHalf + 0.1f), (KerbHeight + 0.005f) / 2f, mid), new Vector3(0.2f, KerbHeight + 0.005f, len), Color.White, 1f, skipFaces: BoxFaces.Bottom);
+                    // The gutter along it: a channel of stones in the same granite, darkened by the wet.
+                    b.Panel(new Vector3(side * (roadHalf - 0.2f), 0.005f, mid), new Vector2(0.4f, len), Vector3.UnitY, PaintCanvas.Shade(Palette.Asphalt, 1.25f), Vector2.Zero, new Vector2(1f, len / 0.5f));
                 }
                 break;
             case "rails":

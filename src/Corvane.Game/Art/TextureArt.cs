@@ -83,6 +83,19 @@ internal static class TextureArt
         return c.ToTexture(name);
     }
 
+    /// <summary>A metre of granite kerb: two stones with their mortar joints, speckled, worn paler along
+    /// the top edge.</summary>
+    public static Texture Kerb(string name, int seed)
+    {
+        var c = new PaintCanvas(64, 16, seed);
+        c.FillNoisy(0, 0, 64, 16, Palette.Kerb, 0.08f);
+        for (int i = 0; i < 120; i++) c.Set(c.Next(0, 64), c.Next(0, 16), PaintCanvas.Shade(Palette.Kerb, c.Next() < 0.5f ? 1.25f : 0.7f));
+        c.Fill(0, 13, 64, 16, PaintCanvas.Shade(Palette.Kerb, 1.12f));
+        c.Fill(0, 0, 2, 16, PaintCanvas.Shade(Palette.Kerb, 0.55f));
+        c.Fill(31, 0, 33, 16, PaintCanvas.Shade(Palette.Kerb, 0.55f));
+        return c.ToTexture(name);
+    }
+
     public static Texture Pavement(string name, int seed)
     {
         var c = new PaintCanvas(128, 128, seed);
