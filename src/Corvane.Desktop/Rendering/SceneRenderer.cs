@@ -388,7 +388,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var c = m.Color;
         bool lit = m.Shading == ShadingMode.Lit;
         int lamps = lit && _lamps.Count > 0 ? _lamps.Pick(item.BoxMin, item.BoxMax) : 0;
-        var program = _shader.Get(new ShaderFeatures(lit, m.MainTexture is not null, lamps, _fogMode));
+        var program = _shader.Get(new ShaderFeatures(lit, m.MainTexture is not null, lamps, _fogMode, m.DoubleSided));
         _shader.SetSurface(program, new Vector4(offset.X, offset.Y, scale.X, scale.Y), new Vector4(c.R, c.G, c.B, c.A), Rgb(m.Emission));
         if (lamps > 0) _shader.SetLamps(program, lamps, _lamps.Positions, _lamps.Colours);
         _material.Shader = program.Shader;

@@ -30,7 +30,7 @@ public sealed class StaticBatch
 /// <remarks>
 /// The rule: a renderer is merged while it is static, active and enabled, has a mesh of at most
 /// <see cref="MaxVertices"/> vertices and an opaque (lit or unlit) material, and its transform has not changed since
-/// it was merged. The merged triangles are cut by a square grid of <see cref="CellSize"/> metres on the ground (see
+/// it was merged. The merged triangles are cut by a grid of cells <see cref="CellSize"/> long and <see cref="CellWidth"/> wide on the ground (see
 /// <see cref="AreaCut"/>), a road or a row of houses the street's length included, so the view leaves out the patches
 /// behind it and each patch is lit by only the few lamps that reach it. <see cref="Refresh"/> checks that every frame
 /// and rebuilds the batches (keeping those untouched) when the set or any member's material or mesh changed, so a
@@ -46,9 +46,14 @@ public sealed class StaticBatcher
     /// <summary>Most vertices in one batch (the 16-bit index range the uploader keeps indexed); a bigger mesh is drawn on its own.</summary>
     public const int MaxVertices = ushort.MaxValue;
 
-    /// <summary>Side of the ground cells batches are cut by, in metres: about two lamp spacings, so a patch of street
-    /// is reached by a handful of lamps rather than all of them, while a level keeps its draws in the low hundreds.</summary>
+    /// <summary>Length of the ground cells batches are cut by, along the street (Z), in metres: about two lamp
+    /// spacings, so a patch of street is reached by a handful of lamps rather than all of them, while a level keeps its
+    /// draws in the low hundreds.</summary>
     public const float CellSize = 16f;
+
+    /// <summary>Width of the cells across the street (X), their borders at ± half of it: the standard street's, kerb to
+    /// kerb and pavements included, so a street's surfaces fall in one column of cells and each row of houses in its own.</summary>
+    public const float CellWidth = 17f;
 
     private struct Member
     {
@@ -199,7 +204,7 @@ public sealed class StaticBatcher
     /// <summary>The batches of one material: its members' triangles in world space, cut by the ground cells.</summary>
     private Group Cut(Material material, List<int> list)
     {
-        var cells = new AreaCut(CellSize);
+        var cells = new AreaCut(CellWidth, CellSize, -CellWidth / 2f);
         var renderers = new MeshRenderer[list.Count];
         var sources = new Mesh[list.Count];
         var versions = new int[list.Count];
