@@ -12,13 +12,20 @@ namespace Corvane.Bench;
 /// <summary>
 /// Cost of a drive fight: the hero's car and N enemy sedans driving their paths down a straight street, each enemy car
 /// with its crew seated (<c>--riders 0</c>, 1: the passenger, 2: the driver too), the passengers shooting at the hero
-/// whenever he is in their line of fire. One 0.02 s physics step per headless frame. Per N: the frame (median, p95,
-/// max), the marginal cost of a car over the N before, bytes per steady frame, and the same frame with the cars'
-/// trigger groups taken away (every rider's trigger parts then tested against every shape of his own car).
+/// whenever he is in their line of fire. The enemies hold the places in four lanes, 12 m apart, where they start,
+/// as a drive level's cars hold theirs beside the hero, so the street is as crowded at every N. One 0.02 s physics
+/// step per headless frame. Per N: the frame (median, p95, max), the marginal cost of a car over the N before, bytes
+/// per steady frame, and the same frame with the cars' trigger groups taken away (every rider's trigger parts then
+/// tested against every shape of his own car).
 /// </summary>
 internal static class DriveFightBench
 {
     private static readonly int[] Counts = { 1, 5, 20, 40, 60 };
+
+    // Longer than any car drives while measured, so none jumps back to its start: a lone car's 3 s of warm-up are up
+    // to 100 000 steps, 10 km at the hero's 5 m/s.
+    private const float PathLength = 20000f;
+    private static readonly Vector3 HeroStart = new(4f, 0f, 20f);
 
     /// <summary>"cars [N...] --riders R" (the plain "cars" measures cars driving without crews).</summary>
     public static void Run()
@@ -62,17 +69,18 @@ internal static class DriveFightBench
     private static void Build(GameRuntime rt, int cars, int riders, bool grouped)
     {
         var ground = rt.CreateObject("ground");
-        ground.Transform.Position = new Vector3(0, -0.5f, 1000f);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(80f, 1f, 2200f);
+        ground.Transform.Position = new Vector3(0, -0.5f, PathLength / 2f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(80f, 1f, PathLength + 400f);
         var camera = rt.CreateObject("Main Camera");
         camera.Tag = Camera.MainCameraTag;
         camera.AddComponent<Camera>();
         var level = rt.CreateObject("Level_objects");
         var enemies = rt.CreateObject("enemy", level);
+        var routes = rt.CreateObject("routes");
 
         using (rt.BeginCreationBatch())
         {
-            var heroCar = Car(rt, "cars/roadster_black", null, new Vector3(4f, 0f, 20f), grouped);
+            var heroCar = Car(rt, "cars/roadster_black", null, routes, HeroStart, grouped);
             var gc = rt.CreateObject("GameControll", heroCar).AddComponent<GameControll>();
             gc.isTommyGanLevel = true;
             var hero = rt.CreateObject("hero", gc.Owner);
@@ -84,7 +92,8 @@ internal static class DriveFightBench
             for (int i = 0; i < cars; i++)
             {
                 var at = new Vector3(-3f - 3.5f * (i % 4), 0f, 12f * (i / 4));
-                var car = Car(rt, "cars/sedan_black", enemies, at, grouped);
+                var car = Car(rt, "cars/sedan_black", enemies, routes, at, grouped);
+                car.GetComponent<CarForCity_v2>()!.distToHeroCar = HeroStart.Z - at.Z;
                 car.Name = "car_race_" + i;
                 if (riders >= 1) Seat(rt, car, BanditCar.PassengerSeat, "characters/racer_pistol");
                 if (riders >= 2) Seat(rt, car, BanditCar.DriverSeat, "characters/racer_tomson");
@@ -93,13 +102,14 @@ internal static class DriveFightBench
         }
     }
 
-    // A car driving a straight path of 2 km from where it stands.
-    private static SceneObject Car(GameRuntime rt, string template, SceneObject? parent, Vector3 at, bool grouped)
+    // A car driving a straight path from where it stands. The path is an object of the street's: on the car itself it
+    // would be carried along by the car it leads, which then runs away faster every step.
+    private static SceneObject Car(GameRuntime rt, string template, SceneObject? parent, SceneObject routes, Vector3 at, bool grouped)
     {
         var car = rt.Instantiate(template, at, Quaternion.Identity, parent);
         if (!grouped && car.GetComponent<TriggerGroup>() is { } group) rt.Destroy(group);
-        var way = car.AddComponent<BezierPath>();
-        way.SetAnchors(new[] { Vector3.Zero, new Vector3(0, 0, 1000f), new Vector3(0, 0, 2000f) }, isClosed: false);
+        var way = rt.CreateObject(car.Name + "_path", routes).AddComponent<BezierPath>();
+        way.SetAnchors(new[] { at, at + new Vector3(0, 0, PathLength / 2f), at + new Vector3(0, 0, PathLength) }, isClosed: false);
         var drive = car.AddComponent<CarForCity_v2>();
         drive.Way = way;
         drive.waitStart = 0f;

@@ -32,6 +32,9 @@ internal sealed class AutoplayRun : IDisposable
         _replayData = replayData;
     }
 
+    /// <summary>The recording being replayed, or null.</summary>
+    public InputRecording? Replay => _replay;
+
     /// <summary>The frame step of the recorded and scripted loop: one frame of 60 a second, whatever the window does.</summary>
     public float FrameStep => _replay?.FrameStep ?? 1f / 60f;
 
@@ -65,7 +68,7 @@ internal sealed class AutoplayRun : IDisposable
                 return null;
             }
             var own = Directory.CreateTempSubdirectory("corvane-replay-").FullName;
-            SaveFile.Write(new DataFolder(own), replay.Start);
+            RecordedLevel.WriteStart(new DataFolder(own), replay);
             options = options with { Seed = replay.Seed, Scene = replay.Scene, Level = null, DataDir = own };
             return new AutoplayRun(options, output, replay, replay.Start, own);
         }
@@ -118,7 +121,7 @@ internal sealed class AutoplayRun : IDisposable
     {
         using var run = Prepare(ref o, output);
         if (run is null) return 1;
-        using var runtime = GameLoops.StartGame(o, output);
+        using var runtime = GameLoops.StartGame(o, output, run.Replay);
         var play = run.Start(runtime);
         play.Run(o.Frames > 0 ? Math.Min(o.Frames, MaxFrames) : MaxFrames);
         return run.Finish(play);

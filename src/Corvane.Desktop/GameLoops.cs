@@ -4,6 +4,7 @@ using Corvane.Desktop.Input;
 using Corvane.Desktop.Rendering;
 using Corvane.Engine;
 using Corvane.Game;
+using Corvane.Game.Autoplay;
 using Corvane.Game.Hud;
 using Corvane.Game.Level;
 using Raylib_cs;
@@ -13,7 +14,9 @@ namespace Corvane.Desktop;
 /// <summary>The two ways to run the game: in a window with picture, sound and input, or headless.</summary>
 internal static class GameLoops
 {
-    public static GameRuntime StartGame(ProgramOptions o, ProgramOutput? output = null)
+    /// <summary>The game the options ask for, on the level of <paramref name="replay"/> when one is replayed; with
+    /// <paramref name="recordLevels"/> (a person's game at the window) every level it plays is recorded, the first too.</summary>
+    public static GameRuntime StartGame(ProgramOptions o, ProgramOutput? output = null, InputRecording? replay = null, bool recordLevels = false)
     {
         output ??= new ProgramOutput(Console.Out, Console.Error);
         // Watching a level reads the source tree's documents, so an edit shows without a build.
@@ -22,6 +25,12 @@ internal static class GameLoops
         // The scene is laid out for the size asked, the window's or the headless game's.
         runtime.Screen.Width = o.Width;
         runtime.Screen.Height = o.Height;
+        if (replay is not null)
+        {
+            RecordedLevel.Open(runtime, replay);
+            return runtime;
+        }
+        if (recordLevels) RunRecorder.Install(runtime, new RunRecordings(runtime.Data, runtime.Log));
         string scene;
         if (o.Scene is not null)
         {
@@ -37,7 +46,9 @@ internal static class GameLoops
             scene = GameStartup.FirstScene(runtime, o.Level, o.Night, out var note);
             if (note is not null) output.Say(note);
         }
-        GameStartup.Open(runtime, scene);
+        // A level opened straight away in a recorded game opens as its replay will open it.
+        if (recordLevels && runtime.Scenes.BuildIndexOf(scene) > 0) GameStartup.OpenBehindRunObjects(runtime, scene, RunRecorder.FrameStep);
+        else GameStartup.Open(runtime, scene);
         return runtime;
     }
 
@@ -68,13 +79,15 @@ internal static class GameLoops
     public static int RunWindow(ProgramOptions o, ProgramOutput output)
     {
         // The scripted player, a replay or a recording play on fixed steps, so the headless loop can repeat them.
-        bool scripted = o.Autoplay is not null || o.Replay is not null || o.Record is not null;
+        bool scripted = !o.PersonPlays;
         using var run = scripted ? AutoplayRun.Prepare(ref o, output) : null;
         if (scripted && run is null) return 1;
-        using var runtime = StartGame(o, output);
+        // A person's game records its levels, for the windows' "WATCH" (not while a level document is watched).
+        using var runtime = StartGame(o, output, run?.Replay, recordLevels: o.PersonPlays && !o.Watch);
         GameRegistry.Of(runtime).LevelMapOn = o.GoesThroughMap;
-        // The winning shot shown again is for a person's eyes: a scripted, replayed or recorded run keeps its frames as they were.
-        GameRegistry.Of(runtime).BulletCameraOn = !scripted;
+        // The winning shot shown again is for a person's eyes: a scripted, replayed or recorded run keeps its frames as they
+        // were (a person's level replayed shows it as that game did: the replay's opening said so).
+        if (o.PersonPlays) GameRegistry.Of(runtime).BulletCameraOn = true;
         using var atExit = new DisposeAtExit(runtime);
         // A person's window opens as it was last left, unless the options say otherwise; a scripted run keeps to them.
         var player = PlayerSettings.Of(runtime);
@@ -93,7 +106,9 @@ internal static class GameLoops
             var stats = new StatsOverlay(o.Stats);
             using var input = new RaylibInput();
             var play = run?.Start(runtime, input);
-            var pause = PlayPause.Of(runtime);
+            var recorder = RunRecorder.Of(runtime);
+            var person = new PersonGame(runtime, input);
+            WatchWindow? viewing = null;
             var watch = StartWatch(o, runtime, output);
             var watchPanel = watch is null ? null : new WatchPanel();
             AudioSystem.Install(runtime, RaylibAudioOutput.Create(output, out var audio));
@@ -121,13 +136,26 @@ internal static class GameLoops
                 {
                     ended = !play.Step();
                 }
+                else if (viewing is not null)
+                {
+                    // The player's game waits where it stood (its win or lose window) while the level is watched.
+                    if (!viewing.Update(Raylib.GetFrameTime(), w, h, input.Next(runtime).Touch, input.Pressed(KeyboardKey.Escape)))
+                    {
+                        viewing.Dispose();
+                        viewing = null;
+                        person.Restart();
+                    }
+                }
                 else
                 {
-                    input.Next(runtime).FeedTo(runtime.Input);
                     float realStep = frame == 0 ? 1f / 60f : Raylib.GetFrameTime();
-                    runtime.Tick(realStep);
-                    pause.Update(DesktopWindow.IsSeen, input.Pressed(KeyboardKey.P), input.Pressed(KeyboardKey.Escape));
+                    person.Advance(realStep, PauseFlags(input));
                     Report(watch, realStep, output);
+                    if (recorder is { WatchAsked: true, Last: { } played })
+                    {
+                        recorder.WatchAsked = false;
+                        viewing = new WatchWindow(played, runtime.Log);
+                    }
                 }
                 audio?.Update();
                 frame++;
@@ -135,8 +163,9 @@ internal static class GameLoops
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
-                renderer.Draw(runtime, w, h);
-                stats.Draw(renderer.World);
+                if (viewing is not null) viewing.Draw(w, h);
+                else renderer.Draw(runtime, w, h);
+                stats.Draw(viewing?.World ?? renderer.World);
                 if (watch is not null) watchPanel!.Draw(watch.Errors, w);
                 if (last && o.Screenshot is not null)
                 {
@@ -146,6 +175,7 @@ internal static class GameLoops
                 Raylib.EndDrawing();
                 if (last) break;
             }
+            viewing?.Dispose();
             if (screenshotProblem is not null)
             {
                 output.Say(screenshotProblem);
@@ -159,6 +189,12 @@ internal static class GameLoops
             Raylib.CloseWindow();
         }
     }
+
+    /// <summary>What the window's pause reads from this frame: the window out of sight, P and Escape pressed.</summary>
+    private static uint PauseFlags(RaylibInput input) =>
+        (DesktopWindow.IsSeen ? 0u : FrameInput.WindowUnseen)
+        | (input.Pressed(KeyboardKey.P) ? FrameInput.PausePressed : 0u)
+        | (input.Pressed(KeyboardKey.Escape) ? FrameInput.EscapePressed : 0u);
 
     /// <summary>The window to open: the size and full-screen state of the settings file where the options give none.</summary>
     private static (int Width, int Height, bool Fullscreen) LastWindow(ProgramOptions o, PlayerSettings player)

@@ -45,9 +45,13 @@ public sealed record ProgramOptions
     /// <summary>Play this recording back instead of taking input.</summary>
     public string? Replay { get; init; }
 
+    /// <summary>A person plays (no scripted player, replay or recording, whose fixed steps must come out the same headless):
+    /// the window opens as it was last left, and the winning shot of a sniper level is shown by the bullet camera.</summary>
+    public bool PersonPlays => Autoplay is null && Replay is null && Record is null;
+
     /// <summary>A person's game: the loader and the win window's claim open the city map. A scripted, replayed or
     /// recorded run, and a level or scene opened by name, go straight from level to level.</summary>
-    public bool GoesThroughMap => Autoplay is null && Replay is null && Record is null && Level is null && Scene is null;
+    public bool GoesThroughMap => PersonPlays && Level is null && Scene is null;
 }
 
 /// <summary>Parses the options table; every option is listed once, with its argument and its help line.</summary>

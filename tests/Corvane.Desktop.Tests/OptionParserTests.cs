@@ -14,19 +14,21 @@ public class OptionParserTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(true, "--size", "1280x720", "--data-dir", "/tmp/d", "--seed", "4", "--fullscreen")]
-    [InlineData(false, "--level", "3")]
-    [InlineData(false, "--level", "3", "--watch")]
-    [InlineData(false, "--scene", "test_hud")]
-    [InlineData(false, "--autoplay")]
-    [InlineData(false, "--record", "/tmp/run.rec")]
-    [InlineData(false, "--replay", "/tmp/run.rec")]
-    public void Only_a_persons_game_goes_through_the_city_map(bool map, params string[] args)
+    [InlineData(true, true)]
+    [InlineData(true, true, "--size", "1280x720", "--data-dir", "/tmp/d", "--seed", "4", "--fullscreen")]
+    [InlineData(false, true, "--level", "3")]
+    [InlineData(false, true, "--level", "3", "--watch")]
+    [InlineData(false, true, "--scene", "test_hud")]
+    [InlineData(false, false, "--autoplay")]
+    [InlineData(false, false, "--autoplay", "person", "--level", "2")]
+    [InlineData(false, false, "--record", "/tmp/run.rec")]
+    [InlineData(false, false, "--replay", "/tmp/run.rec")]
+    public void Only_a_persons_game_goes_through_the_city_map_and_only_a_person_sees_the_bullet_camera(bool map, bool person, params string[] args)
     {
         var o = OptionParser.Parse(args, out var error);
         Assert.True(o is not null, error);
         Assert.Equal(map, o.GoesThroughMap);
+        Assert.Equal(person, o.PersonPlays);
     }
 
     [Fact]

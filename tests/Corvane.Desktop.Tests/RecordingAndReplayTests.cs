@@ -61,6 +61,36 @@ public class RecordingAndReplayTests
     }
 
     [Fact]
+    public void A_level_kept_from_a_persons_game_replays_through_the_program_to_its_recorded_checksum()
+    {
+        using var folder = new TempFolder();
+        var data = folder.File("player");
+        InputRecording kept;
+        // A person's game as the window runs it, lost on its first level by the scripted player's finger.
+        using (var runtime = Corvane.Game.GameStartup.CreateRuntime(5, data, new MemoryLog()))
+        {
+            var recorder = RunRecorder.Install(runtime, new RunRecordings(runtime.Data, runtime.Log));
+            Corvane.Game.GameRegistry.Of(runtime).BulletCameraOn = true;
+            Corvane.Game.GameStartup.Open(runtime, Corvane.Game.GameStartup.FirstScene(runtime, null, night: false, out _));
+            var person = new PersonGame(runtime, ScriptedPlayer.For(PlayManner.Lose, 5));
+            for (int frame = 0; recorder.Last is null && frame < 20_000; frame++)
+            {
+                person.Advance(1f / 60f, 0u);
+                if (runtime.Scenes.IsLoadingInBackground) Thread.Sleep(1);
+            }
+            kept = Assert.IsType<InputRecording>(recorder.Last);
+        }
+        var file = Assert.Single(Directory.GetFiles(Path.Combine(data, RunRecordings.FolderName)));
+        var before = folder.Snapshot();
+
+        var replayed = ProgramRun.InProcess("--headless", "--replay", file, "--data-dir", data);
+
+        Assert.True(replayed.Code == 0, replayed.ToString());
+        Assert.Equal(new[] { "level_1: lose_kill", "checksum: " + WorldChecksum.Format(kept.Checksum!.Value) }, Lines(replayed.Out));
+        Assert.Equal(before, folder.Snapshot());
+    }
+
+    [Fact]
     public void A_play_cut_off_by_the_frame_cap_still_writes_its_recording_and_checksum_and_fails()
     {
         using var folder = new TempFolder();

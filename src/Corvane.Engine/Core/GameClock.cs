@@ -79,6 +79,23 @@ public sealed class GameClock
     private float _frameDelta;
     private double _physicsTime;
 
+    /// <summary>Where the clock stands between frames: what a second runtime needs to go on from the same moment.</summary>
+    public ClockState State => new(_frameTime, _physicsTime, UnscaledTimeAsDouble, FrameCount, PhysicsStepCount, _timeScale);
+
+    /// <summary>Puts the clock where <paramref name="state"/> says, between frames: the next frame goes on from there, its
+    /// physics steps falling where they would have fallen on the clock that state was taken from.</summary>
+    public void Restore(ClockState state)
+    {
+        if (InPhysicsStep) throw new InvalidOperationException("the clock is restored between frames, not inside a physics step");
+        TimeScale = state.TimeScale;
+        _frameTime = state.Time;
+        _physicsTime = state.PhysicsTime;
+        TimeAsDouble = state.Time;
+        UnscaledTimeAsDouble = state.UnscaledTime;
+        FrameCount = state.FrameCount;
+        PhysicsStepCount = state.PhysicsStepCount;
+    }
+
     internal void BeginFrame(float realStep)
     {
         if (!(realStep >= 0f)) realStep = 0f;
@@ -112,3 +129,7 @@ public sealed class GameClock
         DeltaTime = _frameDelta;
     }
 }
+
+/// <summary>A clock's moment between frames (<see cref="GameClock.State"/>): scaled frame and physics time, real time,
+/// frames and physics steps so far, and the time scale.</summary>
+public readonly record struct ClockState(double Time, double PhysicsTime, double UnscaledTime, int FrameCount, long PhysicsStepCount, float TimeScale);

@@ -55,6 +55,17 @@ public sealed partial class TemplatePools
         return copy;
     }
 
+    /// <summary>Lets go of every kept copy (a scene load): the next scene fills its pools afresh, as it would in a new
+    /// game, instead of reusing what the last scene's fights left.</summary>
+    internal void DropKept()
+    {
+        foreach (var pool in _pools.Values)
+        {
+            pool.Kept.Clear();
+            pool.Prewarmed = 0;
+        }
+    }
+
     /// <summary>Keeps a destroyed root copy of a pooled template (its hooks have run), if its pool has room and its
     /// tree is as it was made. True when it was kept.</summary>
     internal bool TryPark(SceneObject root)

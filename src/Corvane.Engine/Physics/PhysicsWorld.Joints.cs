@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corvane.Engine.PhysicsInternal;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics.Constraints;
 using JitterBody = Jitter2.Dynamics.RigidBody;
 
@@ -108,20 +109,28 @@ public sealed partial class PhysicsWorld
         else _ignoredPairs.Remove(key);
     }
 
-    /// <summary>Keeps trigger volumes out of contact solving, and jointed ragdoll parts from propping each other up.</summary>
+    /// <summary>Keeps resting parts out of contact solving, jointed ragdoll parts from propping each other up, and a
+    /// character's stand-in capsule from pushing the body that carries him.</summary>
     private sealed class PairFilter(PhysicsWorld owner) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
+            if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return !Carries(proxyA, proxyB) && !Carries(proxyB, proxyA);
             var ca = a.Collider;
             var cb = b.Collider;
-            if (ca.Sim.BuiltTrigger || cb.Sim.BuiltTrigger || IsResting(ca) || IsResting(cb)) return false;
+            // Trigger volumes never pair in the tree (see TreePairs); parts that rest briefly do.
+            if (IsResting(ca) || IsResting(cb)) return false;
             if (owner._ignoredPairs.Count == 0) return true;
             var ba = ca.Sim.Host;
             var bb = cb.Sim.Host;
             if (ba?.Sim.JitterBody is not { } ja || bb?.Sim.JitterBody is not { } jbb || ba.Sim.Joints!.Count == 0 || bb.Sim.Joints!.Count == 0) return true;
             return !owner._ignoredPairs.ContainsKey(PairKey(ja, jbb));
         }
+
+        // A rider's capsule sits inside his car: once the car is loose (a crash), it would shove it about from within.
+        private static bool Carries(IDynamicTreeProxy body, IDynamicTreeProxy capsule) =>
+            capsule is RigidBodyShape { RigidBody.Tag: CharacterRig { OwnerOrNull: { } character } }
+            && body is IColliderShape { Collider.Sim.Host.OwnerOrNull: { } carrier }
+            && character.IsDescendantOf(carrier);
     }
 }

@@ -22,8 +22,8 @@ public sealed partial class PhysicsWorld : IPhysicsStage
     public const float MaximumSubstep = 1f / 60f;
 
     private readonly GameRuntime _runtime;
-    private readonly JitterWorld _jitterWorld;
-    private readonly TriggerContacts _contacts;
+    private JitterWorld _jitterWorld;
+    private TriggerContacts _contacts;
     private readonly List<RigidBody> _bodies = new();
     private readonly List<Collider> _triggers = new();
 
@@ -36,21 +36,47 @@ public sealed partial class PhysicsWorld : IPhysicsStage
     public PhysicsWorld(GameRuntime runtime)
     {
         _runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
+        SolverRehearsal.RunOnce();
         // The library's regular solver takes contacts in the order of its pair table, which is hashed with a
         // seed chosen per process; the deterministic mode sorts them by island and shape, so a recorded run
         // ends in the same world in any process.
-        _jitterWorld = new JitterWorld
-        {
-            Gravity = new JVector(0f, -9.81f, 0f),
-            AllowDeactivation = true,
-            SolveMode = Jitter2.SolveMode.Deterministic,
-        };
-        _jitterWorld.BroadPhaseFilter = new PairFilter(this);
+        _jitterWorld = NewJitterWorld(new JVector(0f, -9.81f, 0f));
         _contacts = new TriggerContacts(runtime);
         _rayPre = RayPre;
         _rayCollect = RayCollect;
         _rayNearest = RayNearest;
         _dampingStep = runtime.Clock.PhysicsStep;
+    }
+
+    private JitterWorld NewJitterWorld(JVector gravity)
+    {
+        var world = new JitterWorld
+        {
+            Gravity = gravity,
+            AllowDeactivation = true,
+            SolveMode = Jitter2.SolveMode.Deterministic,
+            BroadPhaseFilter = new PairFilter(this),
+        };
+        world.DynamicTree.Filter = TreePairs;
+        return world;
+    }
+
+    /// <summary>Starts the library's world again when nothing is left in it (a scene load that kept no body, collider or
+    /// joint): what the last scene left behind (spare bodies, the shape tree, the pair tables) then cannot sway how the
+    /// next one plays, so a level played after others steps exactly as the same level opened in a new game. False (and
+    /// nothing changed) while anything is still in the world.</summary>
+    public bool Renew()
+    {
+        if (_bodies.Count > 0 || _colliderCount > 0 || _joints.Count > 0 || _rigs.Count > 0 || _pendingJoints.Count > 0) return false;
+        _jitterWorld = NewJitterWorld(_jitterWorld.Gravity);
+        _contacts = new TriggerContacts(_runtime);
+        _spareJitterBodies.Clear();
+        _ignoredPairs.Clear();
+        _pendingColliders.Clear();
+        _restStarts.Clear();
+        _held = null;
+        _nextColliderId = 0;
+        return true;
     }
 
     /// <summary>The physics world of <paramref name="runtime"/>, created and registered on first use.</summary>
@@ -82,6 +108,9 @@ public sealed partial class PhysicsWorld : IPhysicsStage
 
     /// <summary>Collider pairs touching a trigger volume at the last step.</summary>
     public int TriggerContactCount => _contacts.Count;
+
+    /// <summary>Shape pairs the broad phase holds as possibly touching (for tests).</summary>
+    internal int BroadPhasePairCount => _jitterWorld.DynamicTree.HashSetInfo.Item2;
 
     /// <summary>Physics steps simulated so far.</summary>
     public long StepCount => _stamp - 1;

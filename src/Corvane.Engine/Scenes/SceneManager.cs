@@ -72,6 +72,10 @@ public sealed class SceneManager
     /// <summary>Raised before a scene's objects are destroyed by a load.</summary>
     public event Action<Scene>? SceneUnloading;
 
+    /// <summary>Raised when a loaded scene is about to be built: the old one is gone, the new one is active and empty,
+    /// and no object of it has been made yet (what the scene will draw from the random source starts after this).</summary>
+    public event Action<Scene>? SceneBuilding;
+
     /// <summary>Replaces the active scene with the named one: at once outside a frame, at the end of the
     /// current frame inside one. Asked while another load is under way (from a destroy or creation hook), it runs
     /// right after that load. An unknown name throws <see cref="SceneNotFoundException"/> at once.</summary>
@@ -204,8 +208,12 @@ public sealed class SceneManager
             lifecycle.DestroySceneNow(old);
             old.IsUnloaded = true;
 
+            // The new scene starts from what a new game would give it, whatever scenes ran before.
+            _runtime.Pools.DropKept();
+            _runtime.TryGetSystem<PhysicsWorld>()?.Renew();
             var scene = new Scene(name, BuildIndexOf(name));
             ActiveScene = scene;
+            Raise(SceneBuilding, scene, nameof(SceneBuilding));
             using (_runtime.BeginCreationBatch())
             {
                 try

@@ -59,13 +59,20 @@ public static class ArtGenerators
             case "stone_grey": return TextureArt.Stone(path, Palette.StoneGrey, 5);
             case "asphalt": return TextureArt.Asphalt(path, 6);
             case "pavement": return TextureArt.Pavement(path, 7);
+            case "kerb": return TextureArt.Kerb(path, 12);
             case "wood": return TextureArt.Wood(path, Palette.Wood, 8, crate: false);
             case "crate": return TextureArt.Wood(path, Palette.C(0x9a7a50), 9, crate: true);
             case "barrel": return TextureArt.Barrel(path, 10);
             case "signs": return TextureArt.Signs(path);
+            case "street_litter": return TextureArt.StreetLitter(path);
+            case "posters": return TextureArt.Posters(path);
+            case "shop_window": return TextureArt.ShopWindow(path, lit: false);
+            case "shop_window_lit": return TextureArt.ShopWindow(path, lit: true);
             case "faces": return TextureArt.Faces(path);
             case "landmark_signs": return LandmarkArt.SignTexture(path);
         }
+        if (Numbered(name, "pane_lit_", TextureArt.PaneLooks) is int litPane) return TextureArt.Pane(path, litPane, lit: true);
+        if (Numbered(name, "pane_", TextureArt.PaneLooks) is int pane) return TextureArt.Pane(path, pane, lit: false);
         if (name.StartsWith("awning_", StringComparison.Ordinal) && int.TryParse(name["awning_".Length..], out int a) && a >= 0 && a < Palette.AwningColours.Length)
             return TextureArt.Awning(path, Palette.AwningColours[a], 20 + a);
         if (name.StartsWith("clothes_", StringComparison.Ordinal) && Array.IndexOf(PeopleArt.Kinds, name["clothes_".Length..]) >= 0)
@@ -92,7 +99,12 @@ public static class ArtGenerators
             case "lamp_globe_lit": return new Material(path) { Color = Palette.LampGlow, Emission = new Color(0.2f, 0.12f, 0.02f), Shading = ShadingMode.Unlit };
             case "asphalt": return Textured("asphalt");
             case "pavement": return Textured("pavement");
+            case "kerb": return Textured("kerb");
             case "signs": return Textured("signs");
+            case "shop_window": return Textured("shop_window");
+            case "street_litter": return Textured("street_litter");
+            case "posters": return Textured("posters");
+            case "shop_window_lit": return new Material(path) { MainTexture = Tex("shop_window_lit"), Shading = ShadingMode.Unlit };
             case "tank_wood": return Textured("wood");
             case "crate": return Textured("crate");
             case "barrel": return Textured("barrel");
@@ -103,6 +115,13 @@ public static class ArtGenerators
             case "characters/hat": return new Material(path);
         }
         if (Array.IndexOf(BuildingArt.Walls, name) >= 0) return Textured(name);
+        if (WallLook(name) is var (wall, tint) && tint > 0 && tint < BuildingArt.WallTints.Length)
+            return new Material(path) { MainTexture = Tex(wall), Color = BuildingArt.WallTints[tint] };
+        if (Numbered(name, "window_lit_", TextureArt.PaneLooks) is int litLook)
+            return new Material(path) { MainTexture = Tex("pane_lit_" + litLook), Shading = ShadingMode.Unlit };
+        if (Numbered(name, "window_", TextureArt.PaneLooks) is int look) return Textured("pane_" + look);
+        if (Numbered(name, "signs_", TextureArt.SignWords.Length) is int row)
+            return new Material(path) { MainTexture = Tex("signs"), MainTextureOffset = new Vector2(0, row / (float)TextureArt.SignWords.Length) };
         if (name.StartsWith("awning_", StringComparison.Ordinal) && store.TryLoad<Texture>("textures/" + name) is { } awning)
             return new Material(path) { MainTexture = awning, DoubleSided = true };
         const string clothes = "characters/clothes_", face = "characters/face_";
@@ -111,6 +130,17 @@ public static class ArtGenerators
         if (name.StartsWith(face, StringComparison.Ordinal) && Array.IndexOf(PeopleArt.Kinds, name[face.Length..]) >= 0)
             return new Material(path) { MainTexture = Tex("faces"), MainTextureOffset = PeopleArt.DefaultFace(name[face.Length..]) };
         return LandmarkArt.MaterialAt(path, name, Tex);
+    }
+
+    /// <summary>The number after <paramref name="prefix"/> in <paramref name="name"/> when it is below <paramref name="count"/>, else null.</summary>
+    private static int? Numbered(string name, string prefix, int count) =>
+        name.StartsWith(prefix, StringComparison.Ordinal) && int.TryParse(name[prefix.Length..], out int n) && n >= 0 && n < count ? n : null;
+
+    /// <summary>"{wall}_{tint}" split into the wall's texture and the tint's number, or null.</summary>
+    private static (string Wall, int Tint)? WallLook(string name)
+    {
+        int us = name.LastIndexOf('_');
+        return us > 0 && Array.IndexOf(BuildingArt.Walls, name[..us]) >= 0 && int.TryParse(name[(us + 1)..], out int tint) ? (name[..us], tint) : null;
     }
 
     private static Mesh? MeshAt(string path) =>

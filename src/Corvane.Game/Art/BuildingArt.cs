@@ -10,7 +10,8 @@ namespace Corvane.Game.Art;
 /// </summary>
 /// <remarks>Templates are "props/building_{n}" for n in 0 .. <see cref="Count"/> - 1; each is made of
 /// the children "walls", "trim", "windows", "windows_lit" (the panes lit at night), and where present
-/// "sign", "awning" and "water_tower". The root carries one static box collider around the block.</remarks>
+/// "sign", "awning", "shop_windows" and "water_tower". A street dresses each building it places in a look of its own
+/// (<see cref="Dress"/>). The root carries one static box collider around the block.</remarks>
 internal static class BuildingArt
 {
     public const int Count = 16;
@@ -105,6 +106,8 @@ internal static class BuildingArt
 
         var sign = new MeshBuilder();
         var awning = new MeshBuilder();
+        var display = new MeshBuilder();
+        var bills = new MeshBuilder();
         if (s.Shop)
         {
             // Shop front: pilasters, dark wooden stall riser, big panes and a glazed door at one end.
@@ -122,8 +125,10 @@ internal static class BuildingArt
             for (int i = 0; i < panes; i++)
             {
                 float cx = shopL + pw * (i + 0.5f);
-                var pane = (r.NextDouble() < 0.7 ? lit : dark);
-                pane.Panel(new Vector3(cx, 1.9f, -0.03f), new Vector2(pw - 0.12f, 2.3f), -Vector3.UnitZ, Color.White);
+                // Each pane shows its own stretch of the display behind it.
+                r.NextDouble();
+                float u0 = (i % 3) / 3f;
+                display.Panel(new Vector3(cx, 1.9f, -0.03f), new Vector2(pw - 0.12f, 2.3f), -Vector3.UnitZ, Color.White, new Vector2(u0, 0), new Vector2(u0 + 0.5f, 1));
                 trim.Box(new Vector3(shopL + pw * i, 1.9f, -0.08f), new Vector3(0.08f, 2.4f, 0.1f), wood);
             }
             // The door.
@@ -134,6 +139,13 @@ internal static class BuildingArt
             float v0 = s.SignRow / (float)TextureArt.SignWords.Length, v1 = (s.SignRow + 1) / (float)TextureArt.SignWords.Length;
             sign.Panel(new Vector3(0, 3.65f, -0.23f), new Vector2(MathF.Min(inner - 0.2f, 6.4f), 0.8f), -Vector3.UnitZ, Color.White,
                 new Vector2(0, v0 + 0.004f), new Vector2(1, v1 - 0.004f));
+            // A blade sign on an iron bracket at the front's left end, so the shop shows to someone looking along the street.
+            var blade = new Vector3(-w / 2f + 0.45f, 5.0f, -0.85f);
+            foreach (var face in new[] { -1f, 1f })
+                sign.Panel(blade + new Vector3(face * 0.03f, 0, 0), new Vector2(1.1f, 0.34f), face * Vector3.UnitX, Color.White,
+                    new Vector2(0.2f, v0 + 0.004f), new Vector2(0.8f, v1 - 0.004f));
+            trim.Box(blade + new Vector3(0, 0.22f, 0.1f), new Vector3(0.04f, 0.04f, 1.5f), Palette.C(0x26282a));
+            trim.Box(blade + new Vector3(0, 0, 0), new Vector3(0.05f, 0.4f, 1.16f), Palette.C(0x2e2a26), skipFaces: BoxFaces.Left | BoxFaces.Right);
             if (s.Awning >= 0)
             {
                 // Sloped canvas, then the scalloped valance hanging from its front edge.
@@ -155,6 +167,16 @@ internal static class BuildingArt
             // A residential ground floor: a stoop and panelled door in the middle, windows either side.
             trim.Box(new Vector3(0, 1.5f, -0.08f), new Vector3(1.6f, 3.0f, 0.16f), stoneTrim);
             trim.Box(new Vector3(0, 1.35f, -0.14f), new Vector3(1.1f, 2.5f, 0.04f), Palette.C(0x3e2a22));
+            // The door's brass: a knocker, the letter plate and the house number; a lantern on its bracket beside it,
+            // lit after dark with the windows.
+            var brass = Palette.C(0xb08a3e);
+            trim.Box(new Vector3(0, 1.75f, -0.17f), new Vector3(0.12f, 0.14f, 0.03f), brass);
+            trim.Box(new Vector3(0, 1.05f, -0.17f), new Vector3(0.3f, 0.07f, 0.02f), brass);
+            trim.Box(new Vector3(0, 2.78f, -0.17f), new Vector3(0.22f, 0.16f, 0.02f), PaintCanvas.Shade(brass, 0.8f));
+            trim.Box(new Vector3(0.95f, 2.35f, -0.2f), new Vector3(0.04f, 0.04f, 0.3f), Palette.C(0x26282a));
+            trim.Box(new Vector3(0.95f, 2.5f, -0.36f), new Vector3(0.2f, 0.04f, 0.2f), Palette.C(0x26282a));
+            foreach (var face in new[] { -Vector3.UnitZ, Vector3.UnitX, -Vector3.UnitX })
+                lit.Panel(new Vector3(0.95f, 2.33f, -0.36f) + face * 0.08f, new Vector2(0.16f, 0.26f), face, Color.White);
             for (int step = 0; step < 3; step++)
                 trim.Box(new Vector3(0, 0.09f + step * 0.18f - 0.18f * 2 + 0.36f, -0.4f - (2 - step) * 0.3f), new Vector3(1.8f, 0.18f, 0.3f), Palette.StoneGrey);
             for (int b = 0; b < s.Bays; b++)
@@ -163,6 +185,7 @@ internal static class BuildingArt
                 if (MathF.Abs(x) < 1.2f) continue;
                 Window(trim, r.NextDouble() < 0.4 ? lit : dark, new Vector3(x, 2.2f, 0), winW, winH, frame, stoneTrim, r);
             }
+            Bills(bills, s, w, new Random(5150 + n * 13));
         }
 
         if (s.FireEscape) FireEscape(trim, s, w);
@@ -177,7 +200,46 @@ internal static class BuildingArt
         };
         if (sign.VertexCount > 0) parts["sign"] = sign.Build(P("sign"));
         if (awning.VertexCount > 0) parts["awning"] = awning.Build(P("awning"));
+        if (display.VertexCount > 0) parts["shop_windows"] = display.Build(P("shop_windows"));
+        if (bills.VertexCount > 0) parts["bills"] = bills.Build(P("bills"));
         return parts;
+    }
+
+    /// <summary>Bills pasted on a house front's bare brick between its ground-floor windows and door, one or two to a
+    /// gap, a little crooked, some over an older one.</summary>
+    private static void Bills(MeshBuilder b, Plan s, float w, Random r)
+    {
+        // The ground floor's openings left to right: the door in the middle, a window in every other bay.
+        var taken = new List<(float L, float R)> { (-0.8f, 0.8f) };
+        for (int bay = 0; bay < s.Bays; bay++)
+        {
+            float x = -w / 2f + 0.3f + BayWidth * (bay + 0.5f);
+            if (MathF.Abs(x) >= 1.2f) taken.Add((x - 0.72f, x + 0.72f));
+        }
+        taken.Sort((p, q) => p.L.CompareTo(q.L));
+        float from = -w / 2f + 0.6f;
+        foreach (var (l, rgt) in taken.Append((w / 2f - 0.6f, w / 2f)))
+        {
+            float left = from, right = l;
+            from = MathF.Max(from, rgt);
+            if (right - left >= 0.8f && r.NextDouble() >= 0.35) PasteBills(b, left, right, 1.75f, r);
+        }
+    }
+
+    /// <summary>One or two bills (two where the gap is wide enough) across the bare wall from <paramref name="left"/> to
+    /// <paramref name="right"/> in the front's plane, their middles near <paramref name="y"/>, a little crooked.</summary>
+    public static void PasteBills(MeshBuilder b, float left, float right, float y, Random r)
+    {
+        int count = right - left > 1.5f && r.NextDouble() < 0.5 ? 2 : 1;
+        for (int k = 0; k < count; k++)
+        {
+            int bill = r.Next(TextureArt.Bills.Length);
+            float cx = left + (right - left) * (k + 0.5f) / count, tilt = (float)(r.NextDouble() - 0.5) * 0.12f;
+            b.At(new Vector3(cx, y + (float)r.NextDouble() * 0.3f, -0.012f - k * 0.002f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, tilt));
+            b.Panel(Vector3.Zero, new Vector2(0.56f, 0.84f), -Vector3.UnitZ, Color.White,
+                new Vector2(bill / (float)TextureArt.Bills.Length, 0), new Vector2((bill + 1) / (float)TextureArt.Bills.Length, 1));
+            b.Reset();
+        }
     }
 
     private static void Window(MeshBuilder trim, MeshBuilder panes, Vector3 c, float w, float h, Color frame, Color stone, Random r)
@@ -193,6 +255,16 @@ internal static class BuildingArt
         trim.Box(c + new Vector3(0, 0, -0.05f), new Vector3(w, 0.07f, 0.08f), frame);
         trim.Box(c + new Vector3(0, h / 2f, -0.04f), new Vector3(w, 0.06f, 0.08f), frame);
         trim.Box(c + new Vector3(0, h / 4f, -0.045f), new Vector3(0.035f, h / 2f, 0.05f), frame);
+        // Now and then a window box of geraniums on the sill.
+        if (r.NextDouble() < 0.14)
+        {
+            var sill = c + new Vector3(0, -h / 2f + 0.06f, -0.26f);
+            trim.Box(sill, new Vector3(w + 0.1f, 0.2f, 0.24f), Palette.C(0x5a4030), skipFaces: BoxFaces.Bottom | BoxFaces.Back);
+            trim.Box(sill + new Vector3(0, 0.15f, 0), new Vector3(w, 0.1f, 0.2f), Palette.C(0x3e5a2c), skipFaces: BoxFaces.Bottom | BoxFaces.Back);
+            for (int k = 0; k < 4; k++)
+                trim.Box(sill + new Vector3(-w / 2f + w * (k + 0.5f) / 4f, 0.22f, -0.02f), new Vector3(0.12f, 0.08f, 0.1f),
+                    k % 2 == 0 ? Palette.C(0xc03a30) : Palette.C(0xe0d0c0), skipFaces: BoxFaces.Bottom | BoxFaces.Back);
+        }
     }
 
     /// <summary>What a roof carries, seen from the roofs across the street: one or two brick chimney stacks with
@@ -256,6 +328,36 @@ internal static class BuildingArt
         }
     }
 
+    /// <summary>Tints a wall's texture is laid in: as built, warmer, darker with soot, cooler.</summary>
+    public static readonly Color[] WallTints = { Color.White, new(1f, 0.92f, 0.84f), new(0.8f, 0.78f, 0.76f), new(0.9f, 0.93f, 0.97f) };
+
+    /// <summary>Gives a placed building a look of its own, drawn from <paramref name="r"/>, so a street of the sixteen
+    /// plans does not repeat itself: its wall (another brick or stone of the same family, in a tint), the glass of its
+    /// windows (drapes, nets, blinds or a bare room; lit after dark when <paramref name="night"/>), its sign's word and
+    /// its awning's colour. Shapes, sizes and colliders stay as planned.</summary>
+    public static void Dress(SceneObject building, int index, Random r, bool night, ResourceStore store, string requester)
+    {
+        var plan = PlanOf(index);
+        bool stone = plan.Wall.StartsWith("stone", StringComparison.Ordinal);
+        var family = Walls.Where(w => w.StartsWith("stone", StringComparison.Ordinal) == stone).ToArray();
+        string wall = family[r.Next(family.Length)];
+        int tint = r.Next(WallTints.Length);
+        int pane = r.Next(TextureArt.PaneLooks);
+        int word = r.Next(TextureArt.SignWords.Length);
+        int awning = r.Next(Palette.AwningColours.Length);
+        void Set(string part, string material)
+        {
+            if (building.FindChild(part)?.GetComponent<MeshRenderer>() is { } renderer)
+                renderer.SharedMaterial = store.Load<Material>("materials/" + material, requester);
+        }
+        Set("walls", tint == 0 ? wall : $"{wall}_{tint}");
+        Set("windows", "window_" + pane);
+        Set("windows_lit", (night ? "window_lit_" : "window_") + pane);
+        Set("shop_windows", night ? "shop_window_lit" : "shop_window");
+        Set("sign", "signs_" + word);
+        if (plan.Awning >= 0) Set("awning", "awning_" + awning);
+    }
+
     /// <summary>The template "props/building_{n}", or null.</summary>
     public static SceneObject? Template(ResourceStore store, int n)
     {
@@ -278,6 +380,8 @@ internal static class BuildingArt
         Part("windows", "materials/window");
         Part("windows_lit", "materials/window");
         Part("sign", "materials/signs");
+        Part("shop_windows", "materials/shop_window");
+        Part("bills", "materials/posters");
         if (s.Awning >= 0) Part("awning", "materials/awning_" + s.Awning);
         if (s.WaterTower)
         {

@@ -101,6 +101,12 @@ internal static class CarArt
         }
         // Hood, with the radiator shell at its front.
         b.Box(new Vector3(0, 0.92f, (s.HoodFront + s.CabinFront) / 2f + 0.05f), new Vector3(0.92f, 0.42f, s.HoodFront - s.CabinFront - 0.1f), p);
+        // A chrome strip down the hood's middle and louvres along its sides catch the light a rider looks over.
+        float hoodMid = (s.HoodFront + s.CabinFront) / 2f + 0.05f, hoodLen = s.HoodFront - s.CabinFront - 0.1f;
+        b.Box(new Vector3(0, 1.135f, hoodMid), new Vector3(0.04f, 0.012f, hoodLen), chrome, skipFaces: BoxFaces.Bottom);
+        foreach (var side in new[] { -1f, 1f })
+            for (int i = 0; i < 6; i++)
+                b.Box(new Vector3(side * 0.462f, 0.98f, hoodMid - hoodLen * 0.3f + i * 0.1f), new Vector3(0.01f, 0.16f, 0.035f), dark, skipFaces: BoxFaces.Bottom | BoxFaces.Top);
         b.Box(new Vector3(0, 0.9f, s.HoodFront), new Vector3(0.8f, 0.62f, 0.08f), chrome);
         b.Box(new Vector3(0, 0.9f, s.HoodFront + 0.02f), new Vector3(0.64f, 0.5f, 0.06f), dark);
         for (int i = -3; i <= 3; i++) b.Box(new Vector3(i * 0.08f, 0.9f, s.HoodFront + 0.05f), new Vector3(0.015f, 0.48f, 0.02f), chrome);
@@ -117,7 +123,8 @@ internal static class CarArt
         // The cabin: lower tub between the doors, pillars, roof.
         float cabinLen = s.CabinFront - s.CabinBack;
         float cabinMid = (s.CabinFront + s.CabinBack) / 2f;
-        b.Box(new Vector3(0, 0.86f, cabinMid), new Vector3(1.42f, 0.62f, cabinLen), p, skipFaces: BoxFaces.Left | BoxFaces.Right);
+        // An open car's tub has no lid: its seats and those riding it show from above and from within.
+        b.Box(new Vector3(0, 0.86f, cabinMid), new Vector3(1.42f, 0.62f, cabinLen), p, skipFaces: BoxFaces.Left | BoxFaces.Right | (s.Roof ? BoxFaces.None : BoxFaces.Top));
         b.Box(new Vector3(0, 0.86f, cabinMid), new Vector3(1.4f, 0.6f, cabinLen - 0.02f), dark, skipFaces: BoxFaces.Front | BoxFaces.Back | BoxFaces.Top);
         b.Box(new Vector3(0, 1.15f, s.CabinFront - 0.02f), new Vector3(1.46f, 0.06f, 0.06f), p);
         if (s.Roof)
@@ -136,7 +143,8 @@ internal static class CarArt
         {
             // Folded hood behind the seats, windscreen frame in front.
             b.Box(new Vector3(0, 1.2f, s.CabinBack + 0.15f), new Vector3(1.3f, 0.18f, 0.3f), PaintCanvas.Shade(dark, 1.6f));
-            b.Box(new Vector3(0, 1.0f, cabinMid), new Vector3(1.1f, 0.1f, 0.5f), Palette.C(0x5a3a2a));
+            b.Box(new Vector3(0, 0.78f, s.CabinBack + 0.3f), new Vector3(1.1f, 0.1f, 0.4f), Palette.C(0x5a3a2a));
+            if (!burnt) OpenCabin(b, s, p);
         }
         // The tail: trunk or cargo box, and the spare wheel.
         if (s.Cargo)
@@ -158,6 +166,34 @@ internal static class CarArt
             b.Box(new Vector3(side * 0.7f, 0.75f, s.Tail - 0.04f), new Vector3(0.08f, 0.08f, 0.04f), burnt ? dark : Palette.C(0x8a2020));
         _ = style;
         return b.Build(path);
+    }
+
+    /// <summary>What a man crouched in an open car sees of it: a buttoned leather bench and its back, a walnut dashboard
+    /// with its dials and the steering wheel, the rubber mat on the floor.</summary>
+    private static void OpenCabin(MeshBuilder b, Shape s, Color paint)
+    {
+        var leather = Palette.C(0x6a3a26);
+        var walnut = Palette.C(0x6a4226);
+        var cream = Palette.C(0xe8dcc0);
+        b.Box(new Vector3(0, 0.84f, s.CabinBack + 0.32f), new Vector3(1.24f, 0.05f, 0.4f), PaintCanvas.Shade(leather, 1.1f), skipFaces: BoxFaces.Bottom);
+        b.Box(new Vector3(0, 1.08f, s.CabinBack + 0.1f), new Vector3(1.24f, 0.5f, 0.08f), leather, skipFaces: BoxFaces.Bottom);
+        // Pleats down the back.
+        for (int i = -3; i <= 3; i++)
+            b.Box(new Vector3(i * 0.17f, 1.08f, s.CabinBack + 0.145f), new Vector3(0.02f, 0.42f, 0.01f), PaintCanvas.Shade(leather, 0.72f));
+        b.Panel(new Vector3(0, 0.57f, (s.CabinFront + s.CabinBack) / 2f), new Vector2(1.3f, s.CabinFront - s.CabinBack - 0.05f), Vector3.UnitY, Palette.C(0x2c2a28));
+        // Dashboard across the cowl, its dials and the wheel on the driver's side.
+        b.Box(new Vector3(0, 1.04f, s.CabinFront - 0.06f), new Vector3(1.34f, 0.2f, 0.06f), walnut);
+        b.Box(new Vector3(0, 1.15f, s.CabinFront - 0.1f), new Vector3(1.38f, 0.03f, 0.14f), PaintCanvas.Shade(paint, 1.2f));
+        foreach (var x in new[] { -0.1f, 0.06f, 0.22f })
+        {
+            b.Cylinder(new Vector3(x, 1.05f, s.CabinFront - 0.09f), -Vector3.UnitZ, 0.01f, 0.045f, 10, Palette.Chrome);
+            b.Cylinder(new Vector3(x, 1.05f, s.CabinFront - 0.1f), -Vector3.UnitZ, 0.004f, 0.036f, 10, cream);
+        }
+        var hub = new Vector3(-0.36f, 1.08f, s.CabinFront - 0.32f);
+        var column = Vector3.Normalize(new Vector3(0, 0.55f, -1f));
+        b.Cylinder(hub + column * 0.02f, column, 0.02f, 0.19f, 12, Palette.C(0x1c1a18));
+        b.Cylinder(hub + column * 0.025f, column, 0.02f, 0.15f, 12, walnut);
+        b.Cylinder(hub - column * 0.3f, column, 0.32f, 0.025f, 6, Palette.C(0x1c1a18));
     }
 
     /// <summary>Extrudes an outline given in (z, y) along x from <paramref name="x0"/> to <paramref name="x1"/>.</summary>
@@ -194,6 +230,18 @@ internal static class CarArt
         b.Box(new Vector3(side * 0.015f, 0.31f, dir * len / 2f), new Vector3(0.04f, 0.62f, len), p);
         b.Box(new Vector3(side * 0.04f, 0.5f, dir * len * 0.8f), new Vector3(0.03f, 0.03f, 0.12f), chrome);
         b.Box(new Vector3(side * 0.036f, 0.05f, dir * len / 2f), new Vector3(0.01f, 0.04f, len), dark);
+        if (!s.Roof && !burnt)
+        {
+            // The inside of an open car's door: a leather lining, its pocket, and a walnut cap along the top.
+            b.Panel(new Vector3(-side * 0.007f, 0.3f, dir * len / 2f), new Vector2(len - 0.04f, 0.5f), -side * Vector3.UnitX, Palette.C(0xa0603e));
+            b.Panel(new Vector3(-side * 0.009f, 0.2f, dir * len / 2f), new Vector2(len - 0.24f, 0.16f), -side * Vector3.UnitX, Palette.C(0x7a4028));
+            b.Box(new Vector3(0, 0.63f, dir * len / 2f), new Vector3(0.07f, 0.03f, len), Palette.C(0x6a4226));
+            // Pleats down the lining above the pocket, the inside handle and its escutcheon.
+            for (float t = 0.1f; t < len - 0.06f; t += 0.11f)
+                b.Panel(new Vector3(-side * 0.0085f, 0.44f, dir * t), new Vector2(0.018f, 0.26f), -side * Vector3.UnitX, Palette.C(0x74402a));
+            b.Box(new Vector3(-side * 0.02f, 0.47f, dir * len * 0.82f), new Vector3(0.03f, 0.03f, 0.13f), Palette.Chrome);
+            b.Panel(new Vector3(-side * 0.009f, 0.47f, dir * len * 0.82f), new Vector2(0.09f, 0.07f), -side * Vector3.UnitX, PaintCanvas.Shade(Palette.Chrome, 0.8f));
+        }
         if (s.Roof)
         {
             float h = s.RoofY - 1.18f - 0.04f;

@@ -16,14 +16,24 @@ public sealed class DemoCue : Behaviour
     /// <summary>Frames after the scene's first.</summary>
     public int atFrame = 60;
 
+    /// <summary>Seconds of game time after the scene starts, in place of <see cref="atFrame"/> when not negative: for
+    /// a scene whose cue meets something moving by game time (a car driving past).</summary>
+    public float atTime = -1f;
+
     /// <summary>Also send it to every object below the target.</summary>
     public bool withChildren;
 
     private int _frames;
+    private float _start;
+    private bool _sent;
+
+    protected override void OnStart() => _start = Runtime.Clock.Time;
 
     protected override void OnUpdate()
     {
-        if (_frames++ != atFrame) return;
+        int frame = _frames++;
+        if (_sent || (atTime < 0f ? frame != atFrame : Runtime.Clock.Time - _start < atTime)) return;
+        _sent = true;
         if (target is not null) Send(target);
     }
 

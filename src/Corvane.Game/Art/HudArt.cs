@@ -48,6 +48,7 @@ internal static class HudArt
             "bullet" => Bullet(path),
             "coin" => Coin(path),
             "bar_frame" => BarFrame(path),
+            "bar_fill" => BarFill(path),
             _ => null,
         };
     }
@@ -292,11 +293,46 @@ internal static class HudArt
         return c.ToTexture(name);
     }
 
+    /// <summary>A slim gauge in the manner of a dashboard's: a smoked glass slot in a thin brass rim, a tick at every
+    /// eighth (the steps the bar moves by) and rounded ends.</summary>
     private static Texture BarFrame(string name)
     {
-        var c = new PaintCanvas(256, 32, 590);
-        c.Fill(0, 0, 256, 32, Palette.C(0x1c1410).WithAlpha(0.85f));
-        Frame(c, 0, 0, 256, 32, 3, Brass);
+        const int w = 256, h = 24, r = h / 2;
+        var c = new PaintCanvas(w, h, 590);
+        var glass = Palette.C(0x1c1410).WithAlpha(0.42f);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                // Distance outside the slot's straight middle, for the rounded ends.
+                float dx = MathF.Max(0f, MathF.Max(r - x - 0.5f, x + 0.5f - (w - r)));
+                float d = MathF.Sqrt(dx * dx + (y + 0.5f - r) * (y + 0.5f - r));
+                if (d > r) c.Set(x, y, new Color(0, 0, 0, 0));
+                else if (d > r - 2.2f) c.Set(x, y, PaintCanvas.Shade(Brass, y < r ? 1.25f : 0.85f));
+                else c.Set(x, y, glass);
+            }
+        for (int i = 1; i < 8; i++)
+        {
+            int x = r + (w - 2 * r) * i / 8;
+            c.Fill(x, 2, x + 1, 6, PaintCanvas.Shade(Brass, 1.1f));
+            c.Fill(x, h - 6, x + 1, h - 2, PaintCanvas.Shade(Brass, 0.9f));
+        }
+        return c.ToTexture(name);
+    }
+
+    /// <summary>The bar's fill: a lacquer red, lighter along the top as if lit from above, rounded at both ends.</summary>
+    private static Texture BarFill(string name)
+    {
+        const int w = 128, h = 16, r = h / 2;
+        var c = new PaintCanvas(w, h, 591);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                float dx = MathF.Max(0f, MathF.Max(r - x - 0.5f, x + 0.5f - (w - r)));
+                float d = MathF.Sqrt(dx * dx + (y + 0.5f - r) * (y + 0.5f - r));
+                // Row 0 is the bottom: darker there, a highlight a little below the top.
+                float light = 0.78f + 0.32f * y / (h - 1) + (y == h - 4 ? 0.25f : 0f);
+                c.Set(x, y, d > r ? new Color(0, 0, 0, 0) : PaintCanvas.Shade(Palette.C(0xb8372a), light));
+            }
         return c.ToTexture(name);
     }
 

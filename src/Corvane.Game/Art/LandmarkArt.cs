@@ -87,7 +87,7 @@ internal static class LandmarkArt
     /// <summary>The parts of one kind: each a mesh builder named after the child it goes on.</summary>
     private sealed class Parts
     {
-        public readonly MeshBuilder Walls = new(), Trim = new(), Windows = new(), Lit = new(), Sign = new(), Wood = new(), Metal = new();
+        public readonly MeshBuilder Walls = new(), Trim = new(), Windows = new(), Lit = new(), Sign = new(), Wood = new(), Metal = new(), Bills = new();
 
         public Dictionary<string, Mesh> Build(string kind)
         {
@@ -103,6 +103,7 @@ internal static class LandmarkArt
             Add("sign", Sign);
             Add("wood", Wood);
             Add("metal", Metal);
+            Add("bills", Bills);
             return d;
         }
     }
@@ -115,6 +116,7 @@ internal static class LandmarkArt
         "sign" => "materials/landmark_signs",
         "wood" => "materials/tank_wood",
         "metal" => "materials/copper",
+        "bills" => "materials/posters",
         _ => "materials/plain",
     };
 
@@ -141,7 +143,8 @@ internal static class LandmarkArt
             case "speakeasy": Speakeasy(p); break;
             case "distillery": Distillery(p); break;
             case "platform": Platform(p); break;
-            case "bunting": Bunting(p.Trim, 17f, 7.2f); break;
+            // High over the street and small, so a swag across a sight line frames the scope rather than fills it.
+            case "bunting": Bunting(p.Trim, 17f, 10.4f, size: 0.6f); break;
             case "crane": Crane(p); break;
             case "crate_stack": CrateStack(p.Wood); break;
             case "casks": Casks(p.Wood, p.Trim); break;
@@ -245,8 +248,14 @@ internal static class LandmarkArt
             if (open)
             {
                 // The open door is a real bay, 3 m deep, dark inside, its leaf slid aside along the wall.
-                var inside = Palette.C(0x1c1a18);
-                p.Trim.Panel(new Vector3(x, 2.15f, BayDepth), new Vector2(4.4f, 4.3f), -Vector3.UnitZ, Palette.C(0x141312));
+                // Dim, not black: timber walls a dark coat stands out against, and goods stacked in the corners.
+                var inside = Palette.C(0x4a4036);
+                p.Trim.Panel(new Vector3(x, 2.15f, BayDepth), new Vector2(4.4f, 4.3f), -Vector3.UnitZ, Palette.C(0x5a4c3c));
+                foreach (var (cx, cz, size, tone) in new[] { (-1.7f, 2.5f, 0.8f, 0x8a6a44), (-1.75f, 2.45f, 0.6f, 0x9a7a50), (1.75f, 2.55f, 0.7f, 0x7a5e3e) })
+                {
+                    float y = cx < 0 && size < 0.7f ? 0.8f + size / 2f : size / 2f;
+                    p.Trim.Box(new Vector3(x + cx, y, cz), new Vector3(size, size, size), Palette.C(tone), skipFaces: BoxFaces.Bottom);
+                }
                 p.Trim.Panel(new Vector3(x, 4.3f, BayDepth / 2f), new Vector2(4.4f, BayDepth), -Vector3.UnitY, inside);
                 p.Trim.Panel(new Vector3(x - 2.2f, 2.15f, BayDepth / 2f), new Vector2(BayDepth, 4.3f), Vector3.UnitX, inside);
                 p.Trim.Panel(new Vector3(x + 2.2f, 2.15f, BayDepth / 2f), new Vector2(BayDepth, 4.3f), -Vector3.UnitX, inside);
@@ -257,8 +266,10 @@ internal static class LandmarkArt
             // A hoist beam above each door.
             p.Trim.Box(new Vector3(x, h - 1.0f, -0.8f), new Vector3(0.25f, 0.25f, 1.6f), Palette.Steel);
         }
-        // Painted name band between the doors and the windows.
+        // Painted name band between the doors and the windows, and bills on the brick between the doors.
         SignBoard(p.Sign, 1, new Vector3(0, 5.5f, -0.03f), new Vector2(9f, 1.1f));
+        BuildingArt.PasteBills(p.Bills, -2.7f, -0.9f, 1.8f, new Random(51));
+        BuildingArt.PasteBills(p.Bills, 0.9f, 2.7f, 1.7f, new Random(52));
         for (float x = -w / 2f + 1.5f; x < w / 2f - 1f; x += 2.4f)
             Pane(p.Trim, (int)(x * 7) % 3 == 0 ? p.Lit : p.Windows, new Vector3(x, 7.1f, 0), 1.2f, 1.0f, Palette.WindowFrameDark);
     }
@@ -297,8 +308,11 @@ internal static class LandmarkArt
         p.Trim.Box(new Vector3(0, h - 0.3f, -0.1f), new Vector3(w + 0.3f, 0.6f, 0.25f), Palette.TrimDark);
         p.Trim.Box(new Vector3(w / 2f - 2.5f, h + 5f, 5f), new Vector3(1.6f, 10f, 1.6f), PaintCanvas.Shade(Palette.BrickRed, 0.8f));
         p.Trim.Box(new Vector3(w / 2f - 2.5f, h + 10.1f, 5f), new Vector3(1.9f, 0.3f, 1.9f), Palette.TrimDark);
-        p.Trim.Panel(new Vector3(0, 2.3f, -0.02f), new Vector2(5f, 4.6f), -Vector3.UnitZ, Palette.C(0x161412));
+        // The open door shows the still-room's gloom, not a hole, and bills are pasted on the wall beside it.
+        p.Trim.Panel(new Vector3(0, 2.3f, -0.02f), new Vector2(5f, 4.6f), -Vector3.UnitZ, Palette.C(0x3a3028));
         p.Wood.Box(new Vector3(-5.2f, 2.3f, -0.2f), new Vector3(5f, 4.6f, 0.12f), Color.White, 0.5f);
+        BuildingArt.PasteBills(p.Bills, 2.9f, 4.4f, 1.6f, new Random(61));
+        BuildingArt.PasteBills(p.Bills, 4.6f, 6.4f, 1.7f, new Random(62));
         SignBoard(p.Sign, 3, new Vector3(0, 6.3f, -0.03f), new Vector2(9f, 1.2f));
         foreach (var x in new[] { -7f, -3.5f, 3.5f, 7f })
             Pane(p.Trim, x > 0 ? p.Lit : p.Windows, new Vector3(x, 8f, 0), 1.4f, 1.6f, Palette.WindowFrameDark);
@@ -321,28 +335,31 @@ internal static class LandmarkArt
             p.Trim.Cylinder(new Vector3(side * 3.4f, 1.2f, 1.8f), Vector3.UnitY, 4f, 0.05f, 6, Palette.Chrome);
             p.Trim.Box(top + new Vector3(-side * 0.6f, -0.45f, 0), new Vector3(1.2f, 0.8f, 0.02f), Palette.C(0xa8322c));
             p.Trim.Box(top + new Vector3(-side * 0.6f, -0.3f, -0.01f), new Vector3(1.2f, 0.12f, 0.02f), Palette.C(0xeae2d2));
+            p.Trim.Box(top + new Vector3(0, -0.6f, 0.01f) + new Vector3(-side * 0.26f, 0.38f, 0), new Vector3(0.5f, 0.36f, 0.03f), Palette.C(0x2e3e8c));
+            p.Trim.Box(top + new Vector3(0, -0.6f, 0.01f) + new Vector3(-side * 0.95f, 0.1f, 0), new Vector3(0.5f, 0.1f, 0.03f), Palette.C(0xeae2d2));
         }
-        Bunting(p.Trim, 6.8f, 5.0f, z: 1.8f);
+        Bunting(p.Trim, 6.8f, 5.3f, z: 1.8f, size: 0.7f);
     }
 
     /// <summary>Swags of little red, white and blue pennants across <paramref name="span"/> metres of X at
-    /// <paramref name="height"/>, sagging a metre in the middle.</summary>
-    private static void Bunting(MeshBuilder b, float span, float height, float z = 0f)
+    /// <paramref name="height"/>, sagging a metre in the middle; <paramref name="size"/> scales the pennants, their spacing and the sag.</summary>
+    private static void Bunting(MeshBuilder b, float span, float height, float z = 0f, float size = 1f)
     {
         var colours = new[] { Palette.C(0xa8322c), Palette.C(0xeae2d2), Palette.C(0x2e3e8c) };
-        int flags = (int)(span / 0.55f);
+        int flags = (int)(span / (0.55f * size));
         for (int i = 0; i <= flags; i++)
         {
             float x = -span / 2f + span * i / flags;
             float t = x / (span / 2f);
-            float y = height - 1.0f * (1 - t * t);
+            float y = height - size * (1 - t * t);
             var c = colours[i % colours.Length];
-            b.Triangle(new Vector3(x - 0.2f, y, z), new Vector3(x + 0.2f, y, z), new Vector3(x, y - 0.45f, z), -Vector3.UnitZ, c);
-            b.Triangle(new Vector3(x + 0.2f, y, z), new Vector3(x - 0.2f, y, z), new Vector3(x, y - 0.45f, z), Vector3.UnitZ, c);
+            float hw = 0.2f * size, drop = 0.45f * size;
+            b.Triangle(new Vector3(x - hw, y, z), new Vector3(x + hw, y, z), new Vector3(x, y - drop, z), -Vector3.UnitZ, c);
+            b.Triangle(new Vector3(x + hw, y, z), new Vector3(x - hw, y, z), new Vector3(x, y - drop, z), Vector3.UnitZ, c);
             if (i < flags)
             {
                 float x1 = -span / 2f + span * (i + 1) / flags, t1 = x1 / (span / 2f);
-                float y1 = height - 1.0f * (1 - t1 * t1);
+                float y1 = height - size * (1 - t1 * t1);
                 var mid = new Vector3((x + x1) / 2f, (y + y1) / 2f, z);
                 var dir = new Vector3(x1 - x, y1 - y, 0);
                 b.At(mid, EulerMath.FromToRotation(Vector3.UnitX, Vector3.Normalize(dir)));
@@ -553,7 +570,7 @@ internal static class LandmarkArt
         if (Array.IndexOf(Kinds, kind) < 0) return null;
         string req = "props/street/" + kind;
         var root = SceneObject.CreateTemplate(kind);
-        foreach (var part in new[] { "walls", "trim", "windows", "windows_lit", "sign", "wood", "metal" })
+        foreach (var part in new[] { "walls", "trim", "windows", "windows_lit", "sign", "wood", "metal", "bills" })
         {
             var mesh = store.TryLoad<Mesh>($"meshes/landmarks/{kind}/{part}");
             if (mesh is null) continue;

@@ -21,7 +21,7 @@ public sealed record LightMood(bool LampsOn, Vector3 SunDirection, Color Sun, fl
     /// <summary>A full moon over the rooftops, a deep blue sky, and the lamps and windows doing the rest: dark enough to
     /// be night, light enough that a man in a black suit still stands out from the wall behind him.</summary>
     public static readonly LightMood Night = new(true, new Vector3(0.4f, -0.9f, 0.6f), new Color(0.62f, 0.7f, 0.98f), 0.62f,
-        new Color(0.3f, 0.32f, 0.45f), new Color(0.17f, 0.19f, 0.29f), 40f, 240f, new Color(0.1f, 0.13f, 0.25f));
+        new Color(0.38f, 0.4f, 0.54f), new Color(0.17f, 0.19f, 0.29f), 40f, 240f, new Color(0.1f, 0.13f, 0.25f));
 
     /// <summary>Sets <paramref name="lighting"/> to this mood.</summary>
     public void ApplyTo(SceneLighting lighting)

@@ -38,7 +38,9 @@ internal static class Palette
     public static readonly Color[] SkinTones = { C(0xe0b898), C(0xd2a47e), C(0xb98461), C(0x8d5e42), C(0xf0cdb0) };
     public static readonly Color[] HairTones = { C(0x2a1f18), C(0x4a3322), C(0x6e4f32), C(0x8c8378), C(0x1a1716) };
     public static readonly Color[] CarPaints = { C(0x1e1f22), C(0x2f3f34), C(0x5a2a26), C(0x2d3850), C(0x6a6250), C(0xb79a3e) };
-    public static readonly Color[] AwningColours = { C(0x7a2e2a), C(0x2f5140), C(0x2e3e5c), C(0x8c6a2e) };
+    /// <summary>Drapes behind the windows of the street: oxblood, bottle green, mustard, faded blue.</summary>
+    public static readonly Color[] CurtainColours = { C(0x8a3a30), C(0x3a5a40), C(0xb08a3a), C(0x4a5a7a) };
+        public static readonly Color[] AwningColours = { C(0x7a2e2a), C(0x2f5140), C(0x2e3e5c), C(0x8c6a2e) };
 
     public static Color C(int rgb) => Color.FromBytes((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
 

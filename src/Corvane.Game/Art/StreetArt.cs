@@ -43,7 +43,7 @@ internal static class StreetArt
     {
         var store = runtime.Resources;
         string suffix = MathF.Abs(roadHalf - RoadHalfWidth) < 0.01f ? "" : "_w" + (int)MathF.Round(roadHalf * 10f);
-        foreach (var (part, material) in new[] { ("road", "asphalt"), ("pavement", "pavement"), ("kerb", "plain"), ("rails", "plain") })
+        foreach (var (part, material) in new[] { ("road", "asphalt"), ("pavement", "pavement"), ("kerb", "kerb"), ("rails", "plain") })
         {
             if (part == "rails" && !rails) continue;
             var o = runtime.CreateObject(part, parent);
@@ -56,6 +56,85 @@ internal static class StreetArt
         foreach (var side in new[] { -1f, 1f })
             ArtPhysics.Box(pavement, PavementCentre(roadHalf, side, length), new Vector3(width, 1f, length));
         return (road, pavement);
+    }
+
+    /// <summary>What lies about a street of <paramref name="length"/> metres, drawn from <paramref name="seed"/>: manholes in
+    /// the road, grates along the gutters, tar patches and fallen leaves, puddles and oil where cars stand, and on the
+    /// pavements dropped newspapers, handbills and coal-hole lids by the walls. Two meshes: the quads textured from the
+    /// litter atlas, and the stains in their own colours. A few hundred triangles for a whole street.</summary>
+    public static (Mesh Litter, Mesh Stains) Litter(string name, int seed, float length, float roadHalf, bool rails)
+    {
+        var r = new Random(seed * 31 + 7);
+        var quads = new MeshBuilder();
+        var stains = new MeshBuilder();
+        float F(float a, float b) => a + (float)r.NextDouble() * (b - a);
+        float outer = PavementOuterFor(roadHalf);
+        // Lanes clear of the tram tracks, where a manhole or a patch can lie.
+        float laneIn = rails ? 2.6f : 0.6f, laneOut = roadHalf - 1.2f;
+        const float road = 0.008f, walk = KerbHeight + 0.008f;
+        void Quad(TextureArt.Litter cell, float x, float y, float z, float w, float d, float yaw)
+        {
+            int i = (int)cell;
+            var uv0 = new Vector2((i % 4) / 4f + 0.004f, (i / 4) / 2f + 0.008f);
+            var uv1 = uv0 + new Vector2(0.25f - 0.008f, 0.5f - 0.016f);
+            quads.At(new Vector3(x, y, z), Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));
+            quads.Panel(Vector3.Zero, new Vector2(w, d), Vector3.UnitY, Color.White, uv0, uv1);
+            quads.Reset();
+        }
+        void Blot(float x, float y, float z, float rx, float rz, Color colour)
+        {
+            // An irregular outline round a centre, a fan of eight triangles.
+            const int n = 8;
+            Span<Vector3> rim = stackalloc Vector3[n];
+            for (int k = 0; k < n; k++)
+            {
+                float a = k * MathF.Tau / n, wobble = F(0.7f, 1.15f);
+                rim[k] = new Vector3(x + MathF.Cos(a) * rx * wobble, y, z + MathF.Sin(a) * rz * wobble);
+            }
+            var centre = new Vector3(x, y, z);
+            for (int k = 0; k < n; k++) stains.Triangle(centre, rim[k], rim[(k + 1) % n], Vector3.UnitY, colour);
+        }
+        float Side() => r.Next(2) == 0 ? -1f : 1f;
+        for (float z = F(4f, 10f); z < length - 3f; z += F(9f, 17f))
+            Quad(TextureArt.Litter.Manhole, Side() * F(laneIn, laneOut), road, z, 0.8f, 0.8f, 0f);
+        // The oil that drips down the middle of each lane, darker where the traffic stops.
+        foreach (var lane in new[] { -1f, 1f })
+            for (float z = F(2f, 8f); z < length - 2f; z += F(8f, 15f))
+                Blot(lane * (laneIn + laneOut) / 2f + F(-0.3f, 0.3f), road - 0.0015f, z, F(0.15f, 0.3f), F(0.6f, 1.5f), Palette.C(0x43403d));
+        foreach (var side in new[] { -1f, 1f })
+        {
+            for (float z = F(3f, 10f); z < length - 2f; z += F(9f, 15f))
+                Quad(TextureArt.Litter.Grate, side * (roadHalf - 0.22f), road, z, 0.38f, 0.7f, 0f);
+            for (float z = F(2f, 9f); z < length - 2f; z += F(5f, 11f))
+            {
+                float x = side * F(roadHalf + 0.6f, outer - 0.6f);
+                var cell = r.NextDouble() < 0.6 ? TextureArt.Litter.Newspaper : TextureArt.Litter.Handbill;
+                Quad(cell, x, walk, z, F(0.3f, 0.5f), F(0.25f, 0.4f), F(0f, MathF.Tau));
+            }
+            for (float z = F(4f, 12f); z < length - 2f; z += F(10f, 18f))
+                Quad(TextureArt.Litter.CoalHole, side * (outer - 0.7f), walk, z, 0.6f, 0.6f, 0f);
+            for (float z = F(5f, 20f); z < length - 8f; z += F(14f, 26f))
+            {
+                // Oil where cars stand at the kerb, and a puddle in the gutter after the last rain.
+                Blot(side * (roadHalf - F(0.9f, 1.6f)), road - 0.001f, z, F(0.3f, 0.5f), F(0.6f, 1.0f), Palette.C(0x353230));
+                // The puddle keeps off the kerb: its widest wobble (1.15 of its radius) stops short of the gutter's edge.
+                float fromKerb = F(0.6f, 1.2f);
+                Blot(side * (roadHalf - fromKerb), road - 0.0005f, z + F(2f, 5f), MathF.Min(F(0.35f, 0.8f), (fromKerb - 0.06f) / 1.15f), F(0.6f, 1.6f), Palette.C(0x3f474e));
+            }
+            for (float z = F(8f, 30f); z < length - 4f; z += F(30f, 55f))
+                Quad(TextureArt.Litter.Leaves, side * (roadHalf - 0.5f), road, z, 0.9f, F(1.2f, 2.2f), 0f);
+        }
+        // Setts between the tram rails.
+        if (rails)
+            foreach (var track in new[] { -1.6f, 1.6f })
+                for (float z = 0f; z < length - 0.01f; z += 1.6f)
+                {
+                    float d = MathF.Min(1.6f, length - z);
+                    Quad(TextureArt.Litter.Sett, track, 0.0055f, z + d / 2f, 1.36f, d, 0f);
+                }
+        for (float z = F(6f, 20f); z < length - 4f; z += F(14f, 30f))
+            Quad(TextureArt.Litter.Patch, Side() * F(laneIn + 0.5f, laneOut), road - 0.001f, z, F(0.8f, 1.6f), F(1.0f, 2.2f), 0f);
+        return (quads.Build(name + "/litter"), stains.Build(name + "/stains"));
     }
 
     /// <summary>Centre of the ground box under one side's pavement (<paramref name="side"/> −1 or 1).</summary>
@@ -101,9 +180,10 @@ internal static class StreetArt
                 foreach (var side in new[] { -1f, 1f })
                 {
                     // The kerb stands 5 mm proud of the pavement so their tops never fight over the same depth.
-                    b.Box(new Vector3(side * (roadHalf + 0.1f), (KerbHeight + 0.005f) / 2f, mid), new Vector3(0.2f, KerbHeight + 0.005f, len), Palette.Kerb, skipFaces: BoxFaces.Bottom);
-                    // Gutter stain along the kerb.
-                    b.Panel(new Vector3(side * (roadHalf - 0.2f), 0.005f, mid), new Vector2(0.4f, len), Vector3.UnitY, PaintCanvas.Shade(Palette.Asphalt, 0.75f));
+                    // Granite kerbstones, two to the metre (the kerb texture repeats every metre).
+                    b.Box(new Vector3(side * (roadHalf + 0.1f), (KerbHeight + 0.005f) / 2f, mid), new Vector3(0.2f, KerbHeight + 0.005f, len), Color.White, 1f, skipFaces: BoxFaces.Bottom);
+                    // The gutter along it: a channel of stones in the same granite, darkened by the wet.
+                    b.Panel(new Vector3(side * (roadHalf - 0.2f), 0.005f, mid), new Vector2(0.4f, len), Vector3.UnitY, PaintCanvas.Shade(Palette.Asphalt, 1.25f), Vector2.Zero, new Vector2(1f, len / 0.5f));
                 }
                 break;
             case "rails":

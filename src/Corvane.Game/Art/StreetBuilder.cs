@@ -144,6 +144,10 @@ internal static class StreetBuilder
         private readonly float _outer = StreetArt.PavementOuterFor(street.roadWidth / 2f);
         private readonly bool _lit = street.timeOfDay != StreetLayout.dayTime.day;
         private readonly List<SceneObject> _buildings = new();
+
+        /// <summary>Draws each city building's own look; apart from the street's own draws, so the buildings picked and
+        /// their places stay what the seed always gave.</summary>
+        private readonly Random _looks = new(street.seed * 7919 + 101);
         private SceneObject _lots = null!;
 
         private string Requester => _root.Path;
@@ -180,6 +184,9 @@ internal static class StreetBuilder
             var ground = runtime.CreateObject("ground", _root);
             int len = (int)MathF.Ceiling(street.length);
             var (road, pavement) = StreetArt.Ground(runtime, ground, len, _half, street.rails, Requester);
+            var (litter, stains) = StreetArt.Litter(_root.Path, street.seed, street.length, _half, street.rails);
+            PeopleArt.AddStaticRenderer(runtime.CreateObject("litter", ground), litter, Material("street_litter"));
+            PeopleArt.AddStaticRenderer(runtime.CreateObject("stains", ground), stains, Material("plain"));
             Walkable(road, new Vector3(0, 0, len / 2f), new Vector3(_half * 2f, 0, len));
             float pw = _outer - _half;
             foreach (var side in new[] { -1f, 1f })
@@ -238,6 +245,7 @@ internal static class StreetBuilder
             var b = runtime.Instantiate(template, origin, rot, _lots);
             b.Name = name;
             _buildings.Add(b);
+            if (building >= 0) BuildingArt.Dress(b, building, _looks, _lit, _store, Requester);
             float w, h;
             int floors;
             bool hasTower;
@@ -473,7 +481,7 @@ internal static class StreetBuilder
             var litWindows = Material("window_lit");
             foreach (var b in _buildings)
                 foreach (var r in b.GetComponentsInChildren<MeshRenderer>())
-                    if (r.Owner.Name == "windows_lit") r.SharedMaterial = litWindows;
+                    if (r.Owner.Name == "windows_lit" && r.SharedMaterial?.Name == "materials/window") r.SharedMaterial = litWindows;
         }
 
         private Mesh Mesh(string path) => _store.Load<Mesh>(path, Requester);

@@ -25,7 +25,8 @@ public sealed class LevelPlay(GameRuntime runtime, IInputSource input, float fra
     /// <summary>Frames a won level may take to have its reward claimed before the play stops anyway.</summary>
     private const int ClaimFrames = 900;
 
-    /// <summary>Frames a lost level goes on after the lose window opens (its fade in and a look at it).</summary>
+    /// <summary>Frames a lost level goes on after the lose window opens (its fade in and a look at it); a person's
+    /// recording goes on as long after its window opens.</summary>
     public const int LoseWindowFrames = 90;
 
     /// <summary>Frames a lost level may take to open its lose window before the play stops anyway.</summary>
@@ -55,8 +56,7 @@ public sealed class LevelPlay(GameRuntime runtime, IInputSource input, float fra
     public bool Step()
     {
         if (Done) return false;
-        input.Next(runtime).FeedTo(runtime.Input);
-        runtime.Tick(frameStep);
+        PlayStep.Run(runtime, input.Next(runtime), frameStep);
         Frames++;
         var gc = GameControll.gameControll;
         if (_levelScene is null && EngineObject.IsAlive(gc)) _levelScene = runtime.Scenes.ActiveScene;
@@ -72,8 +72,7 @@ public sealed class LevelPlay(GameRuntime runtime, IInputSource input, float fra
         if (Outcome == LevelOutcome.None)
         {
             GameSeconds += runtime.Clock.DeltaTime;
-            if (EngineObject.IsAlive(gc) && gc.IsLevelWon) Decide(LevelOutcome.Win);
-            else if (EngineObject.IsAlive(gc) && EngineObject.IsAlive(gc.hero) && gc.hero.HeroDead) Decide(LevelOutcome.LoseKill);
+            if (OutcomeNow() is var outcome and not LevelOutcome.None) Decide(outcome);
             return !Done;
         }
         if (Outcome == LevelOutcome.LoseKill)
@@ -112,6 +111,18 @@ public sealed class LevelPlay(GameRuntime runtime, IInputSource input, float fra
         LevelOutcome.LoseKill => "lose_kill",
         _ => "none",
     };
+
+    /// <summary>How the running level stands: won, lost (the hero shot down) or still in play.</summary>
+    public static LevelOutcome OutcomeNow()
+    {
+        var gc = GameControll.gameControll;
+        if (!EngineObject.IsAlive(gc)) return LevelOutcome.None;
+        if (gc.IsLevelWon) return LevelOutcome.Win;
+        return EngineObject.IsAlive(gc.hero) && gc.hero.HeroDead ? LevelOutcome.LoseKill : LevelOutcome.None;
+    }
+
+    /// <summary>True while the win or the lose window is on the screen.</summary>
+    public static bool EndWindowShown => LoseWindowShown || (Hud.MainUI.mainUI is var hud && EngineObject.IsAlive(hud) && hud.winWindows is { ActiveInHierarchy: true });
 
     private static bool LoseWindowShown => Hud.MainUI.mainUI is var hud && EngineObject.IsAlive(hud) && hud.loseWindows is { ActiveInHierarchy: true };
 

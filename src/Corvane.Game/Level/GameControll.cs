@@ -11,8 +11,8 @@ namespace Corvane.Game.Level;
 /// <summary>
 /// The hub of one level: decides the level kind, counts the enemies into the mark's slot and the
 /// others' slot, keeps the kills, money and headshots, declares the win (with the slow motion of the
-/// last kill) or the loss, saves and advances the level number, raises the level-wide alarm, and
-/// reports the level's start and finish.
+/// last kill, or the bullet camera's showing of it) or the loss, saves and advances the level number,
+/// raises the level-wide alarm, and reports the level's start and finish.
 /// </summary>
 /// <remarks>
 /// <para>Its creation step runs before the HUD's (which reads <see cref="gameControll"/> and the level

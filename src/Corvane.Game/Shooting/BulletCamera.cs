@@ -76,8 +76,8 @@ public sealed class BulletCamera : Behaviour, IContentCheck
 
     private BulletCameraPhase _phase;
     private PersonHit _hit;
-    private Vector3 _start, _dir, _right, _look;
-    private float _pathLength, _clock;
+    private Vector3 _start, _dir, _right, _look, _eye;
+    private float _pathLength, _clear, _clock;
     private int _startFrame;
     private Action? _onEnd;
     // The man hit: what the fall's view follows, and his face, which keeps its look until the bullet is in.
@@ -104,10 +104,16 @@ public sealed class BulletCamera : Behaviour, IContentCheck
         _overlay = _registry.Hud?.Owner.FindChild(OverlayName);
         if (view is not null) view.Enabled = false;
         bullet?.SetActive(false);
+        // Both are placed in the world every frame; hung from the rifle's camera they would move with its recoil and
+        // its way back to cover while the showing holds (the settings window opened in the middle).
+        view?.Owner.SetParent(null);
+        bullet?.SetParent(null);
     }
 
     protected override void OnLateUpdate()
     {
+        // Shown, the view keeps the man in sight behind the win window while he comes to rest.
+        if (_phase == BulletCameraPhase.Done && view is { IsActiveAndEnabled: true }) Aim(_eye, FollowBody(Runtime.Clock.UnscaledDeltaTime));
         if (!Playing || _registry.Controller is { pause: true }) return;
         if (Runtime.Clock.FrameCount > _startFrame && SkipAsked())
         {
@@ -154,9 +160,9 @@ public sealed class BulletCamera : Behaviour, IContentCheck
         _dir = line / length;
         var side = Vector3.Cross(Vector3.UnitY, _dir);
         _right = side.LengthSquared() > 1e-6f ? Vector3.Normalize(side) : Vector3.UnitX;
-        float clear = MathF.Min(MuzzleClear, length * 0.5f);
-        _start = hit.From + _dir * clear;
-        _pathLength = length - clear;
+        _clear = MathF.Min(MuzzleClear, length * 0.5f);
+        _start = hit.From + _dir * _clear;
+        _pathLength = length - _clear;
         _clock = 0f;
         _startFrame = Runtime.Clock.FrameCount;
         _look = hit.Point;
@@ -178,12 +184,6 @@ public sealed class BulletCamera : Behaviour, IContentCheck
         return true;
     }
 
-    /// <summary>Skips to the win window, as a tap does.</summary>
-    public void Skip()
-    {
-        if (Playing) Finish();
-    }
-
     // ---- the showing --------------------------------------------------------------------------
 
     private void PlaceInFlight(float u)
@@ -191,27 +191,33 @@ public sealed class BulletCamera : Behaviour, IContentCheck
         float along = _pathLength * u;
         bullet!.Transform.Position = _start + _dir * along;
         // The view stops short of the hit and lets the bullet fly on into the man.
-        float back = MathF.Min(along - Behind, _pathLength - stopShort);
-        var eye = _start + _dir * back + _right * Aside + Vector3.UnitY * Above;
-        Aim(eye, _hit.Point);
+        Aim(ViewPoint(along - Behind), _hit.Point);
     }
 
     private void PlaceInFall(float f, float real)
     {
         float ease = f * f * (3f - 2f * f);
-        var eye = StopPoint() + (-_dir * FallBack + _right * FallAside + Vector3.UnitY * FallUp) * ease;
-        // The body where it is drawn (between its physics steps), so the slowed fall reads smoothly.
-        var body = _body is { } b && EngineObject.IsAlive(b.Owner) ? RenderWorld.Of(Runtime).DrawMatrix(b).Translation : _hit.Point;
-        _look = Vector3.Lerp(_look, body, 1f - MathF.Exp(-LookFollowRate * real));
-        Aim(eye, _look);
+        var eye = ViewPoint(_pathLength - Behind) + (-_dir * FallBack + _right * FallAside + Vector3.UnitY * FallUp) * ease;
+        Aim(eye, FollowBody(real));
     }
 
-    private Vector3 StopPoint() =>
-        _start + _dir * MathF.Min(_pathLength - Behind, _pathLength - stopShort) + _right * Aside + Vector3.UnitY * Above;
+    // The body where it is drawn (between its physics steps), so the slowed fall reads smoothly; the look eases after it.
+    private Vector3 FollowBody(float real)
+    {
+        var body = _body is { } b && EngineObject.IsAlive(b.Owner) ? RenderWorld.Of(Runtime).DrawMatrix(b).Translation : _hit.Point;
+        _look = Vector3.Lerp(_look, body, 1f - MathF.Exp(-LookFollowRate * real));
+        return _look;
+    }
+
+    // The view's place beside the line, so many metres along it from where the bullet starts: never past the stop
+    // short of the hit, and never back past the muzzle (a close shot would put it inside the hero's cover).
+    private Vector3 ViewPoint(float along) =>
+        _start + _dir * MathF.Max(MathF.Min(along, _pathLength - stopShort), -_clear) + _right * Aside + Vector3.UnitY * Above;
 
     private void Aim(Vector3 eye, Vector3 at)
     {
         var t = view!.Transform;
+        _eye = eye;
         t.Position = eye;
         var look = at - eye;
         if (look.LengthSquared() > 1e-8f) t.Rotation = EulerMath.LookRotation(look, Vector3.UnitY);
@@ -235,7 +241,7 @@ public sealed class BulletCamera : Behaviour, IContentCheck
         bullet!.SetActive(false);
         ReleaseEffects();
         _face?.swichDead();
-        if (inFlight) Aim(StopPoint(), _hit.Point);
+        if (inFlight) Aim(ViewPoint(_pathLength - Behind), _hit.Point);
         Runtime.Clock.TimeScale = 1f;
         _overlay?.SetActive(false);
         for (int i = 0; i < _hidden.Count; i++)

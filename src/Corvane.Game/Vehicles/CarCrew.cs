@@ -71,18 +71,22 @@ public abstract class CarCrew : Behaviour, IContentCheck
     /// <summary>True when <paramref name="bandit"/> still sits in this car (alive or dead, not let out or thrown out).</summary>
     protected static bool IsSeated(BanditBase? bandit) => bandit is not null && bandit.Owner.GetComponent<BanditCar>() is { IsSeated: true };
 
-    /// <summary>The car blows up: the camera shakes and whoever still sits in it dies, lifted half a unit (a boss too).</summary>
+    /// <summary>The car blows up: the camera shakes and whoever still sits in it dies (a boss too), thrown out
+    /// through his door: half a unit above the street at his side's point beside the car.</summary>
     protected void KillSeated()
     {
         _shake?.Shake();
-        KillIfSeated(_driveBan);
-        KillIfSeated(_passBan);
+        KillIfSeated(_driveBan, EnemyConteiner.LeftPoint);
+        KillIfSeated(_passBan, EnemyConteiner.RightPoint);
     }
 
-    private static void KillIfSeated(BanditBase? bandit)
+    // Not let fall where he sits: the car's shapes are solid blocks, and a body falling loose inside them would throw
+    // the loose car about (up, round the wrong way) and be thrown out of it itself.
+    private void KillIfSeated(BanditBase? bandit, string door)
     {
         if (!IsSeated(bandit) || bandit!.IsDead) return;
-        bandit.Transform.Position += 0.5f * System.Numerics.Vector3.UnitY;
+        var beside = Owner.FindChild(door)?.Transform.Position ?? bandit.Transform.Position;
+        bandit.Transform.Position = beside + 0.5f * System.Numerics.Vector3.UnitY;
         bandit.addDamageExplosuv(true);
     }
 

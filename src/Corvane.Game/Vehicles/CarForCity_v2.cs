@@ -30,6 +30,10 @@ public class CarForCity_v2 : Behaviour, IContentCheck
     /// <summary>How fast a car closes on its place beside the hero: metres per second of speed per metre off.</summary>
     public const float PlaceGain = 1f;
 
+    /// <summary>Force of the jolt that tears the other wheels off half a second after a front wheel was shot off,
+    /// newtons, pushing for one physics step: a shove that tips the car onto the lost wheel's side, not a blast.</summary>
+    public const float WheelsOffForce = 10000f;
+
     /// <summary>Steering against the body, in degrees, between which the tyres squeal.</summary>
     public const float SquealFrom = 15f, SquealTo = 165f;
 
@@ -268,10 +272,16 @@ public class CarForCity_v2 : Behaviour, IContentCheck
         _randRotationDriverDead = left ? Runtime.Random.Range(-2f, -1f) : Runtime.Random.Range(1f, 2f);
         if (_rb is not null) _rb.IsKinematic = false;
         DropCarPartBodies();
-        var collider = Owner.FindChild("collider/whellColl/" + (left ? "FL" : "FR"));
-        if (collider is not null) Runtime.Destroy(collider);
-        CarWheels.Detach(Owner, left ? "wheel_FL" : "wheel_FR");
+        TearOff(left ? "FL" : "FR");
         StartRoutine(StartPower(left));
+    }
+
+    /// <summary>Tears a wheel off: its mesh flies loose and its solid shape goes with it, so the car comes down on its
+    /// hub there. <paramref name="corner"/> is "FL", "FR", "RL" or "RR".</summary>
+    private void TearOff(string corner)
+    {
+        if (Owner.FindChild("collider/whellColl/" + corner) is { } solid) Runtime.Destroy(solid);
+        CarWheels.Detach(Owner, "wheel_" + corner);
     }
 
     private void DropCarPartBodies()
@@ -326,9 +336,10 @@ public class CarForCity_v2 : Behaviour, IContentCheck
         yield return Wait.ForSeconds(0.5f);
         _boom = true;
         var at = Owner.FindChild(left ? "rightWhileBoom" : "leftWhileBoom");
-        _rb?.AddExplosionImpulse(10000f, (at?.Transform ?? Transform).Position, 1f, 1f);
-        CarWheels.Detach(Owner, left ? "wheel_FR" : "wheel_FL");
-        CarWheels.Detach(Owner, "wheel_RL");
-        CarWheels.Detach(Owner, "wheel_RR");
+        // A force for one step, not an impulse of 10000 N·s, which threw a 1.3 t car 10 to 15 m back down the street.
+        _rb?.AddExplosionImpulse(WheelsOffForce * Runtime.Clock.PhysicsStep, (at?.Transform ?? Transform).Position, 1f, 1f);
+        TearOff(left ? "FR" : "FL");
+        TearOff("RL");
+        TearOff("RR");
     }
 }

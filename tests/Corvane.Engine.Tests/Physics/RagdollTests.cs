@@ -74,6 +74,29 @@ public class RagdollTests
     }
 
     [Fact]
+    public void The_physics_rehearsal_at_load_leaves_a_later_fall_exactly_as_it_would_be()
+    {
+        // The library's code is played once per process before the first world; a world made after another play of
+        // it must come out bit for bit the same: the rehearsal shares nothing with the game's worlds but compiled code.
+        var before = Fall();
+        PhysicsInternal.SolverRehearsal.Run();
+        Assert.Equal(before, Fall());
+
+        static Vector3[] Fall()
+        {
+            using var scene = new PhysicsScene();
+            scene.Ground();
+            var bandit = scene.Runtime.Instantiate(Template(), new Vector3(0, 1, 0), Quaternion.Identity);
+            var bodies = bandit.GetComponentsInChildren<RigidBody>();
+            scene.Step(2);
+            foreach (var b in bodies) b.IsKinematic = false;
+            bodies[0].AddImpulse(new Vector3(3, 0, 15));
+            scene.Step(120);
+            return bodies.Select(b => b.Transform.Position).ToArray();
+        }
+    }
+
+    [Fact]
     public void A_joint_waits_for_its_bodies_and_lets_go_when_one_leaves()
     {
         using var scene = new PhysicsScene();

@@ -227,6 +227,44 @@ public class CarAndPropArtTests
         }
     }
 
+    [Theory]
+    [InlineData("cars/roadster_black")]
+    [InlineData("cars/roadster_yellow")]
+    public void Nothing_of_an_open_car_hangs_over_a_rider_ducked_on_its_right_hand_side(string path)
+    {
+        // The drive levels seat the hero's eye at (0.3, 1.9, -0.35) in the car and duck it a unit until the first pull:
+        // a lid over the tub, or a seat above that eye, shut him in a dark box.
+        var car = Template(path);
+        const float eyeY = 0.9f;
+        foreach (var part in new[] { "body", "door_L", "door_R" })
+        {
+            var o = car.FindChild(part)!;
+            var mesh = o.GetComponent<MeshFilter>()!.mesh!;
+            var at = o.Transform.LocalPosition;
+            for (int t = 0; t < mesh.Indices.Length; t += 3)
+            {
+                var a = mesh.Vertices[mesh.Indices[t]] + at;
+                var b = mesh.Vertices[mesh.Indices[t + 1]] + at;
+                var c = mesh.Vertices[mesh.Indices[t + 2]] + at;
+                if (MathF.Min(a.Y, MathF.Min(b.Y, c.Y)) <= eyeY) continue;
+                for (float x = 0.1f; x <= 0.5f; x += 0.1f)
+                    for (float z = -0.5f; z <= -0.2f; z += 0.1f)
+                        Assert.False(Covers(a, b, c, x, z), $"{path}/{part}: a triangle above the ducked eye covers ({x}, {z})");
+            }
+        }
+        // The street over the door: the door's top stands below 1.25 m.
+        Assert.True(car.FindChild("door_L")!.GetComponent<MeshFilter>()!.mesh!.BoundsMax.Y + car.FindChild("door_L")!.Transform.LocalPosition.Y < 1.25f);
+    }
+
+    /// <summary>Whether the triangle's footprint on the ground contains (x, z).</summary>
+    private static bool Covers(Vector3 a, Vector3 b, Vector3 c, float x, float z)
+    {
+        static float Side(Vector3 p, Vector3 q, float x, float z) => (q.X - p.X) * (z - p.Z) - (q.Z - p.Z) * (x - p.X);
+        float d1 = Side(a, b, x, z), d2 = Side(b, c, x, z), d3 = Side(c, a, x, z);
+        bool negative = d1 < 0 || d2 < 0 || d3 < 0, positive = d1 > 0 || d2 > 0 || d3 > 0;
+        return !(negative && positive);
+    }
+
     private static SceneObject? Find(SceneObject o, string name)
     {
         if (o.Name == name) return o;

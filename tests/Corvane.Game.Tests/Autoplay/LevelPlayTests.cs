@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corvane.Engine;
 using Corvane.Game.Autoplay;
+using Corvane.Game.Level;
 using Corvane.Game.Tests.Level;
 
 namespace Corvane.Game.Tests.Autoplay;
@@ -106,6 +107,44 @@ public class LevelPlayTests
                 play.Run(5000);
                 Assert.NotEqual(recorded, play.Checksum);
             }
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
+    public void A_recording_keeps_its_level_start_and_a_version_2_file_still_reads()
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"corvane-rec-{Guid.NewGuid():N}.rec");
+        try
+        {
+            var clock = new ClockState(812.25, 812.24, 830.5, 48_800, 40_612, 1f);
+            var person = new InputRecording(-5, "level_6", 1f / 60f, new Save { money = 310, currLevel = 6 })
+            {
+                LevelStart = clock, Screen = (720, 1280), BulletCamera = true, Settings = "{\"aimSensitivity\": 2}", Checksum = 0xfeedUL,
+            };
+            person.Frames.Add(new FrameInput(null, FrameInput.WindowUnseen | FrameInput.PausePressed));
+            person.Write(file);
+            var read = InputRecording.Read(file);
+            Assert.Equal((clock, (720, 1280), person.Settings, (ulong?)0xfeedUL, 310), (read.LevelStart, read.Screen, read.Settings, read.Checksum, read.Start.money));
+            Assert.True(read.BulletCamera);
+            Assert.True(read.Frames[0].Has(FrameInput.PausePressed) && !read.Frames[0].Has(FrameInput.EscapePressed));
+
+            // A version 2 file: the same fields up to the save record, then the frames, no level start.
+            var opened = new InputRecording(7, "level_2", 1f / 60f);
+            opened.Frames.Add(FrameInput.Finger(0, TouchPhase.Began, new Vector2(3, 4), Vector2.Zero));
+            opened.Write(file);
+            var v3 = File.ReadAllBytes(file);
+            // From the end: the digest, one frame (keys, touch flag, finger, phase, four floats) and the count; the block before.
+            int frames = v3.Length - 8 - (4 + 1 + 1 + 1 + 4 * 4 + 4), levelStart = 1 + 4 + 4 + 1 + 1 + 1;
+            var body = v3[..(frames - levelStart)].Concat(v3[frames..^8]).ToArray();
+            body[7] = 2;
+            File.WriteAllBytes(file, body.Concat(BitConverter.GetBytes(WorldChecksum.Fnv(body))).ToArray());
+            var old = InputRecording.Read(file);
+            Assert.Equal((7, "level_2", (ClockState?)null, (ulong?)null), (old.Seed, old.Scene, old.LevelStart, old.Checksum));
+            Assert.Equal(opened.Frames, old.Frames);
         }
         finally
         {

@@ -19,8 +19,8 @@ public class PlayerSettingsTests : IDisposable
     public void A_missing_file_gives_the_defaults_and_what_is_saved_comes_back_beside_an_untouched_save()
     {
         var fresh = PlayerSettings.Load(Data);
-        Assert.Equal((1f, false, 1f, 1f, 0, 0, false),
-            (fresh.AimSensitivity, fresh.InvertVertical, fresh.MusicVolume, fresh.EffectsVolume, fresh.WindowWidth, fresh.WindowHeight, fresh.Fullscreen));
+        Assert.Equal((1f, false, 1f, 1f, 0, 0, false, true),
+            (fresh.AimSensitivity, fresh.InvertVertical, fresh.MusicVolume, fresh.EffectsVolume, fresh.WindowWidth, fresh.WindowHeight, fresh.Fullscreen, fresh.BulletCamera));
         SaveFile.Write(Data, new Save { money = 7 });
         byte[] save = File.ReadAllBytes(Path.Combine(_folder, GameSetting.GameFileName));
 
@@ -31,11 +31,12 @@ public class PlayerSettingsTests : IDisposable
         fresh.WindowWidth = 720;
         fresh.WindowHeight = 1280;
         fresh.Fullscreen = true;
+        fresh.BulletCamera = false;
         Assert.True(fresh.Save());
 
         var back = PlayerSettings.Load(Data);
-        Assert.Equal((2.5f, true, 0.3f, 0.6f, 720, 1280, true),
-            (back.AimSensitivity, back.InvertVertical, back.MusicVolume, back.EffectsVolume, back.WindowWidth, back.WindowHeight, back.Fullscreen));
+        Assert.Equal((2.5f, true, 0.3f, 0.6f, 720, 1280, true, false),
+            (back.AimSensitivity, back.InvertVertical, back.MusicVolume, back.EffectsVolume, back.WindowWidth, back.WindowHeight, back.Fullscreen, back.BulletCamera));
         Assert.Equal(save, File.ReadAllBytes(Path.Combine(_folder, GameSetting.GameFileName)));
     }
 

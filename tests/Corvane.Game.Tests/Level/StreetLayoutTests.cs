@@ -98,4 +98,51 @@ public class StreetLayoutTests
         host.Step(30);
         Assert.Empty(host.Log.Errors);
     }
+    [Fact]
+    public void A_street_dresses_the_same_plan_in_looks_of_its_own_and_lays_its_litter_on_its_surfaces()
+    {
+        using var host = new HeadlessHost();
+        GameStartup.Install(host.Runtime);
+        var holder = host.Runtime.CreateObject("street");
+        holder.SetActive(false);
+        var street = holder.AddComponent<StreetLayout>();
+        street.length = 160;
+        street.rails = true;
+        street.leftSide = Enumerable.Repeat("building 2", 14).ToArray();
+        street.rightSide = Enumerable.Repeat("building 2", 14).ToArray();
+        street.timeOfDay = StreetLayout.dayTime.night;
+        holder.SetActive(true);
+        host.Step();
+        var rt = host.Runtime;
+
+        // One plan, many looks: walls, glass and signs differ from house to house, every look loads, and by night the
+        // lit panes glow whatever their look.
+        var houses = rt.Find("street/lots")!.Children.Where(l => l.Name.Contains("_building_", StringComparison.Ordinal)).ToList();
+        Assert.True(houses.Count >= 20);
+        string Look(SceneObject house, string part) => house.FindChild(part)!.GetComponent<MeshRenderer>()!.SharedMaterial!.Name;
+        Assert.True(houses.Select(h => Look(h, "walls")).Distinct().Count() >= 4);
+        Assert.True(houses.Select(h => Look(h, "windows")).Distinct().Count() >= 3);
+        Assert.True(houses.Select(h => Look(h, "sign")).Distinct().Count() >= 3);
+        Assert.All(houses, h => Assert.NotEqual(ShadingMode.Lit, h.FindChild("windows_lit")!.GetComponent<MeshRenderer>()!.SharedMaterial!.Shading));
+        // Dressing changes no shape: every house keeps its plan's block.
+        var plan = BuildingArt.PlanOf(2);
+        Assert.All(houses, h => Assert.Equal(new Vector3(plan.Width, plan.Height, BuildingArt.Depth), h.GetComponent<BoxCollider>()!.Size));
+
+        // The litter and the stains lie just over the road or the pavement, never under them, over the kerb or off the street.
+        float half = street.roadWidth / 2f, outer = StreetArt.PavementOuterFor(half);
+        foreach (var part in new[] { "litter", "stains" })
+        {
+            var mesh = rt.Find("street/ground/" + part)!.GetComponent<MeshFilter>()!.mesh!;
+            Assert.True(mesh.TriangleCount > 50, $"{part}: only {mesh.TriangleCount} triangles");
+            foreach (var v in mesh.Vertices)
+            {
+                Assert.InRange(MathF.Abs(v.X), 0f, outer);
+                Assert.InRange(v.Z, -0.5f, street.length + 0.5f);
+                float ground = MathF.Abs(v.X) < half ? 0f : StreetArt.KerbHeight;
+                Assert.False(MathF.Abs(v.X) > half - 0.02f && MathF.Abs(v.X) < half + 0.22f && v.Y > 0.02f, $"{part}: a vertex on the kerb at {v}");
+                if (MathF.Abs(v.X) < half - 0.02f || MathF.Abs(v.X) > half + 0.22f) Assert.InRange(v.Y - ground, 0.003f, 0.012f);
+            }
+        }
+        Assert.Empty(host.Log.Errors);
+    }
 }

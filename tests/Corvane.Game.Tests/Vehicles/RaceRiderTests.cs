@@ -10,8 +10,10 @@ namespace Corvane.Game.Tests.Vehicles;
 public class RaceRiderTests
 {
     /// <summary>A drive level's street with the hero's target "checkRayEnemy" where the hero stands, and an enemy
-    /// car beside him (on his right when <paramref name="side"/> is -1, so the passenger shoots across his own car).</summary>
-    private static (PropsFixture F, Crewed Crew) Race(string passenger = "racer_pistol", string? driver = "racer_tomson", float side = 1f)
+    /// car beside him (on his right when <paramref name="side"/> is -1, so the passenger shoots across his own car), held
+    /// up level with him, or standing on the street <paramref name="onStreet"/>.</summary>
+    private static (PropsFixture F, Crewed Crew) Race(string passenger = "racer_pistol", string? driver = "racer_tomson", float side = 1f,
+        bool onStreet = false)
     {
         var f = new PropsFixture(driveLevel: true);
         using (f.Runtime.BeginCreationBatch())
@@ -20,7 +22,7 @@ public class RaceRiderTests
             target.Transform.Position = BanditFixtureHero;
             target.AddComponent<BoxCollider>().Size = new Vector3(1.5f, 2.5f, 1.5f);
         }
-        var crew = f.Car<EnemyConteinerRace>("sedan_black", new Vector3(-6f * side, 4.5f, 30f), driver, passenger, set: car =>
+        var crew = f.Car<EnemyConteinerRace>("sedan_black", new Vector3(-6f * side, onStreet ? 0f : 4.5f, 30f), driver, passenger, set: car =>
         {
             car.Name = "car_race";
             // A boss seated as a rider: his own bandit, with a race rider's parts added.
@@ -126,9 +128,10 @@ public class RaceRiderTests
     [InlineData("rightWheel", 1f)]
     public void Five_hits_on_a_front_wheel_shoot_it_off_swerve_the_car_to_that_side_and_kill_both_riders_half_a_second_later(string wheel, float side)
     {
-        var (f, crew) = Race();
+        var (f, crew) = Race(onStreet: true);
         using var _ = f;
         f.Run(0.5f);
+        var standing = crew.Car.Transform.Position;
         var target = crew.Car.FindDescendant(wheel)!;
         var from = PropsFixture.ColliderCentre(target) + new Vector3(8f * side, 1f, 0.5f);
         for (int i = 0; i < 4; i++)
@@ -147,6 +150,16 @@ public class RaceRiderTests
         // Turned towards the lost wheel's side.
         Assert.True(crew.Car.Transform.Forward.X * side > 0.02f, $"the car swerves to the {(side < 0 ? "left" : "right")} ({crew.Car.Transform.Forward})");
         Assert.Null(crew.Car.FindChild(side < 0 ? "wheel_FL" : "wheel_FR"));
+
+        // It loses the other wheels, drops onto its hubs and slides a few metres on, still turned that way: no blast
+        // throws it back down the street or over.
+        f.Run(3f);
+        var moved = crew.Car.Transform.Position - standing;
+        Assert.True(moved.Z > -1f && moved.Z < 6f && MathF.Abs(moved.X) < 4f, $"the car slides a few metres on ({moved})");
+        Assert.True(crew.Car.Transform.Forward.X * side > 0.1f, $"still turned to the {(side < 0 ? "left" : "right")} ({crew.Car.Transform.Forward})");
+        Assert.True(crew.Car.Transform.Up.Y > 0.85f, $"on its wheels' side, not over ({crew.Car.Transform.Up})");
+        Assert.True(moved.Y < -0.15f, $"down on its hubs ({moved.Y:0.00} m)");
+        Assert.Null(crew.Car.FindChild("wheel_RL"));
     }
 
     [Fact]

@@ -193,11 +193,17 @@ internal sealed class TriggerContacts(GameRuntime runtime)
         var rotation = JitterMath.ToJ(t.Rotation);
         var shapes = trigger.Sim.Shapes!;
         var others = other.Sim.Shapes!;
-        for (int i = 0; i < shapes.Count; i++)
+        for (int k = 0; k < others.Count; k++)
         {
-            var body = shapes[i].RigidBody;
-            for (int k = 0; k < others.Count; k++)
+            // Boxes first, as for the tree's own answers; the resting shape's box taken where the animation holds it
+            // now (the tree's is where it last was). Most parts of a rider in the next car end here.
+            others[k].CalculateBoundingBox(rotation, position, out var otherBox);
+            for (int i = 0; i < shapes.Count; i++)
+            {
+                if (JBoundingBox.Disjoint(shapes[i].WorldBoundingBox, otherBox)) continue;
+                var body = shapes[i].RigidBody;
                 if (NarrowPhase.Overlap(shapes[i], others[k], body.Orientation, rotation, body.Position, position)) return true;
+            }
         }
         return false;
     }
