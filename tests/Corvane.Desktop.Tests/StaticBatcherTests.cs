@@ -375,10 +375,32 @@ public class StaticBatcherTests
         Assert.False(batcher.Refresh(All(host)), "nothing static moves in the demo street");
     }
 
-    /// <summary>The mesh lies within one ground cell of the batcher's grid.</summary>
-    private static void AssertInOneCell(Mesh m)
+    [Fact]
+    public void Where_no_lamp_shines_the_cells_are_longer_and_a_lamp_lit_later_cuts_them_again()
     {
-        const float along = StaticBatcher.CellSize, across = StaticBatcher.CellWidth, slack = 1e-3f;
+        using var host = new HeadlessHost();
+        var rt = host.Runtime;
+        var corners = new[] { new Vector3(-5, 0, 0), new Vector3(-5, 0, 96), new Vector3(5, 0, 96), new Vector3(5, 0, 0) };
+        var road = new Mesh("road", corners, new[] { 0, 1, 2, 0, 2, 3 }, Enumerable.Repeat(Vector3.UnitY, 4).ToArray());
+        Renderer(rt, "road", road, new Material("asphalt"));
+        host.Step(1);
+        var batcher = new StaticBatcher();
+        Assert.True(batcher.Refresh(All(host), lit: false));
+        Assert.Equal(96 / (int)StaticBatcher.UnlitCellSize, batcher.Batches.Count);
+        Assert.All(batcher.Batches, b => AssertInOneCell(b.Mesh, StaticBatcher.UnlitCellSize));
+        var unlit = batcher.Batches.Select(b => b.Mesh).ToArray();
+        Assert.False(batcher.Refresh(All(host), lit: false));
+
+        Assert.True(batcher.Refresh(All(host), lit: true));
+        Assert.Equal(96 / (int)StaticBatcher.CellSize, batcher.Batches.Count);
+        Assert.All(batcher.Batches, b => AssertInOneCell(b.Mesh));
+        Assert.Equal(unlit, batcher.Retired);
+    }
+
+    /// <summary>The mesh lies within one ground cell of the batcher's grid.</summary>
+    private static void AssertInOneCell(Mesh m, float along = StaticBatcher.CellSize)
+    {
+        const float across = StaticBatcher.CellWidth, slack = 1e-3f;
         var centre = (m.BoundsMin + m.BoundsMax) / 2f;
         float x0 = MathF.Floor((centre.X + across / 2f) / across) * across - across / 2f, z0 = MathF.Floor(centre.Z / along) * along;
         Assert.True(m.BoundsMin.X >= x0 - slack && m.BoundsMax.X <= x0 + across + slack, $"{m.Name} spills out of its cell across X");
