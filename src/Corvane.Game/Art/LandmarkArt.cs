@@ -270,6 +270,8 @@ internal static class LandmarkArt
         SignBoard(p.Sign, 1, new Vector3(0, 5.5f, -0.03f), new Vector2(9f, 1.1f));
         BuildingArt.PasteBills(p.Bills, -2.7f, -0.9f, 1.8f, new Random(51));
         BuildingArt.PasteBills(p.Bills, 0.9f, 2.7f, 1.7f, new Random(52));
+        BuildingArt.PasteBills(p.Bills, -w / 2f + 0.4f, -BayX - 2.6f, 1.75f, new Random(53));
+        BuildingArt.PasteBills(p.Bills, BayX + 2.6f, w / 2f - 0.4f, 1.8f, new Random(54));
         for (float x = -w / 2f + 1.5f; x < w / 2f - 1f; x += 2.4f)
             Pane(p.Trim, (int)(x * 7) % 3 == 0 ? p.Lit : p.Windows, new Vector3(x, 7.1f, 0), 1.2f, 1.0f, Palette.WindowFrameDark);
     }
