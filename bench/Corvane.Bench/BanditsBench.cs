@@ -13,7 +13,8 @@ namespace Corvane.Bench;
 /// <summary>
 /// Cost of alarmed bandits running their routes on a street with buildings: the shipped bandit templates (animator,
 /// agent, fourteen body parts with their bodies and joints), N = 10, 40, 200 and 1000. Per N: microseconds per
-/// frame (median, p95, max, after the shared warm-up, and the 99th percentile of a further run), the marginal cost of
+/// frame (median, p95, max, after the shared warm-up, and the 99th percentile of a further run), the same frames'
+/// CPU time on the main thread (which a loaded machine's other work does not inflate), the marginal cost of
 /// a bandit (the frame's growth from the N before, over the bandits added, so the street's fixed cost drops out),
 /// bytes allocated per frame, the frame after a building moves, and the path query between route points (the straight
 /// legs and the legs whose way is searched, apart, since one costs microseconds and the other a search).
@@ -29,16 +30,16 @@ internal static class BanditsBench
     {
         var asked = Environment.GetCommandLineArgs().Skip(2).Select(a => int.TryParse(a, out int n) ? n : 0).Where(n => n > 0).ToArray();
         int previousCount = 0;
-        double previousMedian = 0;
+        double previousMedian = 0, previousCpu = 0;
         foreach (int n in asked.Length > 0 ? asked : Counts)
         {
-            double median = RunWith(n, previousCount, previousMedian);
-            (previousCount, previousMedian) = (n, median);
+            var (median, cpu) = RunWith(n, previousCount, previousMedian, previousCpu);
+            (previousCount, previousMedian, previousCpu) = (n, median, cpu);
         }
     }
 
-    /// <summary>Measures N bandits and returns the frame's median in nanoseconds.</summary>
-    private static double RunWith(int count, int previousCount, double previousMedian)
+    /// <summary>Measures N bandits and returns the frame's median in nanoseconds, in wall and in CPU time.</summary>
+    private static (double Median, double Cpu) RunWith(int count, int previousCount, double previousMedian, double previousCpu)
     {
         using var host = new HeadlessHost(new HeadlessOptions { Strict = false, FrameStep = 1f / 60f });
         var rt = host.Runtime;
@@ -47,7 +48,8 @@ internal static class BanditsBench
 
         host.Step(2); // the bandits' first frames: they subscribe to the alarm
         gc.AttamptEnemy();
-        var frame = Measure.WarmAndTime(600, () => host.Step());
+        Measure.WarmUp(() => host.Step());
+        var (frame, cpu) = Measure.TimeWithCpu(600, () => host.Step());
         var further = Measure.Time(600, () => host.Step());
         double bytes = Measure.AllocatedBytesPerRun(300, () => host.Step());
 
@@ -72,7 +74,11 @@ internal static class BanditsBench
         string marginal = previousCount == 0
             ? "n/a (first N)"
             : ((frame.Median - previousMedian) / 1e3 / (count - previousCount)).ToString("0.00", CultureInfo.InvariantCulture) + " us";
+        string cpuMarginal = previousCount == 0
+            ? "n/a"
+            : ((cpu.Median - previousCpu) / 1e3 / (count - previousCount)).ToString("0.00", CultureInfo.InvariantCulture) + " us";
         Console.WriteLine($"bandits {count}: median {Ms(frame.Median)} ms, p99 {Ms(further.P99)} ms, marginal per bandit {marginal}");
+        Console.WriteLine($"bandits {count}, CPU time of the main thread: median {Ms(cpu.Median)} ms, marginal per bandit {cpuMarginal}");
         Measure.Report($"bandits N={count}: frame", frame, "us");
         Measure.Report($"bandits N={count}: allocated per frame", bytes, "bytes");
         Measure.Report($"bandits N={count}: slowest of the 3 frames after a building moves (median of 9 moves)", moved[moved.Length / 2], "us");
@@ -80,7 +86,7 @@ internal static class BanditsBench
         Measure.Report($"bandits N={count}: path query between route points, straight legs", straight, "us");
         Measure.Report($"bandits N={count}: path query between route points, searched legs (the way turns a corner)", searched, "us");
         Measure.Report($"bandits N={count}: path query between route points, asked again (remembered)", again, "us");
-        return frame.Median;
+        return (frame.Median, cpu.Median);
     }
 
     private static string Ms(double nanoseconds) => (nanoseconds / 1e6).ToString("0.000", CultureInfo.InvariantCulture);

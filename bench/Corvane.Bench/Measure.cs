@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace Corvane.Bench;
 
@@ -52,6 +53,40 @@ internal static class Measure
         }
         return Timing.Of(times);
     }
+
+    /// <summary>Times <paramref name="samples"/> runs of <paramref name="body"/> one by one, in wall time and in the CPU
+    /// time of this thread (which a loaded machine's other work does not add to; zeros where the system gives none).</summary>
+    public static (Timing Wall, Timing Cpu) TimeWithCpu(int samples, Action body)
+    {
+        var wall = new double[samples];
+        var cpu = new double[samples];
+        for (int i = 0; i < samples; i++)
+        {
+            long c0 = ThreadCpuNanoseconds();
+            long t0 = Stopwatch.GetTimestamp();
+            body();
+            wall[i] = Stopwatch.GetElapsedTime(t0).TotalNanoseconds;
+            cpu[i] = ThreadCpuNanoseconds() - c0;
+        }
+        return (Timing.Of(wall), Timing.Of(cpu));
+    }
+
+    private static long ThreadCpuNanoseconds()
+    {
+        if (!OperatingSystem.IsLinux()) return 0;
+        const int ThreadCpuClock = 3; // CLOCK_THREAD_CPUTIME_ID
+        return clock_gettime(ThreadCpuClock, out var now) == 0 ? now.Seconds * 1_000_000_000L + now.Nanoseconds : 0;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [DllImport("libc", SetLastError = false)]
+    private static extern int clock_gettime(int clock, out TimeSpec time);
 
     /// <summary>Warms <paramref name="body"/> up, then times <paramref name="samples"/> runs.</summary>
     public static Timing WarmAndTime(int samples, Action body)

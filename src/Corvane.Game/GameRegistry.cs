@@ -48,8 +48,9 @@ public sealed class GameRegistry
     public bool LevelMapOn { get; set; }
 
     /// <summary>When set, the winning shot of a sniper level is shown again from behind the bullet (if the player's
-    /// settings want it): off by default, so the scripted players, replays and recordings never see it and their frames,
-    /// checksums and win times stay as they were; the desktop turns it on for a person's game.</summary>
+    /// settings want it): off by default, so the scripted players and recorded runs never see it and their frames,
+    /// checksums and win times stay as they were; the desktop turns it on for a person's game, and the replay of a
+    /// person's level for the game it replays.</summary>
     public bool BulletCameraOn { get; set; }
 
     /// <summary>When set, the level controller reads the developer keys 1 to 4 (on by default).</summary>

@@ -132,6 +132,7 @@ internal sealed class NavGrid
         int ex0 = Math.Max(0, x0 - grow), ez0 = Math.Max(0, z0 - grow);
         int ex1 = Math.Min(Width - 1, x1 + grow), ez1 = Math.Min(Depth - 1, z1 + grow);
         Erode(ex0, ez0, ex1, ez1, r);
+        _fine.MarkFree(ex0, ez0, ex1, ez1);
         UpdateBlocks(ex0, ez0, ex1, ez1);
     }
 
@@ -255,6 +256,7 @@ internal sealed class NavGrid
                 _blockWalk[b] = walk && hi - lo <= MaxStep;
                 _blockHeight[b] = _blockWalk[b] ? _height[MiddleCell(b)] : float.NaN;
             }
+        _coarse.MarkFree(x0 / Block, z0 / Block, x1 / Block, z1 / Block);
     }
 
     private int MiddleCell(int block) => (block / _blockWidth * Block + Block / 2) * Width + block % _blockWidth * Block + Block / 2;
@@ -353,8 +355,19 @@ internal sealed class NavGrid
         float maxX = dx > 0 ? (x + 1 - fx) * deltaX : dx < 0 ? (fx - x) * deltaX : float.PositiveInfinity;
         float maxZ = dz > 0 ? (z + 1 - fz) * deltaZ : dz < 0 ? (fz - z) * deltaZ : float.PositiveInfinity;
         int guard = Width + Depth + 4;
-        while ((x != endX || z != endZ) && guard-- > 0)
+        // Done in the end cell, or once the next cell edge lies past the end (an end exactly on a cell corner or edge is
+        // then reached from every side, not only from the one whose cell its coordinates round down into).
+        while ((x != endX || z != endZ) && MathF.Min(maxX, maxZ) <= 1f && guard-- > 0)
         {
+            if (_fine.IsFree(current))
+            {
+                // Every neighbour is open from here, the side squares of a corner too.
+                if (MathF.Abs(maxX - maxZ) < 1e-6f) { x += stepX; z += stepZ; maxX += deltaX; maxZ += deltaZ; }
+                else if (maxX < maxZ) { x += stepX; maxX += deltaX; }
+                else { z += stepZ; maxZ += deltaZ; }
+                current = z * Width + x;
+                continue;
+            }
             if (MathF.Abs(maxX - maxZ) < 1e-6f)
             {
                 // Through a corner: both side cells must be open as well.
@@ -373,6 +386,10 @@ internal sealed class NavGrid
         }
         return true;
     }
+
+    /// <summary><see cref="LineOfSight"/> from either end: a route point exactly on a cell corner is reached by a line
+    /// from one side only.</summary>
+    public bool EitherWayInSight(Vector3 a, Vector3 b) => LineOfSight(a, b) || LineOfSight(b, a);
 
     private bool Inside(int x, int z) => _fine.Inside(x, z);
 
@@ -393,10 +410,18 @@ internal sealed class NavGrid
         _blockWalk[from] = _blockWalk[to] = true;
         _blockHeight[from] = _height[start];
         _blockHeight[to] = _height[goal];
+        MarkFreeAround(from, to);
         bool reached = _coarse.FindPath(from, to, _blocks) == to;
         (_blockWalk[from], _blockHeight[from], _blockWalk[to], _blockHeight[to]) = saved;
+        MarkFreeAround(from, to);
         if (!reached) _blocks.Clear();
         return reached;
+    }
+
+    private void MarkFreeAround(int from, int to)
+    {
+        _coarse.MarkFree(from % _blockWidth, from / _blockWidth, from % _blockWidth, from / _blockWidth);
+        _coarse.MarkFree(to % _blockWidth, to / _blockWidth, to % _blockWidth, to / _blockWidth);
     }
 
     /// <summary>The way over blocks found last, as points to walk through: <paramref name="startPoint"/>, the middle of
@@ -412,8 +437,7 @@ internal sealed class NavGrid
         points.Add(end);
         for (int i = 0; i + 1 < points.Count; i++)
         {
-            // Either way round: a route point exactly on a cell corner is reached by a line from one side only.
-            if (LineOfSight(points[i], points[i + 1]) || LineOfSight(points[i + 1], points[i])) continue;
+            if (EitherWayInSight(points[i], points[i + 1])) continue;
             points.Clear();
             return false;
         }
@@ -444,80 +468,60 @@ internal sealed class NavGrid
         return false;
     }
 
-    // Candidate corners near a corner of a way over blocks, shortest way first (reused, so tightening allocates nothing).
-    private const int TightenReach = Block + 1; // cells either side of the corner's cell
+    // Pairs of turns near a corner, tried shortest way first (reused, so tightening allocates nothing).
+    private const int SlideHalvings = 10;       // a slide ends within 1/1024 of the way it slides along
+    private const float Clearance = 0.5f;       // cells a tightened corner keeps out from what it turns round
     private static readonly (int X, int Z)[] Around = { (-1, -1), (0, -1), (1, -1), (-1, 0), (1, 0), (-1, 1), (0, 1), (1, 1) };
-    private readonly float[] _candidateCost = new float[(2 * TightenReach + 1) * (2 * TightenReach + 1) * 8];
-    private readonly int[] _candidate = new int[(2 * TightenReach + 1) * (2 * TightenReach + 1) * 8];
+    private readonly float[] _candidateCost = new float[9 * 8]; // a first turn in the 3 × 3 cells, a second next to it
+    private readonly int[] _candidate = new int[9 * 8];
 
     /// <summary>
-    /// Moves the corner <c>corners[index]</c> (between the corners either side of it) to the centre
-    /// of the walkable cell near it that makes the way through it shortest while both legs stay walkable, then splits
-    /// it in two neighbouring cells where turning twice is shorter still (round the square end of a wall). A way over
-    /// blocks turns at block middles, up to a block away from what it goes round; tightened it turns next to it, as a
-    /// way over cells does.
+    /// Moves the corner <c>corners[index]</c> (between the corners either side of it) against what it turns round while
+    /// both legs stay walkable, then splits it in two neighbouring cells where turning twice is shorter still (round the
+    /// square end of a wall). A way over blocks turns at block middles, a block or more away from what it goes round;
+    /// tightened it turns next to it, as a taut string does.
     /// </summary>
     public void Tighten(List<Vector3> corners, int index)
     {
         var a = corners[index - 1];
         var b = corners[index + 1];
         var corner = corners[index];
+        if (CellAt(corner.X, corner.Z) < 0) return;
+        // Along one leg while the other stays in sight, then along the other: the first slide ends where the other leg
+        // grazes what the corner turns round, the second slides down that leg to the point it grazes.
+        corner = Slide(Slide(corner, a, b), b, a);
         int cell = CellAt(corner.X, corner.Z);
-        if (cell < 0) return;
-        int cx = cell % Width, cz = cell / Width;
         float best = Vector3.Distance(a, corner) + Vector3.Distance(corner, b);
-        int count = 0;
-        for (int z = Math.Max(0, cz - TightenReach); z <= Math.Min(Depth - 1, cz + TightenReach); z++)
-            for (int x = Math.Max(0, cx - TightenReach); x <= Math.Min(Width - 1, cx + TightenReach); x++)
-            {
-                int i = z * Width + x;
-                if (!_walk[i]) continue;
-                var p = CentreOf(i);
-                float cost = Vector3.Distance(a, p) + Vector3.Distance(p, b);
-                if (cost >= best - 1e-4f) continue;
-                _candidateCost[count] = cost;
-                _candidate[count++] = i;
-            }
-        Array.Sort(_candidateCost, _candidate, 0, count);
-        for (int k = 0; k < count; k++)
-        {
-            var p = CentreOf(_candidate[k]);
-            // Cast from the candidate out: one too near what the corner turns round fails within a few cells.
-            if (!LineOfSight(p, a) || !LineOfSight(p, b)) continue;
-            corner = p;
-            cell = _candidate[k];
-            best = _candidateCost[k];
-            break;
-        }
         corners[index] = corner;
 
-        // Two turns in neighbouring cells around the chosen one.
-        cx = cell % Width;
-        cz = cell / Width;
-        count = 0;
+        // Two turns in neighbouring cells around it, each touching what it turns round (a cell with every move open
+        // is no corner of a taut way).
+        int cx = cell % Width;
+        int cz = cell / Width;
+        int pairs = 0;
         for (int z1 = Math.Max(0, cz - 1); z1 <= Math.Min(Depth - 1, cz + 1); z1++)
             for (int x1 = Math.Max(0, cx - 1); x1 <= Math.Min(Width - 1, cx + 1); x1++)
             {
                 int first = z1 * Width + x1;
-                if (!_walk[first]) continue;
+                if (!_walk[first] || _fine.IsFree(first)) continue;
                 var p1 = CentreOf(first);
                 for (int n = 0; n < 8; n++)
                 {
                     int x2 = x1 + Around[n].X, z2 = z1 + Around[n].Z;
                     if (!Inside(x2, z2)) continue;
                     int second = z2 * Width + x2;
-                    if (!Passable(first, second)) continue;
+                    if (!Passable(first, second) || _fine.IsFree(second)) continue;
                     var p2 = CentreOf(second);
                     float cost = Vector3.Distance(a, p1) + Vector3.Distance(p1, p2) + Vector3.Distance(p2, b);
                     if (cost >= best - 1e-4f) continue;
-                    _candidateCost[count] = cost;
-                    _candidate[count++] = first * 8 + n;
+                    _candidateCost[pairs] = cost;
+                    _candidate[pairs++] = first * 8 + n;
                 }
             }
-        Array.Sort(_candidateCost, _candidate, 0, count);
-        for (int k = 0; k < count; k++)
+        while (pairs > 0)
         {
-            int first = _candidate[k] / 8, n = _candidate[k] % 8;
+            int pair = TakeCheapest(ref pairs);
+            int first = pair / 8, n = pair % 8;
             int x2 = first % Width + Around[n].X, z2 = first / Width + Around[n].Z;
             var p1 = CentreOf(first);
             var p2 = CentreOf(z2 * Width + x2);
@@ -526,6 +530,100 @@ internal sealed class NavGrid
             corners.Insert(index + 1, p2);
             return;
         }
+    }
+
+    /// <summary>The point farthest from <paramref name="corner"/> towards <paramref name="along"/> (found by halving) from
+    /// which both <paramref name="other"/> and <paramref name="along"/> are in sight; <paramref name="corner"/> itself
+    /// when none is.</summary>
+    private Vector3 Slide(Vector3 corner, Vector3 along, Vector3 other)
+    {
+        var best = corner;
+        float lo = 0f, hi = 1f;
+        for (int k = 0; k < SlideHalvings; k++)
+        {
+            float t = (lo + hi) * 0.5f;
+            if (InSightOfBoth(Vector3.Lerp(corner, along, t), along, other, out var placed))
+            {
+                lo = t;
+                best = placed;
+            }
+            else hi = t;
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// Where the corner <c>corners[index]</c> stops short of the end of what its leg from the corner <paramref name="step"/>
+    /// before runs along (the next corner a short way round that end), moves it on along that leg to the first point from
+    /// which the corner after next is in sight, and drops the next one, when that makes the way shorter. Each corner
+    /// tightened on its own is held where it is by the other; true when a corner was dropped.
+    /// </summary>
+    public bool PassOn(List<Vector3> corners, int index, int step)
+    {
+        var prev = corners[index - step];
+        var corner = corners[index];
+        var next = corners[index + step];
+        var after = corners[index + 2 * step];
+        var leg = corner - prev;
+        float length = MathF.Sqrt(leg.X * leg.X + leg.Z * leg.Z);
+        float reach = Vector3.Distance(corner, next);
+        if (length < 1e-6f || reach < 1e-6f) return false;
+        var direction = new Vector3(leg.X / length, 0f, leg.Z / length);
+        if (!InSightOfBoth(corner + direction * reach, prev, after, out var best)) return false;
+        float lo = 0f, hi = reach;
+        for (int k = 0; k < SlideHalvings; k++)
+        {
+            float t = (lo + hi) * 0.5f;
+            if (InSightOfBoth(corner + direction * t, prev, after, out var placed)) { hi = t; best = placed; }
+            else lo = t;
+        }
+        float was = Vector3.Distance(prev, corner) + Vector3.Distance(corner, next) + Vector3.Distance(next, after);
+        if (Vector3.Distance(prev, best) + Vector3.Distance(best, after) >= was - 1e-4f) return false;
+        corners[index] = best;
+        corners.RemoveAt(index + (step > 0 ? 1 : -1));
+        return true;
+    }
+
+    /// <summary>Moves the corner <c>corners[index]</c> of a finished way <see cref="Clearance"/> of a cell out of its turn
+    /// (away from what it turns round), where both legs stay in sight: tightened corners graze, and a way remembered or
+    /// found again from a start a little aside would no longer see past them.</summary>
+    public void Clear(List<Vector3> corners, int index)
+    {
+        var a = corners[index - 1];
+        var b = corners[index + 1];
+        var corner = corners[index];
+        var toA = new Vector2(a.X - corner.X, a.Z - corner.Z);
+        var toB = new Vector2(b.X - corner.X, b.Z - corner.Z);
+        if (toA.LengthSquared() < 1e-12f || toB.LengthSquared() < 1e-12f) return;
+        var inward = Vector2.Normalize(toA) + Vector2.Normalize(toB);
+        if (inward.LengthSquared() < 1e-8f) return;
+        var step = -Vector2.Normalize(inward) * (Cell * Clearance);
+        if (InSightOfBoth(new Vector3(corner.X + step.X, corner.Y, corner.Z + step.Y), a, b, out var placed)) corners[index] = placed;
+    }
+
+    /// <summary>Whether <paramref name="point"/> (set on its cell's ground, into <paramref name="placed"/>) stands on
+    /// the walkable area with both <paramref name="a"/> and <paramref name="b"/> in sight.</summary>
+    private bool InSightOfBoth(Vector3 point, Vector3 a, Vector3 b, out Vector3 placed)
+    {
+        placed = point;
+        int cell = CellAt(point.X, point.Z);
+        if (cell < 0 || !_walk[cell]) return false;
+        placed.Y = _height[cell];
+        return LineOfSight(placed, b) && LineOfSight(placed, a);
+    }
+
+    /// <summary>Takes the cheapest candidate left out of the list (most corners take one of the first few or none: a pass
+    /// over the list for each is cheaper than sorting it).</summary>
+    private int TakeCheapest(ref int count)
+    {
+        int cheapest = 0;
+        for (int k = 1; k < count; k++)
+            if (_candidateCost[k] < _candidateCost[cheapest]) cheapest = k;
+        int taken = _candidate[cheapest];
+        count--;
+        _candidate[cheapest] = _candidate[count];
+        _candidateCost[cheapest] = _candidateCost[count];
+        return taken;
     }
 
     private bool Passable(int a, int b) => _fine.Passable(a, b);

@@ -290,24 +290,33 @@ public sealed class NavigationSystem : IFrameEndStage
         }
 
         Pull(grid, _points, corners);
-        if (blockWay) Tighten(grid, corners);
+        Tighten(grid, corners);
         if (complete) Remember(key, corners);
         return complete ? NavPathStatus.Complete : NavPathStatus.Partial;
     }
 
-    /// <summary>Pulls the corners of a way over blocks in to what they turn round (twice over, as each corner's best
-    /// place depends on its neighbours'), then drops corners the tightened way no longer needs.</summary>
+    /// <summary>Pulls the corners of a way in to what they turn round (twice over, as each corner's best place depends
+    /// on its neighbours'), drops corners the tightened way no longer needs, and sets the rest a little out from what they
+    /// graze. A way over blocks turns at block middles, and one over cells wherever the search's order among equally
+    /// short ways led it.</summary>
     private static void Tighten(NavGrid grid, List<Vector3> corners)
     {
         for (int pass = 0; pass < 2; pass++)
             for (int i = 1; i < corners.Count - 1; i++) grid.Tighten(corners, i);
         for (int i = corners.Count - 2; i >= 1; i--)
             if (grid.LineOfSight(corners[i - 1], corners[i + 1])) corners.RemoveAt(i);
+        // Two corners round one end, each held by the other: the first moved on past the end, or the second back.
+        for (int i = 1; i + 2 < corners.Count; i++)
+            if (grid.PassOn(corners, i, 1)) i--; // the moved corner again, with its new next
+        for (int i = corners.Count - 2; i >= 2; i--) grid.PassOn(corners, i, -1); // the moved corner is the next tried
+        for (int i = 1; i < corners.Count - 1; i++) grid.Clear(corners, i);
     }
 
     /// <summary>String pulling: from <paramref name="points"/> (each walkable in a straight line from the one before),
-    /// <paramref name="corners"/> keeps the first, the last, and a point only where the straight line from the previous
-    /// corner stops being walkable.</summary>
+    /// <paramref name="corners"/> keeps the first, the last, and between them points each seen in a straight walkable line
+    /// from the corner before while the point after it is not.</summary>
+    /// <remarks>The next corner is sought in strides that double, then halve between the last point seen and the first
+    /// not seen: a few sight lines per corner rather than one to every point of a long way.</remarks>
     private static void Pull(NavGrid grid, List<Vector3> points, List<Vector3> corners)
     {
         corners.Clear();
@@ -315,10 +324,22 @@ public sealed class NavigationSystem : IFrameEndStage
         int anchor = 0;
         while (anchor < points.Count - 1)
         {
-            int far = anchor + 1;
-            while (far + 1 < points.Count && grid.LineOfSight(points[anchor], points[far + 1])) far++;
-            corners.Add(points[far]);
-            anchor = far;
+            int seen = anchor + 1, unseen = points.Count;
+            for (int stride = 1; seen + 1 < unseen; stride *= 2)
+            {
+                int probe = Math.Min(seen + stride, unseen - 1);
+                if (grid.LineOfSight(points[anchor], points[probe])) seen = probe;
+                else unseen = probe;
+                if (unseen == probe) break;
+            }
+            while (unseen - seen > 1)
+            {
+                int middle = (seen + unseen) / 2;
+                if (grid.LineOfSight(points[anchor], points[middle])) seen = middle;
+                else unseen = middle;
+            }
+            corners.Add(points[seen]);
+            anchor = seen;
         }
     }
 
@@ -378,7 +399,7 @@ public sealed class NavigationSystem : IFrameEndStage
         var known = way.Corners;
         if (WayChangedSince(way.Version, known[0], known, 1)) return false;
         way.Version = AreaVersion;
-        if (!grid.LineOfSight(startPoint, known[1]) || !grid.LineOfSight(known[^2], destination)) return false;
+        if (!grid.EitherWayInSight(startPoint, known[1]) || !grid.EitherWayInSight(known[^2], destination)) return false;
         corners.Add(startPoint);
         for (int i = 1; i < known.Count - 1; i++) corners.Add(known[i]);
         corners.Add(destination);

@@ -109,7 +109,7 @@ public sealed partial class PhysicsWorld
         else _ignoredPairs.Remove(key);
     }
 
-    /// <summary>Keeps trigger volumes out of contact solving, jointed ragdoll parts from propping each other up, and a
+    /// <summary>Keeps resting parts out of contact solving, jointed ragdoll parts from propping each other up, and a
     /// character's stand-in capsule from pushing the body that carries him.</summary>
     private sealed class PairFilter(PhysicsWorld owner) : IBroadPhaseFilter
     {
@@ -118,7 +118,8 @@ public sealed partial class PhysicsWorld
             if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return !Carries(proxyA, proxyB) && !Carries(proxyB, proxyA);
             var ca = a.Collider;
             var cb = b.Collider;
-            if (ca.Sim.BuiltTrigger || cb.Sim.BuiltTrigger || IsResting(ca) || IsResting(cb)) return false;
+            // Trigger volumes never pair in the tree (see TreePairs); parts that rest briefly do.
+            if (IsResting(ca) || IsResting(cb)) return false;
             if (owner._ignoredPairs.Count == 0) return true;
             var ba = ca.Sim.Host;
             var bb = cb.Sim.Host;

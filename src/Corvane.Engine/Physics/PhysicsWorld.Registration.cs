@@ -298,7 +298,7 @@ public sealed partial class PhysicsWorld
         var t = b.Transform;
         if (b.IsKinematic)
         {
-            jb.MotionType = MotionType.Kinematic;
+            SetMotion(jb, MotionType.Kinematic);
             jb.Velocity = JVector.Zero;
             jb.AngularVelocity = JVector.Zero;
             b.Sim.TargetPosition = t.Position;
@@ -312,7 +312,7 @@ public sealed partial class PhysicsWorld
             var rotation = JitterMath.ToJ(t.Rotation);
             if (jb.Position != position) jb.Position = position;
             if (jb.Orientation != rotation) jb.Orientation = rotation;
-            jb.MotionType = MotionType.Dynamic;
+            SetMotion(jb, MotionType.Dynamic);
             b.Sim.Link!.Seen = t.ChangeCount;
         }
         b.Sim.MovedStamp = _stamp;

@@ -14,6 +14,14 @@ public sealed partial class PhysicsWorld
     private readonly List<CharacterRig> _rigs = new();
     private readonly List<RigidBody> _rigBodies = new();
 
+    /// <summary>Physics steps a part rests in a row before it leaves the broad phase's pairs (a second at 60 steps a
+    /// second): a crowd standing about holds thousands of parts, but a part that wakes soon after (a rider getting out,
+    /// a character knocked down as it stood up) should not pay for leaving and coming back.</summary>
+    internal const int LongRestSteps = 60;
+
+    // Every start of a rest, in step order, so the long rests are found without walking every resting part each step.
+    private readonly Queue<(RigidBody Body, long Since)> _restStarts = new();
+
     /// <summary>Body parts resting in character rigs right now.</summary>
     public int RestingBodyCount
     {
@@ -87,6 +95,8 @@ public sealed partial class PhysicsWorld
         jb.Velocity = JVector.Zero;
         jb.AngularVelocity = JVector.Zero;
         b.Sim.Resting = true;
+        b.Sim.RestSince = _stamp;
+        _restStarts.Enqueue((b, _stamp));
         var rig = b.Sim.Rig!.Sim;
         rig.Resting.Add(b);
         rig.ReachDirty = true;
@@ -100,6 +110,7 @@ public sealed partial class PhysicsWorld
     {
         // A part let go as the character walks keeps going at the character's pace (the capsule's).
         var carried = b.Sim.Rig!.Sim.Capsule?.Velocity ?? JVector.Zero;
+        bool unpaired = b.Sim.Unpaired;
         LeaveRest(b);
         var jb = b.Sim.JitterBody;
         if (jb is null) return;
@@ -116,6 +127,8 @@ public sealed partial class PhysicsWorld
         }
         b.Sim.Link!.Seen = t.ChangeCount;
         b.Sim.MovedStamp = _stamp;
+        // The tree finds the part's pairs where it stands now, before the next step looks for contacts.
+        if (unpaired) FindPairs(jb);
         jb.SetActivationState(true);
         UpdateJoints(b);
         // Colliders below the part were not followed while it rested.
@@ -127,10 +140,32 @@ public sealed partial class PhysicsWorld
     private void LeaveRest(RigidBody b)
     {
         b.Sim.Resting = false;
+        b.Sim.Unpaired = false;
         var rig = b.Sim.Rig!.Sim;
         rig.Resting.Remove(b);
         rig.ReachDirty = true;
         if (rig.Resting.Count == 0) RemoveCapsule(rig);
+    }
+
+    // ---- out of the broad phase's pairs -------------------------------------------------------
+
+    /// <summary>Parts resting since <see cref="LongRestSteps"/> steps leave the pairs of Jitter's tree.</summary>
+    private void UnpairLongResting()
+    {
+        while (_restStarts.Count > 0 && _restStarts.Peek().Since + LongRestSteps <= _stamp)
+        {
+            var (b, since) = _restStarts.Dequeue();
+            // A part that woke and rested again since is found again by its later start.
+            if (b.Sim.Resting && !b.Sim.Unpaired && b.Sim.RestSince == since) Unpair(b, b.Sim.JitterBody!);
+        }
+    }
+
+    /// <summary>The part's pairs leave the tree, and its shapes stay in it paired with nothing.</summary>
+    private void Unpair(RigidBody b, Jitter2.Dynamics.RigidBody jb)
+    {
+        LeavePairs(jb);
+        b.Sim.Unpaired = true;
+        _held = null;
     }
 
     // ---- the stand-in capsule ------------------------------------------------------------------
@@ -141,8 +176,8 @@ public sealed partial class PhysicsWorld
         float length = Math.Max(rig.height - 2f * radius, 0f);
         var jb = _jitterWorld.CreateRigidBody();
         jb.Tag = rig;
+        jb.MotionType = MotionType.Kinematic; // before its shape joins the tree, which pairs by motion
         jb.AddShape(new CapsuleShape(radius, length));
-        jb.MotionType = MotionType.Kinematic;
         jb.Position = JitterMath.ToJ(CapsuleTarget(rig));
         rig.Sim.Capsule = jb;
     }

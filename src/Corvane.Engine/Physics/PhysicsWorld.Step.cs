@@ -22,6 +22,7 @@ public sealed partial class PhysicsWorld
         try
         {
             Sync(forStep: true);
+            UnpairLongResting();
             if (step != _dampingStep)
             {
                 _dampingStep = step;

@@ -48,13 +48,18 @@ public sealed partial class PhysicsWorld : IPhysicsStage
         _dampingStep = runtime.Clock.PhysicsStep;
     }
 
-    private JitterWorld NewJitterWorld(JVector gravity) => new()
+    private JitterWorld NewJitterWorld(JVector gravity)
     {
-        Gravity = gravity,
-        AllowDeactivation = true,
-        SolveMode = Jitter2.SolveMode.Deterministic,
-        BroadPhaseFilter = new PairFilter(this),
-    };
+        var world = new JitterWorld
+        {
+            Gravity = gravity,
+            AllowDeactivation = true,
+            SolveMode = Jitter2.SolveMode.Deterministic,
+            BroadPhaseFilter = new PairFilter(this),
+        };
+        world.DynamicTree.Filter = TreePairs;
+        return world;
+    }
 
     /// <summary>Starts the library's world again when nothing is left in it (a scene load that kept no body, collider or
     /// joint): what the last scene left behind (spare bodies, the shape tree, the pair tables) then cannot sway how the
@@ -101,6 +106,9 @@ public sealed partial class PhysicsWorld : IPhysicsStage
 
     /// <summary>Collider pairs touching a trigger volume at the last step.</summary>
     public int TriggerContactCount => _contacts.Count;
+
+    /// <summary>Shape pairs the broad phase holds as possibly touching (for tests).</summary>
+    internal int BroadPhasePairCount => _jitterWorld.DynamicTree.HashSetInfo.Item2;
 
     /// <summary>Physics steps simulated so far.</summary>
     public long StepCount => _stamp - 1;

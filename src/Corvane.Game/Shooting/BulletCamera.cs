@@ -104,6 +104,10 @@ public sealed class BulletCamera : Behaviour, IContentCheck
         _overlay = _registry.Hud?.Owner.FindChild(OverlayName);
         if (view is not null) view.Enabled = false;
         bullet?.SetActive(false);
+        // Both are placed in the world every frame; hung from the rifle's camera they would move with its recoil and
+        // its way back to cover while the showing holds (the settings window opened in the middle).
+        view?.Owner.SetParent(null);
+        bullet?.SetParent(null);
     }
 
     protected override void OnLateUpdate()

@@ -75,7 +75,7 @@ public class CrowdPathAllocationTests
         });
 
         Assert.Equal(0, allocated);
-        Assert.All(agents, a => Assert.True(a.PathCorners.Count > 4, "each copy should now walk round both walls"));
+        Assert.All(agents, a => Assert.True(a.PathCorners.Count > 3, "each copy should now walk round both walls"));
     }
 
     [Fact]

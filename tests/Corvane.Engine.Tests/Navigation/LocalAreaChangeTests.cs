@@ -65,12 +65,28 @@ public class LocalAreaChangeTests
         }
         host.Step(1);
         var local = Cells(nav);
+        var localWays = Ways(nav);
 
         Assert.Equal(builds, nav.BuildCount);
         nav.MarkChanged();
         var fresh = Cells(nav);
         Assert.Equal(builds + 1, nav.BuildCount);
         Assert.Equal(fresh, local);
+        // The searches' own record of which cells can be crossed unchecked is brought up to date with the cells.
+        Assert.Equal(Ways(nav), localWays);
+    }
+
+    /// <summary>The corners of ways across the street past the crates, one list after another.</summary>
+    private static List<Vector3> Ways(NavigationSystem nav)
+    {
+        var all = new List<Vector3>();
+        var corners = new List<Vector3>();
+        for (int i = 0; i < 6; i++)
+        {
+            nav.FindPath(new Vector3(-18f, 0f, -8f + 3f * i), new Vector3(18f, 0f, 8f - 3f * i), corners, out _);
+            all.AddRange(corners);
+        }
+        return all;
     }
 
     [Fact]

@@ -74,7 +74,9 @@ public class NavAgentTests
         Assert.Equal(3f, agent.Velocity.Length(), 2);
         host.RunUntil(agent.Arrived, 600, "released agent arrives");
         Assert.Equal(corners[^1], agent.PathCorners[^1]);
-        Assert.Equal(corners[1], agent.PathCorners[1]);
+        // Found again from where it stood, the way turns at the same corner (to a hair: a corner is pulled against what
+        // it turns round, and the leg to it now starts elsewhere).
+        Assert.InRange(Vector3.Distance(corners[1], agent.PathCorners[1]), 0f, 0.01f);
         Assert.Equal(Goal, agent.Transform.Position);
     }
 

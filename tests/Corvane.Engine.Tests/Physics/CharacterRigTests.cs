@@ -137,8 +137,10 @@ public class CharacterRigTests
         Assert.Equal(2f, arm.Velocity.X, 1);
     }
 
-    [Fact]
-    public void Parts_woken_far_from_where_they_started_resting_land_on_what_is_there_and_a_crowd_does_not_touch_them()
+    [Theory]
+    [InlineData(5)]                                    // woken soon: the part never left the broad phase's pairs
+    [InlineData(PhysicsWorld.LongRestSteps + 5)]      // woken after a long rest: its pairs are found again
+    public void Parts_woken_far_from_where_they_started_resting_land_on_what_is_there_and_a_crowd_does_not_touch_them(int restSteps)
     {
         using var scene = new PhysicsScene();
         scene.Ground();
@@ -146,7 +148,7 @@ public class CharacterRigTests
         var (root, pelvis, arm) = Character(scene, Vector3.Zero);
         // Others of the crowd stand inside this one's parts: resting parts of different characters never collide.
         var (_, otherPelvis, _) = Character(scene, new Vector3(0.1f, 0f, 0f));
-        scene.Step(5);
+        scene.Step(restSteps);
         var restingAt = otherPelvis.Transform.Position;
 
         // Walked off the place the parts rested at (the simulation last had them at the origin), then let go.
@@ -159,6 +161,38 @@ public class CharacterRigTests
         Assert.Equal(restingAt, otherPelvis.Transform.Position);
         Assert.Equal(2, scene.World.RestingBodyCount);
         Assert.True(crate.Transform.Position.Y > 0.2f);
+    }
+
+    [Fact]
+    public void A_crowd_resting_long_leaves_the_broad_phase_pairs_and_a_part_woken_where_it_rested_lands_on_the_ground()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var crowd = new (SceneObject Root, RigidBody Pelvis, RigidBody Arm)[4];
+        for (int i = 0; i < crowd.Length; i++) crowd[i] = Character(scene, new Vector3(0.1f * i, 0f, 0f));
+        // A loose box held among their parts (the capsules would push it out): each resting part it overlaps would be a
+        // pair walked every step.
+        var among = new Vector3(0.3f, 1.2f, 0f);
+        var loose = scene.BoxBody("loose", among, new Vector3(1.5f, 0.2f, 0.2f), 1f);
+        int PairsAfter(int steps)
+        {
+            for (int i = 0; i < steps; i++)
+            {
+                loose.Transform.Position = among;
+                scene.Step();
+            }
+            return scene.World.BroadPhasePairCount;
+        }
+        int afterBrief = PairsAfter(5);
+        int afterLong = PairsAfter(PhysicsWorld.LongRestSteps);
+        Assert.True(afterBrief - afterLong >= 8, $"{afterLong} pairs after a long rest, {afterBrief} after a brief one"); // the box with each part
+
+        var (_, pelvis, arm) = crowd[0];
+        pelvis.IsKinematic = false;
+        arm.IsKinematic = false;
+        scene.Step(100);
+        Assert.InRange(pelvis.Transform.Position.Y, 0.1f, 0.5f); // on the ground, not through it
+        Assert.Equal(6, scene.World.RestingBodyCount);
     }
 
     [Fact]

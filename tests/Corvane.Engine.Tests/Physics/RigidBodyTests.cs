@@ -24,12 +24,15 @@ public class RigidBodyTests
         Assert.Equal(new Vector3(10, 10, 0), fixedBox.Transform.Position);
     }
 
-    [Fact]
-    public void A_kinematic_body_switched_to_dynamic_falls_and_comes_to_rest_on_the_ground()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // swept: the library looks at its place in the broad phase as its motion changes
+    public void A_kinematic_body_switched_to_dynamic_falls_and_comes_to_rest_on_the_ground(bool continuous)
     {
         using var scene = new PhysicsScene();
         scene.Ground();
         var crate = scene.BoxBody("crate", new Vector3(0, 3, 0), Vector3.One, kinematic: true);
+        crate.ContinuousCollision = continuous;
         scene.Step(30);
         Assert.Equal(3f, crate.Transform.Position.Y, 5);
 

@@ -164,6 +164,28 @@ public class BulletCameraTests
     }
 
     [Fact]
+    public void The_settings_window_opened_in_the_middle_holds_the_showing_and_its_buttons_do_not_skip_it()
+    {
+        using var f = new LastShot(1);
+        f.ShootAt(() => f.Head.Transform.Position);
+        f.Host.Step(10);
+        f.Host.HoldKey(Key.Escape);
+        f.Host.Step();
+        f.Host.HoldKey(Key.Escape, false);
+        Assert.True(f.Hud.getSettingEnable());
+        var held = f.BulletCam.BulletPosition;
+        f.Host.Step(30);
+        Assert.Equal(held, f.BulletCam.BulletPosition);
+
+        var back = f.Hud.settingWindows!.FindChild("BACK_btn")!.GetComponent<Graphic>()!.ScreenRect.Center;
+        f.Host.Tap(back);
+        Assert.False(f.Hud.getSettingEnable());
+        Assert.Equal(BulletCameraPhase.Flight, f.BulletCam.Phase);
+        f.Host.Step();
+        Assert.NotEqual(held, f.BulletCam.BulletPosition);
+    }
+
+    [Fact]
     public void Leaving_the_level_in_the_middle_of_the_showing_leaves_the_next_one_running()
     {
         using var f = new LastShot(1);
@@ -175,10 +197,11 @@ public class BulletCameraTests
         f.Host.Step(2);
         Assert.Equal("level_2", f.Runtime.Scenes.ActiveScene.Name);
         Assert.Equal(1f, f.Runtime.Clock.TimeScale);
+        Assert.Same(Camera.FindMain(f.Runtime), f.Seen); // the bullet's view went with its level
     }
 
     [Theory]
-    [InlineData(false, true)]  // a scripted run, a replay or a recording
+    [InlineData(false, true)]  // a scripted run, or a recorded one
     [InlineData(true, false)]  // a person who switched it off in the settings
     public void Without_the_bullet_camera_the_win_window_opens_as_before(bool personsGame, bool settingOn)
     {

@@ -19,6 +19,8 @@ internal sealed partial class BodySimulation
         Joints?.Clear();
         Rig = null;
         Resting = false;
+        RestSince = 0;
+        Unpaired = false;
         Depth = 0;
         DepthVersion = -1;
         MovedStamp = 0;

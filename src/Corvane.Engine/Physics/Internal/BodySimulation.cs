@@ -30,6 +30,13 @@ internal sealed partial class BodySimulation
     /// and queries test its shapes at its transform instead.</summary>
     public bool Resting;
 
+    /// <summary>The physics step at which the body last began to rest.</summary>
+    public long RestSince;
+
+    /// <summary>True while a long-resting body is kept out of the broad phase's pairs (its shapes stay in the tree,
+    /// paired with nothing).</summary>
+    public bool Unpaired;
+
     /// <summary>Depth of the object in its tree, so poses are written back parents first.</summary>
     public int Depth;
 
