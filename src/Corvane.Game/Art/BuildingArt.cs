@@ -171,11 +171,11 @@ internal static class BuildingArt
             // The door's brass: a knocker, the letter plate and the house number; a lantern on its bracket beside it,
             // lit after dark with the windows.
             var brass = Palette.C(0xb08a3e);
-            trim.Box(new Vector3(0, 1.75f, -0.17f), new Vector3(0.12f, 0.14f, 0.03f), brass);
-            trim.Box(new Vector3(0, 1.05f, -0.17f), new Vector3(0.3f, 0.07f, 0.02f), brass);
-            trim.Box(new Vector3(0, 2.78f, -0.17f), new Vector3(0.22f, 0.16f, 0.02f), PaintCanvas.Shade(brass, 0.8f));
-            trim.Box(new Vector3(0.95f, 2.35f, -0.2f), new Vector3(0.04f, 0.04f, 0.3f), Palette.C(0x26282a));
-            trim.Box(new Vector3(0.95f, 2.5f, -0.36f), new Vector3(0.2f, 0.04f, 0.2f), Palette.C(0x26282a));
+            trim.Panel(new Vector3(0, 1.75f, -0.165f), new Vector2(0.12f, 0.14f), -Vector3.UnitZ, brass);
+            trim.Panel(new Vector3(0, 1.05f, -0.165f), new Vector2(0.3f, 0.07f), -Vector3.UnitZ, brass);
+            trim.Panel(new Vector3(0, 2.78f, -0.165f), new Vector2(0.22f, 0.16f), -Vector3.UnitZ, PaintCanvas.Shade(brass, 0.8f));
+            trim.Box(new Vector3(0.95f, 2.35f, -0.2f), new Vector3(0.04f, 0.04f, 0.3f), Palette.C(0x26282a), skipFaces: BoxFaces.Bottom | BoxFaces.Back);
+            trim.Box(new Vector3(0.95f, 2.5f, -0.36f), new Vector3(0.2f, 0.04f, 0.2f), Palette.C(0x26282a), skipFaces: BoxFaces.Back);
             var lantern = TextureArt.PaneCell(3);
             foreach (var face in new[] { -Vector3.UnitZ, Vector3.UnitX, -Vector3.UnitX })
                 lit.Panel(new Vector3(0.95f, 2.33f, -0.36f) + face * 0.08f, new Vector2(0.16f, 0.26f), face, Color.White, lantern.Min, lantern.Max);
@@ -259,14 +259,16 @@ internal static class BuildingArt
         trim.Box(c + new Vector3(0, h / 2f, -0.04f), new Vector3(w, 0.06f, 0.08f), frame);
         trim.Box(c + new Vector3(0, h / 4f, -0.045f), new Vector3(0.035f, h / 2f, 0.05f), frame);
         // Now and then a window box of geraniums on the sill.
-        if (r.NextDouble() < 0.14)
+        if (r.NextDouble() < 0.1)
         {
+            // Seen from the street and from the roofs across it: only the box's front and top, and the blooms' front.
             var sill = c + new Vector3(0, -h / 2f + 0.06f, -0.26f);
-            trim.Box(sill, new Vector3(w + 0.1f, 0.2f, 0.24f), Palette.C(0x5a4030), skipFaces: BoxFaces.Bottom | BoxFaces.Back);
-            trim.Box(sill + new Vector3(0, 0.15f, 0), new Vector3(w, 0.1f, 0.2f), Palette.C(0x3e5a2c), skipFaces: BoxFaces.Bottom | BoxFaces.Back);
-            for (int k = 0; k < 4; k++)
-                trim.Box(sill + new Vector3(-w / 2f + w * (k + 0.5f) / 4f, 0.22f, -0.02f), new Vector3(0.12f, 0.08f, 0.1f),
-                    k % 2 == 0 ? Palette.C(0xc03a30) : Palette.C(0xe0d0c0), skipFaces: BoxFaces.Bottom | BoxFaces.Back);
+            const BoxFaces hidden = BoxFaces.Bottom | BoxFaces.Back | BoxFaces.Left | BoxFaces.Right;
+            trim.Box(sill, new Vector3(w + 0.1f, 0.2f, 0.24f), Palette.C(0x5a4030), skipFaces: hidden);
+            trim.Box(sill + new Vector3(0, 0.15f, 0), new Vector3(w, 0.1f, 0.2f), Palette.C(0x3e5a2c), skipFaces: hidden);
+            for (int k = 0; k < 3; k++)
+                trim.Panel(sill + new Vector3(-w / 2f + w * (k + 0.5f) / 3f, 0.23f, -0.105f), new Vector2(0.16f, 0.1f), -Vector3.UnitZ,
+                    k % 2 == 0 ? Palette.C(0xc03a30) : Palette.C(0xe0d0c0));
         }
     }
 
