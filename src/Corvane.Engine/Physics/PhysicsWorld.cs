@@ -73,6 +73,8 @@ public sealed partial class PhysicsWorld : IPhysicsStage
         _spareJitterBodies.Clear();
         _ignoredPairs.Clear();
         _pendingColliders.Clear();
+        _restStarts.Clear();
+        _held = null;
         _nextColliderId = 0;
         return true;
     }
