@@ -14,8 +14,9 @@ namespace Corvane.Desktop;
 /// <summary>The two ways to run the game: in a window with picture, sound and input, or headless.</summary>
 internal static class GameLoops
 {
-    /// <summary>The game the options ask for, on the level of <paramref name="replay"/> when one is replayed.</summary>
-    public static GameRuntime StartGame(ProgramOptions o, ProgramOutput? output = null, InputRecording? replay = null)
+    /// <summary>The game the options ask for, on the level of <paramref name="replay"/> when one is replayed; with
+    /// <paramref name="recordLevels"/> (a person's game at the window) every level it plays is recorded, the first too.</summary>
+    public static GameRuntime StartGame(ProgramOptions o, ProgramOutput? output = null, InputRecording? replay = null, bool recordLevels = false)
     {
         output ??= new ProgramOutput(Console.Out, Console.Error);
         // Watching a level reads the source tree's documents, so an edit shows without a build.
@@ -29,6 +30,7 @@ internal static class GameLoops
             RecordedLevel.Open(runtime, replay);
             return runtime;
         }
+        if (recordLevels) RunRecorder.Install(runtime, new RunRecordings(runtime.Data, runtime.Log));
         string scene;
         if (o.Scene is not null)
         {
@@ -44,7 +46,9 @@ internal static class GameLoops
             scene = GameStartup.FirstScene(runtime, o.Level, o.Night, out var note);
             if (note is not null) output.Say(note);
         }
-        GameStartup.Open(runtime, scene);
+        // A level opened straight away in a recorded game opens as its replay will open it.
+        if (recordLevels && runtime.Scenes.BuildIndexOf(scene) > 0) GameStartup.OpenBehindRunObjects(runtime, scene, RunRecorder.FrameStep);
+        else GameStartup.Open(runtime, scene);
         return runtime;
     }
 
@@ -78,7 +82,8 @@ internal static class GameLoops
         bool scripted = !o.PersonPlays;
         using var run = scripted ? AutoplayRun.Prepare(ref o, output) : null;
         if (scripted && run is null) return 1;
-        using var runtime = StartGame(o, output, run?.Replay);
+        // A person's game records its levels, for the windows' "WATCH" (not while a level document is watched).
+        using var runtime = StartGame(o, output, run?.Replay, recordLevels: o.PersonPlays && !o.Watch);
         GameRegistry.Of(runtime).LevelMapOn = o.GoesThroughMap;
         // The winning shot shown again is for a person's eyes: a scripted, replayed or recorded run keeps its frames as they
         // were (a person's level replayed shows it as that game did: the replay's opening said so).
@@ -101,8 +106,7 @@ internal static class GameLoops
             var stats = new StatsOverlay(o.Stats);
             using var input = new RaylibInput();
             var play = run?.Start(runtime, input);
-            // A person's game records its levels, for the windows' "WATCH" (not while a level document is watched).
-            var recorder = scripted || o.Watch ? null : RunRecorder.Install(runtime, new RunRecordings(runtime.Data, runtime.Log));
+            var recorder = RunRecorder.Of(runtime);
             var person = new PersonGame(runtime, input);
             WatchWindow? viewing = null;
             var watch = StartWatch(o, runtime, output);
@@ -161,7 +165,7 @@ internal static class GameLoops
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
                 if (viewing is not null) viewing.Draw(w, h);
                 else renderer.Draw(runtime, w, h);
-                stats.Draw(renderer.World);
+                stats.Draw(viewing?.World ?? renderer.World);
                 if (watch is not null) watchPanel!.Draw(watch.Errors, w);
                 if (last && o.Screenshot is not null)
                 {

@@ -12,8 +12,8 @@ namespace Corvane.Desktop;
 /// </summary>
 internal sealed class WatchWindow : IDisposable
 {
-    /// <summary>Frames re-played per drawn frame while the bar moves to a frame.</summary>
-    private const int SeekSlice = 180;
+    /// <summary>Frames re-played per drawn frame while the bar moves to a frame (about half a millisecond each).</summary>
+    private const int SeekSlice = 120;
 
     private readonly RunWatch _watch;
     private readonly FrameRenderer _renderer = new();
@@ -55,6 +55,9 @@ internal sealed class WatchWindow : IDisposable
         }
         return true;
     }
+
+    /// <summary>The watched world's renderer (its draw counts for the stats).</summary>
+    public SceneRenderer World => _renderer.World;
 
     public void Draw(int width, int height)
     {

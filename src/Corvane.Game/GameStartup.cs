@@ -70,4 +70,15 @@ public static class GameStartup
         runtime.Scenes.LoadScene(scene);
         if (runtime.Scenes.BuildIndexOf(scene) > 0) RunObjects.Create(runtime);
     }
+
+    /// <summary>Opens the level <paramref name="scene"/> as the loading screen leaves a game: the run-long objects first,
+    /// through a frame of <paramref name="frameStep"/> seconds (they keep themselves across the load, and the music
+    /// draws its tune), then the level, so the level's own draws from the random source are those it has in any game.</summary>
+    public static void OpenBehindRunObjects(GameRuntime runtime, string scene, float frameStep)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        RunObjects.Create(runtime);
+        runtime.Tick(frameStep);
+        runtime.Scenes.LoadScene(scene);
+    }
 }

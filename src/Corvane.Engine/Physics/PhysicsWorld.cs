@@ -74,6 +74,8 @@ public sealed partial class PhysicsWorld : IPhysicsStage
         _ignoredPairs.Clear();
         _restStarts.Clear();
         _pendingColliders.Clear();
+        _restStarts.Clear();
+        _held = null;
         _nextColliderId = 0;
         return true;
     }

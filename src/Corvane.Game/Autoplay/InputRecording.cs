@@ -53,6 +53,10 @@ public sealed class InputRecording
     /// and the finger's positions are in it.</summary>
     public (int Width, int Height) Screen { get; init; }
 
+    /// <summary>The recorded game showed a sniper level's winning shot again (<see cref="GameRegistry.BulletCameraOn"/>, a
+    /// person's game), so its replay must too.</summary>
+    public bool BulletCamera { get; init; }
+
     /// <summary>The player's settings file as it was when the level began (null: the defaults).</summary>
     public string? Settings { get; init; }
 
@@ -87,6 +91,7 @@ public sealed class InputRecording
             }
             w.Write(Screen.Width);
             w.Write(Screen.Height);
+            w.Write(BulletCamera);
             w.Write(Settings is not null);
             if (Settings is not null) w.Write(Settings);
             w.Write(Checksum.HasValue);
@@ -160,17 +165,19 @@ public sealed class InputRecording
             string? settings = null;
             ulong? checksum = null;
             (int, int) screen = default;
+            bool bulletCamera = false;
             if (version >= 3)
             {
                 if (r.ReadBoolean())
                     levelStart = new ClockState(r.ReadDouble(), r.ReadDouble(), r.ReadDouble(), r.ReadInt32(), r.ReadInt64(), r.ReadSingle());
                 screen = (r.ReadInt32(), r.ReadInt32());
+                bulletCamera = r.ReadBoolean();
                 if (r.ReadBoolean()) settings = r.ReadString();
                 if (r.ReadBoolean()) checksum = r.ReadUInt64();
             }
             if (scene.Length == 0 || !float.IsFinite(step) || step <= 0f || levelStart is { TimeScale: < 0f or float.NaN })
                 throw new RecordingException($"the recording '{path}' is damaged (its scene, step or clock)");
-            var recording = new InputRecording(seed, scene, step, start) { LevelStart = levelStart, Screen = screen, Settings = settings, Checksum = checksum };
+            var recording = new InputRecording(seed, scene, step, start) { LevelStart = levelStart, Screen = screen, BulletCamera = bulletCamera, Settings = settings, Checksum = checksum };
             int count = r.ReadInt32();
             if (count < 0 || count > body.Length) throw new RecordingException($"the recording '{path}' is damaged (frame count {count})");
             for (int i = 0; i < count; i++)

@@ -6,9 +6,10 @@ namespace Corvane.Game.Autoplay;
 /// <summary>
 /// Puts a new game where a recording's game stood when its level began, so the level replays frame for frame: the
 /// save record and the settings file it started from in the new game's data folder; then, for a level of a person's
-/// game that had run before it, what a person's game turns on (the bullet camera), the run-long objects the loading screen left (already kept across loads), the level built with
-/// the random source restarted from the recorded seed and the clock at the recorded moment, as <see cref="RunRecorder"/>
-/// did in the recorded game. A level opened on its own is opened as it was, with the level first.
+/// game, the bullet camera as that game had it, the run-long objects the loading screen left (kept across loads),
+/// and the level built with the random source restarted from the recorded seed and the clock at the recorded moment,
+/// as <see cref="RunRecorder"/> did in the recorded game. A level opened on its own (<c>--record</c>) is opened as it
+/// was, with the level first.
 /// </summary>
 public static class RecordedLevel
 {
@@ -34,11 +35,7 @@ public static class RecordedLevel
             GameStartup.Open(runtime, recording.Scene);
             return;
         }
-        // A person's game, which shows the winning shot again when the settings want it.
-        GameRegistry.Of(runtime).BulletCameraOn = true;
-        RunObjects.Create(runtime);
-        // Their first frame keeps them across the load, and the music draws its tune, as under the loading screen.
-        runtime.Tick(recording.FrameStep);
+        GameRegistry.Of(runtime).BulletCameraOn = recording.BulletCamera;
         void Restart(Scene scene)
         {
             runtime.Scenes.SceneBuilding -= Restart;
@@ -46,6 +43,6 @@ public static class RecordedLevel
             runtime.Clock.Restore(clock);
         }
         runtime.Scenes.SceneBuilding += Restart;
-        runtime.Scenes.LoadScene(recording.Scene);
+        GameStartup.OpenBehindRunObjects(runtime, recording.Scene, recording.FrameStep);
     }
 }

@@ -6,7 +6,7 @@ namespace Corvane.Game.Autoplay;
 /// <summary>
 /// Records every level of a person's game, so the win and lose windows can offer to watch it. When a level scene is
 /// built, the random source restarts from a seed drawn from it and the recording notes that seed, the clock, the
-/// save record and the settings (what the level's play depends on that earlier levels left); every frame's input is
+/// screen, whether the winning shot is shown again, the save record and the settings (what the level's play depends on that earlier levels left); every frame's input is
 /// added while the level runs; the world's digest is taken at the outcome; once the win or lose window has stood for a
 /// moment (or "WATCH" is pressed, or the level is left) the recording is complete, kept as <see cref="Last"/> and
 /// written to the data folder's <see cref="RunRecordings"/>. A level left before its end (the city map, a restart) is dropped. Only the desktop installs it, for a person's game.
@@ -95,6 +95,7 @@ public sealed class RunRecorder
         {
             LevelStart = _runtime.Clock.State,
             Screen = (_runtime.Screen.Width, _runtime.Screen.Height),
+            BulletCamera = GameRegistry.Of(_runtime).BulletCameraOn,
             Settings = PlayerSettings.Of(_runtime).ToJson(),
         };
         // Room for a long level now, so recording a frame of play does not grow the list mid-fight.

@@ -123,12 +123,13 @@ public class LevelPlayTests
             var clock = new ClockState(812.25, 812.24, 830.5, 48_800, 40_612, 1f);
             var person = new InputRecording(-5, "level_6", 1f / 60f, new Save { money = 310, currLevel = 6 })
             {
-                LevelStart = clock, Screen = (720, 1280), Settings = "{\"aimSensitivity\": 2}", Checksum = 0xfeedUL,
+                LevelStart = clock, Screen = (720, 1280), BulletCamera = true, Settings = "{\"aimSensitivity\": 2}", Checksum = 0xfeedUL,
             };
             person.Frames.Add(new FrameInput(null, FrameInput.WindowUnseen | FrameInput.PausePressed));
             person.Write(file);
             var read = InputRecording.Read(file);
             Assert.Equal((clock, (720, 1280), person.Settings, (ulong?)0xfeedUL, 310), (read.LevelStart, read.Screen, read.Settings, read.Checksum, read.Start.money));
+            Assert.True(read.BulletCamera);
             Assert.True(read.Frames[0].Has(FrameInput.PausePressed) && !read.Frames[0].Has(FrameInput.EscapePressed));
 
             // A version 2 file: the same fields up to the save record, then the frames, no level start.
@@ -137,7 +138,7 @@ public class LevelPlayTests
             opened.Write(file);
             var v3 = File.ReadAllBytes(file);
             // From the end: the digest, one frame (keys, touch flag, finger, phase, four floats) and the count; the block before.
-            int frames = v3.Length - 8 - (4 + 1 + 1 + 1 + 4 * 4 + 4), levelStart = 1 + 4 + 4 + 1 + 1;
+            int frames = v3.Length - 8 - (4 + 1 + 1 + 1 + 4 * 4 + 4), levelStart = 1 + 4 + 4 + 1 + 1 + 1;
             var body = v3[..(frames - levelStart)].Concat(v3[frames..^8]).ToArray();
             body[7] = 2;
             File.WriteAllBytes(file, body.Concat(BitConverter.GetBytes(WorldChecksum.Fnv(body))).ToArray());
