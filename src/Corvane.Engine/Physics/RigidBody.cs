@@ -176,9 +176,9 @@ public sealed class RigidBody : Component, IContentCheck
 
     /// <summary>
     /// Gives a dynamic body the push of a blow (a shot striking it, a blast): an impulse (N·s) through its centre of
-    /// mass, as <see cref="AddImpulse"/>, but sized for what is struck and bounded. A part of a ragdoll (a body joined
-    /// to others) takes it as if it weighed the mean of its ragdoll's parts, so a light hand or head is not flung
-    /// against its joints by a push sized for the whole person; and the push never takes the body faster than
+    /// mass, as <see cref="AddImpulse"/>, but sized for what is struck and bounded. A light part of a ragdoll (a body
+    /// joined to others) takes it as if it weighed the mean of its ragdoll's parts, so a hand or a head is not flung
+    /// against its joints by a push sized for the whole person (a heavy part takes it as it stands); and the push never takes the body faster than
     /// <see cref="MaxThrowSpeed"/> (nor faster than it already went), so a light body is not shot off by a push
     /// meant for a heavy one and a body pushed again and again (once per collider, every step, by a chain of
     /// blasts) is not sped up without end. Kinematic bodies ignore it; an impulse that is not finite is reported
@@ -188,7 +188,7 @@ public sealed class RigidBody : Component, IContentCheck
     {
         if (Sim.JitterBody is null || isKinematic || Sim.World is null || NotFinite(impulse, nameof(AddHitImpulse))) return;
         var before = Velocity;
-        var after = before + impulse / Sim.World.JointedMeanMass(this);
+        var after = before + impulse / MathF.Max(mass, Sim.World.JointedMeanMass(this));
         float limit = MathF.Max(MaxThrowSpeed, before.Length());
         float speed = after.Length();
         if (speed > limit) after *= limit / speed;
