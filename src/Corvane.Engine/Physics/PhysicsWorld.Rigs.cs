@@ -234,12 +234,14 @@ public sealed partial class PhysicsWorld
         j.Sim.JitterTwist!.IsEnabled = live;
     }
 
-    /// <summary>A resting part's transform moved: only remembered (the pose is read when a query comes near).
-    /// A part that changed parents may have left its rig.</summary>
-    private void RestingMoved(RigidBody b)
+    /// <summary>A resting part's transform moved: only remembered, as it moves (the pose is read when a query comes
+    /// near), rather than queued with the moves the next step mirrors: a crowd's animation moves thousands of parts a
+    /// frame. False when the hierarchy changed since the part's depth was looked at: a part that changed parents may
+    /// have left its rig, so its move is queued and looked at.</summary>
+    internal bool RestingMoved(RigidBody b)
     {
         b.Sim.MovedStamp = _stamp;
-        NoteDepth(b);
+        return b.Sim.DepthVersion == _runtime.HierarchyVersion;
     }
 
     private static bool IsResting(Collider c) => c.Sim.Host is { Sim.Resting: true };

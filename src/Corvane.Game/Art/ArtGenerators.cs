@@ -65,14 +65,14 @@ public static class ArtGenerators
             case "barrel": return TextureArt.Barrel(path, 10);
             case "signs": return TextureArt.Signs(path);
             case "street_litter": return TextureArt.StreetLitter(path);
+            case "panes": return TextureArt.Panes(path, lit: false);
+            case "panes_lit": return TextureArt.Panes(path, lit: true);
             case "posters": return TextureArt.Posters(path);
             case "shop_window": return TextureArt.ShopWindow(path, lit: false);
             case "shop_window_lit": return TextureArt.ShopWindow(path, lit: true);
             case "faces": return TextureArt.Faces(path);
             case "landmark_signs": return LandmarkArt.SignTexture(path);
         }
-        if (Numbered(name, "pane_lit_", TextureArt.PaneLooks) is int litPane) return TextureArt.Pane(path, litPane, lit: true);
-        if (Numbered(name, "pane_", TextureArt.PaneLooks) is int pane) return TextureArt.Pane(path, pane, lit: false);
         if (name.StartsWith("awning_", StringComparison.Ordinal) && int.TryParse(name["awning_".Length..], out int a) && a >= 0 && a < Palette.AwningColours.Length)
             return TextureArt.Awning(path, Palette.AwningColours[a], 20 + a);
         if (name.StartsWith("clothes_", StringComparison.Ordinal) && Array.IndexOf(PeopleArt.Kinds, name["clothes_".Length..]) >= 0)
@@ -103,6 +103,8 @@ public static class ArtGenerators
             case "signs": return Textured("signs");
             case "shop_window": return Textured("shop_window");
             case "street_litter": return Textured("street_litter");
+            case "panes": return Textured("panes");
+            case "panes_lit": return new Material(path) { MainTexture = Tex("panes_lit"), Shading = ShadingMode.Unlit };
             case "posters": return Textured("posters");
             case "shop_window_lit": return new Material(path) { MainTexture = Tex("shop_window_lit"), Shading = ShadingMode.Unlit };
             case "tank_wood": return Textured("wood");
@@ -117,11 +119,6 @@ public static class ArtGenerators
         if (Array.IndexOf(BuildingArt.Walls, name) >= 0) return Textured(name);
         if (WallLook(name) is var (wall, tint) && tint > 0 && tint < BuildingArt.WallTints.Length)
             return new Material(path) { MainTexture = Tex(wall), Color = BuildingArt.WallTints[tint] };
-        if (Numbered(name, "window_lit_", TextureArt.PaneLooks) is int litLook)
-            return new Material(path) { MainTexture = Tex("pane_lit_" + litLook), Shading = ShadingMode.Unlit };
-        if (Numbered(name, "window_", TextureArt.PaneLooks) is int look) return Textured("pane_" + look);
-        if (Numbered(name, "signs_", TextureArt.SignWords.Length) is int row)
-            return new Material(path) { MainTexture = Tex("signs"), MainTextureOffset = new Vector2(0, row / (float)TextureArt.SignWords.Length) };
         if (name.StartsWith("awning_", StringComparison.Ordinal) && store.TryLoad<Texture>("textures/" + name) is { } awning)
             return new Material(path) { MainTexture = awning, DoubleSided = true };
         const string clothes = "characters/clothes_", face = "characters/face_";
@@ -131,10 +128,6 @@ public static class ArtGenerators
             return new Material(path) { MainTexture = Tex("faces"), MainTextureOffset = PeopleArt.DefaultFace(name[face.Length..]) };
         return LandmarkArt.MaterialAt(path, name, Tex);
     }
-
-    /// <summary>The number after <paramref name="prefix"/> in <paramref name="name"/> when it is below <paramref name="count"/>, else null.</summary>
-    private static int? Numbered(string name, string prefix, int count) =>
-        name.StartsWith(prefix, StringComparison.Ordinal) && int.TryParse(name[prefix.Length..], out int n) && n >= 0 && n < count ? n : null;
 
     /// <summary>"{wall}_{tint}" split into the wall's texture and the tint's number, or null.</summary>
     private static (string Wall, int Tint)? WallLook(string name)

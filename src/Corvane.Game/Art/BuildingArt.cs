@@ -133,7 +133,8 @@ internal static class BuildingArt
             }
             // The door.
             trim.Box(new Vector3(doorX, 1.45f, -0.06f), new Vector3(1.3f, 2.9f, 0.12f), wood);
-            (r.NextDouble() < 0.5 ? lit : dark).Panel(new Vector3(doorX, 1.75f, -0.13f), new Vector2(0.7f, 1.3f), -Vector3.UnitZ, Color.White);
+            var doorGlass = TextureArt.PaneCell(1);
+            (r.NextDouble() < 0.5 ? lit : dark).Panel(new Vector3(doorX, 1.75f, -0.13f), new Vector2(0.7f, 1.3f), -Vector3.UnitZ, Color.White, doorGlass.Min, doorGlass.Max);
             trim.Box(new Vector3(doorX, 0.06f, -0.3f), new Vector3(1.4f, 0.12f, 0.5f), Palette.StoneGrey);
             // The sign board across the fascia.
             float v0 = s.SignRow / (float)TextureArt.SignWords.Length, v1 = (s.SignRow + 1) / (float)TextureArt.SignWords.Length;
@@ -170,13 +171,14 @@ internal static class BuildingArt
             // The door's brass: a knocker, the letter plate and the house number; a lantern on its bracket beside it,
             // lit after dark with the windows.
             var brass = Palette.C(0xb08a3e);
-            trim.Box(new Vector3(0, 1.75f, -0.17f), new Vector3(0.12f, 0.14f, 0.03f), brass);
-            trim.Box(new Vector3(0, 1.05f, -0.17f), new Vector3(0.3f, 0.07f, 0.02f), brass);
-            trim.Box(new Vector3(0, 2.78f, -0.17f), new Vector3(0.22f, 0.16f, 0.02f), PaintCanvas.Shade(brass, 0.8f));
-            trim.Box(new Vector3(0.95f, 2.35f, -0.2f), new Vector3(0.04f, 0.04f, 0.3f), Palette.C(0x26282a));
-            trim.Box(new Vector3(0.95f, 2.5f, -0.36f), new Vector3(0.2f, 0.04f, 0.2f), Palette.C(0x26282a));
+            trim.Panel(new Vector3(0, 1.75f, -0.165f), new Vector2(0.12f, 0.14f), -Vector3.UnitZ, brass);
+            trim.Panel(new Vector3(0, 1.05f, -0.165f), new Vector2(0.3f, 0.07f), -Vector3.UnitZ, brass);
+            trim.Panel(new Vector3(0, 2.78f, -0.165f), new Vector2(0.22f, 0.16f), -Vector3.UnitZ, PaintCanvas.Shade(brass, 0.8f));
+            trim.Box(new Vector3(0.95f, 2.35f, -0.2f), new Vector3(0.04f, 0.04f, 0.3f), Palette.C(0x26282a), skipFaces: BoxFaces.Bottom | BoxFaces.Back);
+            trim.Box(new Vector3(0.95f, 2.5f, -0.36f), new Vector3(0.2f, 0.04f, 0.2f), Palette.C(0x26282a), skipFaces: BoxFaces.Back);
+            var lantern = TextureArt.PaneCell(3);
             foreach (var face in new[] { -Vector3.UnitZ, Vector3.UnitX, -Vector3.UnitX })
-                lit.Panel(new Vector3(0.95f, 2.33f, -0.36f) + face * 0.08f, new Vector2(0.16f, 0.26f), face, Color.White);
+                lit.Panel(new Vector3(0.95f, 2.33f, -0.36f) + face * 0.08f, new Vector2(0.16f, 0.26f), face, Color.White, lantern.Min, lantern.Max);
             for (int step = 0; step < 3; step++)
                 trim.Box(new Vector3(0, 0.09f + step * 0.18f - 0.18f * 2 + 0.36f, -0.4f - (2 - step) * 0.3f), new Vector3(1.8f, 0.18f, 0.3f), Palette.StoneGrey);
             for (int b = 0; b < s.Bays; b++)
@@ -244,9 +246,10 @@ internal static class BuildingArt
 
     private static void Window(MeshBuilder trim, MeshBuilder panes, Vector3 c, float w, float h, Color frame, Color stone, Random r)
     {
-        // A blind pulled partway down on some windows breaks up the grid.
+        // A blind pulled partway down on some windows breaks up the grid, and each window shows its own room.
         float blind = r.NextDouble() < 0.3 ? (float)r.NextDouble() * 0.5f : 0f;
-        panes.Panel(c + new Vector3(0, -blind * h / 2f, -0.02f), new Vector2(w, h * (1 - blind)), -Vector3.UnitZ, Color.White);
+        var (uv0, uv1) = TextureArt.PaneCell(r.Next(TextureArt.PaneLooks));
+        panes.Panel(c + new Vector3(0, -blind * h / 2f, -0.02f), new Vector2(w, h * (1 - blind)), -Vector3.UnitZ, Color.White, uv0, new Vector2(uv1.X, uv0.Y + (uv1.Y - uv0.Y) * (1 - blind)));
         if (blind > 0f) trim.Panel(c + new Vector3(0, h / 2f - blind * h / 2f, -0.025f), new Vector2(w, blind * h), -Vector3.UnitZ, Palette.C(0xd8c8a0));
         trim.Box(c + new Vector3(0, -h / 2f - 0.06f, -0.08f), new Vector3(w + 0.3f, 0.1f, 0.18f), stone);
         trim.Box(c + new Vector3(0, h / 2f + 0.12f, -0.05f), new Vector3(w + 0.34f, 0.24f, 0.1f), stone);
@@ -256,14 +259,16 @@ internal static class BuildingArt
         trim.Box(c + new Vector3(0, h / 2f, -0.04f), new Vector3(w, 0.06f, 0.08f), frame);
         trim.Box(c + new Vector3(0, h / 4f, -0.045f), new Vector3(0.035f, h / 2f, 0.05f), frame);
         // Now and then a window box of geraniums on the sill.
-        if (r.NextDouble() < 0.14)
+        if (r.NextDouble() < 0.1)
         {
+            // Seen from the street and from the roofs across it: only the box's front and top, and the blooms' front.
             var sill = c + new Vector3(0, -h / 2f + 0.06f, -0.26f);
-            trim.Box(sill, new Vector3(w + 0.1f, 0.2f, 0.24f), Palette.C(0x5a4030), skipFaces: BoxFaces.Bottom | BoxFaces.Back);
-            trim.Box(sill + new Vector3(0, 0.15f, 0), new Vector3(w, 0.1f, 0.2f), Palette.C(0x3e5a2c), skipFaces: BoxFaces.Bottom | BoxFaces.Back);
-            for (int k = 0; k < 4; k++)
-                trim.Box(sill + new Vector3(-w / 2f + w * (k + 0.5f) / 4f, 0.22f, -0.02f), new Vector3(0.12f, 0.08f, 0.1f),
-                    k % 2 == 0 ? Palette.C(0xc03a30) : Palette.C(0xe0d0c0), skipFaces: BoxFaces.Bottom | BoxFaces.Back);
+            const BoxFaces hidden = BoxFaces.Bottom | BoxFaces.Back | BoxFaces.Left | BoxFaces.Right;
+            trim.Box(sill, new Vector3(w + 0.1f, 0.2f, 0.24f), Palette.C(0x5a4030), skipFaces: hidden);
+            trim.Box(sill + new Vector3(0, 0.15f, 0), new Vector3(w, 0.1f, 0.2f), Palette.C(0x3e5a2c), skipFaces: hidden);
+            for (int k = 0; k < 3; k++)
+                trim.Panel(sill + new Vector3(-w / 2f + w * (k + 0.5f) / 3f, 0.23f, -0.105f), new Vector2(0.16f, 0.1f), -Vector3.UnitZ,
+                    k % 2 == 0 ? Palette.C(0xc03a30) : Palette.C(0xe0d0c0));
         }
     }
 
@@ -328,13 +333,13 @@ internal static class BuildingArt
         }
     }
 
-    /// <summary>Tints a wall's texture is laid in: as built, warmer, darker with soot, cooler.</summary>
-    public static readonly Color[] WallTints = { Color.White, new(1f, 0.92f, 0.84f), new(0.8f, 0.78f, 0.76f), new(0.9f, 0.93f, 0.97f) };
+    /// <summary>Tints a wall's texture is laid in: as built, and darker with soot.</summary>
+    public static readonly Color[] WallTints = { Color.White, new(0.8f, 0.78f, 0.76f) };
 
     /// <summary>Gives a placed building a look of its own, drawn from <paramref name="r"/>, so a street of the sixteen
-    /// plans does not repeat itself: its wall (another brick or stone of the same family, in a tint), the glass of its
-    /// windows (drapes, nets, blinds or a bare room; lit after dark when <paramref name="night"/>), its sign's word and
-    /// its awning's colour. Shapes, sizes and colliders stay as planned.</summary>
+    /// plans does not repeat itself: its wall (another brick or stone of the same family, maybe sooty) and its awning's
+    /// colour; after dark (<paramref name="night"/>) its lit panes and shop windows glow. Shapes, sizes and colliders stay
+    /// as planned, and the looks are few materials, so the street still draws in a few batches.</summary>
     public static void Dress(SceneObject building, int index, Random r, bool night, ResourceStore store, string requester)
     {
         var plan = PlanOf(index);
@@ -342,8 +347,6 @@ internal static class BuildingArt
         var family = Walls.Where(w => w.StartsWith("stone", StringComparison.Ordinal) == stone).ToArray();
         string wall = family[r.Next(family.Length)];
         int tint = r.Next(WallTints.Length);
-        int pane = r.Next(TextureArt.PaneLooks);
-        int word = r.Next(TextureArt.SignWords.Length);
         int awning = r.Next(Palette.AwningColours.Length);
         void Set(string part, string material)
         {
@@ -351,10 +354,11 @@ internal static class BuildingArt
                 renderer.SharedMaterial = store.Load<Material>("materials/" + material, requester);
         }
         Set("walls", tint == 0 ? wall : $"{wall}_{tint}");
-        Set("windows", "window_" + pane);
-        Set("windows_lit", (night ? "window_lit_" : "window_") + pane);
-        Set("shop_windows", night ? "shop_window_lit" : "shop_window");
-        Set("sign", "signs_" + word);
+        if (night)
+        {
+            Set("windows_lit", "panes_lit");
+            Set("shop_windows", "shop_window_lit");
+        }
         if (plan.Awning >= 0) Set("awning", "awning_" + awning);
     }
 
@@ -377,8 +381,8 @@ internal static class BuildingArt
         }
         Part("walls", "materials/" + s.Wall);
         Part("trim", "materials/plain");
-        Part("windows", "materials/window");
-        Part("windows_lit", "materials/window");
+        Part("windows", "materials/panes");
+        Part("windows_lit", "materials/panes");
         Part("sign", "materials/signs");
         Part("shop_windows", "materials/shop_window");
         Part("bills", "materials/posters");

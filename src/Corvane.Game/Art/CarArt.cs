@@ -179,21 +179,18 @@ internal static class CarArt
         b.Box(new Vector3(0, 1.08f, s.CabinBack + 0.1f), new Vector3(1.24f, 0.5f, 0.08f), leather, skipFaces: BoxFaces.Bottom);
         // Pleats down the back.
         for (int i = -3; i <= 3; i++)
-            b.Box(new Vector3(i * 0.17f, 1.08f, s.CabinBack + 0.145f), new Vector3(0.02f, 0.42f, 0.01f), PaintCanvas.Shade(leather, 0.72f));
+            b.Panel(new Vector3(i * 0.17f, 1.08f, s.CabinBack + 0.142f), new Vector2(0.02f, 0.42f), Vector3.UnitZ, PaintCanvas.Shade(leather, 0.72f));
         b.Panel(new Vector3(0, 0.57f, (s.CabinFront + s.CabinBack) / 2f), new Vector2(1.3f, s.CabinFront - s.CabinBack - 0.05f), Vector3.UnitY, Palette.C(0x2c2a28));
         // Dashboard across the cowl, its dials and the wheel on the driver's side.
         b.Box(new Vector3(0, 1.04f, s.CabinFront - 0.06f), new Vector3(1.34f, 0.2f, 0.06f), walnut);
         b.Box(new Vector3(0, 1.15f, s.CabinFront - 0.1f), new Vector3(1.38f, 0.03f, 0.14f), PaintCanvas.Shade(paint, 1.2f));
+        // Each dial a chrome bezel whose face is its cap.
         foreach (var x in new[] { -0.1f, 0.06f, 0.22f })
-        {
-            b.Cylinder(new Vector3(x, 1.05f, s.CabinFront - 0.09f), -Vector3.UnitZ, 0.01f, 0.045f, 10, Palette.Chrome);
-            b.Cylinder(new Vector3(x, 1.05f, s.CabinFront - 0.1f), -Vector3.UnitZ, 0.004f, 0.036f, 10, cream);
-        }
+            b.Cylinder(new Vector3(x, 1.05f, s.CabinFront - 0.09f), -Vector3.UnitZ, 0.01f, 0.045f, 8, Palette.Chrome, capColor: cream);
         var hub = new Vector3(-0.36f, 1.08f, s.CabinFront - 0.32f);
         var column = Vector3.Normalize(new Vector3(0, 0.55f, -1f));
-        b.Cylinder(hub + column * 0.02f, column, 0.02f, 0.19f, 12, Palette.C(0x1c1a18));
-        b.Cylinder(hub + column * 0.025f, column, 0.02f, 0.15f, 12, walnut);
-        b.Cylinder(hub - column * 0.3f, column, 0.32f, 0.025f, 6, Palette.C(0x1c1a18));
+        b.Cylinder(hub + column * 0.02f, column, 0.02f, 0.19f, 10, Palette.C(0x1c1a18), capColor: walnut);
+        b.Cylinder(hub - column * 0.3f, column, 0.32f, 0.025f, 5, Palette.C(0x1c1a18));
     }
 
     /// <summary>Extrudes an outline given in (z, y) along x from <paramref name="x0"/> to <paramref name="x1"/>.</summary>

@@ -270,6 +270,8 @@ internal static class LandmarkArt
         SignBoard(p.Sign, 1, new Vector3(0, 5.5f, -0.03f), new Vector2(9f, 1.1f));
         BuildingArt.PasteBills(p.Bills, -2.7f, -0.9f, 1.8f, new Random(51));
         BuildingArt.PasteBills(p.Bills, 0.9f, 2.7f, 1.7f, new Random(52));
+        BuildingArt.PasteBills(p.Bills, -w / 2f + 0.4f, -BayX - 2.6f, 1.75f, new Random(53));
+        BuildingArt.PasteBills(p.Bills, BayX + 2.6f, w / 2f - 0.4f, 1.8f, new Random(54));
         for (float x = -w / 2f + 1.5f; x < w / 2f - 1f; x += 2.4f)
             Pane(p.Trim, (int)(x * 7) % 3 == 0 ? p.Lit : p.Windows, new Vector3(x, 7.1f, 0), 1.2f, 1.0f, Palette.WindowFrameDark);
     }
@@ -335,8 +337,8 @@ internal static class LandmarkArt
             p.Trim.Cylinder(new Vector3(side * 3.4f, 1.2f, 1.8f), Vector3.UnitY, 4f, 0.05f, 6, Palette.Chrome);
             p.Trim.Box(top + new Vector3(-side * 0.6f, -0.45f, 0), new Vector3(1.2f, 0.8f, 0.02f), Palette.C(0xa8322c));
             p.Trim.Box(top + new Vector3(-side * 0.6f, -0.3f, -0.01f), new Vector3(1.2f, 0.12f, 0.02f), Palette.C(0xeae2d2));
-            p.Trim.Box(top + new Vector3(0, -0.6f, 0.01f) + new Vector3(-side * 0.26f, 0.38f, 0), new Vector3(0.5f, 0.36f, 0.03f), Palette.C(0x2e3e8c));
-            p.Trim.Box(top + new Vector3(0, -0.6f, 0.01f) + new Vector3(-side * 0.95f, 0.1f, 0), new Vector3(0.5f, 0.1f, 0.03f), Palette.C(0xeae2d2));
+            p.Trim.Box(top + new Vector3(-side * 0.26f, -0.22f, -0.02f), new Vector3(0.5f, 0.36f, 0.03f), Palette.C(0x2e3e8c));
+            p.Trim.Box(top + new Vector3(-side * 0.95f, -0.5f, -0.02f), new Vector3(0.5f, 0.1f, 0.03f), Palette.C(0xeae2d2));
         }
         Bunting(p.Trim, 6.8f, 5.3f, z: 1.8f, size: 0.7f);
     }

@@ -124,6 +124,14 @@ internal static class StreetArt
             for (float z = F(8f, 30f); z < length - 4f; z += F(30f, 55f))
                 Quad(TextureArt.Litter.Leaves, side * (roadHalf - 0.5f), road, z, 0.9f, F(1.2f, 2.2f), 0f);
         }
+        // A square wider than two lanes each way: bills and papers blown across the middle of it.
+        if (roadHalf > 8f)
+            for (float z = F(1f, 3f); z < length - 2f; z += F(1.5f, 3f))
+            {
+                float x = F(-roadHalf + 1.5f, roadHalf - 1.5f);
+                var cell = r.NextDouble() < 0.6 ? TextureArt.Litter.Handbill : TextureArt.Litter.Newspaper;
+                Quad(cell, x, road + 0.0005f, z, F(0.25f, 0.4f), F(0.2f, 0.35f), F(0f, MathF.Tau));
+            }
         // Setts between the tram rails.
         if (rails)
             foreach (var track in new[] { -1.6f, 1.6f })

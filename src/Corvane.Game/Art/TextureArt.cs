@@ -274,13 +274,31 @@ internal static class TextureArt
     /// <summary>How many looks a sash window's glass comes in (curtains, nets, blinds, bare), by day and lit.</summary>
     public const int PaneLooks = 5;
 
+    /// <summary>The sash panes' atlas: <see cref="PaneLooks"/> cells of 32 × 48 side by side, each a look of the glass
+    /// (see <see cref="Pane"/>); lit, every room glows.</summary>
+    public static Texture Panes(string name, bool lit)
+    {
+        var c = new PaintCanvas(32 * PaneLooks, 48, lit ? 701 : 700);
+        for (int look = 0; look < PaneLooks; look++)
+        {
+            var cell = new PaintCanvas(32, 48, 700 + look * 2 + (lit ? 1 : 0));
+            Pane(cell, look, lit);
+            for (int y = 0; y < 48; y++)
+                for (int x = 0; x < 32; x++) c.Set(look * 32 + x, y, cell.Get(x, y));
+        }
+        return c.ToTexture(name);
+    }
+
+    /// <summary>The texture coordinates of a look's cell in the panes' atlas.</summary>
+    public static (System.Numerics.Vector2 Min, System.Numerics.Vector2 Max) PaneCell(int look) =>
+        (new(look / (float)PaneLooks + 0.004f, 0.01f), new((look + 1) / (float)PaneLooks - 0.004f, 0.99f));
+
     /// <summary>One look of a sash pane, v up: glass that keeps the sky at its top and a streak of reflection, and behind
-    /// it drapes tied back, a net across the lower sash, a blind pulled half down, or a bare room with a pot on the sill.
-    /// Lit, the room glows warm and the drapes and nets stand dark against it.</summary>
-    public static Texture Pane(string name, int look, bool lit)
+    /// it drapes tied back, a net across the lower sash, a blind pulled half down, someone at the window, or a bare room
+    /// with a pot on the sill. Lit, the room glows warm and the drapes and nets stand dark against it.</summary>
+    private static void Pane(PaintCanvas c, int look, bool lit)
     {
         const int w = 32, h = 48;
-        var c = new PaintCanvas(w, h, 700 + look * 2 + (lit ? 1 : 0));
         var drape = Palette.CurtainColours[look % Palette.CurtainColours.Length];
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
@@ -346,7 +364,6 @@ internal static class TextureArt
                 c.Fill(4, 12, 12, 14, PaintCanvas.Shade(dark, 0.6f));
                 break;
         }
-        return c.ToTexture(name);
     }
 
     /// <summary>A shop's display window, v up: a warm room behind the glass with shelves of goods in colours a passer-by

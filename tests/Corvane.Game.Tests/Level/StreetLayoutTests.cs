@@ -115,14 +115,14 @@ public class StreetLayoutTests
         host.Step();
         var rt = host.Runtime;
 
-        // One plan, many looks: walls, glass and signs differ from house to house, every look loads, and by night the
-        // lit panes glow whatever their look.
+        // One plan, many looks: walls differ from house to house, every window of a house shows a room of its own, and
+        // by night the lit panes glow.
         var houses = rt.Find("street/lots")!.Children.Where(l => l.Name.Contains("_building_", StringComparison.Ordinal)).ToList();
         Assert.True(houses.Count >= 20);
         string Look(SceneObject house, string part) => house.FindChild(part)!.GetComponent<MeshRenderer>()!.SharedMaterial!.Name;
         Assert.True(houses.Select(h => Look(h, "walls")).Distinct().Count() >= 4);
-        Assert.True(houses.Select(h => Look(h, "windows")).Distinct().Count() >= 3);
-        Assert.True(houses.Select(h => Look(h, "sign")).Distinct().Count() >= 3);
+        var glass = houses[0].FindChild("windows")!.GetComponent<MeshFilter>()!.mesh!;
+        Assert.True(glass.Uvs.Select(uv => (int)(uv.X * TextureArt.PaneLooks)).Distinct().Count() >= 3);
         Assert.All(houses, h => Assert.NotEqual(ShadingMode.Lit, h.FindChild("windows_lit")!.GetComponent<MeshRenderer>()!.SharedMaterial!.Shading));
         // Dressing changes no shape: every house keeps its plan's block.
         var plan = BuildingArt.PlanOf(2);

@@ -32,7 +32,7 @@ internal sealed class PoseLink : IPoseWatcher
 
     public void PoseChanged()
     {
-        if (Queued) return;
+        if (Queued || (Body is { Sim.Resting: true } resting && World.RestingMoved(resting))) return;
         Queued = true;
         World.QueueMoved(this);
     }
