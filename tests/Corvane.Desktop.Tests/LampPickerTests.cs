@@ -29,9 +29,9 @@ public class LampPickerTests
         }).ToArray();
         Assert.InRange(reaching.Length, 2, 8);
         Assert.Equal(reaching, Picked(picker, n));
-        // Handed over in GL's world space, with the reach beside the position.
+        // Handed over in GL's world space, with one over the reach beside the position.
         int first = Array.IndexOf(picker.Colours.Take(n).Select(c => (int)c.X).ToArray(), reaching[0]);
-        Assert.Equal(new Vector4(reaching[0] % 2 == 0 ? -5.5f : 5.5f, 4f, -reaching[0] * 9f, 18f), picker.Positions[first]);
+        Assert.Equal(new Vector4(reaching[0] % 2 == 0 ? -5.5f : 5.5f, 4f, -reaching[0] * 9f, 1f / 18f), picker.Positions[first]);
     }
 
     [Fact]

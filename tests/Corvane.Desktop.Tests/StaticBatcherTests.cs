@@ -47,7 +47,7 @@ public class StaticBatcherTests
         var mesh = Quad();
         var brick = new Material("brick");
         var a = Renderer(rt, "a", mesh, brick);
-        a.Transform.Position = new Vector3(10, 0, 5);
+        a.Transform.Position = new Vector3(6, 0, 5);
         // Both within one ground cell, so one batch holds them.
         var b = Renderer(rt, "b", mesh, brick);
         b.Transform.Position = new Vector3(3, 2, 12);
@@ -295,12 +295,12 @@ public class StaticBatcherTests
     {
         using var host = new HeadlessHost();
         var rt = host.Runtime;
-        // A road 10 m wide and 100 m long as one quad, its texture tiling every 4 m, its colour fading along it; and a
-        // small quad inside one cell.
-        const float length = 100f;
-        static Vector2 Uv(Vector3 p) => new((p.X + 5f) / 4f, p.Z / 4f);
-        static Color Shade(Vector3 p) => new(p.Z / length, 1f - p.Z / length, (p.X + 5f) / 10f);
-        var corners = new[] { new Vector3(-5, 0, 0), new Vector3(-5, 0, length), new Vector3(5, 0, length), new Vector3(5, 0, 0) };
+        // Ground 30 m wide (a street and a lot on either side) and 100 m long as one quad, its texture tiling every 4 m,
+        // its colour fading along and across it; and a small quad inside one cell.
+        const float length = 100f, half = 15f;
+        static Vector2 Uv(Vector3 p) => new((p.X + half) / 4f, p.Z / 4f);
+        static Color Shade(Vector3 p) => new(p.Z / length, 1f - p.Z / length, (p.X + half) / (2f * half));
+        var corners = new[] { new Vector3(-half, 0, 0), new Vector3(-half, 0, length), new Vector3(half, 0, length), new Vector3(half, 0, 0) };
         var road = new Mesh("road", corners, new[] { 0, 1, 2, 0, 2, 3 }, Enumerable.Repeat(Vector3.UnitY, 4).ToArray(),
             corners.Select(Uv).ToArray(), corners.Select(Shade).ToArray());
         var asphalt = new Material("asphalt");
@@ -311,8 +311,8 @@ public class StaticBatcherTests
 
         var batcher = new StaticBatcher();
         batcher.Refresh(All(host));
-        // Two cells across the road (x −16..0 and 0..16), seven along it.
-        Assert.Equal(14, batcher.Batches.Count);
+        // Three columns of cells across (the street's, x −8.5..8.5, and one on either side), seven cells along.
+        Assert.Equal(3 * 7, batcher.Batches.Count);
         double area = 0;
         foreach (var b in batcher.Batches)
         {
@@ -340,7 +340,7 @@ public class StaticBatcherTests
                 }
             }
         }
-        Assert.Equal(10.0 * length, area, 2);
+        Assert.Equal(2.0 * half * length, area, 2);
         // The small quad is drawn whole from the one cell it lies in, its four corners shared by its two triangles as
         // before, white as it has no colours of its own.
         var held = Assert.Single(batcher.Batches, b => b.Mesh.Vertices.Any(p => p.Y > 0.5f)).Mesh;
@@ -375,14 +375,36 @@ public class StaticBatcherTests
         Assert.False(batcher.Refresh(All(host)), "nothing static moves in the demo street");
     }
 
-    /// <summary>The mesh lies within one ground cell of the batcher's grid.</summary>
-    private static void AssertInOneCell(Mesh m)
+    [Fact]
+    public void Where_no_lamp_shines_the_cells_are_longer_and_a_lamp_lit_later_cuts_them_again()
     {
-        const float size = StaticBatcher.CellSize, slack = 1e-3f;
+        using var host = new HeadlessHost();
+        var rt = host.Runtime;
+        var corners = new[] { new Vector3(-5, 0, 0), new Vector3(-5, 0, 96), new Vector3(5, 0, 96), new Vector3(5, 0, 0) };
+        var road = new Mesh("road", corners, new[] { 0, 1, 2, 0, 2, 3 }, Enumerable.Repeat(Vector3.UnitY, 4).ToArray());
+        Renderer(rt, "road", road, new Material("asphalt"));
+        host.Step(1);
+        var batcher = new StaticBatcher();
+        Assert.True(batcher.Refresh(All(host), lit: false));
+        Assert.Equal(96 / (int)StaticBatcher.UnlitCellSize, batcher.Batches.Count);
+        Assert.All(batcher.Batches, b => AssertInOneCell(b.Mesh, StaticBatcher.UnlitCellSize));
+        var unlit = batcher.Batches.Select(b => b.Mesh).ToArray();
+        Assert.False(batcher.Refresh(All(host), lit: false));
+
+        Assert.True(batcher.Refresh(All(host), lit: true));
+        Assert.Equal(96 / (int)StaticBatcher.CellSize, batcher.Batches.Count);
+        Assert.All(batcher.Batches, b => AssertInOneCell(b.Mesh));
+        Assert.Equal(unlit, batcher.Retired);
+    }
+
+    /// <summary>The mesh lies within one ground cell of the batcher's grid.</summary>
+    private static void AssertInOneCell(Mesh m, float along = StaticBatcher.CellSize)
+    {
+        const float across = StaticBatcher.CellWidth, slack = 1e-3f;
         var centre = (m.BoundsMin + m.BoundsMax) / 2f;
-        var cellMin = new Vector3(MathF.Floor(centre.X / size), 0, MathF.Floor(centre.Z / size)) * size;
-        Assert.True(m.BoundsMin.X >= cellMin.X - slack && m.BoundsMax.X <= cellMin.X + size + slack, $"{m.Name} spills out of its cell across X");
-        Assert.True(m.BoundsMin.Z >= cellMin.Z - slack && m.BoundsMax.Z <= cellMin.Z + size + slack, $"{m.Name} spills out of its cell along Z");
+        float x0 = MathF.Floor((centre.X + across / 2f) / across) * across - across / 2f, z0 = MathF.Floor(centre.Z / along) * along;
+        Assert.True(m.BoundsMin.X >= x0 - slack && m.BoundsMax.X <= x0 + across + slack, $"{m.Name} spills out of its cell across X");
+        Assert.True(m.BoundsMin.Z >= z0 - slack && m.BoundsMax.Z <= z0 + along + slack, $"{m.Name} spills out of its cell along Z");
     }
 
     private static void AssertClose(Vector3 expected, Vector3 actual) =>

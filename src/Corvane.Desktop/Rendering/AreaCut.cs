@@ -4,7 +4,7 @@ using Corvane.Engine;
 namespace Corvane.Desktop.Rendering;
 
 /// <summary>
-/// Sorts the world-space triangles of some meshes into the cells of a square grid on the ground (X and Z), cutting a
+/// Sorts the world-space triangles of some meshes into the cells of a grid on the ground (X and Z), cutting a
 /// triangle that crosses a cell border at it, and gathers each cell's triangles into pieces of at most
 /// <see cref="StaticBatcher.MaxVertices"/> vertices. A cut vertex takes the position, normal, texture coordinate and
 /// colour in between, so the pieces draw the picture the whole triangle drew. Both triangles beside an edge cut it at
@@ -63,20 +63,28 @@ internal sealed class AreaCut
             Coloured ? Colours.ToArray() : null);
     }
 
-    private readonly float _size;
+    private readonly float _across, _along, _origin;
     private readonly Dictionary<long, Piece> _open = new();
     private readonly List<Piece> _pieces = new();
     private Corner[] _corners = Array.Empty<Corner>();
     private readonly List<Corner> _polygon = new(), _below = new(), _above = new(), _slab = new();
     private readonly List<List<Corner>> _slabs = new();
 
-    public AreaCut(float cellSize) => _size = cellSize;
+    /// <summary>Cells <paramref name="across"/> metres wide in X, their borders at <paramref name="origin"/> plus whole
+    /// widths, and <paramref name="along"/> metres long in Z from z = 0.</summary>
+    public AreaCut(float across, float along, float origin) => (_across, _along, _origin) = (across, along, origin);
 
     /// <summary>Every piece, in the order their cells were first reached.</summary>
     public IReadOnlyList<Piece> Pieces => _pieces;
 
     /// <summary>The cell that holds ground point (x, z).</summary>
-    public long CellOf(float x, float z) => Key((int)MathF.Floor(x / _size), (int)MathF.Floor(z / _size));
+    public long CellOf(float x, float z) => Key((int)MathF.Floor(Grid(x, axis: 0)), (int)MathF.Floor(Grid(z, axis: 2)));
+
+    /// <summary>A coordinate in cells (whole numbers on the borders).</summary>
+    private float Grid(float v, int axis) => axis == 0 ? (v - _origin) / _across : v / _along;
+
+    /// <summary>The coordinate of border <paramref name="k"/> across <paramref name="axis"/>.</summary>
+    private float Border(float k, int axis) => axis == 0 ? _origin + k * _across : k * _along;
 
     private static long Key(int ix, int iz) => ((long)ix << 32) | (uint)iz;
 
@@ -108,7 +116,7 @@ internal sealed class AreaCut
         {
             int a = idx[i], b = idx[i + 1], c = idx[i + 2];
             var (pa, pb, pc) = (_corners[a].Position, _corners[b].Position, _corners[c].Position);
-            if (!Crosses(pa.X, pb.X, pc.X) && !Crosses(pa.Z, pb.Z, pc.Z))
+            if (!Crosses(pa.X, pb.X, pc.X, axis: 0) && !Crosses(pa.Z, pb.Z, pc.Z, axis: 2))
             {
                 var centre = (pa + pb + pc) / 3f;
                 var piece = Open(CellOf(centre.X, centre.Z), member, 3, coloured);
@@ -125,11 +133,11 @@ internal sealed class AreaCut
         }
     }
 
-    /// <summary>True when a grid line lies strictly between the smallest and the largest of three coordinates.</summary>
-    private bool Crosses(float a, float b, float c)
+    /// <summary>True when a border across <paramref name="axis"/> lies strictly between the smallest and the largest of three coordinates.</summary>
+    private bool Crosses(float a, float b, float c, int axis)
     {
         float lo = MathF.Min(a, MathF.Min(b, c)), hi = MathF.Max(a, MathF.Max(b, c));
-        return MathF.Floor(lo / _size) + 1f < hi / _size;
+        return Border(MathF.Floor(Grid(lo, axis)) + 1f, axis) < hi;
     }
 
     /// <summary>Cuts <see cref="_polygon"/> into slabs across X, each of those across Z, and adds every part to its cell.</summary>
@@ -158,8 +166,9 @@ internal sealed class AreaCut
             lo = MathF.Min(lo, Along(c.Position, axis));
             hi = MathF.Max(hi, Along(c.Position, axis));
         }
-        for (float line = (MathF.Floor(lo / _size) + 1f) * _size; line < hi; line += _size)
+        for (float k = MathF.Floor(Grid(lo, axis)) + 1f; Border(k, axis) < hi; k++)
         {
+            float line = Border(k, axis);
             Split(_slab, axis, line, _below, _above);
             if (_below.Count >= 3) parts.Add(new List<Corner>(_below));
             _slab.Clear();

@@ -102,6 +102,7 @@ internal sealed class FrameRenderer : IDisposable
     public void Dispose()
     {
         World.Dispose();
+        Interface.Dispose();
         _text.Dispose();
         _gpu.Dispose();
     }

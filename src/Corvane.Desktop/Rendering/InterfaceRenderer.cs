@@ -15,7 +15,7 @@ namespace Corvane.Desktop.Rendering;
 /// when that is one flat colour (black otherwise: drawn over later).</summary>
 internal readonly record struct Occluder(Rectangle Area, Raylib_cs.Color Colour);
 
-internal sealed class InterfaceRenderer
+internal sealed class InterfaceRenderer : IDisposable
 {
     /// <summary>A sprite is drawn by cells when it covers at least this share of the screen.</summary>
     private const float CoverShare = 0.25f;
@@ -23,16 +23,19 @@ internal sealed class InterfaceRenderer
     /// <summary>... and shows at most this many texels per pixel (past it filtering reads too far for cells to hold).</summary>
     private const float MaxTexelsPerPixel = 4f;
 
-    private readonly GpuCache _gpu;
+    private readonly HudAtlas _atlas;
     private readonly TextDrawer _text;
     private readonly Dictionary<Corvane.Engine.Texture, (SpriteCover Cover, int Margin)> _covers = new(ReferenceEqualityComparer.Instance);
     private readonly List<Occluder> _occluders = new();
 
     public InterfaceRenderer(GpuCache gpu, TextDrawer text)
     {
-        _gpu = gpu;
+        _atlas = new HudAtlas(gpu);
         _text = text;
     }
+
+    /// <summary>False draws every sprite from its own texture and rectangles from raylib's (for comparisons).</summary>
+    public bool UseAtlas { get; set; } = true;
 
     /// <summary>Elements drawn in the last frame.</summary>
     public int Drawn { get; private set; }
@@ -77,6 +80,16 @@ internal sealed class InterfaceRenderer
     public void Draw(GameRuntime runtime, int screenWidth, int screenHeight, bool painted = false)
     {
         Drawn = 0;
+        // Plain rectangles from the atlas's white patch: no change of texture between them and the sprites.
+        var shapes = Raylib.GetShapesTexture();
+        var shapesArea = Raylib.GetShapesTextureRectangle();
+        if (UseAtlas) Raylib.SetShapesTexture(_atlas.Texture, _atlas.WhiteArea);
+        DrawCanvases(runtime, screenWidth, screenHeight, painted);
+        if (UseAtlas) Raylib.SetShapesTexture(shapes, shapesArea);
+    }
+
+    private void DrawCanvases(GameRuntime runtime, int screenWidth, int screenHeight, bool painted)
+    {
         var canvases = RenderWorld.Of(runtime).Canvases;
         for (int c = 0; c < canvases.Length; c++)
         {
@@ -109,16 +122,19 @@ internal sealed class InterfaceRenderer
             Raylib.DrawRectangleRec(dest, colour);
             return;
         }
-        var tex = _gpu.Get(image.sprite.Texture);
+        var t = image.sprite.Texture;
+        var place = Place(t);
         if (CoverOf(image, screenWidth, screenHeight, out _) is { } cover)
         {
-            DrawCover(cover, image.sprite.Texture, tex, screen, colour, screenHeight, skipFlat: painted && colour.A == 255);
+            DrawCover(cover, t, place, screen, colour, screenHeight, skipFlat: painted && colour.A == 255);
             return;
         }
         // Texture rows run bottom-up, so the source is read with a negative height (raylib flips it).
-        var src = new Rectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, -uv.Height * tex.Height);
-        Raylib.DrawTexturePro(tex, src, dest, System.Numerics.Vector2.Zero, 0f, colour);
+        var src = new Rectangle(place.X + uv.X * t.Width, place.Y + uv.Y * t.Height, uv.Width * t.Width, -uv.Height * t.Height);
+        Raylib.DrawTexturePro(place.Texture, src, dest, System.Numerics.Vector2.Zero, 0f, colour);
     }
+
+    private TexturePlace Place(Corvane.Engine.Texture t) => UseAtlas ? _atlas.Place(t) : new TexturePlace(_atlas.Own(t), 0, 0);
 
     /// <summary>The cover to draw <paramref name="image"/> by, or null when it is drawn whole: small on the screen, cut
     /// by its fill or an atlas cell, or shrunk too far.</summary>
@@ -141,7 +157,7 @@ internal sealed class InterfaceRenderer
     /// <summary>Flat runs as plain rectangles, then textured ones from the texture; clear cells are not drawn. The
     /// runs never overlap, so their order does not show; the opaque ones are drawn without blending, which would
     /// give the same colours for the cost of reading every pixel back.</summary>
-    private static void DrawCover(SpriteCover cover, Corvane.Engine.Texture t, Texture2D tex, Corvane.Engine.Rect screen, Raylib_cs.Color tint, int screenHeight,
+    private static void DrawCover(SpriteCover cover, Corvane.Engine.Texture t, TexturePlace place, Corvane.Engine.Rect screen, Raylib_cs.Color tint, int screenHeight,
         bool skipFlat)
     {
         var runs = cover.Runs;
@@ -164,8 +180,8 @@ internal sealed class InterfaceRenderer
                     continue;
                 }
                 // Texture rows run bottom-up, so the source is read with a negative height (raylib flips it).
-                var src = new Rectangle(run.X0, run.Y0, run.X1 - run.X0, -(run.Y1 - run.Y0));
-                Raylib.DrawTexturePro(tex, src, dest, System.Numerics.Vector2.Zero, 0f, tint);
+                var src = new Rectangle(place.X + run.X0, place.Y + run.Y0, run.X1 - run.X0, -(run.Y1 - run.Y0));
+                Raylib.DrawTexturePro(place.Texture, src, dest, System.Numerics.Vector2.Zero, 0f, tint);
             }
             if (pass == 0)
             {
@@ -188,4 +204,6 @@ internal sealed class InterfaceRenderer
         float bottom = screen.Y + screen.Height * run.Y0 / t.Height, top = screen.Y + screen.Height * run.Y1 / t.Height;
         return new Rectangle(left, screenHeight - top, right - left, top - bottom);
     }
+
+    public void Dispose() => _atlas.Dispose();
 }

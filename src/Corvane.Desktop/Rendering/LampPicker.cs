@@ -24,7 +24,8 @@ public sealed class LampPicker
     /// <summary>Lamps of the frame.</summary>
     public int Count { get; private set; }
 
-    /// <summary>Positions (GL world space) and reach of the lamps picked last, <see cref="Pick"/>'s count of them.</summary>
+    /// <summary>Positions (GL world space) of the lamps picked last, <see cref="Pick"/>'s count of them, each with one
+    /// over its reach (the shader multiplies by it).</summary>
     public Vector4[] Positions { get; } = new Vector4[MaxPicked];
 
     /// <summary>Colours (times intensity) of the lamps picked last.</summary>
@@ -71,7 +72,7 @@ public sealed class LampPicker
         for (int k = 0; k < n; k++)
         {
             int i = _chosen[k];
-            Positions[k] = new Vector4(GlConvention.ToGl(_position[i]), _range[i]);
+            Positions[k] = new Vector4(GlConvention.ToGl(_position[i]), 1f / _range[i]);
             Colours[k] = _colour[i];
         }
         return n;

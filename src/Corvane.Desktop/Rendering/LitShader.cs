@@ -4,10 +4,14 @@ using Raylib_cs;
 namespace Corvane.Desktop.Rendering;
 
 /// <summary>What a surface's draw needs of the lighting shader; each combination is its own compiled program.</summary>
-internal readonly record struct ShaderFeatures(bool Lit, bool Textured, int Lamps, int FogMode)
+/// <remarks><see cref="TwoSided"/>: faces seen from behind are drawn (and lit as their backs); a one-sided surface's are culled,
+/// so it needs no light for them.</remarks>
+internal readonly record struct ShaderFeatures(bool Lit, bool Textured, int Lamps, int FogMode, bool TwoSided)
 {
     /// <summary>A small number that names the combination (0 .. <see cref="LitShader.VariantCount"/> - 1).</summary>
-    public int Key => (Lit ? 1 : 0) | (Textured ? 2 : 0) | (Math.Clamp(FogMode, 0, 2) << 2) | (Lit ? Math.Clamp(Lamps, 0, LitShader.MaxLamps) << 4 : 0);
+    public int Key => Lit
+        ? 1 | (Textured ? 2 : 0) | (Math.Clamp(FogMode, 0, 2) << 2) | (TwoSided ? 16 : 0) | (Math.Clamp(Lamps, 0, LitShader.MaxLamps) << 5)
+        : (Textured ? 2 : 0) | (Math.Clamp(FogMode, 0, 2) << 2);
 }
 
 /// <summary>
@@ -27,7 +31,7 @@ internal sealed class LitShader : IDisposable
     public const int MaxLamps = 16;
 
     /// <summary>How many programs there can be (the largest <see cref="ShaderFeatures.Key"/> plus one).</summary>
-    public const int VariantCount = (MaxLamps + 1) << 4;
+    public const int VariantCount = (MaxLamps + 1) << 5;
 
     private const string Vertex = """
         in vec3 vertexPosition;
@@ -46,7 +50,9 @@ internal sealed class LitShader : IDisposable
         out vec3 fragWorld;
         #ifdef LIT
         out vec3 lightFront;
+        #ifdef TWO_SIDED
         out vec3 lightBack;
+        #endif
         #endif
         #if LAMPS > 0
         out vec3 fragNormal;
@@ -61,7 +67,9 @@ internal sealed class LitShader : IDisposable
             // Sky light from above, bounce light from the street below; a face seen from behind is lit as its back.
             float ndl = dot(n, -sunDir);
             lightFront = ambient * (0.75 + 0.25 * n.y) + sunColor * max(ndl, 0.0);
+        #ifdef TWO_SIDED
             lightBack = ambient * (0.75 - 0.25 * n.y) + sunColor * max(-ndl, 0.0);
+        #endif
         #endif
         #if LAMPS > 0
             fragNormal = n;
@@ -76,7 +84,9 @@ internal sealed class LitShader : IDisposable
         in vec3 fragWorld;
         #ifdef LIT
         in vec3 lightFront;
+        #ifdef TWO_SIDED
         in vec3 lightBack;
+        #endif
         #endif
         #if LAMPS > 0
         in vec3 fragNormal;
@@ -99,16 +109,24 @@ internal sealed class LitShader : IDisposable
         #endif
             vec3 rgb = albedo.rgb;
         #ifdef LIT
+        #ifdef TWO_SIDED
             vec3 light = gl_FrontFacing ? lightFront : lightBack;
+        #else
+            vec3 light = lightFront;
+        #endif
         #if LAMPS > 0
             vec3 n = normalize(fragNormal);
+        #ifdef TWO_SIDED
             if (!gl_FrontFacing) n = -n;
+        #endif
             for (int i = 0; i < LAMPS; i++)
             {
+                // One inverse square root gives both the distance and the direction (w holds one over the reach).
                 vec3 d = lampPos[i].xyz - fragWorld;
-                float dist = length(d);
-                float f = clamp(1.0 - dist / lampPos[i].w, 0.0, 1.0);
-                float wrap = max(dot(n, d / max(dist, 0.0001)) * 0.7 + 0.3, 0.0);
+                float dd = max(dot(d, d), 1e-8);
+                float inv = inversesqrt(dd);
+                float f = clamp(1.0 - dd * inv * lampPos[i].w, 0.0, 1.0);
+                float wrap = max(dot(n, d) * inv * 0.7 + 0.3, 0.0);
                 light += lampColor[i] * (f * f) * wrap;
             }
         #endif
@@ -144,8 +162,8 @@ internal sealed class LitShader : IDisposable
     {
         for (int fog = 0; fog <= 2; fog++)
         {
-            Get(new ShaderFeatures(true, false, 0, fog));
-            Get(new ShaderFeatures(true, true, 0, fog));
+            Get(new ShaderFeatures(true, false, 0, fog, TwoSided: false));
+            Get(new ShaderFeatures(true, true, 0, fog, TwoSided: false));
         }
     }
 
@@ -158,7 +176,7 @@ internal sealed class LitShader : IDisposable
 
     private static Variant Compile(ShaderFeatures f)
     {
-        var defines = "#version 330\n" + (f.Lit ? "#define LIT\n" : "") + (f.Textured ? "#define TEXTURED\n" : "")
+        var defines = "#version 330\n" + (f.Lit ? "#define LIT\n" : "") + (f.Textured ? "#define TEXTURED\n" : "") + (f.Lit && f.TwoSided ? "#define TWO_SIDED\n" : "")
             + $"#define LAMPS {(f.Lit ? Math.Clamp(f.Lamps, 0, MaxLamps) : 0)}\n#define FOG {Math.Clamp(f.FogMode, 0, 2)}\n";
         var shader = Raylib.LoadShaderFromMemory(defines + Vertex, defines + Fragment);
         if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException($"the lighting shader did not compile for {f} (see the raylib log above)");

@@ -91,13 +91,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         float aspect = height > 0 ? width / (float)height : 1f;
 
+        GatherLamps(runtime);
         Collect(runtime, view, aspect, BatchStatic);
 
         if (hidden is { Count: > 0 }) HoldDepth(hidden);
         var (eye, target, up) = GlConvention.CameraPose(view.Position, view.Rotation);
         Rlgl.SetClipPlanes(view.Near, view.Far);
         Raylib.BeginMode3D(new Camera3D(eye, target, up, view.FieldOfView, CameraProjection.Perspective));
-        SetFrameUniforms(runtime, light, view);
+        SetFrameUniforms(light, view);
 
         Array.Sort(_opaqueKeys, _opaque, 0, _opaqueCount);
         for (int i = 0; i < _opaqueCount; i++) Draw(ref _opaque[i]);
@@ -163,7 +164,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var renderers = drawn.Renderers;
         SetFrustum(view, aspect);
         var invRot = Quaternion.Conjugate(view.Rotation);
-        if (batching && _batcher.Refresh(renderers))
+        if (batching && _batcher.Refresh(renderers, lit: _lamps.Count > 0))
         {
             var retired = _batcher.Retired;
             for (int i = 0; i < retired.Count; i++) _gpu.Release(retired[i]);
@@ -251,9 +252,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static float Dot(Vector4 p, Vector3 c) => p.X * c.X + p.Y * c.Y + p.Z * c.Z;
 
-    private void SetFrameUniforms(GameRuntime runtime, in LightSetup light, in ViewSetup view)
+    private void SetFrameUniforms(in LightSetup light, in ViewSetup view)
     {
-        GatherLamps(runtime);
         _fogMode = light.FogMode;
         var fog = new Vector4(light.FogMode, light.FogStart, light.FogEnd, light.FogDensity);
         _shader.SetFrame(GlConvention.ToGl(light.SunDirection), Rgb(light.SunColor), Rgb(light.Ambient), Rgb(light.FogColor), fog,
@@ -388,7 +388,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var c = m.Color;
         bool lit = m.Shading == ShadingMode.Lit;
         int lamps = lit && _lamps.Count > 0 ? _lamps.Pick(item.BoxMin, item.BoxMax) : 0;
-        var program = _shader.Get(new ShaderFeatures(lit, m.MainTexture is not null, lamps, _fogMode));
+        var program = _shader.Get(new ShaderFeatures(lit, m.MainTexture is not null, lamps, _fogMode, m.DoubleSided));
         _shader.SetSurface(program, new Vector4(offset.X, offset.Y, scale.X, scale.Y), new Vector4(c.R, c.G, c.B, c.A), Rgb(m.Emission));
         if (lamps > 0) _shader.SetLamps(program, lamps, _lamps.Positions, _lamps.Colours);
         _material.Shader = program.Shader;

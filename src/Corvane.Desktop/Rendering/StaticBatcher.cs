@@ -30,9 +30,9 @@ public sealed class StaticBatch
 /// <remarks>
 /// The rule: a renderer is merged while it is static, active and enabled, has a mesh of at most
 /// <see cref="MaxVertices"/> vertices and an opaque (lit or unlit) material, and its transform has not changed since
-/// it was merged. The merged triangles are cut by a square grid of <see cref="CellSize"/> metres on the ground (see
+/// it was merged. The merged triangles are cut by a grid of cells <see cref="CellSize"/> long and <see cref="CellWidth"/> wide on the ground (see
 /// <see cref="AreaCut"/>), a road or a row of houses the street's length included, so the view leaves out the patches
-/// behind it and each patch is lit by only the few lamps that reach it. <see cref="Refresh"/> checks that every frame
+/// behind it and each patch is lit by only the few lamps that reach it (cells of <see cref="UnlitCellSize"/> where no lamp shines). <see cref="Refresh"/> checks that every frame
 /// and rebuilds the batches (keeping those untouched) when the set or any member's material or mesh changed, so a
 /// renderer disabled or destroyed leaves the picture on the frame it went.
 /// A static renderer that moves after being merged is dropped for good and drawn on its own, so an object flagged
@@ -46,9 +46,18 @@ public sealed class StaticBatcher
     /// <summary>Most vertices in one batch (the 16-bit index range the uploader keeps indexed); a bigger mesh is drawn on its own.</summary>
     public const int MaxVertices = ushort.MaxValue;
 
-    /// <summary>Side of the ground cells batches are cut by, in metres: about two lamp spacings, so a patch of street
-    /// is reached by a handful of lamps rather than all of them, while a level keeps its draws in the low hundreds.</summary>
+    /// <summary>Length of the ground cells batches are cut by along the street (Z), in metres, where lamps light the
+    /// scene: about two lamp spacings, so a patch of street is reached by a handful of lamps rather than all of them,
+    /// while a level keeps its draws in the low hundreds.</summary>
     public const float CellSize = 16f;
+
+    /// <summary>Length of the cells where no lamp lights the scene: there cutting pays only by what the view leaves out,
+    /// which longer cells do nearly as well with fewer draws.</summary>
+    public const float UnlitCellSize = 48f;
+
+    /// <summary>Width of the cells across the street (X), their borders at ± half of it: the standard street's, kerb to
+    /// kerb and pavements included, so a street's surfaces fall in one column of cells and each row of houses in its own.</summary>
+    public const float CellWidth = 17f;
 
     private struct Member
     {
@@ -67,6 +76,7 @@ public sealed class StaticBatcher
     private readonly List<Mesh> _retired = new();
     private Member[] _members = new Member[64];
     private int _memberCount;
+    private float _cellLength;
 
     private sealed record Group(MeshRenderer[] Renderers, Mesh[] Sources, int[] Versions, StaticBatch[] Batches);
 
@@ -87,11 +97,13 @@ public sealed class StaticBatcher
     public bool IsBatched(MeshRenderer renderer) => _memberCount > 0 && _index.ContainsKey(renderer);
 
     /// <summary>Checks the static renderers among <paramref name="renderers"/> against the current batches and rebuilds
-    /// them when anything changed. Returns true when it rebuilt (then <see cref="Retired"/> lists the old meshes).</summary>
-    public bool Refresh(ReadOnlySpan<MeshRenderer> renderers)
+    /// them when anything changed, or when <paramref name="lit"/> (whether lamps light the scene, which sets the cells'
+    /// length) did. Returns true when it rebuilt (then <see cref="Retired"/> lists the old meshes).</summary>
+    public bool Refresh(ReadOnlySpan<MeshRenderer> renderers, bool lit = true)
     {
         if (_retired.Count > 0) _retired.Clear();
-        bool dirty = false;
+        float length = lit ? CellSize : UnlitCellSize;
+        bool dirty = length != _cellLength;
         int seen = 0;
         for (int i = 0; i < renderers.Length; i++)
         {
@@ -111,7 +123,7 @@ public sealed class StaticBatcher
         }
         if (seen != _memberCount) dirty = true;
         if (!dirty) return false;
-        Rebuild(renderers);
+        Rebuild(renderers, length);
         return true;
     }
 
@@ -130,9 +142,11 @@ public sealed class StaticBatcher
         return true;
     }
 
-    private void Rebuild(ReadOnlySpan<MeshRenderer> renderers)
+    private void Rebuild(ReadOnlySpan<MeshRenderer> renderers, float length)
     {
         Rebuilds++;
+        bool recut = length != _cellLength;
+        _cellLength = length;
         var old = _groups;
         _groups = new Dictionary<Material, Group>(ReferenceEqualityComparer.Instance);
         _batches.Clear();
@@ -166,7 +180,7 @@ public sealed class StaticBatcher
         {
             var list = groups[material];
             // Batches whose pieces are all unchanged are kept as they are (a lamp switched on does not cut the street again).
-            if (!old.Remove(material, out var group) || !Same(group, list))
+            if (!old.Remove(material, out var group) || recut || !Same(group, list))
             {
                 if (group is not null) Retire(group);
                 group = Cut(material, list);
@@ -199,7 +213,7 @@ public sealed class StaticBatcher
     /// <summary>The batches of one material: its members' triangles in world space, cut by the ground cells.</summary>
     private Group Cut(Material material, List<int> list)
     {
-        var cells = new AreaCut(CellSize);
+        var cells = new AreaCut(CellWidth, _cellLength, -CellWidth / 2f);
         var renderers = new MeshRenderer[list.Count];
         var sources = new Mesh[list.Count];
         var versions = new int[list.Count];

@@ -499,8 +499,9 @@ public sealed class Animator : Behaviour, IContentCheck
         {
             var bone = _bones[b];
             if (bone is null || bone.Owner.IsDestroyed) continue;
-            if (animatesPosition[b]) bone.LocalPosition = _position[b];
-            if (animatesRotation[b]) bone.LocalRotation = _rotation[b];
+            if (animatesPosition[b] && animatesRotation[b]) bone.SetLocalPositionAndRotation(_position[b], _rotation[b]);
+            else if (animatesPosition[b]) bone.LocalPosition = _position[b];
+            else if (animatesRotation[b]) bone.LocalRotation = _rotation[b];
         }
         for (int l = 0; l < _layers.Length; l++) _interfacePose.Apply(graph.Layers[l].States[_layers[l].State], _layers[l].Time);
         _dirty = false;

@@ -60,6 +60,15 @@ public sealed class Transform
         set { _localRotation = Quaternion.Normalize(value); Invalidate(); }
     }
 
+    /// <summary>Sets <see cref="LocalPosition"/> and <see cref="LocalRotation"/> as one change (an animated bone's pose
+    /// is written every frame: one notice to its watchers and children, not two).</summary>
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        _localPosition = position;
+        _localRotation = Quaternion.Normalize(rotation);
+        Invalidate();
+    }
+
     /// <summary>Scale relative to the parent (1, 1, 1 by default).</summary>
     public Vector3 LocalScale
     {

@@ -23,7 +23,8 @@ public sealed partial class PhysicsWorld
             {
                 // Its colliders are on the part itself and move with it; the pose is read when a query comes near.
                 link.Seen = t.ChangeCount;
-                RestingMoved(resting);
+                resting.Sim.MovedStamp = _stamp;
+                NoteDepth(resting);
                 continue;
             }
             var position = t.Position;

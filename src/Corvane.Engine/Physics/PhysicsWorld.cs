@@ -72,6 +72,7 @@ public sealed partial class PhysicsWorld : IPhysicsStage
         _contacts = new TriggerContacts(_runtime);
         _spareJitterBodies.Clear();
         _ignoredPairs.Clear();
+        _restStarts.Clear();
         _pendingColliders.Clear();
         _restStarts.Clear();
         _held = null;

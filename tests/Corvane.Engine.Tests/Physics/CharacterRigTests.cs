@@ -84,6 +84,39 @@ public class CharacterRigTests
     }
 
     [Fact]
+    public void A_resting_part_swung_out_of_a_volume_by_animation_leaves_it_while_the_character_stands()
+    {
+        using var scene = new PhysicsScene();
+        var (_, _, arm) = Character(scene, Vector3.Zero);
+        var zone = scene.Box("zone", new Vector3(0.6f, 1.3f, 0), new Vector3(0.3f, 0.3f, 0.3f), trigger: true);
+        var zoneProbe = zone.Owner.AddComponent<TriggerProbe>();
+        scene.Step(PhysicsWorld.LongRestSteps + 5); // the arm rests in the volume, long enough to leave the tree's pairs
+        Assert.Equal(1, zoneProbe.Enters);
+
+        arm.Owner.Transform.LocalPosition = new Vector3(-0.6f, 0.3f, 0); // to the other side, only by animation
+        scene.Step(2);
+        Assert.Equal(1, zoneProbe.Exits);
+        arm.Owner.Transform.LocalPosition = new Vector3(0.6f, 0.3f, 0);
+        scene.Step(2);
+        Assert.Equal(2, zoneProbe.Enters);
+    }
+
+    [Fact]
+    public void A_part_animated_and_let_go_in_one_frame_then_moved_by_code_is_simulated_where_the_code_put_it()
+    {
+        using var scene = new PhysicsScene();
+        var (_, pelvis, arm) = Character(scene, Vector3.Zero);
+        scene.Step(5);
+        pelvis.Owner.Transform.LocalPosition = new Vector3(0f, 1.05f, 0); // animation, while it rests
+        arm.IsKinematic = false;
+        pelvis.IsKinematic = false;
+        pelvis.Owner.Transform.Position = new Vector3(20f, 5f, 0); // thrown by code in the same frame, the arm with it
+        scene.Step(1);
+        Assert.InRange(pelvis.Transform.Position.X, 19.9f, 20.1f);
+        Assert.InRange(arm.Transform.Position.X, 20.4f, 20.8f);
+    }
+
+    [Fact]
     public void The_stand_in_capsule_pushes_a_loose_body_but_no_query_sees_it()
     {
         using var scene = new PhysicsScene();

@@ -29,15 +29,17 @@ public class TriggerTests
         Assert.True(crate.Transform.Position.Y < 3f, "a trigger volume never holds anything up");
     }
 
-    [Fact]
-    public void A_kinematic_character_walking_through_a_static_zone_is_reported_to_its_body_object()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // two volumes meeting: one contact, found once, both sides told
+    public void A_kinematic_character_walking_through_a_static_zone_is_reported_to_its_body_object(bool legIsTrigger)
     {
         using var scene = new PhysicsScene();
-        var zone = scene.Box("saveArea", new Vector3(0, 1, 5), new Vector3(2, 2, 2), trigger: true);
         var bandit = scene.Runtime.CreateObject("bandit");
         bandit.AddComponent<RigidBody>().IsKinematic = true;
         var banditProbe = bandit.AddComponent<TriggerProbe>();
-        var leg = scene.Box("leg", new Vector3(0, 1, 0), new Vector3(0.3f, 1, 0.3f), parent: bandit);
+        var leg = scene.Box("leg", new Vector3(0, 1, 0), new Vector3(0.3f, 1, 0.3f), parent: bandit, trigger: legIsTrigger);
+        var zone = scene.Box("saveArea", new Vector3(0, 1, 5), new Vector3(2, 2, 2), trigger: true); // looks after the leg
         var legProbe = leg.Owner.AddComponent<TriggerProbe>();
         var zoneProbe = zone.Owner.AddComponent<TriggerProbe>();
 

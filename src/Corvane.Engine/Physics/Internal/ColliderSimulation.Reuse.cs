@@ -43,6 +43,7 @@ internal sealed partial class ColliderSimulation
         InTriggers = false;
         Id = 0;
         MovedStamp = 0;
+        LookedStamp = 0;
         Group = null;
         GroupVersion = -1;
         QueryStamp = 0;

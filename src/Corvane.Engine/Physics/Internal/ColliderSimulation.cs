@@ -37,6 +37,9 @@ internal sealed partial class ColliderSimulation
 
     public long MovedStamp;
 
+    /// <summary>The physics step at which this trigger volume last looked for what touches it.</summary>
+    public long LookedStamp;
+
     /// <summary>The trigger group the collider belongs to, as found at <see cref="GroupVersion"/> of the hierarchy.</summary>
     public TriggerGroup? Group;
 

@@ -45,6 +45,12 @@ internal static class JitterMath
     /// <summary>World angular velocity (radians per second) that turns <paramref name="from"/> into <paramref name="to"/> in <paramref name="dt"/> seconds.</summary>
     public static Vector3 AngularVelocity(Quaternion from, Quaternion to, float dt, out float angle)
     {
+        // A body carried along without turning (most kinematic bodies, most steps) needs no arc cosine.
+        if (from == to)
+        {
+            angle = 0f;
+            return Vector3.Zero;
+        }
         var delta = Quaternion.Normalize(to * Quaternion.Conjugate(from));
         if (delta.W < 0f) delta = -delta;
         float w = MathF.Min(delta.W, 1f);

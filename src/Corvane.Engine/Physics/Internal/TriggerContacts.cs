@@ -66,6 +66,7 @@ internal sealed class TriggerContacts(GameRuntime runtime)
             if (trigger.Sim.Host is { Sim.Resting: true }) continue;
             var shapes = trigger.Sim.Shapes;
             if (shapes is null || shapes.Count == 0) continue;
+            trigger.Sim.LookedStamp = stamp;
             var box = shapes[0].WorldBoundingBox;
             for (int s = 1; s < shapes.Count; s++) JBoundingBox.CreateMerged(box, shapes[s].WorldBoundingBox, out box);
             _candidates.Clear();
@@ -151,7 +152,9 @@ internal sealed class TriggerContacts(GameRuntime runtime)
     /// <paramref name="resting"/>.</summary>
     private void Consider(Collider trigger, Collider other, RigidBodyShape? candidate, RigidBody? resting, long stamp)
     {
-        if (ReferenceEquals(other, trigger)) return;
+        // Another trigger volume that looked this step has met this one already, if they touch (its box holds the
+        // shape that touches).
+        if (ReferenceEquals(other, trigger) || other.Sim.LookedStamp == stamp) return;
         // Two static colliders never report; nor do two colliders of one body.
         if (other.Sim.Host is null && trigger.Sim.Host is null) return;
         if (other.Sim.Host is not null && ReferenceEquals(other.Sim.Host, trigger.Sim.Host)) return;
