@@ -141,7 +141,6 @@ public sealed partial class PhysicsWorld
     {
         b.Sim.Resting = false;
         b.Sim.Unpaired = false;
-        b.Sim.Link!.RestingMoveVersion = -1; // its moves are mirrored again from now
         var rig = b.Sim.Rig!.Sim;
         rig.Resting.Remove(b);
         rig.ReachDirty = true;
@@ -237,17 +236,12 @@ public sealed partial class PhysicsWorld
 
     /// <summary>A resting part's transform moved: only remembered, as it moves (the pose is read when a query comes
     /// near), rather than queued with the moves the next step mirrors: a crowd's animation moves thousands of parts a
-    /// frame. False for a body that is not resting, or when the hierarchy changed since the part's depth was looked
-    /// at: a part that changed parents may have left its rig, so its move is queued and looked at.</summary>
-    internal bool RestingMoveNoted(PoseLink link)
+    /// frame. False when the hierarchy changed since the part's depth was looked at: a part that changed parents may
+    /// have left its rig, so its move is queued and looked at.</summary>
+    internal bool RestingMoved(RigidBody b)
     {
-        long version = _runtime.HierarchyVersion;
-        if (link.RestingMoveStamp == _stamp && link.RestingMoveVersion == version) return true;
-        if (link.Body is not { Sim.Resting: true } b || b.Sim.DepthVersion != version) return false;
         b.Sim.MovedStamp = _stamp;
-        link.RestingMoveStamp = _stamp;
-        link.RestingMoveVersion = version;
-        return true;
+        return b.Sim.DepthVersion == _runtime.HierarchyVersion;
     }
 
     private static bool IsResting(Collider c) => c.Sim.Host is { Sim.Resting: true };

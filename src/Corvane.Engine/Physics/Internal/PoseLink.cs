@@ -30,14 +30,9 @@ internal sealed class PoseLink : IPoseWatcher
 
     public bool IsEmpty => Body is null && Colliders.Count == 0;
 
-    /// <summary>The physics step, and the runtime's hierarchy version, at which a move of the resting body was last
-    /// remembered: an animated part hears of every move of the bones above it, and needs nothing more until either
-    /// changes.</summary>
-    public long RestingMoveStamp, RestingMoveVersion = -1;
-
     public void PoseChanged()
     {
-        if (Queued || World.RestingMoveNoted(this)) return;
+        if (Queued || (Body is { Sim.Resting: true } resting && World.RestingMoved(resting))) return;
         Queued = true;
         World.QueueMoved(this);
     }
