@@ -331,16 +331,18 @@ internal static class LandmarkArt
         SignBoard(p.Sign, 4, new Vector3(0, 0.6f, -1.97f), new Vector2(5.8f, 0.9f));
         for (int s = 0; s < 4; s++) p.Wood.Box(new Vector3(2.6f, 0.15f + s * 0.28f, 2.3f + (3 - s) * 0.3f), new Vector3(1.2f, 0.3f, 0.3f), Color.White, 0.6f);
         p.Wood.Box(new Vector3(0, 1.75f, -1.2f), new Vector3(0.7f, 1.1f, 0.5f), Color.White, 0.6f);
+        // Tall poles: the flags and their swag fly well over the speaker's head, so a look at the stage from a
+        // roof finds the people on it, not the flags.
         foreach (var side in new[] { -1f, 1f })
         {
-            var top = new Vector3(side * 3.4f, 5.2f, 1.8f);
-            p.Trim.Cylinder(new Vector3(side * 3.4f, 1.2f, 1.8f), Vector3.UnitY, 4f, 0.05f, 6, Palette.Chrome);
+            var top = new Vector3(side * 3.4f, 7.6f, 1.8f);
+            p.Trim.Cylinder(new Vector3(side * 3.4f, 1.2f, 1.8f), Vector3.UnitY, 6.4f, 0.05f, 6, Palette.Chrome);
             p.Trim.Box(top + new Vector3(-side * 0.6f, -0.45f, 0), new Vector3(1.2f, 0.8f, 0.02f), Palette.C(0xa8322c));
             p.Trim.Box(top + new Vector3(-side * 0.6f, -0.3f, -0.01f), new Vector3(1.2f, 0.12f, 0.02f), Palette.C(0xeae2d2));
             p.Trim.Box(top + new Vector3(-side * 0.26f, -0.22f, -0.02f), new Vector3(0.5f, 0.36f, 0.03f), Palette.C(0x2e3e8c));
             p.Trim.Box(top + new Vector3(-side * 0.95f, -0.5f, -0.02f), new Vector3(0.5f, 0.1f, 0.03f), Palette.C(0xeae2d2));
         }
-        Bunting(p.Trim, 6.8f, 5.3f, z: 1.8f, size: 0.7f);
+        Bunting(p.Trim, 6.8f, 7.7f, z: 1.8f, size: 0.7f);
     }
 
     /// <summary>Swags of little red, white and blue pennants across <paramref name="span"/> metres of X at

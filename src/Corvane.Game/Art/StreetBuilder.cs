@@ -460,7 +460,9 @@ internal static class StreetBuilder
             {
                 ParseProp(entry, out var template, out var at, out float yaw);
                 if (float.IsNaN(at.Y)) at.Y = MathF.Abs(at.X) > _half ? StreetArt.KerbHeight : 0f;
-                runtime.Instantiate(template, at, EulerMath.FromEuler(0, yaw, 0), dressing);
+                var placed = runtime.Instantiate(template, at, EulerMath.FromEuler(0, yaw, 0), dressing);
+                // A lamp set by hand lights after dark like the street's own row of lamps.
+                if (_lit && template == "props/lamp_post") LightLamp(placed);
             }
         }
 
