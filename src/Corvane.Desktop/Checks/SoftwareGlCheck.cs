@@ -11,8 +11,8 @@ namespace Corvane.Desktop.Checks;
 /// or --level N, played by the scripted player for a few seconds) with multisampling on and off and fails when the two
 /// pictures differ by more than smoothed edges; then
 /// fails when the interface of that moment drawn from its atlas differs from the interface drawn from each sprite's own
-/// texture; then plays on to the scope and fails when the scope drawn whole differs from the scope drawn by its cells,
-/// with the world left unshaded under its opaque ones.
+/// texture, or its larger sprites drawn whole from drawn by cells; then plays on to the scope and fails when the scope
+/// drawn whole differs from the scope drawn by its cells, with the world left unshaded under its opaque ones.
 /// </summary>
 internal static class SoftwareGlCheck
 {
@@ -70,6 +70,9 @@ internal static class SoftwareGlCheck
             Console.WriteLine("check-software-gl: ok (" + summary + ")");
             int atlas = CheckAtlas(renderer, runtime, play, w, h);
             if (atlas != 0) return atlas;
+            // The posters and the fire button of this moment are large enough to be drawn by cells too.
+            int posters = CheckCover(renderer, runtime, play, w, h);
+            if (posters != 0) return posters;
             while (scope < 0 && play.Frames < ScopeFrames && play.Step())
                 if (Covered(renderer, runtime, w, h)) scope = CheckCover(renderer, runtime, play, w, h);
             if (scope >= 0) return scope;
@@ -146,10 +149,10 @@ internal static class SoftwareGlCheck
         var difference = PictureDifference.Of(whole, cells, Tolerance);
         if (Environment.GetEnvironmentVariable("CORVANE_SOFTWARE_GL_DIFF") is { Length: > 0 } dump)
             BatchingCheck.WriteDiff(Path.ChangeExtension(dump, null) + "-scope.png", whole, cells, w, h, Tolerance);
-        string summary = $"{play.Level} at frame {play.Frames}, {renderer.Interface.Occluders.Count} opaque runs, scope whole and by cells: {difference}";
+        string summary = $"{play.Level} at frame {play.Frames}, {renderer.Interface.Occluders.Count} opaque runs, large sprites whole and by cells: {difference}";
         if (difference.Share > MaxCoverShare)
         {
-            Console.Error.WriteLine("check-software-gl: the scope drawn by its cells differs from the scope drawn whole: " + summary);
+            Console.Error.WriteLine("check-software-gl: the large sprites drawn by their cells differ from the sprites drawn whole: " + summary);
             return 1;
         }
         Console.WriteLine("check-software-gl: ok (" + summary + ")");

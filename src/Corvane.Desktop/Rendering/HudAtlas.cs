@@ -8,8 +8,9 @@ namespace Corvane.Desktop.Rendering;
 internal readonly record struct TexturePlace(Texture2D Texture, float X, float Y);
 
 /// <summary>
-/// The interface's sprites packed into one texture, with a white patch for plain rectangles, so a whole interface
-/// is one run of raylib's batch instead of a draw for every change of texture (a software rasterizer pays for each).
+/// The interface's sprites packed into one texture, so the sprites of an interface are one run of raylib's batch
+/// instead of a draw for every change of texture. (Plain rectangles keep raylib's own white texel: read from the
+/// atlas, with its filtering, they cost a software rasterizer more than the changes of texture they spare.)
 /// Every texture keeps a border of its own texels wrapped round, as the repeat wrap of its own texture would read
 /// them, and lies on a grid of <see cref="Border"/> texels, so filtering and the mip levels read what they read
 /// from the texture alone. A texture too large for the atlas, one drawn by point sampling, or one that does not fit
@@ -27,14 +28,11 @@ internal sealed unsafe class HudAtlas : IDisposable
     /// <summary>Textures larger than this on either side keep their own texture.</summary>
     public const int MaxSide = 512;
 
-    /// <summary>Side of the white patch in the corner that plain rectangles are drawn from.</summary>
-    private const int WhiteSide = 64;
-
     private readonly GpuCache _gpu;
     private readonly Dictionary<EngineTexture, Slot> _slots = new(ReferenceEqualityComparer.Instance);
     private readonly byte[] _pixels = new byte[Side * Side * 4];
     private readonly Texture2D _texture;
-    private int _shelfX = WhiteSide, _shelfY, _shelfHeight = WhiteSide;
+    private int _shelfX, _shelfY, _shelfHeight;
 
     private sealed class Slot
     {
@@ -44,8 +42,6 @@ internal sealed unsafe class HudAtlas : IDisposable
     public HudAtlas(GpuCache gpu)
     {
         _gpu = gpu;
-        for (int y = 0; y < WhiteSide; y++)
-            new Span<byte>(_pixels, y * Side * 4, WhiteSide * 4).Fill(255);
         var img = Raylib.GenImageColor(Side, Side, new Raylib_cs.Color(0, 0, 0, 0));
         _texture = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
@@ -61,9 +57,6 @@ internal sealed unsafe class HudAtlas : IDisposable
 
     /// <summary>Atlas uploads so far (the first and one for every texture added or changed).</summary>
     public int Uploads { get; private set; }
-
-    /// <summary>The white patch plain rectangles are drawn from: its middle, clear of filtering at its edge.</summary>
-    public Rectangle WhiteArea => new(WhiteSide / 4, WhiteSide / 4, WhiteSide / 2, WhiteSide / 2);
 
     /// <summary>The atlas texture (one texture for its whole life: a texture added later is copied into it).</summary>
     public Texture2D Texture => _texture;

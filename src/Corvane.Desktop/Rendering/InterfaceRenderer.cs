@@ -17,8 +17,9 @@ internal readonly record struct Occluder(Rectangle Area, Raylib_cs.Color Colour)
 
 internal sealed class InterfaceRenderer : IDisposable
 {
-    /// <summary>A sprite is drawn by cells when it covers at least this share of the screen.</summary>
-    private const float CoverShare = 0.25f;
+    /// <summary>A sprite is drawn by cells when it covers at least this share of the screen (a poster, a hit marker, the
+    /// fire button: the larger sprites, whose clear and opaque cells are worth telling apart).</summary>
+    private const float CoverShare = 0.04f;
 
     /// <summary>... and shows at most this many texels per pixel (past it filtering reads too far for cells to hold).</summary>
     private const float MaxTexelsPerPixel = 4f;
@@ -34,7 +35,7 @@ internal sealed class InterfaceRenderer : IDisposable
         _text = text;
     }
 
-    /// <summary>False draws every sprite from its own texture and rectangles from raylib's (for comparisons).</summary>
+    /// <summary>False draws every sprite from its own texture (for comparisons).</summary>
     public bool UseAtlas { get; set; } = true;
 
     /// <summary>Elements drawn in the last frame.</summary>
@@ -80,16 +81,6 @@ internal sealed class InterfaceRenderer : IDisposable
     public void Draw(GameRuntime runtime, int screenWidth, int screenHeight, bool painted = false)
     {
         Drawn = 0;
-        // Plain rectangles from the atlas's white patch: no change of texture between them and the sprites.
-        var shapes = Raylib.GetShapesTexture();
-        var shapesArea = Raylib.GetShapesTextureRectangle();
-        if (UseAtlas) Raylib.SetShapesTexture(_atlas.Texture, _atlas.WhiteArea);
-        DrawCanvases(runtime, screenWidth, screenHeight, painted);
-        if (UseAtlas) Raylib.SetShapesTexture(shapes, shapesArea);
-    }
-
-    private void DrawCanvases(GameRuntime runtime, int screenWidth, int screenHeight, bool painted)
-    {
         var canvases = RenderWorld.Of(runtime).Canvases;
         for (int c = 0; c < canvases.Length; c++)
         {
