@@ -100,6 +100,39 @@ public sealed partial class PhysicsWorld
     private static (ulong, ulong) PairKey(JitterBody a, JitterBody b) =>
         a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
 
+    /// <summary>The fastest a part of a ragdoll moves, metres per second: as fast as a blow throws anything (a fall
+    /// of some thirty metres). A light part hanging between heavy ones, or a crumpled body whose parts lie deep in one
+    /// another, can set the joint solver pushing harder each step until the parts fly off at thousands of metres a
+    /// second.</summary>
+    public const float MaxRagdollSpeed = RigidBody.MaxThrowSpeed;
+
+    /// <summary>The fastest a part of a ragdoll spins, radians per second (some eight turns a second).</summary>
+    public const float MaxRagdollSpin = 50f;
+
+    /// <summary>Holds every jointed body to <see cref="MaxRagdollSpeed"/> and <see cref="MaxRagdollSpin"/> after the step,
+    /// so such a feedback dies out instead of growing.</summary>
+    private void LimitRagdollSpeeds()
+    {
+        for (int i = 0; i < _joints.Count; i++)
+        {
+            var sim = _joints[i].Sim;
+            if (sim.JitterSocket is null) continue;
+            Limit(sim.Own);
+            Limit(sim.Other);
+        }
+
+        static void Limit(RigidBody? b)
+        {
+            if (b?.Sim.JitterBody is not { } jb || b.IsKinematic) return;
+            var v = jb.Velocity;
+            float speed = v.Length();
+            if (speed > MaxRagdollSpeed) jb.Velocity = v * (MaxRagdollSpeed / speed);
+            var w = jb.AngularVelocity;
+            float spin = w.Length();
+            if (spin > MaxRagdollSpin) jb.AngularVelocity = w * (MaxRagdollSpin / spin);
+        }
+    }
+
     private void IgnorePair(JitterBody a, JitterBody b, int change)
     {
         var key = PairKey(a, b);

@@ -33,6 +33,7 @@ public sealed partial class PhysicsWorld
             DriveKinematic(step);
             DriveCapsules(step);
             _jitterWorld.Step(step, multiThread: false);
+            LimitRagdollSpeeds();
             WriteBack();
             RemoveFallen();
             _contacts.Detect(_triggers, _jitterWorld.DynamicTree, _rigs, _stamp);

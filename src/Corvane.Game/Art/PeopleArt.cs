@@ -513,9 +513,11 @@ internal static class PeopleArt
         // Shin and shoe together.
         foreach (var shin in new[] { shinL, shinR }) ArtPhysics.Box(shin, new Vector3(0, -0.23f, 0.03f), new Vector3(woman ? 0.1f : 0.12f, 0.46f, 0.2f));
 
+        // A head weighs about what a head does (5 kg): at 15 kg it hung from the small neck like a hammer from a
+        // thread, and the joint solver, unable to hold the pair, flung them off at thousands of metres a second.
         (SceneObject Part, float Mass)[] masses =
         {
-            (hips, 30f), (spine, 42f), (neck, 4.5f), (head, 15f), (armL, 7.5f), (foreL, 6f), (armR, 7.5f), (foreR, 6f),
+            (hips, 30f), (spine, 42f), (neck, 4.5f), (head, 5f), (armL, 7.5f), (foreL, 6f), (armR, 7.5f), (foreR, 6f),
             (legL, 21f), (shinL, 12f), (legR, 21f), (shinR, 12f),
         };
         foreach (var (part, mass) in masses)

@@ -142,6 +142,26 @@ public class RagdollTests
     }
 
     [Fact]
+    public void A_ragdoll_part_sent_flying_by_the_solver_is_held_to_the_throw_speed_and_a_loose_body_is_not()
+    {
+        using var scene = new PhysicsScene();
+        var bandit = scene.Runtime.Instantiate(Template(), new Vector3(0, 20, 0), Quaternion.Identity);
+        var bodies = bandit.GetComponentsInChildren<RigidBody>();
+        var loose = scene.BoxBody("shell", new Vector3(10, 20, 0), Vector3.One);
+        scene.Step(2);
+        foreach (var b in bodies) b.IsKinematic = false;
+        // What a joint solver fighting a light part between heavy ones did to a head, step after step.
+        bodies[2].Velocity = new Vector3(0, 9000f, 0);
+        bodies[2].AngularVelocity = new Vector3(400f, 0, 0);
+        loose.Velocity = new Vector3(0, 0, 300f);
+        scene.Step();
+
+        Assert.All(bodies, b => Assert.True(b.Velocity.Length() <= PhysicsWorld.MaxRagdollSpeed + 0.5f, $"{b.Name} at {b.Velocity.Length():0.0} m/s"));
+        Assert.All(bodies, b => Assert.True(b.AngularVelocity.Length() <= PhysicsWorld.MaxRagdollSpin + 0.5f, $"{b.Name} spins at {b.AngularVelocity.Length():0.0} rad/s"));
+        Assert.Equal(300f, loose.Velocity.Length(), 0); // a body of its own (a bullet, a shell) goes as fast as it was sent
+    }
+
+    [Fact]
     public void A_joint_waits_for_its_bodies_and_lets_go_when_one_leaves()
     {
         using var scene = new PhysicsScene();
