@@ -111,11 +111,20 @@ internal static class SoftwareGlCheck
         }
     }
 
-    /// <summary>True when the interface of this moment covers part of the screen with a large opaque sprite.</summary>
+    /// <summary>The scope's mask, as the game names its texture.</summary>
+    private const string ScopeTexture = "textures/hud/scope";
+
+    /// <summary>True when the scope is up this moment: its mask is drawn over the screen, no larger (its raising done),
+    /// and its opaque surround covers part of it.</summary>
     private static bool Covered(FrameRenderer renderer, Corvane.Engine.GameRuntime runtime, int w, int h)
     {
         renderer.Interface.CollectOccluders(runtime, w, h);
-        return renderer.Interface.Occluders.Count > 0;
+        if (renderer.Interface.Occluders.Count == 0) return false;
+        foreach (var canvas in Corvane.Engine.RenderWorld.Of(runtime).Canvases)
+            foreach (var g in canvas.Graphics)
+                if (g is Corvane.Engine.Image { sprite: { } sprite } image && image.IsActiveAndEnabled && sprite.Texture.Name == ScopeTexture
+                    && MathF.Abs(image.ScreenRect.Width - w) < 1f && MathF.Abs(image.ScreenRect.Height - h) < 1f) return true;
+        return false;
     }
 
     /// <summary>Draws this moment with the interface from each sprite's own texture and from the atlas; 0 when the two
@@ -139,12 +148,17 @@ internal static class SoftwareGlCheck
         return 0;
     }
 
-    /// <summary>Draws this moment with the large sprites whole and by cells; 0 when the two pictures agree.</summary>
+    /// <summary>Draws this moment with the large sprites whole from their own textures, and by cells as the game draws
+    /// them (from the atlas, or from a reduced copy where one is drawn at exactly that reduction); 0 when the two
+    /// pictures agree.</summary>
     private static int CheckCover(FrameRenderer renderer, Corvane.Engine.GameRuntime runtime, LevelPlay play, int w, int h)
     {
+        // Whole from their own textures at full size, against by cells from the atlas or a reduced copy.
         renderer.Interface.CoverLargeSprites = false;
+        renderer.Interface.UseAtlas = false;
         var whole = BatchingCheck.Frame(renderer, runtime, w, h, out _);
         renderer.Interface.CoverLargeSprites = true;
+        renderer.Interface.UseAtlas = true;
         var cells = BatchingCheck.Frame(renderer, runtime, w, h, out _);
         var difference = PictureDifference.Of(whole, cells, Tolerance);
         if (Environment.GetEnvironmentVariable("CORVANE_SOFTWARE_GL_DIFF") is { Length: > 0 } dump)

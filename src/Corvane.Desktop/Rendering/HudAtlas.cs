@@ -4,8 +4,14 @@ using EngineTexture = Corvane.Engine.Texture;
 namespace Corvane.Desktop.Rendering;
 
 /// <summary>Where a texture's texels lie in the GPU texture an interface draw reads them from: the texture itself
-/// (offset 0), or its place in the <see cref="HudAtlas"/>.</summary>
-internal readonly record struct TexturePlace(Texture2D Texture, float X, float Y);
+/// (offset 0), its place in the <see cref="HudAtlas"/>, or a reduced copy (<see cref="ReducedTextures"/>) with
+/// <paramref name="Scale"/> of the texture's texels to one of its own.</summary>
+internal readonly record struct TexturePlace(Texture2D Texture, float X, float Y, float Scale = 1f)
+{
+    /// <summary>The rectangle of the GPU texture holding texels [x, x + width) × [y, y + height) of the texture, read
+    /// with a negative height: texture rows run bottom-up, and raylib flips a source of negative height.</summary>
+    public Rectangle Source(float x, float y, float width, float height) => new(X + x / Scale, Y + y / Scale, width / Scale, -height / Scale);
+}
 
 /// <summary>
 /// The interface's sprites packed into one texture, so the sprites of an interface are one run of raylib's batch

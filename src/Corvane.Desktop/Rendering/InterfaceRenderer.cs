@@ -25,6 +25,7 @@ internal sealed class InterfaceRenderer : IDisposable
     private const float MaxTexelsPerPixel = 4f;
 
     private readonly HudAtlas _atlas;
+    private readonly ReducedTextures _reduced = new();
     private readonly TextDrawer _text;
     private readonly Dictionary<Corvane.Engine.Texture, (SpriteCover Cover, int Margin)> _covers = new(ReferenceEqualityComparer.Instance);
     private readonly List<Occluder> _occluders = new();
@@ -35,7 +36,8 @@ internal sealed class InterfaceRenderer : IDisposable
         _text = text;
     }
 
-    /// <summary>False draws every sprite from its own texture (for comparisons).</summary>
+    /// <summary>False draws every sprite from its own texture at its own size, neither from the atlas nor from a reduced
+    /// copy (for comparisons).</summary>
     public bool UseAtlas { get; set; } = true;
 
     /// <summary>Elements drawn in the last frame.</summary>
@@ -114,18 +116,26 @@ internal sealed class InterfaceRenderer : IDisposable
             return;
         }
         var t = image.sprite.Texture;
-        var place = Place(t);
+        var place = Place(t, dest, whole: uv == new Corvane.Engine.Rect(0, 0, 1, 1));
         if (CoverOf(image, screenWidth, screenHeight, out _) is { } cover)
         {
             DrawCover(cover, t, place, screen, colour, screenHeight, skipFlat: painted && colour.A == 255);
             return;
         }
-        // Texture rows run bottom-up, so the source is read with a negative height (raylib flips it).
-        var src = new Rectangle(place.X + uv.X * t.Width, place.Y + uv.Y * t.Height, uv.Width * t.Width, -uv.Height * t.Height);
+        var src = place.Source(uv.X * t.Width, uv.Y * t.Height, uv.Width * t.Width, uv.Height * t.Height);
         Raylib.DrawTexturePro(place.Texture, src, dest, System.Numerics.Vector2.Zero, 0f, colour);
     }
 
-    private TexturePlace Place(Corvane.Engine.Texture t) => UseAtlas ? _atlas.Place(t) : new TexturePlace(_atlas.Own(t), 0, 0);
+    /// <summary>Where to read <paramref name="t"/>, drawn over <paramref name="dest"/>, from: the atlas, else a reduced
+    /// copy when the texture is drawn <paramref name="whole"/> at exactly that reduction, else its own texture.</summary>
+    private TexturePlace Place(Corvane.Engine.Texture t, Rectangle dest, bool whole)
+    {
+        if (!UseAtlas) return new TexturePlace(_atlas.Own(t), 0, 0);
+        var place = _atlas.Place(t);
+        if (place.Texture.Id == _atlas.Texture.Id || !whole) return place;
+        int halvings = ReducedTextures.HalvingsFor(t, dest.X, dest.Y, dest.Width, dest.Height);
+        return halvings == 0 ? place : new TexturePlace(_reduced.Get(t, halvings), 0, 0, 1 << halvings);
+    }
 
     /// <summary>The cover to draw <paramref name="image"/> by, or null when it is drawn whole: small on the screen, cut
     /// by its fill or an atlas cell, or shrunk too far.</summary>
@@ -170,8 +180,7 @@ internal sealed class InterfaceRenderer : IDisposable
                     if (!skipFlat) Raylib.DrawRectangleRec(dest, FlatColour(run, tint));
                     continue;
                 }
-                // Texture rows run bottom-up, so the source is read with a negative height (raylib flips it).
-                var src = new Rectangle(place.X + run.X0, place.Y + run.Y0, run.X1 - run.X0, -(run.Y1 - run.Y0));
+                var src = place.Source(run.X0, run.Y0, run.X1 - run.X0, run.Y1 - run.Y0);
                 Raylib.DrawTexturePro(place.Texture, src, dest, System.Numerics.Vector2.Zero, 0f, tint);
             }
             if (pass == 0)
@@ -196,5 +205,9 @@ internal sealed class InterfaceRenderer : IDisposable
         return new Rectangle(left, screenHeight - top, right - left, top - bottom);
     }
 
-    public void Dispose() => _atlas.Dispose();
+    public void Dispose()
+    {
+        _atlas.Dispose();
+        _reduced.Dispose();
+    }
 }
