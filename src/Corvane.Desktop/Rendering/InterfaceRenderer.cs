@@ -17,14 +17,13 @@ internal readonly record struct Occluder(Rectangle Area, Raylib_cs.Color Colour)
 
 internal sealed class InterfaceRenderer : IDisposable
 {
-    /// <summary>A sprite is drawn by cells when it covers at least this share of the screen (a poster, a hit marker, the
-    /// fire button: the larger sprites, whose clear and opaque cells are worth telling apart).</summary>
-    private const float CoverShare = 0.04f;
+    /// <summary>A sprite is drawn by cells when it covers at least this share of the screen.</summary>
+    private const float CoverShare = 0.25f;
 
     /// <summary>... and shows at most this many texels per pixel (past it filtering reads too far for cells to hold).</summary>
     private const float MaxTexelsPerPixel = 4f;
 
-    private readonly HudAtlas _atlas;
+    private readonly GpuCache _gpu;
     private readonly ReducedTextures _reduced = new();
     private readonly TextDrawer _text;
     private readonly Dictionary<Corvane.Engine.Texture, (SpriteCover Cover, int Margin)> _covers = new(ReferenceEqualityComparer.Instance);
@@ -32,13 +31,12 @@ internal sealed class InterfaceRenderer : IDisposable
 
     public InterfaceRenderer(GpuCache gpu, TextDrawer text)
     {
-        _atlas = new HudAtlas(gpu);
+        _gpu = gpu;
         _text = text;
     }
 
-    /// <summary>False draws every sprite from its own texture at its own size, neither from the atlas nor from a reduced
-    /// copy (for comparisons).</summary>
-    public bool UseAtlas { get; set; } = true;
+    /// <summary>False draws every sprite from its own texture at its own size, never from a reduced copy (for comparisons).</summary>
+    public bool UseReducedCopies { get; set; } = true;
 
     /// <summary>Elements drawn in the last frame.</summary>
     public int Drawn { get; private set; }
@@ -126,15 +124,12 @@ internal sealed class InterfaceRenderer : IDisposable
         Raylib.DrawTexturePro(place.Texture, src, dest, System.Numerics.Vector2.Zero, 0f, colour);
     }
 
-    /// <summary>Where to read <paramref name="t"/>, drawn over <paramref name="dest"/>, from: the atlas, else a reduced
-    /// copy when the texture is drawn <paramref name="whole"/> at exactly that reduction, else its own texture.</summary>
+    /// <summary>Where to read <paramref name="t"/>, drawn over <paramref name="dest"/>, from: a reduced copy when the
+    /// texture is drawn <paramref name="whole"/> at exactly that reduction, else its own texture.</summary>
     private TexturePlace Place(Corvane.Engine.Texture t, Rectangle dest, bool whole)
     {
-        if (!UseAtlas) return new TexturePlace(_atlas.Own(t), 0, 0);
-        var place = _atlas.Place(t);
-        if (place.Texture.Id == _atlas.Texture.Id || !whole) return place;
-        int halvings = ReducedTextures.HalvingsFor(t, dest.X, dest.Y, dest.Width, dest.Height);
-        return halvings == 0 ? place : new TexturePlace(_reduced.Get(t, halvings), 0, 0, 1 << halvings);
+        int halvings = UseReducedCopies && whole ? ReducedTextures.HalvingsFor(t, dest.X, dest.Y, dest.Width, dest.Height) : 0;
+        return halvings == 0 ? new TexturePlace(_gpu.Get(t)) : new TexturePlace(_reduced.Get(t, halvings), 1 << halvings);
     }
 
     /// <summary>The cover to draw <paramref name="image"/> by, or null when it is drawn whole: small on the screen, cut
@@ -205,9 +200,5 @@ internal sealed class InterfaceRenderer : IDisposable
         return new Rectangle(left, screenHeight - top, right - left, top - bottom);
     }
 
-    public void Dispose()
-    {
-        _atlas.Dispose();
-        _reduced.Dispose();
-    }
+    public void Dispose() => _reduced.Dispose();
 }

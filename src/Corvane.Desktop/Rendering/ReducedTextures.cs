@@ -3,13 +3,22 @@ using EngineTexture = Corvane.Engine.Texture;
 
 namespace Corvane.Desktop.Rendering;
 
+/// <summary>The GPU texture an interface draw reads a texture's texels from: the texture itself, or a reduced copy
+/// (<see cref="ReducedTextures"/>) with <paramref name="Scale"/> of the texture's texels to one of its own.</summary>
+internal readonly record struct TexturePlace(Texture2D Texture, float Scale = 1f)
+{
+    /// <summary>The rectangle of the GPU texture holding texels [x, x + width) × [y, y + height) of the texture, read
+    /// with a negative height: texture rows run bottom-up, and raylib flips a source of negative height.</summary>
+    public Rectangle Source(float x, float y, float width, float height) => new(x / Scale, y / Scale, width / Scale, -height / Scale);
+}
+
 /// <summary>
 /// Copies of large interface textures halved in size once or more, for a sprite drawn at exactly that reduction on
 /// whole pixels (the scope's 1080×1920 mask over a 540×960 window). Filtering the texture there reads its mip level of
 /// that size and nothing else, texel for pixel; the copy holds that level alone and is read by plain bilinear
 /// filtering, which gives the same colours for half the texel reads (a software rasterizer pays for each).
 /// </summary>
-internal sealed unsafe class ReducedTextures : IDisposable
+public sealed unsafe class ReducedTextures : IDisposable
 {
     /// <summary>How far from a whole pixel and an exact halving a drawing may be and still count as one.</summary>
     private const float Slack = 1e-3f;
@@ -45,7 +54,7 @@ internal sealed unsafe class ReducedTextures : IDisposable
     }
 
     /// <summary>Each halving averages 2×2 texels, as the mip levels are made, rounding to the nearest.</summary>
-    internal static byte[] Halve(byte[] pixels, int width, int height, int halvings)
+    public static byte[] Halve(byte[] pixels, int width, int height, int halvings)
     {
         for (int n = 0; n < halvings; n++)
         {
