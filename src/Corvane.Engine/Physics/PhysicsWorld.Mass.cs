@@ -77,4 +77,33 @@ public sealed partial class PhysicsWorld
         }
         return float.IsPositiveInfinity(best) ? (point - JitterMath.ToN(b.Sim.JitterBody!.Position)).Length() : best;
     }
+    // Reused by JointedMeanMass: a blast is no per-step work, but a chain of them in one frame should not churn.
+    private readonly List<RigidBody> _jointedWalk = new();
+
+    /// <summary>The mean mass of the bodies joined to <paramref name="b"/>, itself included, through any chain of
+    /// joints (its own mass when it has none): the mass a blast's push on one part of a ragdoll is worked out
+    /// for, since the joints share each part's push with the others at once.</summary>
+    internal float JointedMeanMass(RigidBody b)
+    {
+        var walk = _jointedWalk;
+        walk.Clear();
+        walk.Add(b);
+        float total = 0f;
+        for (int i = 0; i < walk.Count; i++)
+        {
+            var body = walk[i];
+            total += body.Mass;
+            var joints = body.Sim.Joints;
+            if (joints is null) continue;
+            for (int k = 0; k < joints.Count; k++)
+            {
+                var sim = joints[k].Sim;
+                var next = ReferenceEquals(sim.Own, body) ? sim.Other : sim.Own;
+                if (next is not null && !walk.Contains(next)) walk.Add(next);
+            }
+        }
+        float mean = total / walk.Count;
+        walk.Clear();
+        return mean;
+    }
 }

@@ -169,13 +169,41 @@ public sealed class RigidBody : Component, IContentCheck
         Sim.JitterBody.AddForce(JitterMath.ToJ(force));
     }
 
+    /// <summary>The fastest a blow (a blast, a shot) throws anything, metres per second: a person thrown a few metres
+    /// up and away, a hat or a bottle flung across the street, never a light part torn off at hundreds of metres a
+    /// second.</summary>
+    public const float MaxThrowSpeed = 25f;
+
+    /// <summary>
+    /// Gives a dynamic body the push of a blow (a shot striking it, a blast): an impulse (N·s) through its centre of
+    /// mass, as <see cref="AddImpulse"/>, but sized for what is struck and bounded. A light part of a ragdoll (a body
+    /// joined to others) takes it as if it weighed the mean of its ragdoll's parts, so a hand or a head is not flung
+    /// against its joints by a push sized for the whole person (a heavy part takes it as it stands); and the push never takes the body faster than
+    /// <see cref="MaxThrowSpeed"/> (nor faster than it already went), so a light body is not shot off by a push
+    /// meant for a heavy one and a body pushed again and again (once per collider, every step, by a chain of
+    /// blasts) is not sped up without end. Kinematic bodies ignore it; an impulse that is not finite is reported
+    /// and ignored.
+    /// </summary>
+    public void AddHitImpulse(Vector3 impulse)
+    {
+        if (Sim.JitterBody is null || isKinematic || Sim.World is null || NotFinite(impulse, nameof(AddHitImpulse))) return;
+        var before = Velocity;
+        var after = before + impulse / MathF.Max(mass, Sim.World.JointedMeanMass(this));
+        float limit = MathF.Max(MaxThrowSpeed, before.Length());
+        float speed = after.Length();
+        if (speed > limit) after *= limit / speed;
+        Sim.JitterBody.Velocity = JitterMath.ToJ(after);
+    }
+
     /// <summary>
     /// Gives a dynamic body the push of a blast at <paramref name="centre"/>: an impulse of up to
     /// <paramref name="force"/> (N·s), falling off linearly with the distance from the centre to the body's
     /// colliders (full at 0, none at <paramref name="radius"/> or beyond), directed from a point
     /// <paramref name="upwardsModifier"/> units below the centre towards the body's centre of mass, so a
     /// positive modifier lifts what it pushes. A radius of 0 or less pushes with the full force at any distance.
-    /// Kinematic bodies ignore it. Values that are not finite (a NaN radius included) are reported and ignored.
+    /// The push is a blow, given as <see cref="AddHitImpulse"/> gives it: a ragdoll's parts fly off together, and
+    /// nothing leaves faster than <see cref="MaxThrowSpeed"/>, however often it is pushed. Kinematic bodies ignore
+    /// it. Values that are not finite (a NaN radius included) are reported and ignored.
     /// </summary>
     public void AddExplosionImpulse(float force, Vector3 centre, float radius, float upwardsModifier = 0f)
     {
@@ -194,7 +222,7 @@ public sealed class RigidBody : Component, IContentCheck
         var direction = position - (centre - new Vector3(0f, upwardsModifier, 0f));
         float length = direction.Length();
         direction = length > 1e-6f ? direction / length : Vector3.UnitY;
-        Sim.JitterBody.ApplyImpulse(JitterMath.ToJ(direction * (force * scale)));
+        AddHitImpulse(direction * (force * scale));
     }
 
     /// <summary>Moves the body to a world position: a kinematic body travels there over the next physics step

@@ -71,7 +71,7 @@ public sealed class AnalyticsClient : IDisposable
     /// <summary>Completes once every event flushed so far is on disk (tests and shutdown wait on it).</summary>
     public Task WhenWritten() => _writer.WhenWritten();
 
-    /// <summary>Flushes what is buffered and waits (at most 5 seconds) for it to be written.</summary>
+    /// <summary>Flushes what is buffered and writes it before returning.</summary>
     public void Dispose()
     {
         if (_disposed) return;

@@ -12,17 +12,21 @@ internal interface IJsonLine
 /// <summary>
 /// Appends JSON lines to one file on a background worker, in the order they were queued, so the
 /// frame never waits for the disk. Lines that could not be written stay queued and are tried again
-/// with the next lines; the failures are collected for the main thread to report.
+/// with the next lines; the failures are collected for the main thread to report. Disposing writes
+/// what is left on the disposing thread: on a busy machine the pool may not have started the worker
+/// yet, and lines it wrote later would land in a folder already handed on (a watch's, the next run's)
+/// or be lost with the process.
 /// </summary>
 internal sealed class JsonLinesWriter : IDisposable
 {
     /// <summary>Most lines held while the disk refuses them; beyond this the oldest are dropped (and counted).</summary>
     public const int MaxPendingLines = 10_000;
 
-    private static readonly TimeSpan DisposeWait = TimeSpan.FromSeconds(5);
 
     private readonly string _path;
     private readonly object _gate = new();
+    // Held while a batch is taken and appended, so the worker and a disposing thread write batches in queue order.
+    private readonly object _writing = new();
     private readonly List<IJsonLine> _pending = new();
     private readonly List<string> _failures = new();
     private Task _worker = Task.CompletedTask;
@@ -30,7 +34,18 @@ internal sealed class JsonLinesWriter : IDisposable
     private bool _disposed;
     private int _dropped;
 
-    public JsonLinesWriter(string path) => _path = path;
+    private readonly Func<Action, Task> _startWorker;
+
+#pragma warning disable RS0030 // the writer's own worker: lines reach the disk off the game thread, never in a frame
+    public JsonLinesWriter(string path) : this(path, Task.Run) { }
+#pragma warning restore RS0030
+
+    /// <summary>A writer whose worker is started by <paramref name="startWorker"/> (a test's stand-in for a busy pool).</summary>
+    internal JsonLinesWriter(string path, Func<Action, Task> startWorker)
+    {
+        _path = path;
+        _startWorker = startWorker;
+    }
 
     /// <summary>The file lines are appended to.</summary>
     public string Path => _path;
@@ -72,28 +87,22 @@ internal sealed class JsonLinesWriter : IDisposable
         }
     }
 
-    /// <summary>Writes what is queued (waiting at most 5 seconds) and refuses further lines.</summary>
+    /// <summary>Writes what is queued, here and now whether or not the worker has started, and refuses further lines.</summary>
     public void Dispose()
     {
-        Task worker;
         lock (_gate)
         {
             if (_disposed) return;
             _disposed = true;
-            WakeLocked();
-            worker = _worker;
         }
-        try { worker.Wait(DisposeWait); }
-        catch (AggregateException) { }
+        Drain();
     }
 
     private void WakeLocked()
     {
         if (_running || _pending.Count == 0) return;
         _running = true;
-#pragma warning disable RS0030 // the writer's own worker: lines reach the disk off the game thread, never in a frame
-        _worker = Task.Run(Drain);
-#pragma warning restore RS0030
+        _worker = _startWorker(Drain);
     }
 
     private void Drain()
@@ -101,42 +110,52 @@ internal sealed class JsonLinesWriter : IDisposable
         var buffer = new ArrayBufferWriter<byte>(1024);
         while (true)
         {
-            IJsonLine[] batch;
-            lock (_gate)
+            lock (_writing)
             {
-                if (_pending.Count == 0) { _running = false; return; }
-                batch = _pending.ToArray();
-                _pending.Clear();
-            }
-            try
-            {
-                buffer.ResetWrittenCount();
-                using (var json = new Utf8JsonWriter(buffer))
-                {
-                    for (int i = 0; i < batch.Length; i++)
-                    {
-                        batch[i].WriteTo(json);
-                        json.Flush();
-                        buffer.Write("\n"u8);
-                        json.Reset(buffer);
-                    }
-                }
-                Directory.CreateDirectory(System.IO.Path.GetDirectoryName(_path)!);
-                using var file = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.Read);
-                file.Write(buffer.WrittenSpan);
-            }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                lock (_gate)
-                {
-                    // Keep the batch ahead of anything queued meanwhile, and stop until more lines arrive,
-                    // so a broken disk does not turn into a busy loop.
-                    _pending.InsertRange(0, batch);
-                    _failures.Add($"could not append to '{_path}': {e.GetType().Name}: {e.Message}");
-                    _running = false;
-                    return;
-                }
+                if (!WriteBatch(buffer)) return;
             }
         }
+    }
+
+    // Appends the lines queued now; false when there were none or they could not be written (they stay queued).
+    private bool WriteBatch(ArrayBufferWriter<byte> buffer)
+    {
+        IJsonLine[] batch;
+        lock (_gate)
+        {
+            if (_pending.Count == 0) { _running = false; return false; }
+            batch = _pending.ToArray();
+            _pending.Clear();
+        }
+        try
+        {
+            buffer.ResetWrittenCount();
+            using (var json = new Utf8JsonWriter(buffer))
+            {
+                for (int i = 0; i < batch.Length; i++)
+                {
+                    batch[i].WriteTo(json);
+                    json.Flush();
+                    buffer.Write("\n"u8);
+                    json.Reset(buffer);
+                }
+            }
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(_path)!);
+            using var file = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            file.Write(buffer.WrittenSpan);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            lock (_gate)
+            {
+                // Keep the batch ahead of anything queued meanwhile, and stop until more lines arrive,
+                // so a broken disk does not turn into a busy loop.
+                _pending.InsertRange(0, batch);
+                _failures.Add($"could not append to '{_path}': {e.GetType().Name}: {e.Message}");
+                _running = false;
+                return false;
+            }
+        }
+        return true;
     }
 }

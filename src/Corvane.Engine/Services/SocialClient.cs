@@ -119,7 +119,7 @@ public sealed class SocialClient : IFrameEndStage, IDisposable
         }
     }
 
-    /// <summary>Waits (at most 5 seconds) for the logged events to be written.</summary>
+    /// <summary>Writes the logged events before returning.</summary>
     public void Dispose()
     {
         if (_disposed) return;

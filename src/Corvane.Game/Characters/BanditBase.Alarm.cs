@@ -6,8 +6,9 @@ namespace Corvane.Game.Characters;
 // The alarm and the attack route: how the bandit reacts, and how it runs and stops to shoot.
 public partial class BanditBase
 {
-    // The prop in the hand is flung as it drops: impulse in newton-seconds, blast radius in metres, and lift.
-    private const float PropDropImpulse = 50f, PropDropRadius = 4f, PropDropLift = 2f;
+    // The prop in the hand (a cigarette) is flicked away as it drops: out from the body and a little up, in metres
+    // per second, whatever it weighs (a push of 50 N·s sent a 50 g cigarette off at 750 m/s).
+    public const float PropFlickOut = 1.5f, PropFlickUp = 1f;
     // How often a bandit waiting for its partner's death looks again, in seconds.
     private const float PartnerCheckSeconds = 0.4f;
 
@@ -43,7 +44,10 @@ public partial class BanditBase
         var body = _siga.Owner.GetComponent<RigidBody>();
         if (body is null) return;
         body.IsKinematic = false;
-        body.AddExplosionImpulse(PropDropImpulse, _siga.Position - Vector3.UnitY, PropDropRadius, PropDropLift);
+        var outward = _siga.Position - Transform.Position;
+        outward.Y = 0f;
+        outward = outward.LengthSquared() > 1e-6f ? Vector3.Normalize(outward) : Transform.Forward;
+        body.Velocity = outward * PropFlickOut + new Vector3(0f, PropFlickUp, 0f);
     }
 
     private IEnumerator<Wait> waitAndStartAttempt()

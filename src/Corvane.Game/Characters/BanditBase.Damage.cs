@@ -67,7 +67,7 @@ public partial class BanditBase
             Owner.GetComponent<RagdollController>()?.EnablePhysics();
             dead();
             if (rc.RigidBody is { } body && !hitObject!.Name.Contains("hat", StringComparison.Ordinal) && !_deadOnCar)
-                body.AddImpulse(KnockbackPerMetre * (hitObject.Transform.Position - gunPos) + new Vector3(0f, DeathLift, 0f));
+                body.AddHitImpulse(KnockbackPerMetre * (hitObject.Transform.Position - gunPos) + new Vector3(0f, DeathLift, 0f));
             StopAgent();
             _shake?.vibrate();
             // Any rider killed in his seat tells his car (a drive level's rider has by his count of hits, above).

@@ -223,7 +223,7 @@ public class CivilBase : RouteWalker
         if (rc.RigidBody is { } body)
         {
             if (isHat) body.AddExplosionImpulse(HatForce, Transform.Position, HatRadius, HatUp);
-            else body.AddImpulse(_power * (hit!.Transform.Position - gunPos) + new Vector3(0f, DeathLift, 0f));
+            else body.AddHitImpulse(_power * (hit!.Transform.Position - gunPos) + new Vector3(0f, DeathLift, 0f));
         }
         StopAgent();
         _shake?.vibrate();

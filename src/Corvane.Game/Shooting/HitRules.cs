@@ -57,10 +57,11 @@ internal static class HitRules
         finally { shot.Dealing = null; }
     }
 
-    // The push grows with the distance from the gun, as the shot's own formula has it; the props' masses keep it sensible.
+    // The push grows with the distance from the gun, as the shot's own formula has it; a blow keeps it sensible for a
+    // light prop (a bottle struck from 50 m took 500 N·s as a plain impulse).
     private static void PushProp(ShotWalk shot, in RaycastHit hit, SceneObject o)
     {
         if (hit.RigidBody is not { } body) return;
-        body.AddImpulse((body.Transform.Position - shot.GunPosition) * 10f);
+        body.AddHitImpulse((body.Transform.Position - shot.GunPosition) * 10f);
     }
 }

@@ -73,6 +73,7 @@ public class CarMeshSwisher : Behaviour, IContentCheck
     private int _leftWheelInner, _rightWheelInner;
     private readonly List<Collider> _found = new();
     private readonly List<SceneObject> _hurt = new();
+    private readonly List<RigidBody> _pushed = new();
 
     /// <summary>True once shots no longer count: the car blew up or lost a wheel.</summary>
     public bool IsCrashed => _isCrashed;
@@ -168,12 +169,18 @@ public class CarMeshSwisher : Behaviour, IContentCheck
             if (!EngineObject.IsAlive(collider)) continue; // taken out by an earlier reaction of this blast
             var obj = collider.Owner;
             if (obj.GetComponent<RigidBody>() is not { } rb) continue;
-            rb.AddExplosionImpulse(explosivPower, centre, ImpulseRadius, upWards);
+            // Once per body, however many of its colliders the sphere reaches.
+            if (!_pushed.Contains(rb))
+            {
+                _pushed.Add(rb);
+                rb.AddExplosionImpulse(explosivPower, centre, ImpulseRadius, upWards);
+            }
             if (obj.Tag == Barrel_explosiv.HumanTag) Barrel_explosiv.HurtCharacter(obj, _hurt);
             else if (obj.Tag == Barrel_explosiv.BarrelTag) obj.GetComponent<Barrel_explosiv>()?.startExolosivTime();
         }
         _found.Clear();
         _hurt.Clear();
+        _pushed.Clear();
         _mainCarRB?.AddExplosionImpulse(explosivPower * 8f, centre + new Vector3(-2f, 1f, 0f), ImpulseRadius, upWards);
         _shake?.vibrate();
     }

@@ -96,6 +96,51 @@ public class RagdollTests
         }
     }
 
+    public static TheoryData<string, int, int> Blasts => new()
+    {
+        // what the blast does: steps in a row it pushes in, pushes per part in each (one per collider it reaches)
+        { "one blast, each part pushed once", 1, 1 },
+        { "each part pushed once per collider of six", 1, 6 },
+        { "pushed again every step for ten steps inside", 10, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Blasts))]
+    public void A_blast_beside_a_ragdoll_throws_it_up_and_away_in_one_piece(string description, int blasts, int pushes)
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var bandit = scene.Runtime.Instantiate(Template(), new Vector3(1.2f, 1, 0), Quaternion.Identity);
+        var bodies = bandit.GetComponentsInChildren<RigidBody>();
+        // A person's parts weigh what they would: a heavy trunk, a light head; a push sized for the trunk gave the
+        // head forty times the speed it should have.
+        float[] masses = { 30f, 42f, 4.5f, 21f, 21f };
+        for (int i = 0; i < bodies.Count; i++) bodies[i].Mass = masses[i];
+        var joints = bandit.GetComponentsInChildren<CharacterJoint>();
+        scene.Step(2);
+        var anchors = joints.Select(j => Anchor.Of(j)).ToArray();
+        var start = bandit.Transform.Position;
+        var centre = new Vector3(0.6f, 1.2f, 0); // at the hip, half a metre from the trunk
+
+        foreach (var b in bodies) b.IsKinematic = false; // the ragdoll switch, as a blast kills
+        float fastest = 0f, highest = start.Y;
+        for (int step = 0; step < 90; step++)
+        {
+            if (step < blasts)
+                foreach (var b in bodies)
+                    for (int k = 0; k < pushes; k++) b.AddExplosionImpulse(150f, centre, 3f, 3f);
+            scene.Step();
+            foreach (var b in bodies) fastest = MathF.Max(fastest, b.Velocity.Length());
+            highest = MathF.Max(highest, bandit.Transform.Position.Y);
+            foreach (var a in anchors)
+                Assert.True(a.Gap() < 0.15f, $"{description}: joint of {a.Joint.Name} opened by {a.Gap():0.000} m at step {step}");
+        }
+
+        Assert.True(fastest <= RigidBody.MaxThrowSpeed + 2f, $"{description}: a part reached {fastest:0.0} m/s");
+        Assert.True(highest - start.Y > 0.3f, $"{description}: thrown up only {highest - start.Y:0.00} m");
+        Assert.True(bandit.Transform.Position.X - start.X > 0.5f, $"{description}: thrown away only {bandit.Transform.Position.X - start.X:0.00} m");
+    }
+
     [Fact]
     public void A_joint_waits_for_its_bodies_and_lets_go_when_one_leaves()
     {

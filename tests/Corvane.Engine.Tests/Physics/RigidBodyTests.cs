@@ -62,7 +62,7 @@ public class RigidBodyTests
         string description, Vector3 at, float radius, float upwards, bool pushed, float upShare)
     {
         using var scene = new PhysicsScene();
-        var body = scene.BoxBody("prop", at, new Vector3(1, 1, 1), mass: 2f);
+        var body = scene.BoxBody("prop", at, new Vector3(1, 1, 1), mass: 5f);
         body.UseGravity = false;
 
         body.AddExplosionImpulse(100f, Vector3.Zero, radius, upwards);
@@ -76,10 +76,33 @@ public class RigidBodyTests
         // Falloff is linear in the distance from the centre to the body's surface (1.5 here, 0.5 inside
         // the box's half width): full push at 0, none at the radius.
         float distance = at.X - 0.5f;
-        float expected = radius > 0 ? 100f * (1 - distance / radius) / 2f : 100f / 2f;
+        // A push that would take it past the throw limit leaves it at the limit.
+        float expected = MathF.Min(radius > 0 ? 100f * (1 - distance / radius) / 5f : 100f / 5f, RigidBody.MaxThrowSpeed);
         Assert.Equal(expected, v.Length(), 2);
         Assert.Equal(upShare, v.Y / v.Length(), 2);
         Assert.True(v.X > 0, description);
+    }
+
+    [Fact]
+    public void A_blow_never_throws_a_body_past_the_throw_limit_however_light_or_often_pushed()
+    {
+        using var scene = new PhysicsScene();
+        var cigarette = scene.BoxBody("cigarette", new Vector3(0.5f, 0, 0), new Vector3(0.02f, 0.02f, 0.09f), mass: 0.05f);
+        var crate = scene.BoxBody("crate", new Vector3(-3, 0, 0), Vector3.One, mass: 100f);
+        var racer = scene.BoxBody("racer", new Vector3(0, 0, 8), Vector3.One, mass: 100f);
+        foreach (var b in new[] { cigarette, crate, racer }) b.UseGravity = false;
+        racer.Velocity = new Vector3(0, 0, 30f);
+
+        // As a plain impulse 50 N·s sent the 50 g cigarette off at 1,000 m/s; again and again it would add up.
+        for (int i = 0; i < 5; i++) cigarette.AddExplosionImpulse(50f, Vector3.Zero, 4f, 2f);
+        Assert.Equal(RigidBody.MaxThrowSpeed, cigarette.Velocity.Length(), 2);
+        Assert.True(cigarette.Velocity.X > 0f && cigarette.Velocity.Y > 0f, "away from the blast and up");
+
+        crate.AddHitImpulse(new Vector3(-300f, 0, 0)); // heavy enough: the impulse as it stands
+        Assert.Equal(new Vector3(-3f, 0, 0), crate.Velocity);
+
+        racer.AddHitImpulse(new Vector3(0, 0, 5000f)); // already past the limit: a blow does not speed it up
+        Assert.Equal(30f, racer.Velocity.Length(), 2);
     }
 
     [Fact]
