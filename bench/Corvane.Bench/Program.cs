@@ -7,6 +7,7 @@ var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
     ["save-fuzz"] = SaveFuzzBench.Run,
     ["presentation"] = PresentationBench.Run,
     ["physics"] = PhysicsBench.Run,
+    ["kinematic"] = KinematicCharacters.Run,
     ["street"] = StreetBench.Run,
     ["spawn"] = SpawnBench.Run,
     ["bandits"] = BanditsBench.Run,

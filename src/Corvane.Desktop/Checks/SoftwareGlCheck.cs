@@ -10,9 +10,8 @@ namespace Corvane.Desktop.Checks;
 /// multisampled otherwise; then opens a multisampled window whatever draws it, draws one moment of a level (level 1,
 /// or --level N, played by the scripted player for a few seconds) with multisampling on and off and fails when the two
 /// pictures differ by more than smoothed edges; then
-/// fails when the interface of that moment drawn from its atlas differs from the interface drawn from each sprite's own
-/// texture, or its larger sprites drawn whole from drawn by cells; then plays on to the scope and fails when the scope
-/// drawn whole differs from the scope drawn by its cells, with the world left unshaded under its opaque ones.
+/// plays on to the scope and fails when the scope drawn whole from its own texture differs from the scope drawn by its
+/// cells as the game draws it (from a copy of the drawn size, with the world left unshaded under its opaque cells).
 /// </summary>
 internal static class SoftwareGlCheck
 {
@@ -23,8 +22,7 @@ internal static class SoftwareGlCheck
     /// of ropes, rails and fire escapes has some 2 to 3 % of them; a wrong light or a missing object changes far more).</summary>
     private const double MaxDifferentShare = 0.05;
 
-    /// <summary>At most this share of pixels may differ between the scope drawn whole and by cells, or the interface drawn
-    /// from its atlas and from its own textures (rounding at a few edges).</summary>
+    /// <summary>At most this share of pixels may differ between the scope drawn whole and by cells (rounding at a few edges).</summary>
     private const double MaxCoverShare = 0.002;
 
     private const int PlayFrames = 240;
@@ -68,11 +66,6 @@ internal static class SoftwareGlCheck
                 return 1;
             }
             Console.WriteLine("check-software-gl: ok (" + summary + ")");
-            int atlas = CheckAtlas(renderer, runtime, play, w, h);
-            if (atlas != 0) return atlas;
-            // The posters and the fire button of this moment are large enough to be drawn by cells too.
-            int posters = CheckCover(renderer, runtime, play, w, h);
-            if (posters != 0) return posters;
             while (scope < 0 && play.Frames < ScopeFrames && play.Step())
                 if (Covered(renderer, runtime, w, h)) scope = CheckCover(renderer, runtime, play, w, h);
             if (scope >= 0) return scope;
@@ -111,48 +104,39 @@ internal static class SoftwareGlCheck
         }
     }
 
-    /// <summary>True when the interface of this moment covers part of the screen with a large opaque sprite.</summary>
+    /// <summary>The scope's mask, as the game names its texture.</summary>
+    private const string ScopeTexture = "textures/hud/scope";
+
+    /// <summary>True when the scope is up this moment: its mask is drawn over the screen, no larger (its raising done),
+    /// and its opaque surround covers part of it.</summary>
     private static bool Covered(FrameRenderer renderer, Corvane.Engine.GameRuntime runtime, int w, int h)
     {
         renderer.Interface.CollectOccluders(runtime, w, h);
-        return renderer.Interface.Occluders.Count > 0;
+        if (renderer.Interface.Occluders.Count == 0) return false;
+        foreach (var canvas in Corvane.Engine.RenderWorld.Of(runtime).Canvases)
+            foreach (var g in canvas.Graphics)
+                if (g is Corvane.Engine.Image { sprite: { } sprite } image && image.IsActiveAndEnabled && sprite.Texture.Name == ScopeTexture
+                    && MathF.Abs(image.ScreenRect.Width - w) < 1f && MathF.Abs(image.ScreenRect.Height - h) < 1f) return true;
+        return false;
     }
 
-    /// <summary>Draws this moment with the interface from each sprite's own texture and from the atlas; 0 when the two
-    /// pictures agree.</summary>
-    private static int CheckAtlas(FrameRenderer renderer, Corvane.Engine.GameRuntime runtime, LevelPlay play, int w, int h)
-    {
-        renderer.Interface.UseAtlas = false;
-        var own = BatchingCheck.Frame(renderer, runtime, w, h, out _);
-        renderer.Interface.UseAtlas = true;
-        var atlas = BatchingCheck.Frame(renderer, runtime, w, h, out _);
-        var difference = PictureDifference.Of(own, atlas, Tolerance);
-        if (Environment.GetEnvironmentVariable("CORVANE_SOFTWARE_GL_DIFF") is { Length: > 0 } dump)
-            BatchingCheck.WriteDiff(Path.ChangeExtension(dump, null) + "-atlas.png", own, atlas, w, h, Tolerance);
-        string summary = $"{play.Level} at frame {play.Frames}, {renderer.Interface.Drawn} interface elements, from their own textures and from the atlas: {difference}";
-        if (renderer.Interface.Drawn == 0 || difference.Share > MaxCoverShare)
-        {
-            Console.Error.WriteLine("check-software-gl: the interface drawn from its atlas differs from the one drawn from its own textures, or nothing was drawn: " + summary);
-            return 1;
-        }
-        Console.WriteLine("check-software-gl: ok (" + summary + ")");
-        return 0;
-    }
-
-    /// <summary>Draws this moment with the large sprites whole and by cells; 0 when the two pictures agree.</summary>
+    /// <summary>Draws this moment with the large sprites whole from their own textures, and by cells as the game draws
+    /// them (from a reduced copy where one is drawn at exactly that reduction); 0 when the two pictures agree.</summary>
     private static int CheckCover(FrameRenderer renderer, Corvane.Engine.GameRuntime runtime, LevelPlay play, int w, int h)
     {
         renderer.Interface.CoverLargeSprites = false;
+        renderer.Interface.UseReducedCopies = false;
         var whole = BatchingCheck.Frame(renderer, runtime, w, h, out _);
         renderer.Interface.CoverLargeSprites = true;
+        renderer.Interface.UseReducedCopies = true;
         var cells = BatchingCheck.Frame(renderer, runtime, w, h, out _);
         var difference = PictureDifference.Of(whole, cells, Tolerance);
         if (Environment.GetEnvironmentVariable("CORVANE_SOFTWARE_GL_DIFF") is { Length: > 0 } dump)
             BatchingCheck.WriteDiff(Path.ChangeExtension(dump, null) + "-scope.png", whole, cells, w, h, Tolerance);
-        string summary = $"{play.Level} at frame {play.Frames}, {renderer.Interface.Occluders.Count} opaque runs, large sprites whole and by cells: {difference}";
+        string summary = $"{play.Level} at frame {play.Frames}, {renderer.Interface.Occluders.Count} opaque runs, scope whole and by cells: {difference}";
         if (difference.Share > MaxCoverShare)
         {
-            Console.Error.WriteLine("check-software-gl: the large sprites drawn by their cells differ from the sprites drawn whole: " + summary);
+            Console.Error.WriteLine("check-software-gl: the scope drawn by its cells differs from the scope drawn whole: " + summary);
             return 1;
         }
         Console.WriteLine("check-software-gl: ok (" + summary + ")");

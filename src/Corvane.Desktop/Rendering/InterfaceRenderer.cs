@@ -17,26 +17,26 @@ internal readonly record struct Occluder(Rectangle Area, Raylib_cs.Color Colour)
 
 internal sealed class InterfaceRenderer : IDisposable
 {
-    /// <summary>A sprite is drawn by cells when it covers at least this share of the screen (a poster, a hit marker, the
-    /// fire button: the larger sprites, whose clear and opaque cells are worth telling apart).</summary>
-    private const float CoverShare = 0.04f;
+    /// <summary>A sprite is drawn by cells when it covers at least this share of the screen.</summary>
+    private const float CoverShare = 0.25f;
 
     /// <summary>... and shows at most this many texels per pixel (past it filtering reads too far for cells to hold).</summary>
     private const float MaxTexelsPerPixel = 4f;
 
-    private readonly HudAtlas _atlas;
+    private readonly GpuCache _gpu;
+    private readonly ReducedTextures _reduced = new();
     private readonly TextDrawer _text;
     private readonly Dictionary<Corvane.Engine.Texture, (SpriteCover Cover, int Margin)> _covers = new(ReferenceEqualityComparer.Instance);
     private readonly List<Occluder> _occluders = new();
 
     public InterfaceRenderer(GpuCache gpu, TextDrawer text)
     {
-        _atlas = new HudAtlas(gpu);
+        _gpu = gpu;
         _text = text;
     }
 
-    /// <summary>False draws every sprite from its own texture (for comparisons).</summary>
-    public bool UseAtlas { get; set; } = true;
+    /// <summary>False draws every sprite from its own texture at its own size, never from a reduced copy (for comparisons).</summary>
+    public bool UseReducedCopies { get; set; } = true;
 
     /// <summary>Elements drawn in the last frame.</summary>
     public int Drawn { get; private set; }
@@ -114,18 +114,23 @@ internal sealed class InterfaceRenderer : IDisposable
             return;
         }
         var t = image.sprite.Texture;
-        var place = Place(t);
+        var place = Place(t, dest, whole: uv == new Corvane.Engine.Rect(0, 0, 1, 1));
         if (CoverOf(image, screenWidth, screenHeight, out _) is { } cover)
         {
             DrawCover(cover, t, place, screen, colour, screenHeight, skipFlat: painted && colour.A == 255);
             return;
         }
-        // Texture rows run bottom-up, so the source is read with a negative height (raylib flips it).
-        var src = new Rectangle(place.X + uv.X * t.Width, place.Y + uv.Y * t.Height, uv.Width * t.Width, -uv.Height * t.Height);
+        var src = place.Source(uv.X * t.Width, uv.Y * t.Height, uv.Width * t.Width, uv.Height * t.Height);
         Raylib.DrawTexturePro(place.Texture, src, dest, System.Numerics.Vector2.Zero, 0f, colour);
     }
 
-    private TexturePlace Place(Corvane.Engine.Texture t) => UseAtlas ? _atlas.Place(t) : new TexturePlace(_atlas.Own(t), 0, 0);
+    /// <summary>Where to read <paramref name="t"/>, drawn over <paramref name="dest"/>, from: a reduced copy when the
+    /// texture is drawn <paramref name="whole"/> at exactly that reduction, else its own texture.</summary>
+    private TexturePlace Place(Corvane.Engine.Texture t, Rectangle dest, bool whole)
+    {
+        int halvings = UseReducedCopies && whole ? ReducedTextures.HalvingsFor(t, dest.X, dest.Y, dest.Width, dest.Height) : 0;
+        return halvings == 0 ? new TexturePlace(_gpu.Get(t)) : new TexturePlace(_reduced.Get(t, halvings), 1 << halvings);
+    }
 
     /// <summary>The cover to draw <paramref name="image"/> by, or null when it is drawn whole: small on the screen, cut
     /// by its fill or an atlas cell, or shrunk too far.</summary>
@@ -170,8 +175,7 @@ internal sealed class InterfaceRenderer : IDisposable
                     if (!skipFlat) Raylib.DrawRectangleRec(dest, FlatColour(run, tint));
                     continue;
                 }
-                // Texture rows run bottom-up, so the source is read with a negative height (raylib flips it).
-                var src = new Rectangle(place.X + run.X0, place.Y + run.Y0, run.X1 - run.X0, -(run.Y1 - run.Y0));
+                var src = place.Source(run.X0, run.Y0, run.X1 - run.X0, run.Y1 - run.Y0);
                 Raylib.DrawTexturePro(place.Texture, src, dest, System.Numerics.Vector2.Zero, 0f, tint);
             }
             if (pass == 0)
@@ -196,5 +200,5 @@ internal sealed class InterfaceRenderer : IDisposable
         return new Rectangle(left, screenHeight - top, right - left, top - bottom);
     }
 
-    public void Dispose() => _atlas.Dispose();
+    public void Dispose() => _reduced.Dispose();
 }

@@ -136,6 +136,12 @@ public sealed class GameRuntime : IDisposable
 
     internal void NoteHierarchyChange() => HierarchyVersion++;
 
+    /// <summary>Counts writes of any object's scale, so physics can keep a collider's shape on its body without
+    /// comparing poses while no scale has changed.</summary>
+    internal long ScaleVersion { get; private set; }
+
+    internal void NoteScaleChange() => ScaleVersion++;
+
     /// <summary>Number of components currently receiving per-frame hooks.</summary>
     public int UpdatingComponentCount => Lifecycle.UpdateCount;
 

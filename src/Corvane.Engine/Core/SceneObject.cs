@@ -325,14 +325,27 @@ public sealed class SceneObject : EngineObject
         if (component.OwnerOrNull is not null)
             throw new InvalidOperationException($"component {component.GetType().Name} already belongs to '{component.Owner.Path}'");
         component.Attach(this);
-        _components.Add(component);
+        AddComponentRaw(component);
         Runtime?.Lifecycle.ComponentAdded(component);
         return component;
     }
 
-    internal void RemoveComponentRaw(Component component) => _components.Remove(component);
+    internal void RemoveComponentRaw(Component component)
+    {
+        if (_components.Remove(component) && HearsTriggers(component)) TriggerListenerCount--;
+    }
 
-    internal void AddComponentRaw(Component component) => _components.Add(component);
+    internal void AddComponentRaw(Component component)
+    {
+        _components.Add(component);
+        if (HearsTriggers(component)) TriggerListenerCount++;
+    }
+
+    /// <summary>How many of the components here hear trigger contacts: a crowd's body parts touch volumes every
+    /// step, and most of them have nobody to tell.</summary>
+    internal int TriggerListenerCount { get; private set; }
+
+    private static bool HearsTriggers(Component c) => c is ITriggerEnter or ITriggerStay or ITriggerExit;
 
     /// <summary>The first component of type <typeparamref name="T"/> on this object, or null.</summary>
     public T? GetComponent<T>() where T : class

@@ -73,7 +73,7 @@ public sealed class Transform
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; Invalidate(); }
+        set { _localScale = value; Owner.Runtime?.NoteScaleChange(); Invalidate(); }
     }
 
     /// <summary>Local rotation as Euler angles in degrees, each in [0, 360).</summary>
@@ -275,6 +275,7 @@ public sealed class Transform
             var ps = parent.LossyScale;
             _localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
         }
+        Owner.Runtime?.NoteScaleChange();
         Invalidate();
     }
 

@@ -91,6 +91,8 @@ public sealed partial class PhysicsWorld
             Attach(c, host);
             return;
         }
+        // On its body's own object, under even scales none of which changed, nor any parent: it moves as the body.
+        if (c.Sim.EvenScaleVersion == _runtime.ScaleVersion && c.Sim.EvenHierarchyVersion == _runtime.HierarchyVersion) return;
         var t = c.Transform;
         var toHost = ToHost(t, host, out var position, out var rotation);
         if (!JitterMath.NearlyEqual(toHost, c.Sim.BuiltRelative))

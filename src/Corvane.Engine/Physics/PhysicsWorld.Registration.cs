@@ -108,6 +108,19 @@ public sealed partial class PhysicsWorld
         return t.LocalToWorld * JitterMath.InverseRigid(ht.Position, ht.Rotation);
     }
 
+    /// <summary>True when this transform and all above it are scaled alike on every axis: then the object's world
+    /// matrix is its pose times one scale, and its collider's place on a body on the same object changes only with a
+    /// scale (a skewing parent would change it at every turn).</summary>
+    private static bool EvenScales(Transform t)
+    {
+        for (var x = t; x is not null; x = x.Parent)
+        {
+            var s = x.LocalScale;
+            if (s.X != s.Y || s.Y != s.Z) return false;
+        }
+        return true;
+    }
+
     private void Attach(Collider c, RigidBody? host)
     {
         Detach(c);
@@ -134,6 +147,9 @@ public sealed partial class PhysicsWorld
         }
         c.Sim.Host = host;
         c.Sim.BuiltRelative = toHost;
+        bool fixedOnHost = host is not null && ReferenceEquals(host.OwnerOrNull, c.OwnerOrNull) && EvenScales(c.Transform);
+        c.Sim.EvenScaleVersion = fixedOnHost ? _runtime.ScaleVersion : -1;
+        c.Sim.EvenHierarchyVersion = fixedOnHost ? _runtime.HierarchyVersion : -1;
         c.Sim.BuiltTrigger = c.IsTrigger;
         c.Sim.MovedStamp = _stamp;
         var shapes = c.Sim.Shapes ??= new List<RigidBodyShape>();

@@ -126,6 +126,40 @@ public class RayCastTests
         Assert.Equal(0.5f, hit.Distance, 3);
     }
 
+    [Theory]
+    [InlineData("own scale", 8f)] // the box's 2-unit depth doubled
+    [InlineData("parent scale", 8f)]
+    [InlineData("turn under an uneven parent", 8.5f)] // its 1-unit width now lies along the parent's tripled z
+    public void A_moving_body_s_own_collider_takes_a_change_of_scale_or_a_turn_under_an_uneven_parent(string change, float distance)
+    {
+        using var scene = new PhysicsScene();
+        var rig = scene.Runtime.CreateObject("rig");
+        rig.Transform.Position = new Vector3(0, 0, 10);
+        if (change == "turn under an uneven parent") rig.Transform.LocalScale = new Vector3(1, 1, 3);
+        var body = scene.BoxBody("part", new Vector3(0, 0, 10), new Vector3(1, 1, 2), kinematic: true, parent: rig);
+        void Walk(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                rig.Transform.Position += new Vector3(0.01f, 0, 0);
+                scene.Step();
+            }
+        }
+        Walk(3);
+        Assert.True(scene.World.RayCast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Equal(change == "turn under an uneven parent" ? 7f : 9f, hit.Distance, 3);
+
+        switch (change)
+        {
+            case "own scale": body.Transform.LocalScale = new Vector3(2, 2, 2); break;
+            case "parent scale": rig.Transform.LocalScale = new Vector3(2, 2, 2); break;
+            default: body.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f); break;
+        }
+        Walk(3);
+        Assert.True(scene.World.RayCast(Vector3.Zero, Vector3.UnitZ, out hit));
+        Assert.Equal(distance, hit.Distance, 3);
+    }
+
     [Fact]
     public void Capsule_sphere_and_mesh_colliders_are_hit_once_each()
     {

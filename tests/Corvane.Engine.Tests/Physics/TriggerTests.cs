@@ -56,6 +56,31 @@ public class TriggerTests
     }
 
     [Fact]
+    public void Listeners_added_removed_or_copied_during_a_contact_hear_it_from_then_on()
+    {
+        using var scene = new PhysicsScene();
+        var zone = scene.Box("zone", new Vector3(0, 1, 0), new Vector3(4, 2, 4), trigger: true);
+        var first = scene.BoxBody("first", new Vector3(0, 1, 0), Vector3.One, kinematic: true);
+        scene.Step(2);
+
+        var late = first.Owner.AddComponent<TriggerProbe>(); // an object that had nobody to tell
+        var zoneProbe = zone.Owner.AddComponent<TriggerProbe>();
+        scene.Step(3);
+        Assert.Equal((0, 3), (late.Enters, late.Stays));
+        Assert.Equal(3, zoneProbe.Stays);
+
+        scene.Runtime.Destroy(zoneProbe); // gone at the frame's end
+        var copy = scene.Runtime.Instantiate(first.Owner, new Vector3(0.5f, 1, 0), Quaternion.Identity);
+        scene.Step();
+        int heard = zoneProbe.Stays;
+        scene.Step(2);
+        Assert.Equal(heard, zoneProbe.Stays);
+        var copied = copy.GetComponent<TriggerProbe>()!;
+        Assert.Equal((1, 3 + 2), (copied.Enters, copied.Stays)); // its counts came with the copy
+        Assert.Equal(6, late.Stays);
+    }
+
+    [Fact]
     public void Disabled_colliders_and_static_pairs_never_trigger()
     {
         using var scene = new PhysicsScene();

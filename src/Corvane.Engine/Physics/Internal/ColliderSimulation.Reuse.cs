@@ -39,6 +39,8 @@ internal sealed partial class ColliderSimulation
         Shapes?.Clear();
         BuiltTrigger = false;
         BuiltRelative = default;
+        EvenScaleVersion = -1;
+        EvenHierarchyVersion = -1;
         Pending = false;
         InTriggers = false;
         Id = 0;

@@ -27,6 +27,13 @@ internal sealed partial class ColliderSimulation
     /// <summary>Collider space to the host's frame when the shapes were built.</summary>
     public Matrix4x4 BuiltRelative;
 
+    /// <summary>The scale and hierarchy versions at which the shapes were built on the host's own object with every
+    /// scale above even: until either changes, the shapes keep their place on the body however it moves. -1 when
+    /// the collider is elsewhere (its place on the body is compared at each move).</summary>
+    public long EvenScaleVersion = -1;
+
+    public long EvenHierarchyVersion = -1;
+
     /// <summary>True while the collider waits to be (re)built at the next sync.</summary>
     public bool Pending;
 

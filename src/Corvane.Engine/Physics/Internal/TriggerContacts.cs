@@ -241,9 +241,9 @@ internal sealed class TriggerContacts(GameRuntime runtime)
     {
         var obj = self.OwnerOrNull;
         if (obj is null || self.IsDestroyed) return;
-        SendTo(obj, other, kind);
+        if (obj.TriggerListenerCount > 0) SendTo(obj, other, kind);
         var bodyObject = self.Sim.Host?.OwnerOrNull;
-        if (bodyObject is not null && !ReferenceEquals(bodyObject, obj)) SendTo(bodyObject, other, kind);
+        if (bodyObject is { TriggerListenerCount: > 0 } && !ReferenceEquals(bodyObject, obj)) SendTo(bodyObject, other, kind);
     }
 
     private void SendTo(SceneObject obj, Collider other, Kind kind)
