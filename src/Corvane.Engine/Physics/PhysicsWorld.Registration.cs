@@ -105,7 +105,28 @@ public sealed partial class PhysicsWorld
         rotation = t.Rotation;
         if (host is null) return t.LocalToWorld * JitterMath.InverseRigid(position, rotation);
         var ht = host.Transform;
+        if (EvenScales(ht)) return LocalChain(t, ht) * Matrix4x4.CreateScale(EvenScale(ht));
         return t.LocalToWorld * JitterMath.InverseRigid(ht.Position, ht.Rotation);
+    }
+
+    /// <summary>Local space of <paramref name="t"/> to that of <paramref name="host"/>, from the local poses between
+    /// them. Taken through world poses, the same place rounds differently wherever the host stands, so shapes built at
+    /// a query between frames (which a replay does not make) would give the body another inertia than shapes built at
+    /// the step; from the local poses it is the same place at any host pose.</summary>
+    private static Matrix4x4 LocalChain(Transform t, Transform host)
+    {
+        var m = Matrix4x4.Identity;
+        for (var x = t; !ReferenceEquals(x, host); x = x.Parent!)
+            m *= Matrix4x4.CreateScale(x.LocalScale) * Matrix4x4.CreateFromQuaternion(x.LocalRotation) * Matrix4x4.CreateTranslation(x.LocalPosition);
+        return m;
+    }
+
+    /// <summary>The one scale of a transform all of whose scales (its own and above) are even.</summary>
+    private static float EvenScale(Transform t)
+    {
+        float s = 1f;
+        for (var x = t; x is not null; x = x.Parent) s *= x.LocalScale.X;
+        return s;
     }
 
     /// <summary>True when this transform and all above it are scaled alike on every axis: then the object's world
