@@ -529,6 +529,11 @@ public class GameControll : Behaviour, ISceneContentCheck
         if (effect is null) report.Error(this, null, $"'{Owner.Path}' has no child '{HeadshotPath}' (the headshot effect)");
         else if (effect.GetComponent<ParticleEffect>() is null)
             report.Error(this, null, $"'{effect.Path}' has no {nameof(ParticleEffect)} (the headshot effect)");
+
+        // The hero rides his own car the whole level: a random repaint would throw a gaudy hood across his view.
+        if (isTommyGanLevel && Owner.Parent is { } car && car.GetComponent<CarForCity_v2>() is not null
+            && car.GetComponent<CarSwicherCity>() is { Enabled: true })
+            report.Error(this, null, $"the hero's car '{car.Path}' would be repainted at random: give its {nameof(CarSwicherCity)} \"enabled\": false");
     }
 
     private static bool HasCountedEnemy(SceneObject root)

@@ -93,6 +93,23 @@ public sealed class LevelContentCheckTests : IDisposable
     }
 
     [Theory]
+    [InlineData("", true)]
+    [InlineData("""{ "type": "CarSwicherCity", "enabled": false },""", false)]
+    public void A_hero_car_that_would_be_repainted_at_random_is_reported(string keepPaint, bool reported)
+    {
+        var car = $$"""
+            { "name": "hero_car", "template": "cars/roadster_black",
+              "components": [ {{keepPaint}} { "type": "CarForCity_v2", "swichColor": false } ],
+              "children": [ {{Controller.Replace("""{ "type": "GameControll" }""", """{ "type": "GameControll", "isTommyGanLevel": true }""")}} ] }
+            """;
+        var camera = Cam.Replace("CameraControll", "CameraControllFPS");
+        var (_, lines) = Validate("GameControll", controller: car, camera: camera);
+        var repaint = Error("/hero_car/GameControll", "GameControll",
+            "the hero's car '/hero_car' would be repainted at random: give its CarSwicherCity \"enabled\": false");
+        Assert.Equal(reported ? new[] { repaint } : Array.Empty<string>(), lines);
+    }
+
+    [Theory]
     [InlineData("\"fovCorrector\": 5", null)]
     [InlineData("\"fovCorrector\": -5.5", "GameSetting.fovCorrector|must lie within -5 and 5 (got -5.5)")]
     [InlineData("\"WaitToWin\": -0.1", "GameSetting.WaitToWin|must be 0 seconds or more (got -0.1)")]

@@ -8,6 +8,7 @@ namespace Corvane.Game.Tests.Vehicles;
 public sealed class HeroCarPaintTests
 {
     [Theory]
+    [InlineData("level_7")]
     [InlineData("level_11")]
     [InlineData("level_15")]
     public void The_heros_car_is_never_repainted(string scene)
