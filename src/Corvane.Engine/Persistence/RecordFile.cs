@@ -1,4 +1,3 @@
-using System.Globalization;
 
 namespace Corvane.Engine.Persistence;
 
@@ -143,12 +142,9 @@ public sealed class RecordFile
 
     private RecordFileRead SetAside(string problem)
     {
-        var stamp = _time.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var target = $"{Path}.damaged-{stamp}";
-        for (int n = 2; File.Exists(target) && n < 1000; n++) target = $"{Path}.damaged-{stamp}-{n}";
         try
         {
-            File.Move(Path, target, overwrite: false);
+            var target = DamagedFile.MoveAside(Path, _time.GetUtcNow());
             return new RecordFileRead(RecordFileStatus.SetAside, null, problem, target);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -1,6 +1,6 @@
-using System.Globalization;
 using System.Text.Json;
 using Corvane.Engine;
+using Corvane.Engine.Persistence;
 
 namespace Corvane.Game.Level;
 
@@ -164,10 +164,9 @@ public static class PersonalBests
     /// <summary>Moves a damaged file aside under a timestamped name; the line that says so.</summary>
     private static string SetAside(string path, string problem)
     {
-        var aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
         try
         {
-            File.Move(path, aside);
+            var aside = DamagedFile.MoveAside(path, DateTimeOffset.UtcNow);
             return $"the personal bests '{path}' could not be read ({problem}); moved them aside to '{aside}' and started again";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

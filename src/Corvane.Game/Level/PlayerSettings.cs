@@ -1,7 +1,7 @@
-using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Corvane.Engine;
+using Corvane.Engine.Persistence;
 
 namespace Corvane.Game.Level;
 
@@ -178,10 +178,9 @@ public sealed class PlayerSettings
 
     private static string SetAside(string path)
     {
-        var target = $"{path}.damaged-{DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture)}";
         try
         {
-            File.Move(path, target, overwrite: true);
+            var target = DamagedFile.MoveAside(path, DateTimeOffset.UtcNow);
             return $"moved it aside to '{target}'";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

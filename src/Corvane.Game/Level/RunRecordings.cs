@@ -1,5 +1,6 @@
 using System.Globalization;
 using Corvane.Engine;
+using Corvane.Engine.Persistence;
 using Corvane.Game.Autoplay;
 
 namespace Corvane.Game.Level;
@@ -83,10 +84,9 @@ public sealed class RunRecordings
 
     private static string SetAside(string path)
     {
-        var aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
         try
         {
-            File.Move(path, aside);
+            var aside = DamagedFile.MoveAside(path, DateTimeOffset.UtcNow);
             return $"moved it aside to '{aside}'";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
