@@ -98,6 +98,7 @@ public class StreetLayoutTests
         host.Step(30);
         Assert.Empty(host.Log.Errors);
     }
+
     [Fact]
     public void A_street_dresses_the_same_plan_in_looks_of_its_own_and_lays_its_litter_on_its_surfaces()
     {
